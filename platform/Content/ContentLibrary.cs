@@ -1,0 +1,432 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// Loads and checks the content folder's files: the scene build list, scenes and templates. A file is
+/// parsed and every name in it resolved once; the checked result is cached and instantiated as often as
+/// needed.
+/// </summary>
+/// <remarks>
+/// File shape: <c>{ "entities": [ { "id", "name", "parent", "layer", "active", "position", "rotation",
+/// "scale", "components": [ { "type": "ClassName", "field": value, ... } ] } ] }</c>. A reference is
+/// <c>"#id"</c> (an entity, its transform or its first component of the field's type) or
+/// <c>"#id/Type"</c>; a hook is a list of <c>"#id/Type.Method"</c>; a template field is a resource path.
+/// A scene is <c>Scenes/Name.json</c> or every file of the folder <c>Scenes/Name/</c>, in name order.
+/// </remarks>
+public sealed class ContentLibrary
+{
+    private readonly ComponentTypes types;
+    private readonly Dictionary<string, EntityTemplate> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EntityTemplate> scenes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    private string[]? buildScenes;
+
+    public ContentLibrary(string root, ComponentTypes types)
+    {
+        Root = Path.GetFullPath(root);
+        this.types = types;
+    }
+
+    public string Root { get; }
+    public ComponentTypes Types => types;
+
+    /// <summary>Scene names by build index, from <c>Scenes/build.json</c> (<c>{ "scenes": ["Boot", "Game"] }</c>).</summary>
+    public IReadOnlyList<string> BuildScenes => buildScenes ??= ReadBuildList();
+
+    /// <summary>
+    /// The template at a resource path such as "Levels/Level 7", or null when no such file exists.
+    /// Throws <see cref="ContentException"/> for a path that leaves the content folder or a bad file.
+    /// </summary>
+    public EntityTemplate? LoadTemplate(string resourcePath)
+    {
+        string file = ResolveResourceFile(resourcePath);
+        if (templates.TryGetValue(resourcePath, out var cached)) return cached;
+        if (!File.Exists(file)) return null;
+        if (!loading.Add(resourcePath))
+            throw new ContentException($"{Relative(file)}: the template refers to itself through its own fields.");
+        try
+        {
+            var t = Parse(resourcePath, [file]);
+            if (t.RootCount != 1)
+                throw new ContentException($"{Relative(file)}: a template needs exactly one root entity, this one has {t.RootCount}.");
+            templates[resourcePath] = t;
+            return t;
+        }
+        finally
+        {
+            loading.Remove(resourcePath);
+        }
+    }
+
+    /// <summary>The checked scene by name. Throws <see cref="ContentException"/> when it is missing or bad.</summary>
+    public EntityTemplate LoadScene(string sceneName)
+    {
+        if (scenes.TryGetValue(sceneName, out var cached)) return cached;
+        CheckRelativePath(sceneName, "scene name");
+        string file = Path.Combine(Root, "Scenes", sceneName + ".json");
+        string folder = Path.Combine(Root, "Scenes", sceneName);
+        string[] files;
+        if (File.Exists(file)) files = [file];
+        else if (Directory.Exists(folder))
+            files = [.. Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)];
+        else throw new ContentException($"Scenes/{sceneName}: no scene file ({sceneName}.json) or scene folder ({sceneName}/) in {Root}.");
+        if (files.Length == 0) throw new ContentException($"Scenes/{sceneName}/: the scene folder has no .json files.");
+        var t = Parse(sceneName, files);
+        scenes[sceneName] = t;
+        return t;
+    }
+
+    /// <summary>The full path of a resource file; a path that would leave the content folder is refused.</summary>
+    public string ResolveResourceFile(string resourcePath)
+    {
+        CheckRelativePath(resourcePath, "resource path");
+        string full = Path.GetFullPath(Path.Combine(Root, resourcePath + ".json"));
+        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ContentException($"The resource path \"{resourcePath}\" leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
+        return full;
+    }
+
+    private static void CheckRelativePath(string path, string what)
+    {
+        bool bad = string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')
+                   || path.Split('/').Any(static s => s is ".." or "." or "") || path.Any(char.IsControl);
+        if (bad)
+            throw new ContentException($"The {what} \"{path}\" is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
+    }
+
+    private string[] ReadBuildList()
+    {
+        string file = Path.Combine(Root, "Scenes", "build.json");
+        if (!File.Exists(file)) throw new ContentException($"Scenes/build.json is missing from {Root}: it lists the scenes by build index.");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("scenes", out var arr) || arr.ValueKind != JsonValueKind.Array)
+                throw new ContentException("Scenes/build.json: expected { \"scenes\": [\"Boot\", \"Game\"] }.");
+            return [.. arr.EnumerateArray().Select(static e => e.GetString() ?? "")];
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"Scenes/build.json: not valid JSON ({ex.Message}).");
+        }
+    }
+
+    private string Relative(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
+
+    // ---- parsing ----
+
+    private EntityTemplate Parse(string path, string[] files)
+    {
+        var defs = new List<EntityDef>();
+        var raw = new List<(EntityDef Def, JsonElement Components)>();
+        var docs = new List<JsonDocument>();
+        try
+        {
+            foreach (var file in files)
+            {
+                string rel = Relative(file);
+                JsonDocument doc;
+                try
+                {
+                    doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                }
+                catch (JsonException ex)
+                {
+                    throw new ContentException($"{rel}: not valid JSON ({ex.Message}).");
+                }
+                docs.Add(doc);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("entities", out var list) || list.ValueKind != JsonValueKind.Array)
+                    throw new ContentException($"{rel}: expected an object with an \"entities\" list.");
+                foreach (var el in list.EnumerateArray()) raw.Add(ParseEntity(rel, el));
+            }
+            defs.AddRange(raw.Select(static r => r.Def));
+            var index = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < defs.Count; i++)
+            {
+                if (!index.TryAdd(defs[i].Id, i))
+                    throw new ContentException($"{defs[i].File}: {defs[i].Describe()}: the id \"{defs[i].Id}\" is used twice in {path}.");
+            }
+            foreach (var d in defs)
+            {
+                if (d.ParentId is null) continue;
+                if (!index.TryGetValue(d.ParentId, out int p))
+                    throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': no entity with id \"{d.ParentId}\".");
+                d.ParentIndex = p;
+            }
+            foreach (var d in defs)
+            {
+                var seen = new HashSet<EntityDef>();
+                for (var x = d; x.ParentIndex >= 0; x = defs[x.ParentIndex])
+                    if (!seen.Add(x)) throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': the parents form a loop.");
+            }
+            // First pass: component types, so references can find components on any entity.
+            foreach (var (d, comps) in raw) d.Components = [.. ParseComponentTypes(d, comps)];
+            var resolver = new RefResolver(defs, index);
+            foreach (var (d, comps) in raw)
+            {
+                int k = 0;
+                foreach (var c in comps.EnumerateArray())
+                {
+                    ParseFields(d, d.Components[k], c, resolver);
+                    k++;
+                }
+            }
+            return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]);
+        }
+        finally
+        {
+            foreach (var d in docs) d.Dispose();
+        }
+    }
+
+    private static (EntityDef, JsonElement) ParseEntity(string file, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: every entry of \"entities\" must be an object.");
+        string id = el.TryGetProperty("id", out var idEl) && idEl.ValueKind == JsonValueKind.String ? idEl.GetString()! : "";
+        string name = el.TryGetProperty("name", out var nEl) && nEl.ValueKind == JsonValueKind.String ? nEl.GetString()! : id;
+        if (id.Length == 0) throw new ContentException($"{file}: entity '{name}': every entity needs a non-empty string \"id\".");
+        string where = $"{file}: entity '{name}' (id \"{id}\")";
+        string? parent = null;
+        int layer = 0;
+        bool active = true;
+        Vector3 pos = Vector3.Zero, rot = Vector3.Zero, scale = Vector3.One;
+        JsonElement comps = default;
+        bool hasComps = false;
+        foreach (var prop in el.EnumerateObject())
+        {
+            string field = $"{where}, field '{prop.Name}'";
+            switch (prop.Name)
+            {
+                case "id" or "name": break;
+                case "parent":
+                    parent = prop.Value.ValueKind == JsonValueKind.String ? prop.Value.GetString()!.TrimStart('#')
+                        : throw new ContentException($"{field}: expected the parent's id as a string.");
+                    break;
+                case "layer":
+                    layer = prop.Value.TryGetInt32(out int l) && l is >= 0 and < 32 ? l
+                        : throw new ContentException($"{field}: expected a whole number from 0 to 31.");
+                    break;
+                case "active":
+                    active = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? prop.Value.GetBoolean()
+                        : throw new ContentException($"{field}: expected true or false.");
+                    break;
+                case "position": pos = ReadVector3(prop.Value, field); break;
+                case "rotation": rot = ReadVector3(prop.Value, field); break;
+                case "scale": scale = ReadVector3(prop.Value, field); break;
+                case "components":
+                    if (prop.Value.ValueKind != JsonValueKind.Array) throw new ContentException($"{field}: expected a list of components.");
+                    comps = prop.Value.Clone();
+                    hasComps = true;
+                    break;
+                default:
+                    throw new ContentException($"{field}: unknown entity field (known: id, name, parent, layer, active, position, rotation, scale, components).");
+            }
+        }
+        if (!hasComps)
+        {
+            using var empty = JsonDocument.Parse("[]");
+            comps = empty.RootElement.Clone();
+        }
+        var def = new EntityDef { Id = id, Name = name, File = file, ParentId = parent, Layer = layer, Active = active, Position = pos, Euler = rot, Scale = scale };
+        return (def, comps);
+    }
+
+    private List<ComponentDef> ParseComponentTypes(EntityDef d, JsonElement comps)
+    {
+        var list = new List<ComponentDef>();
+        foreach (var c in comps.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var tEl) || tEl.ValueKind != JsonValueKind.String)
+                throw new ContentException($"{d.File}: {d.Describe()}: every component needs a \"type\" naming its class.");
+            string typeName = tEl.GetString()!;
+            var type = types.Find(typeName)
+                ?? throw new ContentException($"{d.File}: {d.Describe()}, field 'type': unknown component type \"{typeName}\".");
+            list.Add(new ComponentDef(type));
+        }
+        return list;
+    }
+
+    private void ParseFields(EntityDef d, ComponentDef cd, JsonElement c, RefResolver resolver)
+    {
+        var fields = types.FieldsOf(cd.Type);
+        foreach (var prop in c.EnumerateObject())
+        {
+            if (prop.Name == "type") continue;
+            string where = $"{d.File}: {d.Describe()}, component {cd.Type.Name}, field '{prop.Name}'";
+            if (!fields.TryGetValue(prop.Name, out var fi))
+                throw new ContentException($"{where}: {cd.Type.Name} has no such field.");
+            cd.Fields.Add(new FieldPlan(fi, PlanValue(fi.FieldType, prop.Value, where, resolver)));
+        }
+    }
+
+    private ValuePlan PlanValue(Type type, JsonElement v, string where, RefResolver resolver)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+            return v.ValueKind == JsonValueKind.Null ? new ConstPlan(null) : PlanValue(underlying, v, where, resolver);
+        if (v.ValueKind == JsonValueKind.Null && !type.IsValueType) return new ConstPlan(null);
+
+        if (type == typeof(bool))
+            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new ConstPlan(v.GetBoolean())
+                : throw new ContentException($"{where}: expected true or false.");
+        if (type == typeof(int))
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? new ConstPlan(i)
+                : throw new ContentException($"{where}: expected a whole number that fits 32 bits.");
+        if (type == typeof(long))
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? new ConstPlan(l)
+                : throw new ContentException($"{where}: expected a whole number.");
+        if (type == typeof(float))
+            return new ConstPlan(ReadFloat(v, where));
+        if (type == typeof(double))
+            return v.ValueKind == JsonValueKind.Number ? new ConstPlan(v.GetDouble()) : throw new ContentException($"{where}: expected a number.");
+        if (type == typeof(string))
+            return v.ValueKind == JsonValueKind.String ? new ConstPlan(v.GetString()) : throw new ContentException($"{where}: expected a string.");
+        if (type.IsEnum)
+        {
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), ignoreCase: false, out var ev) && Enum.IsDefined(type, ev!))
+                return new ConstPlan(ev);
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
+                return new ConstPlan(Enum.ToObject(type, n));
+            throw new ContentException($"{where}: expected one of {string.Join(", ", Enum.GetNames(type))}.");
+        }
+        if (type == typeof(Vector2))
+        {
+            var f = ReadFloats(v, 2, 2, where);
+            return new ConstPlan(new Vector2(f[0], f[1]));
+        }
+        if (type == typeof(Vector3)) return new ConstPlan(ReadVector3(v, where));
+        if (type == typeof(Quaternion)) return new ConstPlan(MathX.Euler(ReadVector3(v, where)));
+        if (type == typeof(Color)) return new ConstPlan(ReadColor(v, where));
+        if (type == typeof(EventHook)) return PlanHook(v, where, resolver);
+        if (type == typeof(EntityTemplate))
+        {
+            if (v.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected a template's resource path such as \"Templates/Bullet\".");
+            string p = v.GetString()!;
+            EntityTemplate? t;
+            try { t = LoadTemplate(p); }
+            catch (ContentException ex) { throw new ContentException($"{where}: the template \"{p}\" cannot be loaded: {ex.Message}"); }
+            return new ConstPlan(t ?? throw new ContentException($"{where}: no template at \"{p}\" (expected the file {p}.json in the content folder)."));
+        }
+        if (type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !type.IsGenericType))
+            return resolver.Plan(type, v, where);
+        if (type.IsArray && type.GetArrayRank() == 1)
+            return PlanList(type.GetElementType()!, v, where, resolver, asList: false);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return PlanList(type.GetGenericArguments()[0], v, where, resolver, asList: true);
+        throw new ContentException($"{where}: fields of type {type.Name} cannot be set from a file.");
+    }
+
+    private ArrayPlan PlanList(Type element, JsonElement v, string where, RefResolver resolver, bool asList)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new ContentException($"{where}: expected a list.");
+        var items = new List<ValuePlan>();
+        int i = 0;
+        foreach (var x in v.EnumerateArray()) items.Add(PlanValue(element, x, $"{where}[{i++}]", resolver));
+        return new ArrayPlan(element, [.. items], asList);
+    }
+
+    private static HookPlan PlanHook(JsonElement v, string where, RefResolver resolver)
+    {
+        var targets = new List<(int, int, MethodInfo)>();
+        IEnumerable<JsonElement> items = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : [v];
+        foreach (var item in items)
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected \"#id/Type.Method\" targets.");
+            targets.Add(resolver.PlanMethod(item.GetString()!, where));
+        }
+        return new HookPlan([.. targets]);
+    }
+
+    private static float ReadFloat(JsonElement v, string where) =>
+        v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle()
+            : throw new ContentException($"{where}: expected a finite number.");
+
+    private static float[] ReadFloats(JsonElement v, int min, int max, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new ContentException($"{where}: expected a list of {min} numbers.");
+        var list = new List<float>();
+        foreach (var x in v.EnumerateArray()) list.Add(ReadFloat(x, where));
+        if (list.Count < min || list.Count > max)
+            throw new ContentException($"{where}: expected {(min == max ? $"{min}" : $"{min} to {max}")} numbers, found {list.Count}.");
+        return [.. list];
+    }
+
+    private static Vector3 ReadVector3(JsonElement v, string where)
+    {
+        var f = ReadFloats(v, 3, 3, where);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private static Color ReadColor(JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string s = v.GetString()!.TrimStart('#');
+            if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint hex))
+            {
+                if (s.Length == 6) hex = (hex << 8) | 0xFF;
+                return new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
+            }
+            throw new ContentException($"{where}: expected a colour as \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a].");
+        }
+        var f = ReadFloats(v, 3, 4, where);
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    /// <summary>Resolves "#id" and "#id/Type" references within one file (or one scene folder).</summary>
+    private sealed class RefResolver(List<EntityDef> defs, Dictionary<string, int> index)
+    {
+        public ValuePlan Plan(Type fieldType, JsonElement v, string where)
+        {
+            if (v.ValueKind != JsonValueKind.String || !v.GetString()!.StartsWith('#'))
+                throw new ContentException($"{where}: expected a reference such as \"#id\" or \"#id/Type\".");
+            string text = v.GetString()!;
+            string body = text[1..];
+            int slash = body.IndexOf('/');
+            string id = slash < 0 ? body : body[..slash];
+            string? typeName = slash < 0 ? null : body[(slash + 1)..];
+            if (!index.TryGetValue(id, out int e))
+                throw new ContentException($"{where}: the reference \"{text}\" points at nothing: no entity with id \"{id}\".");
+            if (typeName is null)
+            {
+                if (fieldType == typeof(Entity)) return new EntityRefPlan(e);
+                if (fieldType == typeof(Transform)) return new TransformRefPlan(e);
+            }
+            var comps = defs[e].Components;
+            for (int k = 0; k < comps.Length; k++)
+            {
+                bool nameOk = typeName is null || comps[k].Type.Name == typeName;
+                if (nameOk && fieldType.IsAssignableFrom(comps[k].Type)) return new ComponentRefPlan(e, k);
+            }
+            string want = typeName ?? fieldType.Name;
+            throw new ContentException($"{where}: the reference \"{text}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
+        }
+
+        public (int, int, MethodInfo) PlanMethod(string text, string where)
+        {
+            int dot = text.LastIndexOf('.');
+            int slash = text.IndexOf('/');
+            if (!text.StartsWith('#') || slash < 0 || dot < slash)
+                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\".");
+            string id = text[1..slash];
+            string typeName = text[(slash + 1)..dot];
+            string method = text[(dot + 1)..];
+            if (!index.TryGetValue(id, out int e))
+                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
+            var comps = defs[e].Components;
+            for (int k = 0; k < comps.Length; k++)
+            {
+                if (comps[k].Type.Name != typeName) continue;
+                var mi = comps[k].Type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (mi is null || mi.ReturnType != typeof(void))
+                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}() without arguments.");
+                return (e, k, mi);
+            }
+            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
+        }
+    }
+}

@@ -1,0 +1,61 @@
+namespace Teezooka.Platform;
+
+/// <summary>
+/// A behaviour attached to an entity. Lifecycle, in the order it happens:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when the entity is first active in the hierarchy (at once for
+/// an active entity, after every field of a loaded file has been filled in).</item>
+/// <item><see cref="OnEnable"/>: after OnCreate and whenever the component becomes active and enabled again.</item>
+/// <item><see cref="OnStart"/>: once, in the next frame's start phase, before its first update.</item>
+/// <item>Each frame: physics steps (<see cref="IPhysicsStep"/>, triggers, collisions), start, update
+/// (<see cref="IUpdatable"/>), routines, tweens, late update (<see cref="ILateUpdatable"/>), then
+/// committed destructions and a finished scene load.</item>
+/// <item><see cref="OnDisable"/>: when it stops being active and enabled, also right before destruction.</item>
+/// <item><see cref="OnDestroyed"/>: once, when the destruction of its entity or of itself is committed.</item>
+/// </list>
+/// Any callback may create or destroy entities: creation takes effect at once, destruction at the end of
+/// the frame.
+/// </summary>
+public abstract class Component : SceneObject
+{
+    private bool enabled = true;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool EnabledNotified;
+    internal List<Routine>? Routines;
+
+    public Entity Entity { get; internal set; } = null!;
+    public Transform Transform => Entity.Transform;
+    public Runtime Runtime => Entity.Runtime;
+
+    /// <summary>Switches this component's callbacks on or off; disabling calls <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Entity.Runtime.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Entity.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroyed() { }
+
+    public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+
+    /// <summary>Starts a timed routine owned by this component; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps) => Runtime.Routines.Start(this, steps);
+
+    /// <summary>Asks for the destruction of this component's entity at the end of the frame (or after a delay).</summary>
+    public void DestroyEntity(float delaySeconds = 0) => Runtime.Destroy(Entity, delaySeconds);
+
+    public override string ToString() => $"{GetType().Name} on '{Entity?.Name}'";
+}

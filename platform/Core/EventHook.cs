@@ -1,0 +1,45 @@
+namespace Teezooka.Platform;
+
+/// <summary>
+/// An ordered list of callbacks without arguments. Bindings made in a content file come first, in
+/// file order, then callbacks added at run time. Adding or removing during an invocation takes effect
+/// from the next invocation. Bindings to destroyed components are skipped.
+/// </summary>
+public sealed class EventHook
+{
+    private Binding[] bindings = [];
+    private Action[] listeners = [];
+
+    /// <summary>One binding from a file: a method on a component.</summary>
+    public readonly record struct Binding(Component Target, string MethodName, Action Call);
+
+    public IReadOnlyList<Binding> Bindings => bindings;
+    public int ListenerCount => listeners.Length;
+
+    public void Bind(Component target, string methodName, Action call) =>
+        bindings = [.. bindings, new Binding(target, methodName, call)];
+
+    public void Add(Action listener) => listeners = [.. listeners, listener];
+
+    /// <summary>Removes the last added occurrence of <paramref name="listener"/>, if any.</summary>
+    public void Remove(Action listener)
+    {
+        int i = Array.LastIndexOf(listeners, listener);
+        if (i < 0) return;
+        var copy = new Action[listeners.Length - 1];
+        Array.Copy(listeners, 0, copy, 0, i);
+        Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
+        listeners = copy;
+    }
+
+    public void RemoveAll() => listeners = [];
+
+    public void Invoke()
+    {
+        var b = bindings;
+        for (int i = 0; i < b.Length; i++)
+            if (!b[i].Target.IsDestroyed) b[i].Call();
+        var l = listeners;
+        for (int i = 0; i < l.Length; i++) l[i]();
+    }
+}

@@ -1,0 +1,142 @@
+namespace Teezooka.Platform;
+
+/// <summary>What a timed routine waits for between two of its steps.</summary>
+public readonly struct Wait
+{
+    private Wait(WaitKind kind, float seconds, Routine? other)
+    {
+        Kind = kind;
+        Seconds = seconds;
+        Other = other;
+    }
+
+    public WaitKind Kind { get; }
+    public float Seconds { get; }
+    public Routine? Other { get; }
+
+    /// <summary>Resume in the next frame's routine phase.</summary>
+    public static Wait Frame => new(WaitKind.Frame, 0, null);
+
+    /// <summary>Resume once this many seconds of scaled game time have passed.</summary>
+    public static Wait ForSeconds(float seconds) => new(WaitKind.Seconds, seconds, null);
+
+    /// <summary>Resume once this many seconds of real time have passed.</summary>
+    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
+
+    /// <summary>Resume in the routine phase after <paramref name="routine"/> has ended.</summary>
+    public static Wait For(Routine routine) => new(WaitKind.Routine, 0, routine);
+}
+
+public enum WaitKind { Frame, Seconds, RealSeconds, Routine }
+
+/// <summary>A running timed routine. It ends when its steps run out, when stopped, or with its owner's entity.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator<Wait> Steps { get; }
+    internal Wait Current;
+    internal double ResumeAt;
+    internal long ResumeFrame;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>
+/// Runs timed routines once per frame, after the update phase. A routine starts at once and runs to its
+/// first wait inside <see cref="Start"/>; its later steps run in the routine phase of the frame in which
+/// their wait is over.
+/// </summary>
+public sealed class RoutineRunner
+{
+    // Seconds are compared with a tiny tolerance so that a wait of 0.5 s at 1/60 s frames ends on frame 30,
+    // not 31, whatever rounding the running sum picked up.
+    private const double Tolerance = 1e-6;
+
+    private readonly Clock clock;
+    private readonly List<Routine> running = [];
+    private readonly List<Routine> snapshot = [];
+
+    internal RoutineRunner(Clock clock) => this.clock = clock;
+
+    public int Count => running.Count;
+
+    public Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var r = new Routine(owner, steps);
+        if (owner.IsDestroyed || owner.Entity.IsDestroyed)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        running.Add(r);
+        (owner.Routines ??= []).Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Tick()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        foreach (var r in snapshot)
+        {
+            if (!r.IsRunning) continue;
+            if (r.Owner.IsDestroyed || r.Owner.Entity.IsDestroyed) { r.IsRunning = false; continue; }
+            if (IsDue(r)) Advance(r);
+        }
+        running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void StopOwnedBy(Component owner)
+    {
+        if (owner.Routines is null) return;
+        foreach (var r in owner.Routines) r.IsRunning = false;
+        owner.Routines.Clear();
+    }
+
+    private bool IsDue(Routine r) => r.Current.Kind switch
+    {
+        WaitKind.Frame => clock.FrameCount >= r.ResumeFrame,
+        WaitKind.Seconds => clock.Time + Tolerance >= r.ResumeAt && clock.FrameCount >= r.ResumeFrame,
+        WaitKind.RealSeconds => clock.RealTime + Tolerance >= r.ResumeAt && clock.FrameCount >= r.ResumeFrame,
+        WaitKind.Routine => r.Current.Other is null || !r.Current.Other.IsRunning,
+        _ => true,
+    };
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Steps.MoveNext();
+        }
+        catch
+        {
+            r.IsRunning = false;
+            throw;
+        }
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            r.Owner.Routines?.Remove(r);
+            return;
+        }
+        r.Current = r.Steps.Current;
+        r.ResumeFrame = clock.FrameCount + 1;
+        r.ResumeAt = r.Current.Kind switch
+        {
+            WaitKind.Seconds => clock.Time + r.Current.Seconds,
+            WaitKind.RealSeconds => clock.RealTime + r.Current.Seconds,
+            _ => 0,
+        };
+        // A wait of zero or fewer seconds still yields until the next frame.
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Teezooka.Platform;
+
+/// <summary>Everything a runtime needs from its host: where content and data live and which services to use.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The content folder (scenes, templates). Defaults to "content" beside the program.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The folder for the store and the local service logs. Null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Assemblies whose component classes content files may name (the platform's own is always included).</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    public ILog? Log { get; init; }
+    public IAnalyticsClient? Analytics { get; init; }
+    public IPublisherSdk? Publisher { get; init; }
+    public IKeyValueStore? Store { get; init; }
+
+    /// <summary>The operating system the game believes it runs on (services behave per platform).</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+
+    /// <summary>Screen size in pixels at start.</summary>
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+}
+
+public enum RuntimePlatform { Desktop, Android, IOS }
+
+/// <summary>
+/// The engine a game runs on: one scene graph, one clock and the services the components reach.
+/// A host calls <see cref="Frame"/> once per frame; nothing here needs a window.
+/// </summary>
+/// <remarks>
+/// Frame order: application events and outside services; input delivered to the UI; fixed physics steps;
+/// start of components created since the last frame; update; timed routines; tweens; late update;
+/// committed destructions and a finished scene load. Everything runs on the thread that calls Frame.
+/// </remarks>
+public sealed partial class Runtime
+{
+    private readonly List<Entity> entities = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<IUpdatable> updatables = [];
+    private readonly List<ILateUpdatable> lateUpdatables = [];
+    private readonly List<IPhysicsStep> physicsSteps = [];
+    private readonly List<IApplicationHandler> appHandlers = [];
+    private readonly List<Entity> pendingDestroy = [];
+    private readonly List<(Entity Entity, double At)> delayedDestroy = [];
+    private readonly List<Component> componentScratch = [];
+    private IUpdatable[] updateSnapshot = [];
+    private ILateUpdatable[] lateSnapshot = [];
+    private IPhysicsStep[] physicsSnapshot = [];
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Log = options.Log ?? new ConsoleLog();
+        Clock = new Clock();
+        Routines = new RoutineRunner(Clock);
+        Random = new GameRandom();
+        Input = new InputState();
+        Screen = new ScreenInfo(options.ScreenSize);
+        Tweens = new TweenEngine(Clock);
+        Pools = new PoolService(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem();
+        var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
+        assemblies.AddRange(options.ComponentAssemblies);
+        Content = new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
+        Store = options.Store ?? (options.DataDirectory is null
+            ? new MemoryKeyValueStore()
+            : new FileKeyValueStore(Path.Combine(options.DataDirectory, "store.json"), Log));
+        Analytics = options.Analytics ?? (options.DataDirectory is null
+            ? new RecordingAnalyticsClient()
+            : new LocalAnalyticsClient(Path.Combine(options.DataDirectory, "analytics.jsonl")));
+        Publisher = options.Publisher ?? (options.DataDirectory is null
+            ? new RecordingPublisherSdk()
+            : new LocalPublisherSdk(Path.Combine(options.DataDirectory, "publisher.jsonl")));
+        Scenes = new SceneManager(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public TweenEngine Tweens { get; }
+    public PoolService Pools { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public AudioSystem Audio { get; }
+    public ContentLibrary Content { get; }
+    public SceneManager Scenes { get; }
+    public IKeyValueStore Store { get; }
+    public IAnalyticsClient Analytics { get; }
+    public IPublisherSdk Publisher { get; }
+    public ILog Log { get; }
+    public RuntimePlatform Platform => Options.Platform;
+
+    /// <summary>The screen is kept from dimming or sleeping (a request the window host honours).</summary>
+    public bool KeepScreenAwake { get; set; }
+
+    /// <summary>Counts forced full garbage collections, so that loads can be checked for them.</summary>
+    public int ForcedCollections { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Every live entity, in creation order (including inactive ones).</summary>
+    public IReadOnlyList<Entity> Entities => entities;
+
+    /// <summary>The enabled camera marked main, or the first enabled camera; null when there is none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var cam in Camera.All(this))
+            {
+                if (!cam.IsActiveAndEnabled) continue;
+                if (cam.isMain) return cam;
+                first ??= cam;
+            }
+            return first;
+        }
+    }
+
+    public Entity CreateEntity(string name, Transform? parent = null)
+    {
+        var e = new Entity(this, name);
+        RegisterEntity(e);
+        if (parent is not null) e.Transform.SetParent(parent, keepWorld: false);
+        return e;
+    }
+
+    /// <summary>Forces a full, blocking garbage collection.</summary>
+    public void CollectGarbage()
+    {
+        ForcedCollections++;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>Asks for the destruction of an entity and its children at the end of the frame, or after a scaled delay.</summary>
+    public void Destroy(Entity entity, float delaySeconds = 0)
+    {
+        if (entity.IsDestroyed || entity.IsDestroying) return;
+        if (delaySeconds > 0)
+        {
+            delayedDestroy.Add((entity, Clock.Time + delaySeconds));
+            return;
+        }
+        entity.IsDestroying = true;
+        pendingDestroy.Add(entity);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
+    public void Frame(float realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Publisher.Tick(Clock.UnscaledDeltaTime);
+        Scenes.BeginFrame();
+        UI.ProcessInput();
+        Physics.Simulate(Clock.DeltaTime);
+        RunStarts();
+        RunUpdates();
+        Routines.Tick();
+        Tweens.Update();
+        RunLateUpdates();
+        Pools.Tick();
+        CommitDestroys();
+        Scenes.EndFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every component that the application gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        foreach (var h in SnapshotHandlers()) h.OnFocusChanged(hasFocus);
+    }
+
+    /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var h in SnapshotHandlers()) h.OnPauseChanged(paused);
+    }
+
+    /// <summary>Tells every component that the application quits. Runs once.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        foreach (var h in SnapshotHandlers()) h.OnQuit();
+    }
+
+    private IApplicationHandler[] SnapshotHandlers()
+    {
+        var list = new List<IApplicationHandler>();
+        foreach (var h in appHandlers)
+            if (h is Component c && c.IsActiveAndEnabled) list.Add(h);
+        return [.. list];
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        componentScratch.Clear();
+        componentScratch.AddRange(pendingStart);
+        foreach (var c in componentScratch)
+        {
+            if (c.Started || c.IsDestroyed || c.Entity.IsDestroying) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.OnStart();
+        }
+        pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void RunUpdates()
+    {
+        int n = Snapshot(updatables, ref updateSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var u = updateSnapshot[i];
+            var c = (Component)u;
+            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnUpdate();
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        int n = Snapshot(lateUpdatables, ref lateSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var u = lateSnapshot[i];
+            var c = (Component)u;
+            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnLateUpdate();
+        }
+    }
+
+    /// <summary>Runs the physics-step callbacks of every started, active component (called by the physics world).</summary>
+    internal void RunPhysicsSteps()
+    {
+        int n = Snapshot(physicsSteps, ref physicsSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var u = physicsSnapshot[i];
+            var c = (Component)u;
+            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnPhysicsStep();
+        }
+    }
+
+    private static int Snapshot<T>(List<T> source, ref T[] buffer)
+    {
+        if (buffer.Length < source.Count) buffer = new T[Math.Max(source.Count, buffer.Length * 2)];
+        source.CopyTo(buffer);
+        for (int i = source.Count; i < buffer.Length && buffer[i] is not null; i++) buffer[i] = default!;
+        return source.Count;
+    }
+}

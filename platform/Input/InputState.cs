@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+public enum PointerEventKind { Down, Move, Up }
+
+public readonly record struct PointerInput(PointerEventKind Kind, Vector2 Position);
+
+/// <summary>Key codes (the values the window library uses; letters and space are their ASCII codes).</summary>
+public enum Key
+{
+    None = 0, Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    D0 = 48, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Escape = 256, Enter = 257, Tab = 258, Backspace = 259,
+    Right = 262, Left = 263, Down = 264, Up = 265,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift = 340, LeftControl = 341,
+}
+
+/// <summary>
+/// Input for one frame, filled in by the host before <see cref="Runtime.Frame"/> and cleared after it.
+/// There is one pointer (the mouse, or the first finger while multi-touch is off). Positions are screen
+/// pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<PointerInput> pointerEvents = [];
+    private readonly HashSet<Key> down = [];
+    private readonly HashSet<Key> held = [];
+
+    public IReadOnlyList<PointerInput> PointerEvents => pointerEvents;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>When off (the game's choice), only one touch is reported.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1 (y up).</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = true;
+        pointerEvents.Add(new PointerInput(PointerEventKind.Down, position));
+    }
+
+    public void PointerMove(Vector2 position)
+    {
+        if (position == PointerPosition) return;
+        PointerPosition = position;
+        pointerEvents.Add(new PointerInput(PointerEventKind.Move, position));
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = false;
+        pointerEvents.Add(new PointerInput(PointerEventKind.Up, position));
+    }
+
+    public void KeyDown(Key key)
+    {
+        if (held.Add(key)) down.Add(key);
+    }
+
+    public void KeyUp(Key key) => held.Remove(key);
+
+    /// <summary>The key went down during this frame.</summary>
+    public bool GetKeyDown(Key key) => down.Contains(key);
+
+    /// <summary>The key is held now.</summary>
+    public bool GetKey(Key key) => held.Contains(key);
+
+    internal void EndFrame()
+    {
+        pointerEvents.Clear();
+        down.Clear();
+    }
+}
+
+/// <summary>The screen the game is shown on, in pixels.</summary>
+public sealed class ScreenInfo(Vector2 size)
+{
+    public Vector2 Size { get; set; } = size;
+    public float Width => Size.X;
+    public float Height => Size.Y;
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>A ray in world space; <see cref="Direction"/> has length 1.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>
+/// A perspective camera looking along its entity's forward. Screen points are pixels from the
+/// bottom-left corner, y up; the vertical field of view is in degrees.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClip = 0.1f;
+    public float farClip = 1000f;
+
+    /// <summary>The main camera of the scene: the one the world is drawn through.</summary>
+    public bool isMain = true;
+
+    /// <summary>The sky colour behind everything.</summary>
+    public Color backgroundColor = new(0.53f, 0.77f, 0.95f, 1f);
+
+    /// <summary>Colour of the sky at the horizon, blended toward <see cref="backgroundColor"/> at the top.</summary>
+    public Color horizonColor = new(0.85f, 0.93f, 0.98f, 1f);
+
+    internal static IEnumerable<Camera> All(Runtime rt) => rt.CameraList;
+
+    public float Aspect => Runtime.Screen.Height <= 0 ? 1f : Runtime.Screen.Width / Runtime.Screen.Height;
+
+    protected internal override void OnCreate() => Runtime.CameraList.Add(this);
+    protected internal override void OnDestroyed() => Runtime.CameraList.Remove(this);
+
+    /// <summary>A world point on the screen: x and y in pixels, z its distance in front of the camera in world units.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float tan = MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f);
+        float z = local.Z;
+        float safeZ = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float ndcX = local.X / (safeZ * tan * Aspect);
+        float ndcY = local.Y / (safeZ * tan);
+        var s = Runtime.Screen.Size;
+        return new Vector3((ndcX + 1f) * 0.5f * s.X, (ndcY + 1f) * 0.5f * s.Y, z);
+    }
+
+    /// <summary>The ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var s = Runtime.Screen.Size;
+        float tan = MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f);
+        float ndcX = screen.X / MathF.Max(1, s.X) * 2f - 1f;
+        float ndcY = screen.Y / MathF.Max(1, s.Y) * 2f - 1f;
+        var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
+        return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>The world point at <paramref name="distance"/> in front of the camera under a screen point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screen, float distance)
+    {
+        var ray = ScreenPointToRay(screen);
+        float cos = Vector3.Dot(ray.Direction, Transform.Forward);
+        return ray.Origin + ray.Direction * (distance / MathF.Max(cos, 1e-6f));
+    }
+}

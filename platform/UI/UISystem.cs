@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// Delivers the pointer to the UI at the start of each frame and keeps canvases laid out. A press goes to
+/// the topmost raycast target under the pointer (the highest sorting order first, then the last drawn),
+/// bubbling up to the nearest entity with a press handler; drags and the release go to where the press went.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Entity> hitScratch = [];
+    private Entity? pressTarget;
+    private Entity? dragTarget;
+    private Entity? upTarget;
+    private Canvas? pressCanvas;
+    private Vector2 pressPosition;
+    private Vector2 lastPosition;
+
+    internal UISystem(Runtime runtime) => this.runtime = runtime;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The entity that took the current press, if a press is held.</summary>
+    public Entity? PressTarget => pressTarget;
+
+    internal void Register(Canvas c)
+    {
+        canvases.Add(c);
+        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Re-applies anchors below a canvas after the screen or a parent changed size.</summary>
+    internal void Layout(Canvas canvas) => LayoutTree(canvas.Transform);
+
+    private static void LayoutTree(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            child.Entity.GetComponent<UIRect>()?.Relayout();
+            LayoutTree(child);
+        }
+    }
+
+    internal void ProcessInput()
+    {
+        var input = runtime.Input;
+        foreach (var ev in input.PointerEvents)
+        {
+            switch (ev.Kind)
+            {
+                case PointerEventKind.Down: Press(ev.Position); break;
+                case PointerEventKind.Move: Move(ev.Position); break;
+                case PointerEventKind.Up: Release(ev.Position); break;
+            }
+        }
+    }
+
+    private void Press(Vector2 pos)
+    {
+        if (pressTarget is not null) Release(pos);
+        pressPosition = lastPosition = pos;
+        var hit = HitTest(pos, out pressCanvas);
+        pressTarget = Bubble<IPointerDownHandler>(hit);
+        dragTarget = Bubble<IDragHandler>(hit);
+        upTarget = Bubble<IPointerUpHandler>(hit);
+        if (pressTarget is null && dragTarget is null && upTarget is null) return;
+        pressTarget ??= hit;
+        var e = new PointerEvent(pos, Vector2.Zero, pos, pressCanvas);
+        if (pressTarget is not null) Send<IPointerDownHandler>(pressTarget, h => h.OnPointerDown(e));
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var delta = pos - lastPosition;
+        lastPosition = pos;
+        if (pressTarget is null || dragTarget is null || delta == Vector2.Zero) return;
+        var e = new PointerEvent(pos, delta, pressPosition, pressCanvas);
+        Send<IDragHandler>(dragTarget, h => h.OnDrag(e));
+    }
+
+    private void Release(Vector2 pos)
+    {
+        if (pressTarget is null) return;
+        Move(pos);
+        var target = upTarget;
+        var e = new PointerEvent(pos, Vector2.Zero, pressPosition, pressCanvas);
+        pressTarget = dragTarget = upTarget = null;
+        if (target is not null) Send<IPointerUpHandler>(target, h => h.OnPointerUp(e));
+    }
+
+    private static void Send<T>(Entity target, Action<T> call) where T : class
+    {
+        if (!target.IsAlive() || !target.ActiveInHierarchy) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) call(h);
+    }
+
+    private static Entity? Bubble<T>(Entity? e) where T : class
+    {
+        for (var t = e?.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.Entity.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.Entity;
+        return null;
+    }
+
+    /// <summary>The topmost active raycast target under a screen point, or null.</summary>
+    public Entity? HitTest(Vector2 screenPoint, out Canvas? canvas)
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            hitScratch.Clear();
+            CollectDrawOrder(c.Transform, hitScratch);
+            for (int k = hitScratch.Count - 1; k >= 0; k--)
+            {
+                var e = hitScratch[k];
+                if (!IsRaycastTarget(e)) continue;
+                var rect = e.GetComponent<UIRect>();
+                if (rect is null) continue;
+                bool inside = c.ConversionCamera is null
+                    ? rect.Contains(screenPoint)
+                    : rect.ScreenPointToLocalPoint(screenPoint, c.ConversionCamera, out var lp) && InLocal(rect, lp);
+                if (inside) { canvas = c; return e; }
+            }
+        }
+        canvas = null;
+        return null;
+    }
+
+    private static bool InLocal(UIRect r, Vector2 p)
+    {
+        var (min, max) = r.LocalRect;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+    }
+
+    private static bool IsRaycastTarget(Entity e)
+    {
+        if (!e.ActiveInHierarchy) return false;
+        var img = e.GetComponent<UIImage>();
+        if (img is not null && img.IsActiveAndEnabled && img.raycastTarget) return true;
+        var txt = e.GetComponent<UIText>();
+        return txt is not null && txt.IsActiveAndEnabled && txt.raycastTarget;
+    }
+
+    /// <summary>Entities below a canvas in the order they are drawn (parents before children, siblings in order).</summary>
+    public static void CollectDrawOrder(Transform root, List<Entity> into)
+    {
+        foreach (var child in root.Children)
+        {
+            if (!child.Entity.ActiveSelf) continue;
+            into.Add(child.Entity);
+            CollectDrawOrder(child, into);
+        }
+    }
+}
