@@ -57,7 +57,7 @@ public sealed class AudioSource : Component, IUpdatable
     /// <summary>True while a delayed play is waiting to start.</summary>
     public bool IsScheduled => !double.IsNaN(startAt) && Runtime.Clock.RealTime < startAt;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (playOnStart) Play();
     }

@@ -43,11 +43,17 @@ public abstract class Component : SceneObject
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Entity.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => OnStart();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroyed() => OnDestroyed();
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
 

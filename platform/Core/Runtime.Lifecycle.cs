@@ -56,12 +56,12 @@ public sealed partial class Runtime
         {
             c.Created = true;
             pendingStart.Add(c);
-            c.OnCreate();
+            c.CallCreate();
         }
         if (c.Enabled && !c.EnabledNotified && c.Entity.ActiveInHierarchy && !c.IsDestroyed)
         {
             c.EnabledNotified = true;
-            c.OnEnable();
+            c.CallEnable();
         }
     }
 
@@ -72,7 +72,7 @@ public sealed partial class Runtime
         else if (c.EnabledNotified)
         {
             c.EnabledNotified = false;
-            c.OnDisable();
+            c.CallDisable();
         }
     }
 
@@ -94,7 +94,7 @@ public sealed partial class Runtime
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
-        c.OnDisable();
+        c.CallDisable();
     }
 
     private void ForEachInTree(Entity root, Action<Runtime, Component> action)
@@ -147,7 +147,7 @@ public sealed partial class Runtime
             Routines.StopOwnedBy(c);
             c.IsDestroyed = true;
             ComponentDetached?.Invoke(c);
-            c.OnDestroyed();
+            c.CallDestroyed();
         }
         Tweens.KillTargetsOf(e);
     }
@@ -191,4 +191,10 @@ public sealed partial class Runtime
         }
         return null;
     }
+}
+
+public sealed partial class Runtime
+{
+    /// <summary>Creates an instance of a template at the scene root (or under <paramref name="parent"/>) at its stored placement.</summary>
+    public Entity Instantiate(EntityTemplate template, Transform? parent = null) => template.Instantiate(this, parent)[0];
 }

@@ -220,7 +220,7 @@ public sealed partial class Runtime
             if (c.Started || c.IsDestroyed || c.Entity.IsDestroying) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.OnStart();
+            c.CallStart();
         }
         pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }

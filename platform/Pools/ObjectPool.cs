@@ -23,7 +23,7 @@ public sealed class ObjectPool : Component
     public int IdleCount => Idle.Count;
     public int SpawnedCount => Spawned.Count;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (template is null)
         {
@@ -34,7 +34,7 @@ public sealed class ObjectPool : Component
         for (int i = 0; i < preload && (capacity <= 0 || i < capacity); i++) Idle.Push(CreateClone());
     }
 
-    protected internal override void OnDestroyed() => Runtime.Pools.Unregister(this);
+    protected override void OnDestroyed() => Runtime.Pools.Unregister(this);
 
     /// <summary>Spawns a clone at a world position and rotation, at the scene root or under <paramref name="parent"/> keeping that placement.</summary>
     public Entity Spawn(Vector3 position, Quaternion rotation, Transform? parent = null) =>

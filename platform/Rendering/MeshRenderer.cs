@@ -37,8 +37,8 @@ public sealed class MeshRenderer : Component
 
     public bool visible = true;
 
-    protected internal override void OnCreate() => Runtime.RendererList.Add(this);
-    protected internal override void OnDestroyed() => Runtime.RendererList.Remove(this);
+    protected override void OnCreate() => Runtime.RendererList.Add(this);
+    protected override void OnDestroyed() => Runtime.RendererList.Remove(this);
 }
 
 /// <summary>A light from a direction (its entity's forward) with an ambient fill.</summary>

@@ -28,13 +28,13 @@ public sealed class Canvas : Component, ILateUpdatable
     /// <summary>The camera screen points are converted through: the canvas camera in camera mode, none otherwise.</summary>
     public Camera? ConversionCamera => renderMode == CanvasRenderMode.ScreenSpaceCamera ? worldCamera : null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Runtime.UI.Register(this);
         Refresh();
     }
 
-    protected internal override void OnDestroyed() => Runtime.UI.Unregister(this);
+    protected override void OnDestroyed() => Runtime.UI.Unregister(this);
 
     public void OnLateUpdate() => Refresh();
 

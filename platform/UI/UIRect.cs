@@ -72,7 +72,7 @@ public sealed class UIRect : Component
         return aMin + (aMax - aMin) * pivot;
     }
 
-    protected internal override void OnCreate() => Place();
+    protected override void OnCreate() => Place();
 
     private void Place()
     {

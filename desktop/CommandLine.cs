@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Teezooka.Desktop;
+
+/// <summary>The program's options. <see cref="Parse"/> refuses anything it does not know.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? Screenshot { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png]";
+
+    /// <summary>Parses the arguments; on a bad one, returns null and a one-line message.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "-h" or "--help": o = o with { Help = true }; break;
+                case "--frames":
+                    if (!PositiveInt(Next(), out int f)) { error = "--frames needs a whole number of frames above 0"; return null; }
+                    o = o with { Frames = f };
+                    break;
+                case "--level":
+                    if (!PositiveInt(Next(), out int l)) { error = "--level needs a level template number above 0"; return null; }
+                    o = o with { Level = l };
+                    break;
+                case "--width":
+                    if (!PositiveInt(Next(), out int w) || w > 16384) { error = "--width needs a number of pixels from 1 to 16384"; return null; }
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!PositiveInt(Next(), out int h) || h > 16384) { error = "--height needs a number of pixels from 1 to 16384"; return null; }
+                    o = o with { Height = h };
+                    break;
+                case "--data-dir":
+                    string? d = Next();
+                    if (string.IsNullOrWhiteSpace(d) || d.StartsWith("--", StringComparison.Ordinal)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = d };
+                    break;
+                case "--screenshot":
+                    string? s = Next();
+                    if (string.IsNullOrWhiteSpace(s) || s.StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot needs a file name ending in .png"; return null; }
+                    if (!s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG files; '{s}' does not end in .png"; return null; }
+                    o = o with { Screenshot = s };
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; leave out --headless"; return null; }
+        if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N to say when to take it"; return null; }
+        return o;
+    }
+
+    private static bool PositiveInt(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    /// <summary>The data folder: the one given, or "teezooka" in the user's local application-data folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (DataDir is not null) return Path.GetFullPath(DataDir);
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "teezooka");
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>Builds the runtime the way both the window and the headless mode run it.</summary>
+public static class GameSetup
+{
+    public const int BootScene = 0;
+    public const int GameScene = 1;
+
+    public static Runtime CreateRuntime(CommandLine options, string dataDir, ILog? log = null, int? randomSeed = null)
+    {
+        Directory.CreateDirectory(dataDir);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ComponentAssemblies = [typeof(GameAssembly).Assembly],
+            Log = log,
+            ScreenSize = new Vector2(options.Width, options.Height),
+        });
+        if (randomSeed is { } seed) runtime.Random.Seed(seed);
+        if (options.Level is { } level)
+        {
+            // Test mode: every load of the game scene plays this template and leaves the stored progress alone.
+            runtime.Scenes.SceneCreating += (scene, roots) =>
+            {
+                if (scene.BuildIndex != GameScene) return;
+                foreach (var root in roots)
+                {
+                    var gm = root.GetComponentInChildren<GameManager>();
+                    if (gm is null) continue;
+                    gm.isTestingSpawnLevel = true;
+                    gm.spawnLevel = true;
+                    gm.levelPathNumber = level;
+                }
+            };
+        }
+        return runtime;
+    }
+
+    /// <summary>Checks that the content has the template asked for with --level, before anything starts.</summary>
+    public static string? CheckLevel(Runtime runtime, CommandLine options)
+    {
+        if (options.Level is not { } level) return null;
+        return runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + level) is null
+            ? $"there is no level template {level} (content has \"{GameManager.LevelPathPrefix}1\" to \"{GameManager.LevelPathPrefix}{GameManager.DefaultMaxLevelNumber}\")"
+            : null;
+    }
+}

@@ -1,0 +1,180 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// Runs one level in the game scene: creates the level template chosen by the stored progress, shows the
+/// level number and fades the overlay in; on a win stores the advanced progress and reloads after a fade
+/// to half black; on a loss reloads without touching the store.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string LevelPathPrefix = "Levels/Level ";
+    public const string CurrentLevelKey = "currentLevel";
+    public const string LevelPathNumberKey = "levelPathNumber";
+    public const int DefaultMaxLevelNumber = 50;
+
+    private static GameManager? instance;
+
+    /// <summary>The current instance; empty once its entity has been destroyed.</summary>
+    public static GameManager? Instance => instance.OrNull();
+
+    public int maxLevelNumber = DefaultMaxLevelNumber;
+    public bool isTestingSpawnLevel;
+    public bool spawnLevel;
+    public int LevelNumber;
+    public int levelPathNumber;
+    public bool gameStarted;
+    public bool gameOver;
+    public bool gameWin;
+    [Serialized] private bool hasHitRestart;
+    public UIText currentLevelText = null!;
+    public float nextLevelLoadDelay;
+    [Serialized] private bool spawnedLevel;
+    [NotSerialized] public Entity? levelParent;
+    public UIImage blackFade = null!;
+    public LoadingSceneBar loadingSceneBar = null!;
+
+    public bool HasHitRestart => hasHitRestart;
+
+    protected override void OnCreate()
+    {
+        if (Instance is null) instance = this;
+        if (Instance != this) DestroyEntity();
+    }
+
+    protected override void OnStart()
+    {
+        Runtime.Analytics.Initialize();
+        Runtime.Input.MultiTouchEnabled = false;
+        Runtime.KeepScreenAwake = true;
+        SpawnNewLevel();
+        Runtime.Clock.TimeScale = 1f;
+        fadeInLevel();
+    }
+
+    private void SpawnNewLevel()
+    {
+        if (spawnedLevel) return;
+        gameWin = false;
+        hasHitRestart = false;
+        var store = Runtime.Store;
+        if (!isTestingSpawnLevel)
+        {
+            LevelNumber = store.GetInt(CurrentLevelKey);
+            levelPathNumber = store.GetInt(LevelPathNumberKey);
+            if (levelPathNumber > maxLevelNumber)
+            {
+                store.SetInt(LevelPathNumberKey, 0);
+                levelPathNumber = store.GetInt(LevelPathNumberKey);
+            }
+            if (levelPathNumber <= 0) levelPathNumber = 1;
+            levelParent = CreateLevel(levelPathNumber);
+        }
+        currentLevelText.text = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (isTestingSpawnLevel && spawnLevel)
+        {
+            levelParent = CreateLevel(levelPathNumber);
+            currentLevelText.text = levelPathNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        spawnedLevel = true;
+    }
+
+    private Entity? CreateLevel(int number)
+    {
+        string path = LevelPathPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var template = Runtime.Content.LoadTemplate(path);
+        if (template is null)
+        {
+            Runtime.Log.Error($"The level template \"{path}\" is missing from the content folder; no level was created.");
+            return null;
+        }
+        return Runtime.Instantiate(template);
+    }
+
+    private void fadeInLevel()
+    {
+        blackFade.Entity.SetActive(true);
+        Runtime.Tweens.Alpha(blackFade, 0f, 0.3f).OnComplete(hideOverlay);
+    }
+
+    private void hideOverlay() => blackFade.Entity.SetActive(false);
+
+    private void fadeToNewLevel()
+    {
+        blackFade.Entity.SetActive(true);
+        Runtime.Tweens.Alpha(blackFade, 0.5f, 0.3f).OnComplete(LoadLevel);
+    }
+
+    /// <summary>Marks the level as started, unless it has already started or ended.</summary>
+    public void StartGame()
+    {
+        if (gameStarted || gameOver || gameWin) return;
+        gameStarted = true;
+    }
+
+    /// <summary>The level was won: stores the advanced progress at once, then reloads after the delay and a fade.</summary>
+    public void NextLevel()
+    {
+        incrementLevelNumber();
+        gameWin = true;
+        StartRoutine(delayFadeToNextLevel());
+    }
+
+    /// <summary>The level was lost: reloads after the delay, with no fade and no change to the store.</summary>
+    public void LostGame()
+    {
+        gameOver = true;
+        StartRoutine(startToRestartLevel());
+    }
+
+    /// <summary>Same as <see cref="LostGame"/>.</summary>
+    public void loose() => LostGame();
+
+    /// <summary>Sets the win and reloads after the delay and fade, without storing progress.</summary>
+    public void LevelWon()
+    {
+        gameWin = true;
+        StartRoutine(delayFadeToNextLevel());
+    }
+
+    private void incrementLevelNumber()
+    {
+        Runtime.Store.SetInt(CurrentLevelKey, LevelNumber + 1);
+        Runtime.Store.SetInt(LevelPathNumberKey, levelPathNumber + 1);
+    }
+
+    private IEnumerator<Wait> startToRestartLevel()
+    {
+        yield return Wait.ForSeconds(nextLevelLoadDelay);
+        LoadLevel();
+    }
+
+    private IEnumerator<Wait> delayFadeToNextLevel()
+    {
+        yield return Wait.ForSeconds(nextLevelLoadDelay);
+        fadeToNewLevel();
+    }
+
+    /// <summary>Clears pools and tweens and reloads the game scene; only the first call reloads.</summary>
+    public void LoadLevel()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        if (hasHitRestart) return;
+        hasHitRestart = true;
+        despawnAll();
+        int index = Runtime.Scenes.ActiveScene!.BuildIndex;
+        loadingSceneBar.StartRoutine(loadingSceneBar.LoadSceneAsync(index));
+    }
+
+    private void despawnAll()
+    {
+        Runtime.Pools.DespawnAll();
+        Runtime.Tweens.KillAll(complete: true);
+    }
+
+    // Level events reach analytics through the bridges; these stay for bindings that name them.
+    public void analytics_LevelStart() { }
+    public void analytics_LevelComplete() { }
+    public void analytics_LevelLost() { }
+}

@@ -1,0 +1,66 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// Decides once per level that the level has started, been won or been lost, and announces each moment
+/// exactly once through its hook. Holds the kill height and the walking joystick.
+/// </summary>
+public sealed class GamePlayManager : Component
+{
+    private static GamePlayManager? instance;
+
+    /// <summary>The current instance; empty once its entity has been destroyed.</summary>
+    public static GamePlayManager? Instance => instance.OrNull();
+
+    public bool hasGameStarted;
+    public bool hasLevelLost;
+    public bool hasWonLevel;
+    public EventHook levelStartEvent = new();
+    public EventHook levelWonEvent = new();
+    public EventHook levelLostEvent = new();
+    public bool hasCrossedFinish;
+    public Joystick? joystickZQ;
+    public float killBoxHeight = -50f;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance != this) DestroyEntity();
+        else instance = this;
+        Runtime.Clock.TargetFrameRate = 60;
+        Runtime.Input.MultiTouchEnabled = false;
+    }
+
+    /// <summary>Fires the start hook, once per level.</summary>
+    public void StartGame()
+    {
+        if (hasGameStarted) return;
+        hasGameStarted = true;
+        levelStartEvent.Invoke();
+    }
+
+    /// <summary>Starts the delayed win, unless the level is already won.</summary>
+    public void levelWon()
+    {
+        if (hasWonLevel) return;
+        StartRoutine(delayWin());
+    }
+
+    private IEnumerator<Wait> delayWin()
+    {
+        yield return Wait.ForSeconds(0.5f);
+        yield return Wait.ForSeconds(1f);
+        if (hasWonLevel) yield break;
+        hasWonLevel = true;
+        levelWonEvent.Invoke();
+        Runtime.Log.Info("Won");
+    }
+
+    /// <summary>Fires the lost hook once per level, unless the ball has crossed the finish.</summary>
+    public void levelLost()
+    {
+        if (hasCrossedFinish || hasLevelLost) return;
+        hasLevelLost = true;
+        levelLostEvent.Invoke();
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// Starts the analytics client and reports each level's start, failure and completion as progression
+/// events named "Level " followed by the levels won plus one.
+/// </summary>
+public sealed class GA_sdk_ZQ : Component, ITrackingAuthorizationListener
+{
+    public const string levelS = "Level ";
+
+    private int LevelNumber;
+
+    protected override void OnStart()
+    {
+        if (Runtime.Platform == RuntimePlatform.IOS) Runtime.Analytics.RequestTrackingAuthorization(this);
+        else Runtime.Analytics.Initialize();
+    }
+
+    public void AuthorizationNotDetermined() => Runtime.Analytics.Initialize();
+    public void AuthorizationRestricted() => Runtime.Analytics.Initialize();
+    public void AuthorizationDenied() => Runtime.Analytics.Initialize();
+    public void AuthorizationAuthorized() => Runtime.Analytics.Initialize();
+
+    public void GA_startedLevel() => Send(ProgressionStatus.Start);
+    public void GA_failedLevel() => Send(ProgressionStatus.Fail);
+    public void GA_CompletedLevel() => Send(ProgressionStatus.Complete);
+
+    private void Send(ProgressionStatus status)
+    {
+        LevelNumber = GameManager.Instance!.LevelNumber + 1;
+        Runtime.Analytics.NewProgressionEvent(status, levelS + LevelNumber.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Teezooka.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Teezooka.Tests.Support;
+
+/// <summary>
+/// A headless runtime for one test: 1/60 s frames, a 540×960 screen, a recording log and services, an
+/// in-memory store unless a data folder is given, and the game's real content folder unless told otherwise.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    private readonly string? tempDir;
+
+    public TestWorld(string? contentRoot = null, IKeyValueStore? store = null, string? dataDir = null,
+        RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false)
+    {
+        if (tempData)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "teezooka-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tempDir);
+            dataDir = tempDir;
+        }
+        DataDir = dataDir;
+        Log = new RecordingLog();
+        Analytics = new RecordingAnalyticsClient();
+        Publisher = new RecordingPublisherSdk();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            DataDirectory = dataDir,
+            ComponentAssemblies = [typeof(Teezooka.Game.GameAssembly).Assembly],
+            Log = Log,
+            Analytics = Analytics,
+            Publisher = Publisher,
+            Store = store ?? (dataDir is null ? new MemoryKeyValueStore() : null),
+            Platform = platform,
+            ScreenSize = new Vector2(540, 960),
+        });
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public RecordingLog Log { get; }
+    public RecordingAnalyticsClient Analytics { get; }
+    public RecordingPublisherSdk Publisher { get; }
+    public string? DataDir { get; }
+    public IKeyValueStore Store => Runtime.Store;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Runs whole frames covering <paramref name="seconds"/>.</summary>
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public Entity Entity(string name, Vector3? position = null, Transform? parent = null)
+    {
+        var e = Runtime.CreateEntity(name, parent);
+        if (position is { } p) e.Transform.Position = p;
+        return e;
+    }
+
+    public T Find<T>() where T : class =>
+        Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name} in the scene.");
+
+    public void Dispose()
+    {
+        if (tempDir is not null)
+        {
+            try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
