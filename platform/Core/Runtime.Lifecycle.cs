@@ -198,3 +198,17 @@ public sealed partial class Runtime
     /// <summary>Creates an instance of a template at the scene root (or under <paramref name="parent"/>) at its stored placement.</summary>
     public Entity Instantiate(EntityTemplate template, Transform? parent = null) => template.Instantiate(this, parent)[0];
 }
+
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// Destroys every entity, survivors of scene loads included, so that nothing of this runtime (its
+    /// singletons above all) stays reachable. The runtime is not used after this.
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var e in entities.ToArray())
+            if (!e.IsDestroyed && e.Transform.Parent is null) DestroyNow(e);
+        PurgeDestroyed();
+    }
+}

@@ -66,6 +66,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        Runtime.Shutdown();
         if (tempDir is not null)
         {
             try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
