@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Teezooka.Desktop;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Tests.Flow;
+
+public class HeadlessRunTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    private (Runtime Runtime, int Exit) RunHeadless(params string[] args)
+    {
+        var options = CommandLine.Parse([.. args, "--headless", "--data-dir", dataDir], out var error)!;
+        Assert.Null(error);
+        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+        int exit = HeadlessRun.Run(runtime, options);
+        return (runtime, exit);
+    }
+
+    [Fact]
+    public void Six_hundred_frames_go_from_boot_into_the_game_scene_with_template_1()
+    {
+        var (runtime, exit) = RunHeadless("--frames", "600");
+        try
+        {
+            Assert.Equal(0, exit);
+            Assert.Equal("Game", runtime.Scenes.ActiveScene!.Name);
+            Assert.Equal("Level 1", GameManager.Instance!.levelParent!.Name);
+            var events = File.ReadAllLines(Path.Combine(dataDir, "publisher.jsonl"))
+                .Select(static l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString() ?? "").ToArray();
+            Assert.Equal(["initialize", "ready"], events);
+            Assert.True(File.Exists(Path.Combine(dataDir, "analytics.jsonl")));
+            Assert.False(File.Exists(Path.Combine(dataDir, "store.json")), "nothing is stored before the first win");
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void The_level_option_plays_that_template_and_leaves_the_store_alone()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "store.json"), """{"currentLevel":4,"levelPathNumber":5}""");
+        var (runtime, exit) = RunHeadless("--frames", "120", "--level", "12");
+        try
+        {
+            Assert.Equal(0, exit);
+            Assert.Equal("Level 12", GameManager.Instance!.levelParent!.Name);
+            Assert.Equal("12", GameManager.Instance.currentLevelText.text);
+            Assert.Equal("""{"currentLevel":4,"levelPathNumber":5}""", File.ReadAllText(Path.Combine(dataDir, "store.json")));
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--level", "-3")]
+    [InlineData("--data-dir")]
+    [InlineData("--bogus")]
+    public void A_bad_argument_is_refused_with_one_line(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+    }
+}
