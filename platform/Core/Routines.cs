@@ -66,7 +66,16 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(Clock clock) => this.clock = clock;
 
-    public int Count => running.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in running) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
     public Routine Start(Component owner, IEnumerator<Wait> steps)
     {
@@ -90,6 +99,7 @@ public sealed class RoutineRunner
         {
             if (!r.IsRunning) continue;
             if (r.Owner.IsDestroyed || r.Owner.Entity.IsDestroyed) { r.IsRunning = false; continue; }
+            if (r.Owner.Entity.IsDestroying) continue;
             if (IsDue(r)) Advance(r);
         }
         running.RemoveAll(static r => !r.IsRunning);
