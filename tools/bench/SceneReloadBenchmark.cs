@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Teezooka.Desktop;
+using Teezooka.Platform;
+
+namespace Teezooka.Bench;
+
+/// <summary>
+/// How long the game scene takes to replace itself with a fresh copy that creates its level template: the
+/// work of one reload, measured over many reloads of level 1 once the files are cached.
+/// </summary>
+public sealed class SceneReloadBenchmark : IBenchmark
+{
+    public string Name => "reload";
+
+    public void Run(TextWriter output)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new CommandLine { Headless = true, Level = 1 };
+        var runtime = GameSetup.CreateRuntime(options, dataDir, new RecordingLog());
+        try
+        {
+            var host = new HeadlessHost(runtime);
+            runtime.Scenes.LoadNow(GameSetup.GameScene);
+            host.Step(5);
+            const int warm = 20, measured = 200;
+            double total = 0, worst = 0;
+            for (int i = 0; i < warm + measured; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Scenes.LoadNow(GameSetup.GameScene);
+                host.Step();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i < warm) continue;
+                total += ms;
+                worst = Math.Max(worst, ms);
+            }
+            output.WriteLine($"scene_reload_ms: {total / measured:0.000} ms");
+            output.WriteLine($"scene_reload_worst_ms: {worst:0.000} ms");
+        }
+        finally
+        {
+            runtime.Shutdown();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
