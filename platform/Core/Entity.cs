@@ -29,7 +29,7 @@ public sealed class Entity : SceneObject
     /// <summary>Marked to survive scene loads (only a root entity can be).</summary>
     public bool SurvivesSceneLoad { get; private set; }
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     public bool ActiveSelf => activeSelf;
 

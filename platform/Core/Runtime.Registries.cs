@@ -7,9 +7,9 @@ public sealed partial class Runtime
     internal readonly List<MeshRenderer> RendererList = [];
 
     /// <summary>Every created mesh renderer, active or not (the view checks activity).</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => RendererList;
+    public ListView<MeshRenderer> Renderers => new(RendererList);
 
-    public IReadOnlyList<Camera> Cameras => CameraList;
+    public ListView<Camera> Cameras => new(CameraList);
 
     /// <summary>The first active directional light, or null.</summary>
     public DirectionalLight? Light => FindFirst<DirectionalLight>();

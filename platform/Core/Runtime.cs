@@ -112,7 +112,7 @@ public sealed partial class Runtime
     public bool HasQuit { get; private set; }
 
     /// <summary>Every live entity, in creation order (including inactive ones).</summary>
-    public IReadOnlyList<Entity> Entities => entities;
+    public ListView<Entity> Entities => new(entities);
 
     /// <summary>The enabled camera marked main, or the first enabled camera; null when there is none.</summary>
     public Camera? MainCamera
@@ -120,7 +120,7 @@ public sealed partial class Runtime
         get
         {
             Camera? first = null;
-            foreach (var cam in Camera.All(this))
+            foreach (var cam in CameraList)
             {
                 if (!cam.IsActiveAndEnabled) continue;
                 if (cam.isMain) return cam;

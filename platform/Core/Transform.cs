@@ -17,7 +17,7 @@ public sealed class Transform
 
     public Entity Entity { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
 
     /// <summary>Counts changes of placement, so that views can tell when to rebuild cached values.</summary>

@@ -29,7 +29,7 @@ public sealed class InputState
     private readonly HashSet<Key> down = [];
     private readonly HashSet<Key> held = [];
 
-    public IReadOnlyList<PointerInput> PointerEvents => pointerEvents;
+    public ListView<PointerInput> PointerEvents => new(pointerEvents);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }

@@ -27,8 +27,6 @@ public sealed class Camera : Component
     /// <summary>Colour of the sky at the horizon, blended toward <see cref="backgroundColor"/> at the top.</summary>
     public Color horizonColor = new(0.85f, 0.93f, 0.98f, 1f);
 
-    internal static IEnumerable<Camera> All(Runtime rt) => rt.CameraList;
-
     public float Aspect => Runtime.Screen.Height <= 0 ? 1f : Runtime.Screen.Width / Runtime.Screen.Height;
 
     protected override void OnCreate() => Runtime.CameraList.Add(this);

@@ -21,7 +21,7 @@ public sealed class UISystem
 
     internal UISystem(Runtime runtime) => this.runtime = runtime;
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public ListView<Canvas> Canvases => new(canvases);
 
     /// <summary>The entity that took the current press, if a press is held.</summary>
     public Entity? PressTarget => pressTarget;
@@ -71,7 +71,10 @@ public sealed class UISystem
         if (pressTarget is null && dragTarget is null && upTarget is null) return;
         pressTarget ??= hit;
         var e = new PointerEvent(pos, Vector2.Zero, pos, pressCanvas);
-        if (pressTarget is not null) Send<IPointerDownHandler>(pressTarget, h => h.OnPointerDown(e));
+        if (!Deliverable(pressTarget)) return;
+        var comps = pressTarget!.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerDownHandler h && comps[i].IsActiveAndEnabled) h.OnPointerDown(e);
     }
 
     private void Move(Vector2 pos)
@@ -80,7 +83,10 @@ public sealed class UISystem
         lastPosition = pos;
         if (pressTarget is null || dragTarget is null || delta == Vector2.Zero) return;
         var e = new PointerEvent(pos, delta, pressPosition, pressCanvas);
-        Send<IDragHandler>(dragTarget, h => h.OnDrag(e));
+        if (!Deliverable(dragTarget)) return;
+        var comps = dragTarget.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IDragHandler h && comps[i].IsActiveAndEnabled) h.OnDrag(e);
     }
 
     private void Release(Vector2 pos)
@@ -90,15 +96,14 @@ public sealed class UISystem
         var target = upTarget;
         var e = new PointerEvent(pos, Vector2.Zero, pressPosition, pressCanvas);
         pressTarget = dragTarget = upTarget = null;
-        if (target is not null) Send<IPointerUpHandler>(target, h => h.OnPointerUp(e));
+        if (!Deliverable(target)) return;
+        var comps = target!.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerUpHandler h && comps[i].IsActiveAndEnabled) h.OnPointerUp(e);
     }
 
-    private static void Send<T>(Entity target, Action<T> call) where T : class
-    {
-        if (!target.IsAlive() || !target.ActiveInHierarchy) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) call(h);
-    }
+    // Handlers are called by index: one may add components to its entity, which then get the next event.
+    private static bool Deliverable(Entity? target) => target.IsAlive() && target.ActiveInHierarchy;
 
     private static Entity? Bubble<T>(Entity? e) where T : class
     {
