@@ -331,7 +331,7 @@ public sealed class ContentLibrary
 
     private static HookPlan PlanHook(JsonElement v, string where, RefResolver resolver)
     {
-        var targets = new List<(int, int, MethodInfo)>();
+        var targets = new List<(int, int, MethodInfo, object?)>();
         IEnumerable<JsonElement> items = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : [v];
         foreach (var item in items)
         {
@@ -406,27 +406,58 @@ public sealed class ContentLibrary
             throw new ContentException($"{where}: the reference \"{text}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
         }
 
-        public (int, int, MethodInfo) PlanMethod(string text, string where)
+        public (int, int, MethodInfo, object? Arg) PlanMethod(string text, string where)
         {
-            int dot = text.LastIndexOf('.');
-            int slash = text.IndexOf('/');
-            if (!text.StartsWith('#') || slash < 0 || dot < slash)
-                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\".");
-            string id = text[1..slash];
-            string typeName = text[(slash + 1)..dot];
-            string method = text[(dot + 1)..];
+            // "#id/Type.Method" or "#id/Type.Method(argument)" with one number, true/false or "text" argument.
+            string call = text;
+            string? argText = null;
+            if (text.EndsWith(')') && text.IndexOf('(') is int open and > 0)
+            {
+                argText = text[(open + 1)..^1].Trim();
+                call = text[..open];
+            }
+            int dot = call.LastIndexOf('.');
+            int slash = call.IndexOf('/');
+            if (!call.StartsWith('#') || slash < 0 || dot < slash)
+                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\" or \"#id/Type.Method(argument)\".");
+            string id = call[1..slash];
+            string typeName = call[(slash + 1)..dot];
+            string method = call[(dot + 1)..];
             if (!index.TryGetValue(id, out int e))
                 throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
             var comps = defs[e].Components;
             for (int k = 0; k < comps.Length; k++)
             {
                 if (comps[k].Type.Name != typeName) continue;
-                var mi = comps[k].Type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                if (mi is null || mi.ReturnType != typeof(void))
-                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}() without arguments.");
-                return (e, k, mi);
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                if (argText is null)
+                {
+                    var mi = comps[k].Type.GetMethod(method, flags, Type.EmptyTypes);
+                    if (mi is null || mi.ReturnType != typeof(void))
+                        throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}() without arguments.");
+                    return (e, k, mi, null);
+                }
+                foreach (var mi in comps[k].Type.GetMethods(flags))
+                {
+                    if (mi.Name != method || mi.ReturnType != typeof(void)) continue;
+                    var ps = mi.GetParameters();
+                    if (ps.Length != 1) continue;
+                    if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
+                }
+                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method} taking one argument like {argText}.");
             }
             throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
+        }
+
+        private static bool TryParseArgument(string text, Type type, out object? value)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            value = null;
+            if (type == typeof(int) && int.TryParse(text, System.Globalization.NumberStyles.Integer, inv, out int i)) value = i;
+            else if (type == typeof(float) && float.TryParse(text, System.Globalization.NumberStyles.Float, inv, out float f) && float.IsFinite(f)) value = f;
+            else if (type == typeof(bool) && text is "true" or "false") value = text == "true";
+            else if (type == typeof(string) && text.Length >= 2 && text[0] == '"' && text[^1] == '"') value = text[1..^1];
+            return value is not null;
         }
     }
 }

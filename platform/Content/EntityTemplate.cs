@@ -157,16 +157,27 @@ internal sealed class ArrayPlan(Type elementType, ValuePlan[] items, bool asList
     }
 }
 
-internal sealed class HookPlan((int Entity, int Component, MethodInfo Method)[] targets) : ValuePlan
+internal sealed class HookPlan((int Entity, int Component, MethodInfo Method, object? Arg)[] targets) : ValuePlan
 {
     public override object? Resolve(InstanceContext ctx)
     {
         var hook = new EventHook();
-        foreach (var (e, c, m) in targets)
+        foreach (var (e, c, m, arg) in targets)
         {
             var target = ctx.Components[e][c];
-            hook.Bind(target, m.Name, (Action)Delegate.CreateDelegate(typeof(Action), target, m));
+            hook.Bind(target, m.Name, arg is null ? (Action)Delegate.CreateDelegate(typeof(Action), target, m) : BindArgument(target, m, arg));
         }
         return hook;
     }
+
+    private static Action BindArgument(Component target, MethodInfo m, object arg) => arg switch
+    {
+        int i => Call((Action<int>)Delegate.CreateDelegate(typeof(Action<int>), target, m), i),
+        float f => Call((Action<float>)Delegate.CreateDelegate(typeof(Action<float>), target, m), f),
+        bool b => Call((Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), target, m), b),
+        string s => Call((Action<string>)Delegate.CreateDelegate(typeof(Action<string>), target, m), s),
+        _ => throw new InvalidOperationException($"Unsupported hook argument {arg.GetType().Name}."),
+    };
+
+    private static Action Call<T>(Action<T> method, T arg) => () => method(arg);
 }

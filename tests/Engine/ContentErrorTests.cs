@@ -32,6 +32,7 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ObjectPool", "template": "Templates/Missing" }""", "component ObjectPool, field 'template': no template at \"Templates/Missing\"")]
     [InlineData("""{ "type": "ObjectPool", "template": "../Scenes/Good" }""", "field 'template': the template \"../Scenes/Good\" cannot be loaded")]
     [InlineData("""{ "type": "Camera", "fieldOfView": "wide" }""", "component Camera, field 'fieldOfView': expected a finite number")]
+    [InlineData("""{ "type": "UIPointerTrigger", "drag": ["#a/Camera.ScreenPointToRay(2)"] }""", "field 'drag': the hook target \"#a/Camera.ScreenPointToRay(2)\" points at nothing")]
     public void A_bad_file_names_file_entity_and_field_and_loads_nothing(string component, string expected)
     {
         File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""
@@ -73,6 +74,21 @@ public class ContentErrorTests : IDisposable
     {
         using var world = new TestWorld(contentRoot: root);
         Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate(path));
+    }
+
+    [Fact]
+    public void A_hook_can_bind_a_method_with_one_constant_argument()
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), """
+            { "entities": [
+              { "id": "loader", "name": "Loader", "components": [ { "type": "LoadingSceneBar" } ] },
+              { "id": "button", "name": "Button", "components": [ { "type": "UIPointerTrigger", "pointerDown": ["#loader/LoadingSceneBar.LoadScene(0)"] } ] } ] }
+            """);
+        using var world = new TestWorld(contentRoot: root);
+        world.Runtime.Scenes.LoadNow(1);
+        world.Find<UIPointerTrigger>().pointerDown.Invoke();
+        world.Step(3);
+        Assert.Equal("Good", world.Runtime.Scenes.ActiveScene!.Name);
     }
 
     [Fact]
