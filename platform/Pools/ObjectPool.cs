@@ -3,25 +3,35 @@ using System.Numerics;
 namespace Teezooka.Platform;
 
 /// <summary>
-/// A pool of clones of one template, set up in a content file. Clones waiting in the pool are inactive
-/// children of the pool's entity; a spawned clone is active and placed where it was asked for.
+/// A pool of clones of one template, set up in a content file:
+/// <c>{ "type": "ObjectPool", "template": "Templates/Bullet", "preload": 8, "capacity": 0 }</c>.
+/// Clones waiting in the pool are inactive children of the pool's entity; a spawned clone is active and
+/// placed where it was asked for. A clone's components get their OnCreate when it is first spawned, their
+/// OnEnable at every spawn and their OnDisable at every despawn.
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    /// <summary>The template every clone is created from.</summary>
+    /// <summary>The template every clone is created from (one root entity).</summary>
     public EntityTemplate? template;
 
     /// <summary>Clones created when the pool starts, so that the first spawns create nothing.</summary>
     public int preload;
 
-    /// <summary>Most clones in existence at once; 0 for no limit. When full, the oldest spawned clone is reused.</summary>
+    /// <summary>Most clones in existence at once; 0 for no limit. When full, the oldest spawned clone is despawned and reused.</summary>
     public int capacity;
 
     internal readonly Stack<Entity> Idle = new();
     internal readonly List<Entity> Spawned = [];
+    internal int CloneCount;
 
+    /// <summary>Clones waiting in the pool.</summary>
     public int IdleCount => Idle.Count;
+
+    /// <summary>Clones out of the pool, oldest first.</summary>
     public int SpawnedCount => Spawned.Count;
+
+    /// <summary>Clones this pool has created in all.</summary>
+    public int CreatedCount => CloneCount;
 
     protected override void OnCreate()
     {
@@ -31,21 +41,28 @@ public sealed class ObjectPool : Component
             return;
         }
         Runtime.Pools.Register(this);
-        for (int i = 0; i < preload && (capacity <= 0 || i < capacity); i++) Idle.Push(CreateClone());
+        int n = capacity > 0 ? Math.Min(preload, capacity) : preload;
+        for (int i = 0; i < n; i++) Idle.Push(CreateClone());
     }
 
     protected override void OnDestroyed() => Runtime.Pools.Unregister(this);
 
-    /// <summary>Spawns a clone at a world position and rotation, at the scene root or under <paramref name="parent"/> keeping that placement.</summary>
+    /// <summary>
+    /// Spawns a clone at a world position and rotation, at the scene root or under <paramref name="parent"/>
+    /// keeping that placement, with the template's own local scale.
+    /// </summary>
     public Entity Spawn(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Runtime.Pools.Spawn(this, position, rotation, parent);
 
-    /// <summary>Spawns at a world position with the pool's own local rotation.</summary>
+    /// <summary>Spawns at a world position at the scene root, turned by the pool entity's own local rotation.</summary>
     public Entity Spawn(Vector3 position) => Runtime.Pools.Spawn(this, position, Transform.LocalRotation, null);
+
+    internal Vector3 TemplateScale => template!.Entities[template.Roots[0]].Scale;
 
     internal Entity CreateClone()
     {
         var clone = template!.Instantiate(Runtime, Transform, beforeCreate: static roots => roots[0].SetActiveRaw(false))[0];
+        CloneCount++;
         Runtime.Pools.Track(clone, this);
         return clone;
     }

@@ -3,15 +3,34 @@ using System.Numerics;
 namespace Teezooka.Platform;
 
 /// <summary>
-/// Spawns and despawns pooled clones. A despawn deactivates the clone and puts it back under its pool's
-/// entity; a delayed despawn waits in scaled game time. Once a pool is warm, neither allocates.
+/// Spawns and despawns pooled clones (<c>Runtime.Pools</c>). A despawn deactivates the clone and puts it back
+/// under its pool's entity; a delayed despawn waits in scaled game time and is carried out in the runtime's
+/// pool phase, after the late update and before destructions are committed. Once a pool is warm, neither
+/// spawning nor despawning allocates.
 /// </summary>
+/// <remarks>
+/// A delayed despawn belongs to one spawn of a clone: despawning the clone in between cancels it, so it can
+/// never send back a later use of the same clone. Of two delayed despawns of one spawn the earlier one
+/// counts. Asking to despawn an entity that is not spawned from a pool does nothing.
+/// </remarks>
 public sealed class PoolService
 {
     private readonly Runtime runtime;
     private readonly List<ObjectPool> pools = [];
-    private readonly Dictionary<Entity, ObjectPool> owner = [];
-    private readonly List<(Entity Entity, double At)> delayed = [];
+    private readonly Dictionary<Entity, Clone> clones = [];
+    private readonly List<Clone> pending = [];
+    private readonly List<List<Component>> scratch = [];
+    private int scratchDepth;
+
+    private sealed class Clone(Entity entity, ObjectPool pool)
+    {
+        public readonly Entity Entity = entity;
+        public readonly ObjectPool Pool = pool;
+        public bool Spawned;
+        public bool Awakened;
+        public bool Pending;
+        public double DespawnAt = double.NaN;
+    }
 
     internal PoolService(Runtime runtime) => this.runtime = runtime;
 
@@ -22,78 +41,180 @@ public sealed class PoolService
     internal void Unregister(ObjectPool pool)
     {
         pools.Remove(pool);
-        foreach (var e in pool.Spawned) owner.Remove(e);
-        foreach (var e in pool.Idle) owner.Remove(e);
-        delayed.RemoveAll(d => d.Entity.IsDestroyed);
+        foreach (var e in pool.Spawned) clones.Remove(e);
+        foreach (var e in pool.Idle) clones.Remove(e);
+        pool.Spawned.Clear();
+        pool.Idle.Clear();
+        pending.RemoveAll(c => c.Pool == pool);
     }
 
-    internal void Track(Entity clone, ObjectPool pool) => owner[clone] = pool;
+    internal void Track(Entity clone, ObjectPool pool) => clones[clone] = new Clone(clone, pool);
 
     /// <summary>The pool a clone belongs to, or null for an entity that is not pooled.</summary>
-    public ObjectPool? PoolOf(Entity entity) => owner.GetValueOrDefault(entity);
+    public ObjectPool? PoolOf(Entity entity) => clones.TryGetValue(entity, out var c) ? c.Pool : null;
 
-    public bool IsSpawned(Entity entity) => owner.TryGetValue(entity, out var pool) && pool.Spawned.Contains(entity);
+    /// <summary>True while a pooled clone is out of its pool (a delayed despawn may be waiting).</summary>
+    public bool IsSpawned(Entity entity) => clones.TryGetValue(entity, out var c) && c.Spawned && !entity.IsDestroyed;
 
+    /// <summary>
+    /// Takes a clone out of <paramref name="pool"/> (an idle one, a new one, or the oldest spawned one when the
+    /// pool is at capacity) and places it at a world position and rotation, at the scene root or under
+    /// <paramref name="parent"/> keeping that placement, with the template's own local scale. The clone is
+    /// placed before its components hear of the activation, so their OnEnable sees where it is.
+    /// </summary>
     public Entity Spawn(ObjectPool pool, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        Entity clone;
-        if (pool.Idle.Count > 0) clone = pool.Idle.Pop();
-        else if (pool.capacity > 0 && pool.Spawned.Count >= pool.capacity)
-        {
-            clone = pool.Spawned[0];
-            Despawn(clone);
-            clone = pool.Idle.Pop();
-        }
-        else clone = pool.CreateClone();
-        var t = clone.Transform;
-        t.SetParent(parent, keepWorld: false);
-        t.Position = position;
-        t.Rotation = rotation;
-        var ts = pool.template!.Entities[pool.template.Roots[0]].Scale;
-        Vector3 ps = parent?.LossyScale ?? Vector3.One;
-        t.LocalScale = new Vector3(Div(ts.X, ps.X), Div(ts.Y, ps.Y), Div(ts.Z, ps.Z));
+        var clone = Take(pool);
+        var info = clones[clone];
+        Place(clone.Transform, pool, position, rotation, parent);
+        info.Spawned = true;
         pool.Spawned.Add(clone);
-        clone.SetActive(true);
+        bool first = !info.Awakened;
+        info.Awakened = true;
+        SetActive(clone, true);
+        // A first activation runs OnCreate, where a UI rectangle lays itself out at its anchors; the
+        // placement asked for wins over that.
+        if (first && info.Spawned && clone.Transform.Parent == parent) Place(clone.Transform, pool, position, rotation, parent);
         return clone;
     }
 
     /// <summary>Returns a clone to its pool now, or after <paramref name="delaySeconds"/> of scaled game time.</summary>
     public void Despawn(Entity clone, float delaySeconds = 0)
     {
-        if (!owner.TryGetValue(clone, out var pool) || clone.IsDestroyed) return;
+        if (!clones.TryGetValue(clone, out var info) || !info.Spawned || clone.IsDestroyed) return;
         if (delaySeconds > 0)
         {
-            delayed.Add((clone, runtime.Clock.Time + delaySeconds));
+            double at = runtime.Clock.Time + delaySeconds;
+            if (!(info.DespawnAt <= at)) info.DespawnAt = at;
+            if (!info.Pending)
+            {
+                info.Pending = true;
+                pending.Add(info);
+            }
             return;
         }
-        if (!pool.Spawned.Remove(clone)) return;
-        for (int i = delayed.Count - 1; i >= 0; i--)
-            if (delayed[i].Entity == clone) delayed.RemoveAt(i);
-        clone.SetActive(false);
-        clone.Transform.SetParent(pool.Transform, keepWorld: false);
-        pool.Idle.Push(clone);
+        DespawnNow(info);
     }
 
-    /// <summary>Returns every spawned clone of every pool at once.</summary>
+    /// <summary>Returns every spawned clone of every pool at once; waiting delayed despawns are dropped.</summary>
     public void DespawnAll()
     {
-        foreach (var pool in pools.ToArray())
+        for (int p = 0; p < pools.Count; p++)
+        {
+            var pool = pools[p];
             for (int i = pool.Spawned.Count - 1; i >= 0; i--)
-                Despawn(pool.Spawned[i]);
-        delayed.Clear();
+            {
+                if (i >= pool.Spawned.Count) continue;
+                if (clones.TryGetValue(pool.Spawned[i], out var info)) DespawnNow(info);
+                else pool.Spawned.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < pending.Count; i++) pending[i].Pending = false;
+        pending.Clear();
     }
 
+    /// <summary>Carries out the delayed despawns that are due; called by the runtime once per frame.</summary>
     internal void Tick()
     {
-        for (int i = 0; i < delayed.Count; i++)
+        double now = runtime.Clock.Time + 1e-6;
+        // Despawning calls OnDisable, which may ask for more despawns; those are appended and looked at in
+        // this same pass. Only this loop removes entries.
+        for (int i = 0; i < pending.Count; i++)
         {
-            var (e, at) = delayed[i];
-            if (runtime.Clock.Time + 1e-6 < at) continue;
-            delayed.RemoveAt(i);
+            var c = pending[i];
+            bool cancelled = !c.Spawned || double.IsNaN(c.DespawnAt) || c.Entity.IsDestroyed;
+            if (!cancelled && now < c.DespawnAt) continue;
+            pending.RemoveAt(i);
             i--;
-            Despawn(e);
+            c.Pending = false;
+            if (!cancelled) DespawnNow(c);
         }
     }
 
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0 : a / b;
+    private Entity Take(ObjectPool pool)
+    {
+        while (pool.Idle.Count > 0)
+        {
+            var idle = pool.Idle.Pop();
+            if (!idle.IsDestroyed) return idle;
+            clones.Remove(idle);
+        }
+        if (pool.capacity > 0 && pool.Spawned.Count >= pool.capacity)
+        {
+            var oldest = pool.Spawned[0];
+            if (clones.TryGetValue(oldest, out var info) && !oldest.IsDestroyed)
+            {
+                DespawnNow(info);
+                // An OnDisable may have spawned from this pool meanwhile; take whatever is idle now.
+                if (pool.Idle.Count > 0 && !pool.Idle.Peek().IsDestroyed) return pool.Idle.Pop();
+            }
+            else pool.Spawned.RemoveAt(0);
+        }
+        return pool.CreateClone();
+    }
+
+    private static void Place(Transform t, ObjectPool pool, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        t.SetParent(parent, keepWorld: false);
+        t.Position = position;
+        t.Rotation = rotation;
+        t.LocalScale = pool.TemplateScale;
+    }
+
+    private void DespawnNow(Clone info)
+    {
+        var clone = info.Entity;
+        info.DespawnAt = double.NaN;
+        if (!info.Spawned) return;
+        info.Spawned = false;
+        info.Pool.Spawned.Remove(clone);
+        if (clone.IsDestroyed) { clones.Remove(clone); return; }
+        SetActive(clone, false);
+        if (!info.Pool.Entity.IsDestroyed) clone.Transform.SetParent(info.Pool.Transform, keepWorld: false);
+        info.Pool.Idle.Push(clone);
+    }
+
+    // Activation with the same callbacks, in the same order, as Entity.SetActive (OnCreate once and OnEnable
+    // for every component of the tree on the way in, OnDisable on the way out), walking the tree with a
+    // rented list instead of a new one per call, so that a warm spawn or despawn allocates nothing. The walk
+    // may nest: an OnEnable can spawn another clone.
+    private void SetActive(Entity e, bool active)
+    {
+        if (e.ActiveSelf == active) return;
+        bool was = e.ActiveInHierarchy;
+        e.SetActiveRaw(active);
+        bool now = e.ActiveInHierarchy;
+        if (now == was) return;
+        if (scratchDepth == scratch.Count) scratch.Add([]);
+        var list = scratch[scratchDepth++];
+        try
+        {
+            Collect(e, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (now)
+                {
+                    if (c.Entity.ActiveInHierarchy) runtime.RefreshEnabled(c);
+                }
+                else if (c.EnabledNotified)
+                {
+                    c.EnabledNotified = false;
+                    c.CallDisable();
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            scratchDepth--;
+        }
+    }
+
+    private static void Collect(Entity e, List<Component> into)
+    {
+        into.AddRange(e.ComponentList);
+        var children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Entity, into);
+    }
 }
