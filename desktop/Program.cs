@@ -17,7 +17,9 @@ string dataDir = options.ResolveDataDir();
 Runtime runtime;
 try
 {
-    runtime = GameSetup.CreateRuntime(options, dataDir, randomSeed: options.Headless ? null : Environment.TickCount);
+    // A counted run (--frames) keeps the fixed seed, so the same command gives the same picture.
+    bool repeatable = options.Headless || options.Frames is not null;
+    runtime = GameSetup.CreateRuntime(options, dataDir, randomSeed: repeatable ? null : Environment.TickCount);
     string? levelError = GameSetup.CheckLevel(runtime, options);
     if (levelError is not null)
     {

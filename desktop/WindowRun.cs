@@ -2,17 +2,64 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-/// <summary>Runs the game in a window.</summary>
+/// <summary>
+/// Runs the game in a window until the window is closed or the game quits; with --frames, for that many
+/// frames of exactly 1/60 s each (so a screenshot taken at the end is the same every run).
+/// </summary>
 public static class WindowRun
 {
+    public const float FixedFrameSeconds = 1f / 60f;
+
     public static int Run(Runtime runtime, CommandLine options)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (GameWindow.MissingDisplay() is { } missing)
         {
-            Console.Error.WriteLine("teezooka: no display to open the window on (DISPLAY is not set); run under a desktop session or Xvfb, or use --headless.");
+            Console.Error.WriteLine($"teezooka: {missing}.");
             return 2;
         }
-        Console.Error.WriteLine("teezooka: the window is not available in this build yet; use --headless.");
-        return 2;
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(runtime, options.Width, options.Height);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            try
+            {
+                if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
+                SoundBank.RegisterAll(runtime.Audio);
+                runtime.Scenes.LoadNow(GameSetup.BootScene);
+                long frames = options.Frames ?? long.MaxValue;
+                long ran = 0;
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested)
+                {
+                    ran++;
+                    bool last = options.Frames is not null && ran == frames;
+                    float dt = options.Frames is null ? GameWindow.LastFrameSeconds : FixedFrameSeconds;
+                    window.RunFrame(dt, last ? options.Screenshot : null);
+                }
+                runtime.Quit();
+                if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
+                if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
+                return 0;
+            }
+            catch (ContentException ex)
+            {
+                runtime.Quit();
+                Console.Error.WriteLine($"teezooka: {ex.Message}");
+                return 1;
+            }
+            catch (IOException ex)
+            {
+                runtime.Quit();
+                Console.Error.WriteLine($"teezooka: {ex.Message}");
+                return 1;
+            }
+        }
     }
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>One part of a posed figure: a built-in shape placed in the figure's own space (feet at the origin, facing +z).</summary>
+public readonly record struct FigurePart(MeshShape Shape, Matrix4x4 Local, Color Color);
+
+/// <summary>
+/// The pose of one figure, carried from frame to frame: the walk phase paced by "inputmag", a blend toward the
+/// aiming pose while "isAiming" is set, and a recoil that kicks in at every "Shoot" trigger and dies away.
+/// Time is the game's scaled time, so a frozen game freezes its figures.
+/// </summary>
+public sealed class FigurePose
+{
+    public static readonly int InputMagId = Animator.StringToHash("inputmag");
+    public static readonly int IsAimingId = Animator.StringToHash("isAiming");
+    public static readonly int ShootId = Animator.StringToHash("Shoot");
+
+    /// <summary>Walk cycles per second at full stick.</summary>
+    public const float StridesPerSecond = 1.6f;
+
+    /// <summary>How long a recoil takes to settle, in seconds.</summary>
+    public const float RecoilSeconds = 0.3f;
+
+    private const float AimBlendPerSecond = 10f;
+    private const float MaxLegSwingDegrees = 35f;
+
+    private int seenTriggers;
+
+    /// <summary>Walk phase in cycles (0 to 1 is one full stride of both legs).</summary>
+    public float WalkPhase { get; private set; }
+
+    /// <summary>How far the stride swings, 0 standing to 1 at full stick.</summary>
+    public float Stride { get; private set; }
+
+    /// <summary>0 relaxed to 1 fully aiming.</summary>
+    public float Aim { get; private set; }
+
+    /// <summary>1 at the moment of a shot, falling to 0 over <see cref="RecoilSeconds"/>.</summary>
+    public float Recoil { get; private set; }
+
+    /// <summary>Advances the pose by <paramref name="dt"/> seconds from the animator's parameters (null: standing).</summary>
+    public void Update(Animator? animator, float dt)
+    {
+        float mag = 0;
+        bool aiming = false;
+        if (animator is not null)
+        {
+            mag = Math.Clamp(animator.GetFloat(InputMagId), 0f, 1f);
+            aiming = animator.GetBool(IsAimingId);
+            if (animator.TriggerCount != seenTriggers)
+            {
+                seenTriggers = animator.TriggerCount;
+                // The view is what plays the shot, so it is what consumes the trigger.
+                if (animator.ConsumeTrigger(ShootId)) Recoil = 1f;
+            }
+        }
+        dt = MathF.Max(0, dt);
+        WalkPhase = (WalkPhase + dt * StridesPerSecond * mag) % 1f;
+        Stride = Approach(Stride, mag, dt * 6f);
+        Aim = Approach(Aim, aiming ? 1f : 0f, dt * AimBlendPerSecond);
+        Recoil = MathF.Max(0, Recoil - dt / RecoilSeconds);
+    }
+
+    private static float Approach(float from, float to, float step) =>
+        from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+
+    /// <summary>Leg swing in degrees (left leg; the right swings the other way); forward is positive.</summary>
+    public float LegSwingDegrees => MathF.Sin(WalkPhase * MathF.Tau) * MaxLegSwingDegrees * Stride;
+
+    /// <summary>The launcher's elevation above the horizontal, in degrees.</summary>
+    public float LauncherElevationDegrees => MathX.Lerp(25f, 0f, Aim) + 14f * Recoil;
+
+    /// <summary>
+    /// Writes the parts of the figure into <paramref name="parts"/> (body, head, two legs, launcher, muzzle),
+    /// for a figure <paramref name="height"/> tall, and returns how many it wrote.
+    /// </summary>
+    public int Build(FigureRenderer figure, Span<FigurePart> parts)
+    {
+        float h = MathF.Max(0.01f, figure.height);
+        var legColor = Scale(figure.bodyColor, 0.65f);
+        float bob = MathF.Abs(MathF.Sin(WalkPhase * MathF.Tau)) * 0.02f * h * Stride;
+        float lean = (6f * Stride + 8f * Aim - 6f * Recoil) * MathX.Deg2Rad;
+        int n = 0;
+
+        float hipY = 0.45f * h + bob;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float swing = LegSwingDegrees * (side < 0 ? 1 : -1) * MathX.Deg2Rad;
+            // Rotating about x by -swing brings the foot forward (+z) in the left-handed world.
+            var leg = Matrix4x4.CreateScale(0.15f * h, 0.45f * h, 0.17f * h) *
+                      Matrix4x4.CreateTranslation(0, -0.225f * h, 0) *
+                      Matrix4x4.CreateRotationX(-swing) *
+                      Matrix4x4.CreateTranslation(side * 0.09f * h, hipY, 0);
+            parts[n++] = new FigurePart(MeshShape.Box, leg, legColor);
+        }
+
+        var torso = Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateTranslation(0, hipY, 0);
+        parts[n++] = new FigurePart(MeshShape.Capsule,
+            Matrix4x4.CreateScale(0.34f * h, 0.2f * h, 0.26f * h) * Matrix4x4.CreateTranslation(0, 0.2f * h, 0) * torso,
+            figure.bodyColor);
+        parts[n++] = new FigurePart(MeshShape.Sphere,
+            Matrix4x4.CreateScale(0.25f * h) * Matrix4x4.CreateTranslation(0, 0.47f * h, 0) * torso, figure.headColor);
+
+        // The launcher rests on the right shoulder, tilted up; aiming levels it and lifts it to the eye.
+        float elevation = LauncherElevationDegrees * MathX.Deg2Rad;
+        float kick = -0.12f * h * Recoil;
+        var shoulder = Matrix4x4.CreateTranslation(0.2f * h, MathX.Lerp(0.31f, 0.36f, Aim) * h, 0) * torso;
+        var aimAxis = Matrix4x4.CreateRotationX(-elevation);
+        var tube = Matrix4x4.CreateScale(0.17f * h, 0.3f * h, 0.17f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                   Matrix4x4.CreateTranslation(0, 0, 0.08f * h + kick) * aimAxis * shoulder;
+        parts[n++] = new FigurePart(MeshShape.Cylinder, tube, figure.launcherColor);
+        var muzzle = Matrix4x4.CreateScale(0.21f * h, 0.04f * h, 0.21f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                     Matrix4x4.CreateTranslation(0, 0, 0.38f * h + kick) * aimAxis * shoulder;
+        parts[n++] = new FigurePart(MeshShape.Cylinder, muzzle, Scale(figure.launcherColor, 1.6f));
+        return n;
+    }
+
+    /// <summary>The most parts <see cref="Build"/> writes.</summary>
+    public const int MaxParts = 6;
+
+    private static Color Scale(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Ambient plus Lambert lighting from one directional light, with the mesh colour, vertex colours and a texture
+/// multiplied in. Faces are lit from whichever side faces the viewer, since culling is off (see <see cref="RaylibConvert"/>).
+/// Needs an open window.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            float lambert = max(dot(n, -lightDirection), 0.0);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert), base.a);
+        }
+        """;
+
+    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+            throw new InvalidOperationException("The lighting shader did not compile; the OpenGL 3.3 driver may be missing.");
+        lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Raylib's 1×1 white texture, used when a mesh has none.</summary>
+    public Texture2D WhiteTexture { get; }
+
+    public Shader Shader { get; }
+
+    /// <summary>The material meshes are drawn with; its albedo colour and texture are set per draw.</summary>
+    public Material Material;
+
+    /// <summary>Sets the light for the frame; all vectors in Raylib's space.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
+    {
+        Set(lightDirectionLoc, Vector3.Normalize(direction));
+        Set(lightColorLoc, color);
+        Set(ambientLoc, ambient);
+        Set(viewLoc, viewPosition);
+    }
+
+    private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+
+    public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+
+    public void Dispose()
+    {
+        // The material owns the shader and frees it with itself; Raylib's default texture is never freed.
+        SetTexture(WhiteTexture);
+        Raylib.UnloadMaterial(Material);
+    }
+}

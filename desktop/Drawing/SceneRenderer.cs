@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Draws one frame of a runtime: the sky, then through the main camera every visible mesh (opaque first, then
+/// see-through ones from far to near), the figures and the particles, then the UI on top. Reads the platform's
+/// public data only and changes nothing in the game but the "Shoot" triggers it plays. Needs an open window;
+/// main thread only; allocates nothing per frame once its lists have grown.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader lit = new();
+    private readonly MeshLibrary meshes = new();
+    private readonly FontSet fonts;
+    private readonly UIRenderer ui;
+    private readonly Texture2D particleTexture;
+    private readonly List<MeshRenderer> seeThrough = [];
+    private readonly List<FigureRenderer> figures = [];
+    private readonly List<ParticleEffect> effects = [];
+    private readonly Dictionary<FigureRenderer, FigurePose> poses = [];
+    private readonly List<FigureRenderer> poseScratch = [];
+    private readonly FigurePart[] parts = new FigurePart[FigurePose.MaxParts];
+    private readonly Comparison<MeshRenderer> farthestFirst;
+    private Vector3 eye;
+
+    public SceneRenderer()
+    {
+        fonts = new FontSet(FontSet.Find());
+        ui = new UIRenderer(fonts);
+        var disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+    }
+
+    /// <summary>The TrueType font the UI uses, or null when it fell back to Raylib's own.</summary>
+    public string? FontPath => fonts.Path;
+
+    public WindowTextures Textures { get; } = new();
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime, float pixelsPerUnit)
+    {
+        Rlgl.DisableBackfaceCulling();
+        var camera = runtime.MainCamera;
+        if (camera is null) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+        else
+        {
+            DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
+            Draw3D(runtime, camera);
+        }
+        ui.Draw(runtime, pixelsPerUnit);
+        meshes.Sweep();
+    }
+
+    private static void DrawSky(Camera camera, Vector2 screen, float ppu)
+    {
+        var sky = SkyGradient.For(camera, screen.Y);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(sky.Horizon));
+        int w = (int)MathF.Ceiling(screen.X / ppu);
+        int horizon = (int)MathF.Round((screen.Y - sky.HorizonY) / ppu);
+        if (horizon > 0)
+            Raylib.DrawRectangleGradientV(0, 0, w, horizon, RaylibConvert.ToRaylib(sky.Top), RaylibConvert.ToRaylib(sky.Horizon));
+    }
+
+    private void Draw3D(Runtime runtime, Camera camera)
+    {
+        float near = MathF.Max(0.001f, camera.nearClip);
+        Rlgl.SetClipPlanes(near, MathF.Max(near * 2, camera.farClip));
+        var view = RaylibConvert.ToRaylib(camera);
+        eye = camera.Transform.Position;
+        Raylib.BeginMode3D(view);
+        SetLight(runtime.Light, view.Position);
+
+        seeThrough.Clear();
+        foreach (var r in runtime.Renderers)
+        {
+            if (!r.visible || !r.IsActiveAndEnabled || r.color.A <= 0) continue;
+            if (r.color.A < 1f) seeThrough.Add(r);
+            else DrawRenderer(r);
+        }
+        DrawFigures(runtime);
+        if (seeThrough.Count > 0)
+        {
+            seeThrough.Sort(farthestFirst);
+            foreach (var r in seeThrough) DrawRenderer(r);
+        }
+        DrawParticles(runtime, camera);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(DirectionalLight? light, Vector3 viewPosition)
+    {
+        if (light is null)
+        {
+            lit.SetLight(RaylibConvert.ToRaylib(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f))), new Vector3(0.8f), new Vector3(0.5f), viewPosition);
+            return;
+        }
+        var c = light.color;
+        var a = light.ambient;
+        lit.SetLight(RaylibConvert.ToRaylib(light.Transform.Forward), new Vector3(c.R, c.G, c.B) * light.intensity,
+            new Vector3(a.R, a.G, a.B), viewPosition);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!meshes.TryGet(r, out var mesh)) return;
+        Texture2D texture = default;
+        bool textured = r.textureName is { } name && Textures.TryGet(name, out texture);
+        if (textured) lit.SetTexture(texture);
+        lit.SetColor(RaylibConvert.ToRaylib(r.color));
+        Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(r.Transform.LocalToWorld));
+        if (textured) lit.SetTexture(lit.WhiteTexture);
+    }
+
+    private void DrawFigures(Runtime runtime)
+    {
+        figures.Clear();
+        runtime.FindAll(figures);
+        float dt = runtime.Clock.DeltaTime;
+        foreach (var f in figures)
+        {
+            if (!f.IsActiveAndEnabled || !f.visible) continue;
+            if (!poses.TryGetValue(f, out var pose))
+            {
+                pose = new FigurePose();
+                poses.Add(f, pose);
+            }
+            pose.Update(f.GetComponent<Animator>(), dt);
+            int n = pose.Build(f, parts);
+            var world = f.Transform.LocalToWorld;
+            for (int i = 0; i < n; i++)
+            {
+                lit.SetColor(RaylibConvert.ToRaylib(parts[i].Color));
+                Raylib.DrawMesh(meshes.Shape(parts[i].Shape), lit.Material, RaylibConvert.ModelMatrix(parts[i].Local * world));
+            }
+        }
+        if (poses.Count > figures.Count)
+        {
+            poseScratch.Clear();
+            foreach (var (f, _) in poses)
+                if (f.IsDestroyed) poseScratch.Add(f);
+            foreach (var f in poseScratch) poses.Remove(f);
+        }
+    }
+
+    private void DrawParticles(Runtime runtime, Camera camera)
+    {
+        effects.Clear();
+        runtime.FindAll(effects);
+        if (effects.Count == 0) return;
+        var right = RaylibConvert.ToRaylib(camera.Transform.Right);
+        var up = RaylibConvert.ToRaylib(camera.Transform.Up);
+        // Soft discs facing the camera; they test depth but do not write it, so they never cut into each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (var effect in effects)
+        {
+            if (!effect.IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in effect.Particles)
+            {
+                if (!p.Alive || p.Size <= 0 || p.Color.A <= 0) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                var c = RaylibConvert.ToRaylib(p.Color);
+                var center = RaylibConvert.ToRaylib(p.Position);
+                var r = right * (p.Size / 2f);
+                var u = up * (p.Size / 2f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Normal3f(0, 0, 1);
+                Corner(center - r + u, 0, 0);
+                Corner(center - r - u, 0, 1);
+                Corner(center + r - u, 1, 1);
+                Corner(center + r + u, 1, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Raylib.UnloadTexture(particleTexture);
+        fonts.Dispose();
+        meshes.Dispose();
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Draws the screen-space UI over the scene: every active canvas by ascending sorting order, each entity in
+/// the canvas's draw order, its image first and then its label. Every element is drawn in its own frame,
+/// centred on its rectangle and turned with it, so rotated and scaled elements come out right.
+/// Needs an open window; allocates nothing per frame once its buffers have grown.
+/// </summary>
+public sealed unsafe class UIRenderer
+{
+    private const int CircleSegments = 48;
+    private readonly FontSet fonts;
+    private readonly List<Entity> drawOrder = [];
+    private readonly Vector2[] fan = new Vector2[66];
+    private byte[] utf8 = new byte[256];
+    private float ppu = 1;
+    private float screenHeight;
+
+    public UIRenderer(FontSet fonts) => this.fonts = fonts;
+
+    /// <summary>Draws all canvases; <paramref name="pixelsPerUnit"/> is the framebuffer's pixels per window unit.</summary>
+    public void Draw(Runtime runtime, float pixelsPerUnit)
+    {
+        ppu = pixelsPerUnit;
+        screenHeight = runtime.Screen.Height;
+        foreach (var canvas in runtime.UI.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            drawOrder.Clear();
+            UISystem.CollectDrawOrder(canvas.Transform, drawOrder);
+            var camera = canvas.ConversionCamera;
+            if (camera is not null && !camera.IsActiveAndEnabled) continue;
+            foreach (var e in drawOrder)
+            {
+                if (!e.ActiveInHierarchy) continue;
+                var rect = e.GetComponent<UIRect>();
+                if (rect is null) continue;
+                var image = e.GetComponent<UIImage>();
+                var text = e.GetComponent<UIText>();
+                bool drawImage = image is not null && image.IsActiveAndEnabled && image.color.A > 0;
+                bool drawText = text is not null && text.IsActiveAndEnabled && text.text.Length > 0 && text.color.A > 0;
+                if (!drawImage && !drawText) continue;
+                var quad = UILayout.Place(rect, camera);
+                Rlgl.PushMatrix();
+                var c = RaylibConvert.ToRaylibScreen(quad.Center, screenHeight, ppu);
+                Rlgl.Translatef(c.X, c.Y, 0);
+                Rlgl.Rotatef(RaylibConvert.ToRaylibScreenAngle(quad.AngleDegrees), 0, 0, 1);
+                var size = quad.Size / ppu;
+                if (drawImage) DrawImage(image!, size, quad, c);
+                if (drawText) DrawText(text!, size, quad.Scale / ppu);
+                Rlgl.PopMatrix();
+            }
+        }
+    }
+
+    // Local frame: origin at the rectangle's centre, x right, y down, in window units.
+    private void DrawImage(UIImage image, Vector2 size, UIQuad quad, Vector2 screenCenter)
+    {
+        var color = RaylibConvert.ToRaylib(image.color);
+        string sprite = image.sprite ?? "";
+        bool filled = image.filled && image.FillAmount < 1f;
+        if (filled && image.FillAmount <= 0f) return;
+        switch (sprite)
+        {
+            case "circle":
+            case "ring":
+            case "crosshair":
+                DrawRound(sprite, image, size, color, filled, quad, screenCenter);
+                return;
+        }
+        if (filled && image.fillMethod == FillMethod.Radial360)
+        {
+            DrawFan(size, image.FillAmount, color);
+            return;
+        }
+        var (min, max) = filled ? UILayout.LinearFill(size, image.fillMethod, image.FillAmount) : (-size / 2f, size / 2f);
+        var r = new Rectangle(min.X, -max.Y, max.X - min.X, max.Y - min.Y);
+        // A rounded bar shrinks with its fill, keeping both round ends.
+        if (sprite == "rounded") Raylib.DrawRectangleRounded(r, 0.5f, 8, color);
+        else Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawFan(Vector2 size, float amount, Raylib_cs.Color color)
+    {
+        int n = UILayout.RadialFill(size, amount, fan);
+        for (int i = 1; i + 1 < n; i++)
+            Raylib.DrawTriangle(Flip(fan[0]), Flip(fan[i]), Flip(fan[i + 1]), color);
+    }
+
+    private static Vector2 Flip(Vector2 p) => new(p.X, -p.Y);
+
+    private void DrawRound(string sprite, UIImage image, Vector2 size, Raylib_cs.Color color, bool filled, UIQuad quad, Vector2 screenCenter)
+    {
+        float start = 0, end = 360;
+        bool scissor = false;
+        if (filled)
+        {
+            if (image.fillMethod == FillMethod.Radial360)
+            {
+                start = -90;
+                end = -90 + 360 * image.FillAmount;
+            }
+            else if (MathF.Abs(quad.AngleDegrees) < 0.01f)
+            {
+                var (min, max) = UILayout.LinearFill(size, image.fillMethod, image.FillAmount);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode((int)MathF.Floor(screenCenter.X + min.X), (int)MathF.Floor(screenCenter.Y - max.Y),
+                    (int)MathF.Ceiling(max.X - min.X), (int)MathF.Ceiling(max.Y - min.Y));
+                scissor = true;
+            }
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(size.X / 2f, size.Y / 2f, 1);
+        switch (sprite)
+        {
+            case "circle":
+                Raylib.DrawCircleSector(Vector2.Zero, 1, start, end, CircleSegments, color);
+                break;
+            case "ring":
+                Raylib.DrawRing(Vector2.Zero, 0.78f, 1f, start, end, CircleSegments, color);
+                break;
+            default:
+                Raylib.DrawRing(Vector2.Zero, 0.8f, 0.94f, start, end, CircleSegments, color);
+                const float w = 0.07f;
+                Raylib.DrawRectangleRec(new Rectangle(-w, -1f, 2 * w, 0.55f), color);
+                Raylib.DrawRectangleRec(new Rectangle(-w, 0.45f, 2 * w, 0.55f), color);
+                Raylib.DrawRectangleRec(new Rectangle(-1f, -w, 0.55f, 2 * w), color);
+                Raylib.DrawRectangleRec(new Rectangle(0.45f, -w, 0.55f, 2 * w), color);
+                Raylib.DrawCircleSector(Vector2.Zero, 0.08f, 0, 360, 16, color);
+                break;
+        }
+        Rlgl.PopMatrix();
+        if (scissor)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawText(UIText text, Vector2 box, float unitsPerCanvasUnit)
+    {
+        float size = text.fontSize * unitsPerCanvasUnit;
+        if (size < 1f) return;
+        var font = fonts.For(size * ppu);
+        var face = UILayout.TextColor(text);
+        var faceColor = RaylibConvert.ToRaylib(face);
+        float outline = text.outlineWidth * unitsPerCanvasUnit;
+        var outlineColor = RaylibConvert.ToRaylib(text.outlineColor, face.A);
+        float spacing = size * 0.01f;
+        float lineHeight = size * 1.05f;
+        ReadOnlySpan<char> all = text.text;
+        int lines = all.Count('\n') + 1;
+        float y = -lines * lineHeight / 2f;
+        while (true)
+        {
+            int nl = all.IndexOf('\n');
+            var line = nl < 0 ? all : all[..nl];
+            Encode(line);
+            fixed (byte* p = utf8)
+            {
+                var s = (sbyte*)p;
+                float width = Raylib.MeasureTextEx(font, s, size, spacing).X;
+                var pos = new Vector2(UILayout.AlignX(text.alignment, box.X, width), y);
+                if (outline > 0.25f && outlineColor.A > 0)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                        Raylib.DrawTextEx(font, s, pos + o, size, spacing, outlineColor);
+                    }
+                }
+                Raylib.DrawTextEx(font, s, pos, size, spacing, faceColor);
+            }
+            if (nl < 0) break;
+            all = all[(nl + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    private void Encode(ReadOnlySpan<char> line)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[n] = 0;
+    }
+}

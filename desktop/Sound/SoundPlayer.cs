@@ -1,0 +1,85 @@
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Plays the runtime's sound requests through the audio device. Each clip is loaded the first time it is
+/// asked for, with a few voices so that quick repeats overlap instead of cutting each other off. Without a
+/// sound device every request is taken and dropped, and the log says so once.
+/// </summary>
+public sealed unsafe class SoundPlayer : IDisposable
+{
+    private const int VoicesPerClip = 4;
+    private readonly Dictionary<AudioClip, Voices> loaded = [];
+
+    private sealed class Voices
+    {
+        public Sound Main;
+        public readonly Sound[] Aliases = new Sound[VoicesPerClip - 1];
+        public int Next;
+
+        public Sound Take()
+        {
+            int i = Next;
+            Next = (Next + 1) % VoicesPerClip;
+            return i == 0 ? Main : Aliases[i - 1];
+        }
+    }
+
+    public SoundPlayer(ILog log)
+    {
+        // Raylib's own warning about a missing device is replaced by the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady) log.Info("teezooka: no sound device could be opened; the game plays silently.");
+    }
+
+    public bool IsReady { get; }
+
+    /// <summary>Plays what the game asked for since the last frame and clears the requests.</summary>
+    public void PlayPending(AudioSystem audio)
+    {
+        var plays = audio.PendingPlays;
+        if (IsReady)
+        {
+            for (int i = 0; i < plays.Count; i++)
+            {
+                var p = plays[i];
+                var sound = Load(p.Clip).Take();
+                Raylib.SetSoundVolume(sound, Math.Clamp(p.Volume, 0f, 1f));
+                Raylib.SetSoundPitch(sound, Math.Clamp(p.Pitch, 0.05f, 8f));
+                Raylib.PlaySound(sound);
+            }
+        }
+        audio.ClearPendingPlays();
+    }
+
+    private Voices Load(AudioClip clip)
+    {
+        if (loaded.TryGetValue(clip, out var v)) return v;
+        var bytes = WaveFile.Encode(clip);
+        Wave wave;
+        fixed (byte* p = bytes)
+        fixed (byte* ext = ".wav\0"u8)
+            wave = Raylib.LoadWaveFromMemory((sbyte*)ext, p, bytes.Length);
+        v = new Voices { Main = Raylib.LoadSoundFromWave(wave) };
+        Raylib.UnloadWave(wave);
+        for (int i = 0; i < v.Aliases.Length; i++) v.Aliases[i] = Raylib.LoadSoundAlias(v.Main);
+        loaded.Add(clip, v);
+        return v;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, v) in loaded)
+        {
+            foreach (var a in v.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(v.Main);
+        }
+        loaded.Clear();
+        if (IsReady) Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// The game's native window: it feeds the window's input to the runtime, runs the runtime's frame, plays its
+/// sounds and draws it. The screen size the runtime reports follows the window's framebuffer in pixels, the
+/// clock's target frame rate paces it, and focus and minimising reach the game as focus and pause.
+/// One per process, on the main thread. Keeping the screen awake needs nothing here: a desktop does not dim a
+/// screen that an application is drawing to.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Teezooka";
+
+    /// <summary>The longest frame the game is told about; a longer stall (a dragged window, a debugger) is cut to it.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    private readonly Runtime runtime;
+    private readonly InputMapper input = new();
+    private readonly SceneRenderer renderer;
+    private readonly SoundPlayer sound;
+    private int appliedFrameRate = int.MinValue;
+    private bool everFocused;
+    private bool disposed;
+
+    /// <summary>Why no window can be opened here, or null when there is a display. Opening one without a display
+    /// would crash the process in native code.</summary>
+    public static string? MissingDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display to open the window on (DISPLAY is not set); run under a desktop session or Xvfb, or use --headless";
+    }
+
+    /// <summary>Opens the window at <paramref name="width"/> × <paramref name="height"/> window units.</summary>
+    public GameWindow(Runtime runtime, int width, int height)
+    {
+        this.runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context); check the display and its graphics driver.");
+        // Escape belongs to the game; the window closes from its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        renderer = new SceneRenderer();
+        sound = new SoundPlayer(runtime.Log);
+        SyncScreen();
+    }
+
+    /// <summary>Pace frames by the clock's target frame rate (on by default; benchmarks turn it off).</summary>
+    public bool FollowTargetFrameRate { get; set; } = true;
+
+    public SceneRenderer Renderer => renderer;
+
+    public bool SoundReady => sound.IsReady;
+
+    /// <summary>The user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Real seconds the last frame took, cut to <see cref="MaxFrameSeconds"/>.</summary>
+    public static float LastFrameSeconds => Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+
+    /// <summary>Framebuffer pixels per window unit: 1 on most screens, 2 on a doubled high-DPI one.</summary>
+    public static float PixelsPerUnit
+    {
+        get
+        {
+            int w = Raylib.GetScreenWidth();
+            return w <= 0 ? 1f : MathF.Max(1f, Raylib.GetRenderWidth() / (float)w);
+        }
+    }
+
+    /// <summary>
+    /// One frame: application events, input, the runtime's frame of <paramref name="seconds"/>, sounds, drawing.
+    /// With <paramref name="screenshotPath"/> the drawn picture is also saved there as a PNG.
+    /// </summary>
+    public void RunFrame(float seconds, string? screenshotPath = null)
+    {
+        SyncScreen();
+        SyncFrameRate();
+        ReportApplicationEvents();
+        float ppu = PixelsPerUnit;
+        input.Map(runtime.Input, runtime.Screen.Height, ppu);
+        runtime.Frame(seconds);
+        sound.PlayPending(runtime.Audio);
+
+        Raylib.BeginDrawing();
+        if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, ppu);
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void SyncScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return;
+        var size = new Vector2(w, h);
+        if (runtime.Screen.Size != size) runtime.Screen.Size = size;
+    }
+
+    private void SyncFrameRate()
+    {
+        int target = FollowTargetFrameRate ? Math.Max(0, runtime.Clock.TargetFrameRate) : 0;
+        if (target == appliedFrameRate) return;
+        appliedFrameRate = target;
+        Raylib.SetTargetFPS(target);
+    }
+
+    private void ReportApplicationEvents()
+    {
+        // Focus counts only once the window has had it: a virtual screen without a window manager never
+        // gives focus, and a game that was never entered has not been left either.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (everFocused && focused != runtime.HasFocus)
+        {
+            if (!focused) input.ReleaseAll(runtime.Input);
+            runtime.SetFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != runtime.IsPaused) runtime.SetPaused(minimized);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (call between BeginDrawing and EndDrawing).</summary>
+    private static unsafe void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"The screenshot could not be written to '{full}'.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        sound.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}
