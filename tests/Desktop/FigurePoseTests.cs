@@ -1,0 +1,117 @@
+using System.Numerics;
+using Teezooka.Desktop;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Desktop;
+
+public class FigurePoseTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (TestWorld World, FigureRenderer Figure, Animator Animator) Figure()
+    {
+        var world = new TestWorld();
+        var e = world.Entity("Player");
+        return (world, e.AddComponent<FigureRenderer>(), e.AddComponent<Animator>());
+    }
+
+    private static void Run(FigurePose pose, Animator? animator, float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += Dt) pose.Update(animator, Dt);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1f)]
+    public void The_walk_is_paced_by_inputmag(float inputMag, float pace)
+    {
+        var (world, _, animator) = Figure();
+        using var _w = world;
+        animator.SetFloat(FigurePose.InputMagId, inputMag);
+        var pose = new FigurePose();
+
+        Run(pose, animator, 0.25f);
+
+        Assert.Equal(0.25f * FigurePose.StridesPerSecond * pace, pose.WalkPhase, 1e-3f);
+        if (pace == 0) Assert.Equal(0, pose.LegSwingDegrees, 1e-4f);
+        else Assert.True(MathF.Abs(pose.LegSwingDegrees) > 1f, "a walking figure swings its legs");
+    }
+
+    [Fact]
+    public void Walking_legs_swing_opposite_ways_and_standing_legs_hang_straight()
+    {
+        var (world, figure, animator) = Figure();
+        using var _w = world;
+        var parts = new FigurePart[FigurePose.MaxParts];
+        var pose = new FigurePose();
+        animator.SetFloat(FigurePose.InputMagId, 1);
+        Run(pose, animator, 0.15f);
+
+        pose.Build(figure, parts);
+        var left = Foot(parts[0]);
+        var right = Foot(parts[1]);
+        Assert.True(left.Z * right.Z < 0, $"one foot ahead and one behind: {left.Z}, {right.Z}");
+        Assert.True(left.X < 0 && right.X > 0, "the first leg is the left one");
+
+        animator.SetFloat(FigurePose.InputMagId, 0);
+        Run(pose, animator, 1f);
+        pose.Build(figure, parts);
+        Assert.Equal(0, Foot(parts[0]).Z, 1e-3f);
+        Assert.Equal(0, Foot(parts[1]).Z, 1e-3f);
+        Assert.Equal(0, MathF.Min(Foot(parts[0]).Y, Foot(parts[1]).Y), 0.01f);
+    }
+
+    // The bottom of a leg box: its unit cube's bottom face centre.
+    private static Vector3 Foot(FigurePart leg) => Vector3.Transform(new Vector3(0, -0.5f, 0), leg.Local);
+
+    [Fact]
+    public void Aiming_levels_the_launcher_and_a_shot_kicks_it_back()
+    {
+        var (world, figure, animator) = Figure();
+        using var _w = world;
+        var parts = new FigurePart[FigurePose.MaxParts];
+        var pose = new FigurePose();
+        pose.Update(animator, Dt);
+        Assert.Equal(6, pose.Build(figure, parts));
+        var restingAxis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, parts[4].Local));
+        Assert.True(restingAxis.Y > 0.3f && restingAxis.Z > 0.7f, $"at rest the launcher points forward and up: {restingAxis}");
+
+        animator.SetBool(FigurePose.IsAimingId, true);
+        Run(pose, animator, 0.5f);
+        Assert.Equal(1, pose.Aim);
+        pose.Build(figure, parts);
+        var aimed = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, parts[4].Local));
+        Assert.True(MathF.Abs(aimed.Y) < 0.15f && aimed.Z > 0.95f, $"aiming, it points straight ahead: {aimed}");
+        var before = parts[4].Local.Translation;
+
+        animator.SetTrigger(FigurePose.ShootId);
+        pose.Update(animator, 0);
+        Assert.Equal(1, pose.Recoil);
+        Assert.False(animator.IsTriggerSet(FigurePose.ShootId), "the view consumes the shot it plays");
+        pose.Build(figure, parts);
+        Assert.True(parts[4].Local.Translation.Z < before.Z - 0.1f, "the recoil pushes the launcher back");
+
+        Run(pose, animator, FigurePose.RecoilSeconds);
+        Assert.Equal(0, pose.Recoil, 1e-4f);
+    }
+
+    [Fact]
+    public void Other_triggers_do_not_fire_the_recoil_and_a_figure_without_animator_stands()
+    {
+        var (world, _, animator) = Figure();
+        using var _w = world;
+        var pose = new FigurePose();
+        int jump = Animator.StringToHash("Jump");
+        animator.SetTrigger(jump);
+        pose.Update(animator, Dt);
+        Assert.Equal(0, pose.Recoil);
+        Assert.True(animator.IsTriggerSet(jump), "a trigger the view does not play is left for others");
+
+        var bare = new FigurePose();
+        Run(bare, null, 1f);
+        Assert.Equal((0f, 0f, 0f), (bare.WalkPhase, bare.Aim, bare.Recoil));
+    }
+}

@@ -1,0 +1,66 @@
+using Teezooka.Desktop;
+using Teezooka.Platform;
+
+namespace Teezooka.Tests.Desktop;
+
+public class WindowCommandLineTests
+{
+    [Fact]
+    public void The_window_defaults_to_portrait_540_by_960_and_takes_a_size_and_a_screenshot()
+    {
+        var defaults = CommandLine.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((540, 960, false, null), (defaults.Width, defaults.Height, defaults.Headless, defaults.Screenshot));
+
+        var o = CommandLine.Parse(["--width", "1080", "--height", "1920", "--frames", "90", "--screenshot", "out/shot.PNG"], out error)!;
+        Assert.Null(error);
+        Assert.Equal((1080, 1920, 90, "out/shot.PNG"), (o.Width, o.Height, o.Frames, o.Screenshot));
+    }
+
+    [Theory]
+    [InlineData("--width", "0")]
+    [InlineData("--width", "20000")]
+    [InlineData("--height", "tall")]
+    [InlineData("--height")]
+    [InlineData("--screenshot", "shot.jpg", "--frames", "5")]
+    [InlineData("--screenshot", "--frames", "5")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--screenshot", "shot.png", "--frames", "5", "--headless")]
+    public void A_bad_window_argument_is_refused_with_one_line(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_2()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog() });
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(err);
+            int exit = WindowRun.Run(runtime, CommandLine.Parse(["--frames", "1"], out _)!);
+            Assert.Equal(2, exit);
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            runtime.Shutdown();
+        }
+        string text = err.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', text);
+        Assert.Contains("DISPLAY", text);
+        Assert.Contains("--headless", text);
+        Assert.False(runtime.HasQuit, "no frame ran");
+    }
+}
