@@ -34,7 +34,8 @@ internal static class PoolScene
         cam.Transform.LocalRotation = MathX.Euler(32, 0, 0);
         Attach(cam, new Camera());
         var ui = runtime.CreateEntity("Canvas");
-        Attach(ui, new Canvas(), new UIRect());
+        // The rectangle first: its OnCreate places it at its anchors, and the canvas then fits it to the screen.
+        Attach(ui, new UIRect(), new Canvas());
 
         var root = runtime.CreateEntity("PoolManager");
         root.SetActive(false);
