@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Teezooka.Desktop;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Bench;
+
+/// <summary>
+/// A level of the real game scene run headless at 1/60 s frames, as the game runs it, with 100 live tweens
+/// of every kind and a steady stream of pooled spawns and despawns (projectiles in flight, hit effects,
+/// coin effects and points texts, shot timers restarted): the bytes allocated per frame once everything is
+/// warm, and how many frames a second the machine runs.
+/// </summary>
+public sealed class HeadlessBenchmark : IBenchmark
+{
+    private const int LiveTweens = 100;
+    private const int WarmFrames = 900;
+    private const int MeasuredFrames = 6000;
+
+    public string Name => "headless";
+
+    public void Run(TextWriter output)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
+        var runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed: 1);
+        try
+        {
+            var host = new HeadlessHost(runtime);
+            runtime.Scenes.LoadNow(GameSetup.GameScene);
+            host.Step(30);
+            var pm = PoolManager.Instance
+                ?? throw new InvalidOperationException("The game scene has no PoolManager; the benchmark needs its pools.");
+            var stream = new SpawnStream(runtime, pm);
+            AddLiveTweens(runtime);
+
+            for (int i = 0; i < WarmFrames; i++) stream.Frame(host);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < MeasuredFrames; i++) stream.Frame(host);
+            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+            output.WriteLine($"alloc_per_frame: {bytes / (double)MeasuredFrames:0.##} B");
+            output.WriteLine($"headless_fps: {MeasuredFrames / seconds:0} fps");
+            output.WriteLine($"headless_live_tweens: {runtime.Tweens.ActiveCount} tweens");
+            output.WriteLine($"headless_spawns_per_frame: {stream.Spawns / (double)(WarmFrames + MeasuredFrames):0.##} spawns");
+            output.WriteLine($"pool_spawn_despawn_alloc: {MeasureSpawnDespawn(pm):0.##} B");
+        }
+        finally
+        {
+            runtime.Shutdown();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Endless tweens on entities of their own: moves, rises, turns, scales, shakes and virtual floats.</summary>
+    private static void AddLiveTweens(Runtime runtime)
+    {
+        var tweens = runtime.Tweens;
+        var sink = new FloatSink();
+        Action<float> set = sink.Set;
+        for (int i = 0; i < LiveTweens; i++)
+        {
+            var t = runtime.CreateEntity("Tweened " + i).Transform;
+            t.Position = new Vector3(i % 10, 1, i / 10);
+            float d = 0.5f + (i % 7) * 0.25f;
+            switch (i % 6)
+            {
+                case 0: tweens.MoveY(t, 3, d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo); break;
+                case 1: tweens.Rotate(t, new Vector3(0, 360, 0), d).SetEase(Ease.Linear).SetLoops(-1); break;
+                case 2: tweens.Scale(t, 1.5f, d).SetLoops(-1, LoopType.Yoyo); break;
+                case 3: tweens.Move(t, t.Position + new Vector3(0, 0, 2), d).SetLoops(-1, LoopType.Yoyo); break;
+                case 4: tweens.ShakeRotation(t, d, 20f).SetLoops(-1); break;
+                default: tweens.Float(0, 1, d, set).SetLoops(-1, LoopType.Yoyo); break;
+            }
+        }
+    }
+
+    private sealed class FloatSink
+    {
+        public float Value;
+        public void Set(float v) => Value = v;
+    }
+
+    /// <summary>What a busy level asks of the pools each frame, driven between frames with cached delegates only.</summary>
+    private sealed class SpawnStream
+    {
+        private readonly Runtime runtime;
+        private readonly PoolManager pm;
+        private readonly Vector3[] targets = new Vector3[64];
+        private readonly Action explode;
+        private TweenHandle shotTimer;
+        private int frame;
+        private Vector3 lastTarget;
+
+        public long Spawns;
+
+        public SpawnStream(Runtime runtime, PoolManager pm)
+        {
+            this.runtime = runtime;
+            this.pm = pm;
+            for (int i = 0; i < targets.Length; i++)
+                targets[i] = new Vector3(runtime.Random.Range(-6f, 6f), runtime.Random.Range(0f, 2f), runtime.Random.Range(2f, 20f));
+            explode = Explode;
+        }
+
+        public void Frame(HeadlessHost host)
+        {
+            frame++;
+            if (frame % 3 == 0)
+            {
+                lastTarget = targets[frame % targets.Length];
+                pm.spawnBullet(new Vector3(0, 1.2f, 0), lastTarget, Quaternion.Identity);
+                Spawns++;
+                // The shot's explosion timer, restarted as a quick second shot does.
+                if (shotTimer.IsActive) shotTimer.Kill();
+                shotTimer = runtime.Tweens.Delay(0.15f, explode);
+            }
+            if (frame % 20 == 0)
+            {
+                pm.collectCoin(targets[(frame / 20) % targets.Length]);
+                Spawns += 2;
+            }
+            host.Step();
+        }
+
+        private void Explode()
+        {
+            pm.spawnBulletHit_FX(lastTarget);
+            Spawns++;
+        }
+    }
+
+    /// <summary>Bytes allocated by one spawn and its despawn from a warm pool, outside the frame.</summary>
+    private static double MeasureSpawnDespawn(PoolManager pm)
+    {
+        var pools = pm.Runtime.Pools;
+        for (int i = 0; i < 10; i++) pools.Despawn(pm.bulletHitFX.Spawn(Vector3.Zero));
+        const int n = 10_000;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            var clone = pm.bulletHitFX.Spawn(new Vector3(i % 5, 0, 0), Quaternion.Identity, pm.Transform);
+            pools.Despawn(clone);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)n;
+    }
+}
