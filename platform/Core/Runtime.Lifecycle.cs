@@ -97,18 +97,33 @@ public sealed partial class Runtime
         c.CallDisable();
     }
 
+    // One list per nesting depth (an OnEnable may activate another tree), rented so that activating a
+    // warm pooled clone allocates nothing.
+    private readonly List<List<Component>> treeScratch = [];
+    private int treeDepth;
+
     private void ForEachInTree(Entity root, Action<Runtime, Component> action)
     {
         // Components are copied first: a callback may add components or children.
-        var list = new List<Component>();
-        Collect(root, list);
-        foreach (var c in list) action(this, c);
+        if (treeDepth == treeScratch.Count) treeScratch.Add([]);
+        var list = treeScratch[treeDepth++];
+        try
+        {
+            Collect(root, list);
+            for (int i = 0; i < list.Count; i++) action(this, list[i]);
+        }
+        finally
+        {
+            list.Clear();
+            treeDepth--;
+        }
     }
 
     private static void Collect(Entity e, List<Component> into)
     {
         into.AddRange(e.ComponentList);
-        foreach (var child in e.Transform.Children) Collect(child.Entity, into);
+        var children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Entity, into);
     }
 
     private void CommitDestroys()

@@ -19,8 +19,6 @@ public sealed class PoolService
     private readonly List<ObjectPool> pools = [];
     private readonly Dictionary<Entity, Clone> clones = [];
     private readonly List<Clone> pending = [];
-    private readonly List<List<Component>> scratch = [];
-    private int scratchDepth;
 
     private sealed class Clone(Entity entity, ObjectPool pool)
     {
@@ -71,7 +69,7 @@ public sealed class PoolService
         pool.Spawned.Add(clone);
         bool first = !info.Awakened;
         info.Awakened = true;
-        SetActive(clone, true);
+        clone.SetActive(true);
         // A first activation runs OnCreate, where a UI rectangle lays itself out at its anchors; the
         // placement asked for wins over that.
         if (first && info.Spawned && clone.Transform.Parent == parent) Place(clone.Transform, pool, position, rotation, parent);
@@ -169,52 +167,8 @@ public sealed class PoolService
         info.Spawned = false;
         info.Pool.Spawned.Remove(clone);
         if (clone.IsDestroyed) { clones.Remove(clone); return; }
-        SetActive(clone, false);
+        clone.SetActive(false);
         if (!info.Pool.Entity.IsDestroyed) clone.Transform.SetParent(info.Pool.Transform, keepWorld: false);
         info.Pool.Idle.Push(clone);
-    }
-
-    // Activation with the same callbacks, in the same order, as Entity.SetActive (OnCreate once and OnEnable
-    // for every component of the tree on the way in, OnDisable on the way out), walking the tree with a
-    // rented list instead of a new one per call, so that a warm spawn or despawn allocates nothing. The walk
-    // may nest: an OnEnable can spawn another clone.
-    private void SetActive(Entity e, bool active)
-    {
-        if (e.ActiveSelf == active) return;
-        bool was = e.ActiveInHierarchy;
-        e.SetActiveRaw(active);
-        bool now = e.ActiveInHierarchy;
-        if (now == was) return;
-        if (scratchDepth == scratch.Count) scratch.Add([]);
-        var list = scratch[scratchDepth++];
-        try
-        {
-            Collect(e, list);
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (now)
-                {
-                    if (c.Entity.ActiveInHierarchy) runtime.RefreshEnabled(c);
-                }
-                else if (c.EnabledNotified)
-                {
-                    c.EnabledNotified = false;
-                    c.CallDisable();
-                }
-            }
-        }
-        finally
-        {
-            list.Clear();
-            scratchDepth--;
-        }
-    }
-
-    private static void Collect(Entity e, List<Component> into)
-    {
-        into.AddRange(e.ComponentList);
-        var children = e.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Entity, into);
     }
 }

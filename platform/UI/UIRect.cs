@@ -72,7 +72,11 @@ public sealed class UIRect : Component
         return aMin + (aMax - aMin) * pivot;
     }
 
-    protected override void OnCreate() => Place();
+    // A canvas places its own rectangle to fill the screen; anchoring it would move it off.
+    protected override void OnCreate()
+    {
+        if (GetComponent<Canvas>() is null) Place();
+    }
 
     private void Place()
     {
