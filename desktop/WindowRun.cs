@@ -40,7 +40,7 @@ public static class WindowRun
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
-                    float dt = options.Frames is null ? GameWindow.LastFrameSeconds : FixedFrameSeconds;
+                    float dt = options.Frames is null ? window.TakeFrameSeconds() : FixedFrameSeconds;
                     window.RunFrame(dt, last ? options.Screenshot : null);
                 }
                 runtime.Quit();

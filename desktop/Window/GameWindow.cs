@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
@@ -24,6 +25,7 @@ public sealed class GameWindow : IDisposable
     private readonly SoundPlayer sound;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
+    private long lastFrameStamp = Stopwatch.GetTimestamp();
     private bool disposed;
 
     /// <summary>Why no window can be opened here, or null when there is a display. Opening one without a display
@@ -41,7 +43,10 @@ public sealed class GameWindow : IDisposable
     {
         this.runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
+        // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
+        // and hears of the minimise as a pause.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context); check the display and its graphics driver.");
@@ -63,8 +68,17 @@ public sealed class GameWindow : IDisposable
     /// <summary>The user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Real seconds the last frame took, cut to <see cref="MaxFrameSeconds"/>.</summary>
-    public static float LastFrameSeconds => Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+    /// <summary>
+    /// Real seconds since the previous call (since the window opened, the first time), cut to
+    /// <see cref="MaxFrameSeconds"/>: the length of the frame about to run.
+    /// </summary>
+    public float TakeFrameSeconds()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double seconds = Stopwatch.GetElapsedTime(lastFrameStamp, now).TotalSeconds;
+        lastFrameStamp = now;
+        return (float)Math.Clamp(seconds, 0, MaxFrameSeconds);
+    }
 
     /// <summary>Framebuffer pixels per window unit: 1 on most screens, 2 on a doubled high-DPI one.</summary>
     public static float PixelsPerUnit
@@ -90,11 +104,21 @@ public sealed class GameWindow : IDisposable
         runtime.Frame(seconds);
         sound.PlayPending(runtime.Audio);
 
+        // A minimised window draws nothing; it keeps the game running and looks for being restored a few times a second.
+        if (Raylib.IsWindowMinimized() && screenshotPath is null)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(MinimizedPollMilliseconds);
+            return;
+        }
         Raylib.BeginDrawing();
-        if (!Raylib.IsWindowMinimized()) renderer.Draw(runtime, ppu);
+        renderer.Draw(runtime, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
     }
+
+    /// <summary>How often a minimised window looks for being restored.</summary>
+    public const int MinimizedPollMilliseconds = 50;
 
     private void SyncScreen()
     {
