@@ -52,13 +52,13 @@ public static class CourseGenerator
         // Goal platform and the finish strip across it.
         const float goalLength = 8;
         w.Box("goal", "Goal", root, [x, -0.5f, z + goalLength / 2], [9, 1, goalLength], ground);
-        w.Box("finishStrip", "FinishLine", root, [x, 0.02f, z + 2], [9, 0.04f, 1.2f], "#FFFFFF");
+        w.Box("finishStrip", "FinishLine", root, [x, 0.02f, z + 2], [9, 0.04f, 1.2f], "#FFFFFF", solid: false);
         w.Box("postL", "Post L", root, [x - 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
         w.Box("postR", "Post R", root, [x + 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
         w.Box("banner", "Banner", root, [x, 3.1f, z + 2], [8.9f, 0.5f, 0.2f], "#FFD23F");
 
         // The ball, a few steps ahead of the character.
-        w.Sphere("ball", "Ball", root, [0, 0.5f, 4], 1f, "#FFFFFF", layer: 9);
+        w.Ball("ball", "Ball", root, [0, 0.5f, 4], 1f, "#FFFFFF");
         return w.ToString();
     }
 
@@ -82,11 +82,20 @@ internal sealed class TemplateWriter
         entities.Add(sb.ToString());
     }
 
-    public void Box(string id, string name, string parent, float[] position, float[] size, string color) =>
-        Entity(id, name, parent, null, position, size, $"{{ \"type\": \"MeshRenderer\", \"shape\": \"Box\", \"color\": {Q(color)} }}");
+    /// <summary>A solid box: drawn, and a static collider of the same size.</summary>
+    public void Box(string id, string name, string parent, float[] position, float[] size, string color, bool solid = true) =>
+        Entity(id, name, parent, null, position, size,
+            solid ? [Mesh("Box", color), "{ \"type\": \"BoxCollider\" }"] : [Mesh("Box", color)]);
 
-    public void Sphere(string id, string name, string parent, float[] position, float diameter, string color, int? layer = null) =>
-        Entity(id, name, parent, layer, position, [diameter, diameter, diameter], $"{{ \"type\": \"MeshRenderer\", \"shape\": \"Sphere\", \"color\": {Q(color)} }}");
+    /// <summary>The level's ball: a rolling rigid body on the ball layer.</summary>
+    public void Ball(string id, string name, string parent, float[] position, float diameter, string color) =>
+        Entity(id, name, parent, 9, position, [diameter, diameter, diameter],
+            Mesh("Sphere", color),
+            "{ \"type\": \"SphereCollider\", \"radius\": 0.5 }",
+            "{ \"type\": \"Rigidbody\", \"mass\": 1, \"drag\": 0.15, \"angularDrag\": 0.4 }",
+            "{ \"type\": \"GolfBall\" }");
+
+    private static string Mesh(string shape, string color) => $"{{ \"type\": \"MeshRenderer\", \"shape\": {Q(shape)}, \"color\": {Q(color)} }}";
 
     public override string ToString() => "{\n  \"entities\": [\n" + string.Join(",\n", entities) + "\n  ]\n}\n";
 
