@@ -1,3 +1,9 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Teezooka.Platform;
 
 /// <summary>
@@ -5,18 +11,55 @@ namespace Teezooka.Platform;
 /// <see cref="Clock.FixedDeltaTime"/> as it covers are run: per step the physics-step callbacks, then the
 /// world step, then trigger and collision callbacks.
 /// </summary>
+/// <remarks>
+/// <para>Everything runs on the runtime's thread and the solver runs single-threaded in its deterministic
+/// mode, so the same input gives bit-identical bodies on every run.</para>
+/// <para>Per step: colliders switched on since the last step join the world; kinematic bodies are driven by
+/// velocity toward where they were asked to go (or where their transform was turned); simulated bodies
+/// whose transform was moved from code are put there; the solver steps; every rigid body's transform is set
+/// from its body; then triggers and contacts are compared with the last step's and reported. Callbacks may
+/// create, move and destroy anything: nothing of the solver is running while they do.</para>
+/// <para>The library's world is created with the first collider or body and released with the last one, so a
+/// runtime without physics holds none of its memory and every scene starts with a fresh world.</para>
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private World? world;
     private double accumulator;
+    private Vector3 gravity = new(0, -9.81f, 0);
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+    }
 
     /// <summary>Steps run since the runtime started.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Most steps one frame may run; a longer frame drops the rest so a stall cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Acceleration of every body that uses gravity, in world units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world is not null) world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Whether ray casts and overlap queries report trigger volumes (they do by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the world, static course pieces included.</summary>
+    public int BodyCount => links.Count;
 
     internal void Simulate(float scaledSeconds)
     {
@@ -34,5 +77,214 @@ public sealed partial class PhysicsWorld
         if (accumulator < 0) accumulator = 0;
     }
 
-    partial void StepWorld(float dt);
+    private void StepWorld(float dt)
+    {
+        SyncStructure();
+        if (world is null)
+        {
+            ReportContacts();
+            return;
+        }
+        SyncPoses(dt);
+        world.Step(dt, multiThread: false);
+        WriteBack();
+        ReportContacts();
+    }
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            Gravity = gravity.ToJitter(),
+            BroadPhaseFilter = new PairFilter(this),
+            NarrowPhaseFilter = new Jitter2.Collision.TriangleEdgeCollisionFilter(),
+        };
+        return w;
+    }
+
+    /// <summary>A stamp of a transform and its ancestors: it changes whenever any of their placements does.</summary>
+    internal static int Stamp(Transform t)
+    {
+        unchecked
+        {
+            int h = 17;
+            for (var p = t; p is not null; p = p.Parent) h = h * 31 + p.Version;
+            return h;
+        }
+    }
+
+    // Before the solver: bring every body in line with what the game asked for since the last step.
+    private void SyncPoses(float dt)
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Controller is { } cc)
+            {
+                Drive(link, cc.Transform.Position, Quaternion.Identity, dt);
+                continue;
+            }
+            var t = link.Entity.Transform;
+            int stamp = Stamp(t);
+            bool moved = stamp != link.Stamp;
+            link.Stamp = stamp;
+            if (link.Owner is not { } rb)
+            {
+                if (moved)
+                {
+                    RefreshShapes(link);
+                    link.Body.Position = t.Position.ToJitter();
+                    link.Body.Orientation = t.Rotation.ToJitter();
+                }
+                continue;
+            }
+            RefreshShapes(link);
+            ApplySettings(link, rb, dt);
+            if (rb.isKinematic)
+            {
+                var body = link.Body;
+                Vector3 pos = rb.HasMovePosition ? rb.TargetPosition : moved ? t.Position : body.Position.ToVector3();
+                Quaternion rot = rb.HasMoveRotation ? rb.TargetRotation : moved ? t.Rotation : body.Orientation.ToQuaternion();
+                Drive(link, pos, rot, dt);
+            }
+            else if (rb.HasMovePosition || rb.HasMoveRotation || moved)
+            {
+                var body = link.Body;
+                var pos = rb.HasMovePosition ? rb.TargetPosition : moved ? t.Position : body.Position.ToVector3();
+                var rot = rb.HasMoveRotation ? rb.TargetRotation : moved ? t.Rotation : body.Orientation.ToQuaternion();
+                if (Vector3.DistanceSquared(pos, body.Position.ToVector3()) > 1e-10f) body.Position = pos.ToJitter();
+                if (MathX.Angle(rot, body.Orientation.ToQuaternion()) > 1e-4f) body.Orientation = rot.ToJitter();
+            }
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+    }
+
+    /// <summary>A jump longer than this in one step is a teleport, not a movement to drive by velocity.</summary>
+    private const float TeleportDistance = 10f;
+
+    // Kinematic bodies move by velocity so that contacts carry and push what they touch.
+    private static void Drive(BodyLink link, Vector3 targetPosition, Quaternion targetRotation, float dt)
+    {
+        var body = link.Body;
+        var pos = body.Position.ToVector3();
+        var d = targetPosition - pos;
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            body.Position = targetPosition.ToJitter();
+            body.Orientation = targetRotation.ToJitter();
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var v = (d / dt).ToJitter();
+        if (v != body.Velocity) body.Velocity = v;
+
+        var current = body.Orientation.ToQuaternion();
+        var delta = targetRotation * Quaternion.Conjugate(current);
+        if (delta.W < 0) delta = -delta;
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        JVector w = JVector.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            float k = angle / (sinHalf * dt);
+            w = new JVector(delta.X * k, delta.Y * k, delta.Z * k);
+        }
+        if (w != body.AngularVelocity) body.AngularVelocity = w;
+    }
+
+    private void ApplySettings(BodyLink link, Rigidbody rb, float dt)
+    {
+        var body = link.Body;
+        if (rb.isKinematic != link.Kinematic)
+        {
+            link.Kinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            link.ShapesChanged = true;
+        }
+        if (rb.useGravity != link.Gravity)
+        {
+            link.Gravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+        }
+        if (rb.freezeRotation != link.FreezeRotation)
+        {
+            link.FreezeRotation = rb.freezeRotation;
+            body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        }
+        if (rb.drag != link.Drag || rb.angularDrag != link.AngularDrag)
+        {
+            link.Drag = rb.drag;
+            link.AngularDrag = rb.angularDrag;
+            body.Damping = (MathX.Clamp01(rb.drag * dt), MathX.Clamp01(rb.angularDrag * dt));
+        }
+        if (rb.mass != link.Mass || link.ShapesChanged) GiveMass(link, rb);
+    }
+
+    private static void GiveMass(BodyLink link, Rigidbody rb)
+    {
+        link.Mass = rb.mass;
+        link.ShapesChanged = false;
+        float mass = rb.mass > 1e-4f ? rb.mass : 1e-4f;
+        var body = link.Body;
+        bool solid = body.Shapes.Count > 0;
+        foreach (var s in link.Colliders)
+            if (s is MeshCollider) solid = false;
+        if (solid)
+        {
+            body.SetMassInertia(mass);
+            return;
+        }
+        // No volume to weigh (no collider, or a surface of triangles): a solid box of the body's extent.
+        var size = new Vector3(1, 1, 1);
+        if (body.Shapes.Count > 0)
+        {
+            var box = body.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < body.Shapes.Count; i++)
+            {
+                var b = body.Shapes[i].WorldBoundingBox;
+                JBoundingBox.CreateMerged(in box, in b, out box);
+            }
+            size = Vector3.Max((box.Max - box.Min).ToVector3(), new Vector3(0.01f));
+        }
+        float k = mass / 12f;
+        var inertia = new JSymmetricMatrix(
+            k * (size.Y * size.Y + size.Z * size.Z), 0, 0,
+            k * (size.X * size.X + size.Z * size.Z), 0,
+            k * (size.X * size.X + size.Y * size.Y));
+        body.SetMassInertia(in inertia, mass, false);
+    }
+
+    // After the solver: every rigid body's transform follows its body.
+    private void WriteBack()
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Owner is null) continue;
+            var p = link.Body.Position.ToVector3();
+            var q = link.Body.Orientation.ToQuaternion();
+            if (p == link.WrittenPosition && q == link.WrittenRotation) continue;
+            link.WrittenPosition = p;
+            link.WrittenRotation = q;
+            var t = link.Entity.Transform;
+            t.SetPositionAndRotation(p, q);
+            link.Stamp = Stamp(t);
+        }
+    }
+
+    /// <summary>Rebuilds the shapes of a body's colliders whose size, scale or flags changed.</summary>
+    private void RefreshShapes(BodyLink link)
+    {
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            var c = link.Colliders[i];
+            if (ParamsFor(c, link) == c.Built) continue;
+            Reshape(c, link);
+        }
+    }
+
+    private readonly List<RigidBodyShape> shapeScratch = [];
 }

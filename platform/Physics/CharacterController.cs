@@ -1,0 +1,292 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// Walks its entity through the world as an upright capsule: it slides along walls, climbs steps up to
+/// <see cref="stepOffset"/> and slopes up to <see cref="slopeLimit"/>, follows the ground down, falls off
+/// edges and never passes through a surface, however thin or fast. It never turns its entity.
+/// </summary>
+/// <remarks>
+/// Moves happen at once, inside the call, with swept shapes; nothing pushes the controller but its own moves
+/// (and the ground it stands on, which carries it). Rigid bodies meet it as a moving solid capsule, and its
+/// contacts (what it walked into, what it stands on) are reported as collisions after the next physics step.
+/// </remarks>
+public sealed class CharacterController : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    /// <summary>Tallest step walked up without a jump.</summary>
+    public float stepOffset = 0.3f;
+
+    /// <summary>Steepest ground, in degrees, that still counts as ground.</summary>
+    public float slopeLimit = 45f;
+
+    /// <summary>Vertical acceleration applied by <see cref="SimpleMove"/>, world units per second squared.</summary>
+    public float gravity = -9.81f;
+
+    /// <summary>Gap kept between the capsule and every surface.</summary>
+    public float skinWidth = 0.02f;
+
+    /// <summary>Fastest fall, world units per second.</summary>
+    public float maxFallSpeed = 50f;
+
+    private readonly List<Collider> touching = [];
+    private readonly List<Collider> touchedSinceStep = [];
+    private bool movedSinceStep;
+    private float fallSpeed;
+
+    /// <summary>Standing on walkable ground after the last move.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>What it stood on after the last move, or null.</summary>
+    public Collider? Ground { get; private set; }
+
+    /// <summary>The speed it actually moved at in the last move, world units per second.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>The accumulated vertical speed of a fall (negative while falling), reset on landing.</summary>
+    public float FallSpeed => fallSpeed;
+
+    internal override ShapeParams CurrentParams() =>
+        new(new Vector3(radius, height, 0), center, Transform.LossyScale, default, default, false, 0);
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        var (r, length) = CapsuleCollider.Measure(radius, height, scale);
+        into.Add(Place(new CapsuleShape(r, length), offset + center * scale, Quaternion.Identity));
+    }
+
+    /// <summary>
+    /// Walks at <paramref name="velocity"/> (world units per second; its y is ignored) for this frame's time,
+    /// with gravity: the fall speed grows while in the air and is reset on the ground. True when grounded.
+    /// </summary>
+    public bool SimpleMove(Vector3 velocity)
+    {
+        float dt = Runtime.Clock.DeltaTime;
+        if (!(dt > 0)) return IsGrounded;
+        if (IsGrounded && fallSpeed < 0) fallSpeed = 0;
+        fallSpeed = MathF.Max(fallSpeed + gravity * dt, -MathF.Abs(maxFallSpeed));
+        Step(new Vector3(velocity.X * dt, fallSpeed * dt, velocity.Z * dt), dt);
+        return IsGrounded;
+    }
+
+    /// <summary>Moves by <paramref name="motion"/> world units with the same sliding and stepping, without gravity.</summary>
+    public void Move(Vector3 motion)
+    {
+        float dt = Runtime.Clock.DeltaTime;
+        Step(motion, dt > 0 ? dt : 0);
+    }
+
+    private void Step(Vector3 motion, float dt)
+    {
+        var physics = Runtime.Physics;
+        physics.SyncStructure();
+        if (!movedSinceStep)
+        {
+            touchedSinceStep.Clear();
+            movedSinceStep = true;
+        }
+        var scale = Transform.LossyScale;
+        var (r, length) = CapsuleCollider.Measure(radius, height, scale);
+        float half = length / 2f;
+        var start = Transform.Position;
+        var offset = center * scale;
+        var c = start + offset;
+        float skin = MathF.Max(0f, skinWidth);
+        float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathX.Deg2Rad);
+        const float Tiny = 1e-6f;
+
+        physics.Depenetrate(this, r, half, ref c, touchedSinceStep);
+        float startFoot = c.Y - half - r;
+
+        bool wasGrounded = IsGrounded;
+        var horizontal = new Vector3(motion.X, 0, motion.Z);
+        if (wasGrounded && dt > 0 && Ground is { Link: { IsStatic: false } groundLink })
+        {
+            // Moving ground carries what stands on it.
+            var body = groundLink.Body;
+            var foot = c - new Vector3(0, half + r, 0);
+            var v = body.Velocity.ToVector3() + Vector3.Cross(body.AngularVelocity.ToVector3(), foot - body.Position.ToVector3());
+            horizontal += new Vector3(v.X, 0, v.Z) * dt;
+        }
+
+        float fall = motion.Y < 0 ? -motion.Y : 0;
+        float snap = wasGrounded ? MathF.Max(stepOffset, 0f) : 0f;
+        float highestStep = startFoot + MathF.Max(stepOffset, 0f) + skin;
+        var before = c;
+        float up = 0;
+        if (wasGrounded && horizontal.LengthSquared() > Tiny * Tiny && stepOffset > 0)
+            up = MoveStraight(physics, r, half, ref c, new Vector3(0, stepOffset, 0), skin);
+        Slide(physics, r, half, ref c, horizontal, skin, cosLimit);
+        if (motion.Y > 0) MoveStraight(physics, r, half, ref c, new Vector3(0, motion.Y, 0), skin);
+        if (!Land(physics, r, half, ref c, up, fall, snap, skin, cosLimit, highestStep, tryOnly: up > 0))
+        {
+            // The step up led nowhere to stand (a ledge too high, an edge): walk on the level instead.
+            c = before;
+            Slide(physics, r, half, ref c, horizontal, skin, cosLimit);
+            if (motion.Y > 0) MoveStraight(physics, r, half, ref c, new Vector3(0, motion.Y, 0), skin);
+            Land(physics, r, half, ref c, 0, fall, snap, skin, cosLimit, highestStep, tryOnly: false);
+        }
+        if (IsGrounded) fallSpeed = MathF.Max(fallSpeed, 0f);
+
+        var end = c - offset;
+        Transform.Position = end;
+        Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Comes down by what the move rose (<paramref name="up"/>) and fell, or further by <paramref name="snap"/>
+    /// onto walkable ground, and sets <see cref="IsGrounded"/>. With <paramref name="tryOnly"/> a landing on
+    /// ground too steep to stand on is refused (false) and nothing is changed.
+    /// </summary>
+    private bool Land(PhysicsWorld physics, float r, float half, ref Vector3 c, float up, float fall, float snap,
+        float skin, float cosLimit, float highestStep, bool tryOnly)
+    {
+        IsGrounded = false;
+        Ground = null;
+        float down = up + fall + snap;
+        if (!(down > 0)) return true;
+        if (!Cast(physics, r, half, c, -Vector3.UnitY, down, skin, out float dist, out var hit))
+        {
+            c.Y -= up + fall;
+            return true;
+        }
+        bool walkable = hit.Normal.Y >= cosLimit - 1e-4f || StandsOnEdge(physics, c, hit, cosLimit, highestStep);
+        if (!walkable && dist - skin > up + fall)
+        {
+            // Only steep ground within the snapping reach: not followed down.
+            c.Y -= up + fall;
+            return true;
+        }
+        if (!walkable && tryOnly) return false;
+        float drop = Math.Clamp(dist - skin, 0f, down);
+        c.Y -= drop;
+        Touch(hit.Collider);
+        if (walkable)
+        {
+            IsGrounded = true;
+            Ground = hit.Collider;
+        }
+        else if (up + fall > drop)
+        {
+            // Too steep to stand on: the rest of the fall slides down along it.
+            var rest = new Vector3(0, -(up + fall - drop), 0);
+            Slide(physics, r, half, ref c, rest - hit.Normal * Vector3.Dot(rest, hit.Normal), skin, cosLimit);
+        }
+        return true;
+    }
+
+    // Moves along one direction until something is met; returns the distance moved.
+    private float MoveStraight(PhysicsWorld physics, float r, float half, ref Vector3 c, Vector3 motion, float skin)
+    {
+        float len = motion.Length();
+        if (len < 1e-7f) return 0;
+        var dir = motion / len;
+        if (!Cast(physics, r, half, c, dir, len, skin, out float dist, out var hit))
+        {
+            c += motion;
+            return len;
+        }
+        Touch(hit.Collider);
+        float travel = Math.Clamp(dist - skin, 0f, len);
+        c += dir * travel;
+        return travel;
+    }
+
+    /// <summary>
+    /// Sweeps <paramref name="distance"/> plus the skin along <paramref name="dir"/>, so that a surface just past
+    /// the end of the move is seen too and the move can stop a skin short of it.
+    /// </summary>
+    private bool Cast(PhysicsWorld physics, float r, float half, Vector3 c, Vector3 dir, float distance, float skin, out float hitDistance, out PhysicsWorld.SweepHit hit)
+    {
+        float reach = distance + skin;
+        if (!physics.SweepCapsule(this, r, half, c, dir * reach, out hit))
+        {
+            hitDistance = float.PositiveInfinity;
+            return false;
+        }
+        hitDistance = hit.Fraction * reach;
+        return true;
+    }
+
+    // Moves along the motion, sliding along what is met: up walkable slopes, sideways along walls.
+    private void Slide(PhysicsWorld physics, float r, float half, ref Vector3 c, Vector3 motion, float skin, float cosLimit)
+    {
+        var wanted = motion;
+        for (int i = 0; i < 4; i++)
+        {
+            float len = motion.Length();
+            if (len < 1e-6f) return;
+            var dir = motion / len;
+            if (!Cast(physics, r, half, c, dir, len, skin, out float dist, out var hit) || dist - skin >= len)
+            {
+                c += motion;
+                return;
+            }
+            Touch(hit.Collider);
+            float travel = MathF.Max(0f, dist - skin);
+            c += dir * travel;
+            var n = hit.Normal;
+            if (n.Y < cosLimit)
+            {
+                // A wall (or too steep a slope): slide along it on the level, never up it.
+                n = MathX.NormalizeOrZero(new Vector3(n.X, 0, n.Z));
+                if (n == Vector3.Zero) return;
+            }
+            var rest = dir * (len - travel);
+            motion = rest - n * Vector3.Dot(rest, n);
+            if (Vector3.Dot(motion, wanted) <= 0) return;
+        }
+    }
+
+    /// <summary>
+    /// Whether a rounded foot that met an edge (its contact normal leaning) rests on walkable ground: the
+    /// surface just past the contact point, seen from above, is what it stands on. An edge higher than one
+    /// step above where the foot started is not climbed this way.
+    /// </summary>
+    private bool StandsOnEdge(PhysicsWorld physics, Vector3 c, PhysicsWorld.SweepHit hit, float cosLimit, float highestStep)
+    {
+        if (hit.Point.Y > highestStep) return false;
+        var outward = MathX.NormalizeOrZero(new Vector3(hit.Point.X - c.X, 0, hit.Point.Z - c.Z));
+        if (outward == Vector3.Zero) return false;
+        var from = hit.Point + outward * 0.01f + new Vector3(0, 0.05f, 0);
+        return physics.RaycastSolid(this, from, -Vector3.UnitY, 0.1f, out var ground) && ground.Normal.Y >= cosLimit - 1e-4f;
+    }
+
+    private void Touch(Collider c)
+    {
+        if (!touchedSinceStep.Contains(c)) touchedSinceStep.Add(c);
+    }
+
+    /// <summary>
+    /// What it touched while moving since the last physics step; when it did not move at all since then,
+    /// what it touched before (standing still still touches the ground).
+    /// </summary>
+    internal List<Collider> TakeTouches()
+    {
+        if (movedSinceStep)
+        {
+            touching.Clear();
+            touching.AddRange(touchedSinceStep);
+            touchedSinceStep.Clear();
+            movedSinceStep = false;
+        }
+        for (int i = touching.Count - 1; i >= 0; i--)
+            if (touching[i].Link is null) touching.RemoveAt(i);
+        return touching;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        IsGrounded = false;
+        Ground = null;
+        fallSpeed = 0;
+        touching.Clear();
+        touchedSinceStep.Clear();
+        movedSinceStep = false;
+    }
+}

@@ -1,0 +1,244 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Teezooka.Platform;
+
+// Triggers and contacts, found after every step and compared with the step before. Trigger overlaps are
+// tested geometrically each step, so a body that has gone to sleep inside a volume stays inside it and one
+// that rolls out leaves it, whatever the solver's sleeping does. Contacts come from the solver's contact
+// pairs (which persist while bodies sleep) and from what each character controller touched while moving.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> triggers = [];
+    private readonly List<CharacterController> controllers = [];
+    private readonly List<IDynamicTreeProxy> proxyScratch = [];
+    private List<ContactPair> triggerPairs = [];
+    private List<ContactPair> lastTriggerPairs = [];
+    private List<ContactPair> contactPairs = [];
+    private List<ContactPair> lastContactPairs = [];
+    private readonly List<ContactEvent> events = [];
+    private readonly uint[] ignoredLayers = new uint[32];
+
+    /// <summary>Makes two layers pass through each other (or collide again). Triggers and queries are not affected.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            ignoredLayers[layerA] |= 1u << layerB;
+            ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoredLayers[layerA] &= ~(1u << layerB);
+            ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
+
+    internal bool LayersCollide(int layerA, int layerB) =>
+        (uint)layerA >= 32 || (uint)layerB >= 32 || (ignoredLayers[layerA] & (1u << layerB)) == 0;
+
+    /// <summary>The layers a body on <paramref name="layer"/> collides with, as a mask.</summary>
+    internal int CollisionMask(int layer) => (uint)layer >= 32 ? -1 : (int)~ignoredLayers[layer];
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A physics layer is a number from 0 to 31.");
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        int i = triggers.Count;
+        while (i > 0 && triggers[i - 1].Serial > c.Serial) i--;
+        triggers.Insert(i, c);
+    }
+
+    private void ReportContacts()
+    {
+        FindTriggerPairs();
+        FindContactPairs();
+        events.Clear();
+        Compare(lastTriggerPairs, triggerPairs, ContactKind.TriggerExit, ContactKind.TriggerEnter);
+        Compare(lastContactPairs, contactPairs, ContactKind.CollisionEnd, ContactKind.CollisionBegin);
+        (lastTriggerPairs, triggerPairs) = (triggerPairs, lastTriggerPairs);
+        (lastContactPairs, contactPairs) = (contactPairs, lastContactPairs);
+        if (events.Count > 0) Deliver();
+    }
+
+    private void FindTriggerPairs()
+    {
+        triggerPairs.Clear();
+        if (world is null) return;
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.Link is not { } tl) continue;
+            for (int k = 0; k < trigger.Shapes.Count; k++)
+            {
+                var ts = trigger.Shapes[k];
+                var box = ts.WorldBoundingBox;
+                proxyScratch.Clear();
+                tree.Query(proxyScratch, in box);
+                for (int j = 0; j < proxyScratch.Count; j++)
+                {
+                    if (proxyScratch[j] is not RigidBodyShape os || !byShape.TryGetValue(os.ShapeId, out var other)) continue;
+                    if (other.Link is not { } ol || ol == tl) continue;
+                    // Two course pieces never meet: one of them has to be able to move.
+                    if (tl.IsStatic && ol.IsStatic) continue;
+                    // A pair of triggers is found from both sides; keep it once.
+                    if (other.Built.Trigger && other.Serial < trigger.Serial) continue;
+                    if (!LayersCollide(trigger.Entity.Layer, other.Entity.Layer)) continue;
+                    if (!Overlap(ts, os)) continue;
+                    triggerPairs.Add(new ContactPair(trigger, other));
+                }
+            }
+        }
+        SortUnique(triggerPairs);
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    private void FindContactPairs()
+    {
+        contactPairs.Clear();
+        if (world is not null)
+        {
+            for (int i = 0; i < links.Count; i++)
+            {
+                var link = links[i];
+                if (link.IsStatic) continue;
+                foreach (var arbiter in link.Body.Contacts)
+                {
+                    ref var data = ref arbiter.Handle.Data;
+                    if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b)) continue;
+                    if (a == b) continue;
+                    contactPairs.Add(new ContactPair(a, b));
+                }
+            }
+        }
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var cc = controllers[i];
+            var touches = cc.TakeTouches();
+            for (int k = 0; k < touches.Count; k++)
+            {
+                var other = touches[k];
+                if (other.Link is null || other == cc) continue;
+                contactPairs.Add(new ContactPair(cc, other));
+            }
+        }
+        SortUnique(contactPairs);
+    }
+
+    private static void SortUnique(List<ContactPair> pairs)
+    {
+        if (pairs.Count < 2) return;
+        pairs.Sort();
+        int w = 1;
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            if (pairs[i].Key == pairs[w - 1].Key) continue;
+            pairs[w++] = pairs[i];
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    // Both lists are sorted by key: one pass finds the pairs that ended and the ones that began.
+    private void Compare(List<ContactPair> before, List<ContactPair> now, ContactKind ended, ContactKind began)
+    {
+        int i = 0, j = 0;
+        while (i < before.Count || j < now.Count)
+        {
+            if (j >= now.Count || (i < before.Count && before[i].Key < now[j].Key))
+            {
+                events.Add(new ContactEvent(ended, before[i]));
+                i++;
+            }
+            else if (i >= before.Count || now[j].Key < before[i].Key)
+            {
+                events.Add(new ContactEvent(began, now[j]));
+                j++;
+            }
+            else
+            {
+                i++;
+                j++;
+            }
+        }
+    }
+
+    // Handlers may destroy, create and move anything, and ask for queries: the events were all found first.
+    private void Deliver()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            DeliverTo(e.Kind, e.Pair.A, e.Pair.B);
+            DeliverTo(e.Kind, e.Pair.B, e.Pair.A);
+        }
+        events.Clear();
+    }
+
+    private static void DeliverTo(ContactKind kind, Collider self, Collider other)
+    {
+        if (self.IsDestroyed) return;
+        var entity = self.Entity;
+        DeliverToEntity(kind, entity, other);
+        var bodyEntity = self.Link?.Owner?.Entity ?? self.Entity;
+        if (bodyEntity != entity) DeliverToEntity(kind, bodyEntity, other);
+    }
+
+    private static void DeliverToEntity(ContactKind kind, Entity entity, Collider other)
+    {
+        if (entity.IsDestroyed || !entity.ActiveInHierarchy) return;
+        var comps = entity.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case ContactKind.TriggerEnter when c is ITriggerHandler t: t.OnTriggerEnter(other); break;
+                case ContactKind.TriggerExit when c is ITriggerHandler t: t.OnTriggerExit(other); break;
+                case ContactKind.CollisionBegin when c is ICollisionHandler h: h.OnCollisionBegin(new Collision(other)); break;
+                case ContactKind.CollisionEnd when c is ICollisionHandler h: h.OnCollisionEnd(new Collision(other)); break;
+            }
+        }
+    }
+
+    private enum ContactKind { TriggerEnter, TriggerExit, CollisionBegin, CollisionEnd }
+
+    private readonly record struct ContactEvent(ContactKind Kind, ContactPair Pair);
+
+    /// <summary>Two colliders, keyed by their serial numbers so that lists of pairs sort the same on every run.</summary>
+    private readonly struct ContactPair : IComparable<ContactPair>
+    {
+        public ContactPair(Collider a, Collider b)
+        {
+            if (a.Serial > b.Serial) (a, b) = (b, a);
+            A = a;
+            B = b;
+            Key = ((ulong)(uint)a.Serial << 32) | (uint)b.Serial;
+        }
+
+        public Collider A { get; }
+        public Collider B { get; }
+        public ulong Key { get; }
+
+        public int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
+    }
+}

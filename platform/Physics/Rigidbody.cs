@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// Makes its entity a simulated body: the colliders on the entity and its children (without a body of
+/// their own) move with it. After every physics step the entity's transform follows the body; moving the
+/// transform from code puts the body there (a teleport, keeping the velocity).
+/// </summary>
+/// <remarks>
+/// A kinematic body is moved only by <see cref="MovePosition"/> and <see cref="MoveRotation"/> (or by
+/// turning its transform): the step drives it there by velocity, so what rests on it is carried along and
+/// what it runs into is pushed. Forces and impulses do nothing to it.
+/// </remarks>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+
+    /// <summary>Linear air drag: the velocity loses this fraction per second.</summary>
+    public float drag;
+
+    /// <summary>Angular drag: the spin loses this fraction per second.</summary>
+    public float angularDrag = 0.05f;
+
+    public bool isKinematic;
+    public bool useGravity = true;
+
+    /// <summary>Keeps the body upright: it moves but never turns from contacts.</summary>
+    public bool freezeRotation;
+
+    internal BodyLink? Link;
+    internal bool Queued;
+    internal bool HasMovePosition;
+    internal bool HasMoveRotation;
+    internal Vector3 TargetPosition;
+    internal Quaternion TargetRotation = Quaternion.Identity;
+
+    private PhysicsWorld World => Runtime.Physics;
+
+    /// <summary>The body's world position: the transform's while it is not in the world or after code moved the transform.</summary>
+    public Vector3 Position => Settled() is { } l ? l.Body.Position.ToVector3() : Transform.Position;
+
+    /// <summary>The body's world rotation: the transform's while it is not in the world or after code turned the transform.</summary>
+    public Quaternion Rotation => Settled() is { } l ? l.Body.Orientation.ToQuaternion() : Transform.Rotation;
+
+    /// <summary>World units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Live()?.Body.Velocity.ToVector3() ?? Vector3.Zero;
+        set { if (Live() is { } l) l.Body.Velocity = value.ToJitter(); }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Live()?.Body.AngularVelocity.ToVector3() ?? Vector3.Zero;
+        set { if (Live() is { } l) l.Body.AngularVelocity = value.ToJitter(); }
+    }
+
+    /// <summary>Asleep: at rest, skipped by the solver until something touches or moves it.</summary>
+    public bool IsSleeping => Live() is { } l && !l.Body.IsActive;
+
+    public void WakeUp() => Live()?.Body.SetActivationState(true);
+
+    /// <summary>A force in newtons, acting through the centre during the next physics step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Live() is not { } l || isKinematic) return;
+        var f = force.ToJitter();
+        l.Body.AddForce(f, true);
+    }
+
+    /// <summary>An instant change of momentum through the centre: the velocity changes by impulse / mass.</summary>
+    public void ApplyImpulse(Vector3 impulse)
+    {
+        if (Live() is not { } l || isKinematic) return;
+        var j = impulse.ToJitter();
+        l.Body.ApplyImpulse(j, true);
+    }
+
+    /// <summary>An instant change of momentum at a world point; off the centre it also sets the body spinning.</summary>
+    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Live() is not { } l || isKinematic) return;
+        var j = impulse.ToJitter();
+        var p = worldPoint.ToJitter();
+        l.Body.ApplyImpulse(j, p, true);
+    }
+
+    /// <summary>
+    /// Asks the next physics step to bring the body to <paramref name="position"/>: a kinematic body is driven
+    /// there by velocity, a simulated one is put there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        TargetPosition = position;
+        HasMovePosition = true;
+    }
+
+    /// <summary>Asks the next physics step to turn the body to <paramref name="rotation"/> (see <see cref="MovePosition"/>).</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        TargetRotation = Quaternion.Normalize(rotation);
+        HasMoveRotation = true;
+    }
+
+    protected override void OnEnable() => World.Enqueue(this);
+    protected override void OnDisable() => World.Remove(this);
+    protected override void OnDestroyed() => World.Remove(this);
+
+    // The body, unless the transform was placed by code since the last step (the body follows it then).
+    private BodyLink? Settled()
+    {
+        var l = Live();
+        return l is not null && PhysicsWorld.Stamp(Transform) == l.Stamp ? l : null;
+    }
+
+    private BodyLink? Live()
+    {
+        if (Link is null && Queued) World.SyncStructure();
+        return Link;
+    }
+}
