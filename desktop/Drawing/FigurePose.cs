@@ -108,11 +108,11 @@ public sealed class FigurePose
         float kick = -0.12f * h * Recoil;
         var shoulder = Matrix4x4.CreateTranslation(0.2f * h, MathX.Lerp(0.31f, 0.36f, Aim) * h, 0) * torso;
         var aimAxis = Matrix4x4.CreateRotationX(-elevation);
-        var tube = Matrix4x4.CreateScale(0.17f * h, 0.3f * h, 0.17f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                   Matrix4x4.CreateTranslation(0, 0, 0.08f * h + kick) * aimAxis * shoulder;
+        var tube = Matrix4x4.CreateScale(0.12f * h, 0.28f * h, 0.12f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                   Matrix4x4.CreateTranslation(0, 0, 0.2f * h + kick) * aimAxis * shoulder;
         parts[n++] = new FigurePart(MeshShape.Cylinder, tube, figure.launcherColor);
-        var muzzle = Matrix4x4.CreateScale(0.21f * h, 0.04f * h, 0.21f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                     Matrix4x4.CreateTranslation(0, 0, 0.38f * h + kick) * aimAxis * shoulder;
+        var muzzle = Matrix4x4.CreateScale(0.16f * h, 0.03f * h, 0.16f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                     Matrix4x4.CreateTranslation(0, 0, 0.5f * h + kick) * aimAxis * shoulder;
         parts[n++] = new FigurePart(MeshShape.Cylinder, muzzle, Scale(figure.launcherColor, 1.6f));
         return n;
     }

@@ -5,7 +5,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// Ambient plus Lambert lighting from one directional light, with the mesh colour, vertex colours and a texture
-/// multiplied in. Faces are lit from whichever side faces the viewer, since culling is off (see <see cref="RaylibConvert"/>).
+/// multiplied in. A face seen from behind (a mesh drawn from both sides) is lit on the side that faces the viewer.
 /// Needs an open window.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -80,12 +80,19 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>The material meshes are drawn with; its albedo colour and texture are set per draw.</summary>
     public Material Material;
 
-    /// <summary>Sets the light for the frame; all vectors in Raylib's space.</summary>
+    /// <summary>
+    /// Sets the light for the frame; all vectors in Raylib's space. Light and ambient are scaled down together
+    /// when they would overexpose an upward face, so the ground shows its own colour, and walls turned away
+    /// from the light fall off from it instead of everything washing out to the same bright.
+    /// </summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
     {
-        Set(lightDirectionLoc, Vector3.Normalize(direction));
-        Set(lightColorLoc, color);
-        Set(ambientLoc, ambient);
+        direction = Vector3.Normalize(direction);
+        var ground = ambient + color * MathF.Max(0, -direction.Y);
+        float exposure = 1f / MathF.Max(1f, MathF.Max(ground.X, MathF.Max(ground.Y, ground.Z)));
+        Set(lightDirectionLoc, direction);
+        Set(lightColorLoc, color * exposure);
+        Set(ambientLoc, ambient * exposure);
         Set(viewLoc, viewPosition);
     }
 

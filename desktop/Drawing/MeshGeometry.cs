@@ -4,8 +4,9 @@ using Teezooka.Platform;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// Triangles ready for the GPU, one vertex per corner (no index buffer), already in Raylib's mirrored space.
-/// Built on the CPU so that its shapes can be checked without a window.
+/// Triangles ready for the GPU, one vertex per corner (no index buffer), already in Raylib's mirrored space,
+/// front faces counter-clockwise (as Raylib's own shapes). Built on the CPU so that its shapes can be checked
+/// without a window.
 /// </summary>
 public sealed class MeshGeometry
 {
@@ -44,9 +45,11 @@ public sealed class MeshGeometry
             if (!InRange(a, points) || !InRange(b, points) || !InRange(c, points)) continue;
             Vector3 pa = Point(vertices, a), pb = Point(vertices, b), pc = Point(vertices, c);
             // In the left-handed world a clockwise front face has its outward normal along (b - a) × (c - a).
+            // Mirrored into Raylib's space the same corners run the other way round, so they are laid down as
+            // a, c, b to come out counter-clockwise, the way OpenGL's back-face culling wants a front face.
             var n = MathX.NormalizeOrZero(Vector3.Cross(pb - pa, pc - pa));
-            Span<int> corner = [a, b, c];
-            Span<Vector3> pos = [pa, pb, pc];
+            Span<int> corner = [a, c, b];
+            Span<Vector3> pos = [pa, pc, pb];
             for (int k = 0; k < 3; k++, v++)
             {
                 g.Positions[v] = RaylibConvert.ToRaylib(pos[k]);
@@ -76,7 +79,7 @@ public sealed class MeshGeometry
             Vector3 b0 = n0 * 0.5f - Vector3.UnitY, b1 = n1 * 0.5f - Vector3.UnitY;
             Vector3 t0 = b0 + 2 * Vector3.UnitY, t1 = b1 + 2 * Vector3.UnitY;
             float u0 = i / (float)slices, u1 = (i + 1) / (float)slices;
-            v = Quad(g, v, b0, b1, t1, t0, n0, n1, n1, n0, new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 0));
+            v = Quad(g, v, b0, t0, t1, b1, n0, n0, n1, n1, new(u0, 1), new(u0, 0), new(u1, 0), new(u1, 1));
             v = Tri(g, v, Vector3.UnitY, t1, t0, Vector3.UnitY);
             v = Tri(g, v, -Vector3.UnitY, b0, b1, -Vector3.UnitY);
         }

@@ -45,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, float pixelsPerUnit)
     {
+        // Culling is on for the meshes only: the sky, particles and UI are flat and wound either way.
         Rlgl.DisableBackfaceCulling();
         var camera = runtime.MainCamera;
         if (camera is null) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
@@ -74,6 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = RaylibConvert.ToRaylib(camera);
         eye = camera.Transform.Position;
         Raylib.BeginMode3D(view);
+        Rlgl.EnableBackfaceCulling();
         SetLight(runtime.Light, view.Position);
 
         seeThrough.Clear();
@@ -89,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             seeThrough.Sort(farthestFirst);
             foreach (var r in seeThrough) DrawRenderer(r);
         }
+        Rlgl.DisableBackfaceCulling();
         DrawParticles(runtime, camera);
         Raylib.EndMode3D();
     }
@@ -113,7 +116,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool textured = r.textureName is { } name && Textures.TryGet(name, out texture);
         if (textured) lit.SetTexture(texture);
         lit.SetColor(RaylibConvert.ToRaylib(r.color));
-        Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(r.Transform.LocalToWorld));
+        var world = r.Transform.LocalToWorld;
+        // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
+        bool inverted = world.GetDeterminant() < 0;
+        if (inverted) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(world));
+        if (inverted) Rlgl.EnableBackfaceCulling();
         if (textured) lit.SetTexture(lit.WhiteTexture);
     }
 

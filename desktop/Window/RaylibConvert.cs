@@ -10,8 +10,9 @@ namespace Teezooka.Desktop;
 /// The one place where the game's values become Raylib's. The game's world is left-handed (x right, y up,
 /// z forward) and Raylib's is right-handed, so every world position and direction is mirrored in x on the
 /// way in, and every rotation is mirrored to match; the picture then comes out the way
-/// <see cref="Camera.WorldToScreenPoint"/> predicts. Mirroring turns triangle winding around, so the window
-/// draws with back-face culling off. Screen points of the game are pixels from the bottom-left, y up; Raylib's
+/// <see cref="Camera.WorldToScreenPoint"/> predicts. A model matrix mirrors on both sides of the game's world
+/// matrix, so Raylib's own counter-clockwise shapes keep their front faces; meshes given in the game's space are
+/// mirrored and rewound once, when they are built (<see cref="MeshGeometry.FromCustom"/>). Screen points of the game are pixels from the bottom-left, y up; Raylib's
 /// are from the top-left, y down, in window units that differ from pixels on a high-DPI screen.
 /// </summary>
 public static class RaylibConvert

@@ -18,9 +18,11 @@ public class MeshAndSoundTests
         var g = MeshGeometry.FromCustom(vertices, triangles, colors);
 
         Assert.Equal(6, g.VertexCount);
-        Assert.Equal(new Vector3(1, 1, 1), g.Positions[1]);
+        // Mirrored in x and laid down a, c, b: counter-clockwise about the outward normal in Raylib's space.
+        Assert.Equal([new(1, -1, 1), new(-1, 1, 1), new(1, 1, 1)], g.Positions[..3]);
         foreach (var n in g.Normals) Assert.Equal(new Vector3(0, 0, -1), n);
-        Assert.Equal([colors[0], colors[1], colors[0], colors[0], colors[0], colors[1]], g.Colors!);
+        AssertFrontFacesOutward(g);
+        Assert.Equal([colors[0], colors[0], colors[1], colors[0], colors[1], colors[0]], g.Colors!);
         Assert.Null(MeshGeometry.FromCustom(vertices, triangles, null).Colors);
         Assert.Equal(0, MeshGeometry.FromCustom([1, 2], [0, 0, 0], null).VertexCount);
     }
@@ -42,6 +44,20 @@ public class MeshAndSoundTests
             Assert.Equal(1, g.Normals[i].Length(), 1e-3f);
         }
         Assert.Equal((1f, -1f, 0.5f), (MathF.Round(top, 4), MathF.Round(bottom, 4), MathF.Round(across, 4)));
+        AssertFrontFacesOutward(g);
+    }
+
+    // Raylib culls clockwise triangles: every triangle must turn counter-clockwise about its outward normal.
+    private static void AssertFrontFacesOutward(MeshGeometry g)
+    {
+        for (int t = 0; t < g.VertexCount; t += 3)
+        {
+            var p = g.Positions;
+            var cross = Vector3.Cross(p[t + 1] - p[t], p[t + 2] - p[t]);
+            if (cross.LengthSquared() < 1e-12f) continue;
+            var outward = g.Normals[t] + g.Normals[t + 1] + g.Normals[t + 2];
+            Assert.True(Vector3.Dot(cross, outward) > 0, $"triangle {t / 3} faces inward");
+        }
     }
 
     [Fact]
