@@ -1,0 +1,40 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// The level's ball: a scene-wide singleton (the size gates resize it through the player movement) that loses
+/// the level when it falls to the kill height. Its rigid body, collider and ball layer are template values.
+/// </summary>
+public sealed class GolfBall : Component, ILateUpdatable
+{
+    private static GolfBall? instance;
+
+    /// <summary>The current ball; empty once its entity has been destroyed.</summary>
+    public static GolfBall? Instance => instance.OrNull();
+
+    public GamePlayManager? gpm;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            DestroyEntity();
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnStart() => gpm = GamePlayManager.Instance;
+
+    // After every frame; a lost ball is switched off, so it reports once.
+    public void OnLateUpdate()
+    {
+        if (gpm is null) return;
+        if (Transform.Position.Y <= gpm.killBoxHeight)
+        {
+            gpm.levelLost();
+            Entity.SetActive(false);
+        }
+    }
+}
