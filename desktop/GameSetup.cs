@@ -21,6 +21,7 @@ public static class GameSetup
             ScreenSize = new Vector2(options.Width, options.Height),
         });
         if (randomSeed is { } seed) runtime.Random.Seed(seed);
+        SoundBank.RegisterAll(runtime.Audio);
         if (options.Level is { } level)
         {
             // Test mode: every load of the game scene plays this template and leaves the stored progress alone.

@@ -32,7 +32,6 @@ public static class WindowRun
             try
             {
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
-                SoundBank.RegisterAll(runtime.Audio);
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = options.Frames ?? long.MaxValue;
                 long ran = 0;

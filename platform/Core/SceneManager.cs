@@ -23,7 +23,7 @@ public sealed class SceneLoad
 
 /// <summary>
 /// Opens scenes by build index. A load runs over the following frames (reading and checking the file,
-/// then readying it) and, once ready, replaces every loaded scene at the end of that frame: all entities
+/// then readying it) and, a frame after it is ready, replaces every loaded scene at the end of that frame: all entities
 /// are destroyed except those marked to survive scene loads, and the new scene's entities are created.
 /// </summary>
 public sealed class SceneManager
@@ -88,6 +88,9 @@ public sealed class SceneManager
                 case 1:
                     load.Progress = 0.9f;
                     load.Stage = 2;
+                    break;
+                case 2:
+                    // Ready a frame ago: the loader has shown the full bar; switch now.
                     ready ??= load;
                     break;
             }

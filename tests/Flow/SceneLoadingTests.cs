@@ -38,9 +38,10 @@ public class SceneLoadingTests
         Assert.Equal(0f, bar.loadingBar!.FillAmount);
         Assert.Equal(readyFrame + 30, world.Runtime.Clock.FrameCount);
 
-        // The bar follows the load until the game scene replaces the boot scene.
+        // The bar follows the load (drawn half full for a frame) until the game scene replaces the boot scene.
         world.Step();
         Assert.Equal(0.5f, bar.loadingBar.FillAmount, 4);
+        Assert.Equal(GameScene.BootIndex, world.Runtime.Scenes.ActiveScene!.BuildIndex);
         world.Step();
         Assert.Equal(GameScene.GameIndex, world.Runtime.Scenes.ActiveScene!.BuildIndex);
         Assert.True(bar.IsDestroyed);
@@ -61,7 +62,7 @@ public class SceneLoadingTests
         scene0.loadNextScene();
         world.Run(0.5f);
         Assert.Equal(0, activations);
-        world.Step(3);
+        world.Step(4);
         Assert.Equal(1, activations);
         Assert.NotNull(GameManager.Instance);
     }
