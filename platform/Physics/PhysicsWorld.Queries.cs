@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             col.QueryMark = mark;
             results.Add(col);
         }
-        results.Sort(BySerial.Instance);
+        SortBySerial(results);
         return results.Count;
     }
 
@@ -179,9 +179,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private sealed class BySerial : IComparer<Collider>
+    // Insertion sort: query results are short and mostly in order already, and List.Sort with a comparer allocates.
+    private static void SortBySerial(List<Collider> list)
     {
-        public static readonly BySerial Instance = new();
-        public int Compare(Collider? x, Collider? y) => (x?.Serial ?? 0).CompareTo(y?.Serial ?? 0);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Serial > c.Serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 }

@@ -153,4 +153,44 @@ public class CharacterControllerTests
         Assert.Contains("begin:Ball@9", rec.Log);
         Assert.Contains("begin:Walker@8", ballRec.Log);
     }
+
+    [Fact]
+    public void On_a_moving_platform_it_rides_along_and_the_platform_feels_it_until_it_walks_off()
+    {
+        using var world = new TestWorld();
+        Ground(world, size: new Vector3(60, 1, 60));
+        var deck = world.Entity("Deck", new Vector3(0, 0.25f, 0));
+        deck.Transform.LocalScale = new Vector3(4, 0.5f, 4);
+        deck.With<BoxCollider>();
+        deck.With<Rigidbody>(rb => rb.isKinematic = true);
+        var shuttle = deck.With<Shuttle>(s => s.velocity = new Vector3(1, 0, 0));
+        var deckRec = deck.With<Recorder>();
+        var cc = Walker(world, new Vector3(0, 0.52f, 0));
+        var walk = cc.Entity.With<Walk>();
+        world.Run(2);
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.X, deck.Transform.Position.X - 0.1f, deck.Transform.Position.X + 0.1f);
+        Assert.Equal(["begin:Walker@8"], deckRec.Log);
+
+        shuttle.velocity = Vector3.Zero;
+        walk.velocity = new Vector3(0, 0, 4);
+        world.Run(1);
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.05f);
+        Assert.Equal(["begin:Walker@8", "end:Walker@8"], deckRec.Log);
+    }
+
+    [Fact]
+    public void Walking_through_a_trigger_enters_and_leaves_it_once_without_being_stopped()
+    {
+        using var world = new TestWorld();
+        Ground(world);
+        var coin = world.Entity("Coin", new Vector3(0, 0.6f, 2));
+        coin.With<SphereCollider>(s => { s.isTrigger = true; s.radius = 0.4f; });
+        var rec = coin.With<Recorder>();
+        var cc = Walker(world, new Vector3(0, 0.02f, 0));
+        cc.Entity.With<Walk>(w => w.velocity = new Vector3(0, 0, 4));
+        world.Run(1.5f);
+        Assert.True(cc.Transform.Position.Z > 5.5f);
+        Assert.Equal(["enter:Walker", "exit:Walker"], rec.Log);
+    }
 }

@@ -200,4 +200,83 @@ public class PhysicsWorldTests
         Assert.True(ball.Transform.Position.Y < -2);
         Assert.True(world.Runtime.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, 1 << 2, out _));
     }
+
+    public enum Kind { Box, Sphere, Capsule, Plane, Custom }
+
+    [Theory]
+    // Each kind on an entity at the origin scaled by (2, 3, 2): a ray straight down meets its top.
+    [InlineData(Kind.Box, 1.5f)]
+    [InlineData(Kind.Sphere, 1.5f)]
+    [InlineData(Kind.Capsule, 3f)]
+    [InlineData(Kind.Plane, 0f)]
+    [InlineData(Kind.Custom, 1.5f)]
+    public void Every_collider_kind_takes_its_size_from_the_entity_scale(Kind kind, float top)
+    {
+        using var world = new TestWorld();
+        var e = world.Entity("Piece");
+        e.Transform.LocalScale = new Vector3(2, 3, 2);
+        switch (kind)
+        {
+            case Kind.Box: e.With<BoxCollider>(); break;
+            case Kind.Sphere: e.With<SphereCollider>(); break;
+            case Kind.Capsule: e.With<CapsuleCollider>(); break;
+            case Kind.Plane:
+                e.With<MeshRenderer>(m => m.shape = MeshShape.Plane);
+                e.With<MeshCollider>();
+                break;
+            case Kind.Custom:
+                // A single upward-facing triangle at y = 0.5 under the ray.
+                e.With<MeshRenderer>(m =>
+                {
+                    m.shape = MeshShape.Custom;
+                    m.vertices = [-1, 0.5f, -1, 0, 0.5f, 1, 1, 0.5f, -1];
+                    m.triangles = [0, 1, 2];
+                });
+                e.With<MeshCollider>();
+                break;
+        }
+        // (Off the plane's diagonal: a ray right along the edge two triangles share may slip between them.)
+        var from = kind == Kind.Plane ? new Vector3(1, 10, -2) : new Vector3(0, 10, 0);
+        Assert.True(world.Runtime.Physics.Raycast(from, -Vector3.UnitY, 20, -1, out var hit));
+        Assert.Equal(top, hit.Point.Y, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+
+        // A ball dropped on it comes to rest on that top.
+        if (kind is Kind.Plane or Kind.Box)
+        {
+            var ball = Ball(world, new Vector3(0.3f, top + 2, 0.2f));
+            world.Run(2);
+            Assert.Equal(top + 0.5f, ball.Transform.Position.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_asked_to_turn_each_step_turns_about_its_own_axis_and_takes_a_crate_round()
+    {
+        using var world = new TestWorld();
+        var disc = world.Entity("Disc", Vector3.Zero);
+        disc.Transform.LocalScale = new Vector3(6, 0.5f, 6);
+        disc.With<BoxCollider>(b => b.friction = 1);
+        var rb = disc.With<Rigidbody>(r => r.isKinematic = true);
+        disc.With<Spin>(s => s.degreesPerSecond = new Vector3(0, 90, 0));
+        var crate = world.Entity("Crate", new Vector3(2, 0.55f, 0));
+        crate.With<BoxCollider>(b => { b.size = new Vector3(0.6f, 0.6f, 0.6f); b.friction = 1; });
+        crate.With<Rigidbody>();
+        world.Run(1);
+        Assert.Equal(90f, MathX.Angle(Quaternion.Identity, disc.Transform.Rotation), 0);
+        Assert.Equal(90f, MathX.Angle(Quaternion.Identity, rb.Rotation), 0);
+        // Turning about +y in this left-handed world takes +x toward -z: the crate went round with the disc.
+        Assert.True(crate.Transform.Position.Z < -1.5f && MathF.Abs(crate.Transform.Position.X) < 0.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    /// <summary>Turns a kinematic body at a constant rate, one request per physics step.</summary>
+    public sealed class Spin : Component, IPhysicsStep
+    {
+        public Vector3 degreesPerSecond;
+        public void OnPhysicsStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.MoveRotation(rb.Rotation * MathX.Euler(degreesPerSecond * Runtime.Clock.FixedDeltaTime));
+        }
+    }
 }
