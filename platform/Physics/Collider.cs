@@ -12,7 +12,8 @@ namespace Teezooka.Platform;
 /// <remarks>
 /// Switching a collider or its entity off takes it out of the world at once; switching it on puts it back
 /// before the next query or physics step. Field changes (size, centre, trigger flag) apply at the next
-/// physics step.
+/// physics step for a collider of a rigid body, and for a static one when its transform next changes (or
+/// when it is switched off and on).
 /// </remarks>
 public abstract class Collider : Component
 {
