@@ -15,15 +15,9 @@ public sealed class GolfBall : Component, ILateUpdatable
 
     public GamePlayManager? gpm;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            DestroyEntity();
-            return;
-        }
-        instance = this;
-    }
+    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     protected override void OnStart() => gpm = GamePlayManager.Instance;
 

@@ -38,10 +38,11 @@ public sealed class PoolManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is null) instance = this;
-        if (Instance != this) DestroyEntity();
+        Singleton.Claim(ref instance, this);
         cam = Runtime.MainCamera;
     }
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     /// <summary>Spawns a projectile at the scene root and sends it to <paramref name="targetPos"/>.</summary>
     public void spawnBullet(Vector3 spawnPos, Vector3 targetPos, Quaternion rot)

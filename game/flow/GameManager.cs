@@ -37,11 +37,9 @@ public sealed class GameManager : Component
 
     public bool HasHitRestart => hasHitRestart;
 
-    protected override void OnCreate()
-    {
-        if (Instance is null) instance = this;
-        if (Instance != this) DestroyEntity();
-    }
+    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     protected override void OnStart()
     {

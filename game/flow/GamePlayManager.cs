@@ -25,11 +25,12 @@ public sealed class GamePlayManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this) DestroyEntity();
-        else instance = this;
+        Singleton.Claim(ref instance, this);
         Runtime.Clock.TargetFrameRate = 60;
         Runtime.Input.MultiTouchEnabled = false;
     }
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     /// <summary>Fires the start hook, once per level.</summary>
     public void StartGame()

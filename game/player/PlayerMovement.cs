@@ -36,12 +36,7 @@ public sealed class PlayerMovement : Component, IUpdatable
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            DestroyEntity();
-            return;
-        }
-        instance = this;
+        if (!Singleton.Claim(ref instance, this)) return;
         characterController = GetComponent<CharacterController>();
         playerAnimation = GetComponent<PlayerAnimation>();
     }
@@ -59,6 +54,8 @@ public sealed class PlayerMovement : Component, IUpdatable
         touchedUp.touchUpEvent.Add(onTouchUp);
         touchedUp.touchDownEvent.Add(onTouchDown);
     }
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     protected override void OnDisable()
     {

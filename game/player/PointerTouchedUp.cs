@@ -25,11 +25,9 @@ public sealed class PointerTouchedUp : Component
     /// <summary>Control frozen: reports are dropped and the character stands still.</summary>
     public bool cantControl;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this) DestroyEntity();
-        else instance = this;
-    }
+    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+
+    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     /// <summary>A press on a joystick. Listeners run inside the joystick's pointer callback.</summary>
     public void do_touchedDown()

@@ -107,7 +107,9 @@ public sealed class ContentLibrary
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             if (!doc.RootElement.TryGetProperty("scenes", out var arr) || arr.ValueKind != JsonValueKind.Array)
                 throw new ContentException("Scenes/build.json: expected { \"scenes\": [\"Boot\", \"Game\"] }.");
-            return [.. arr.EnumerateArray().Select(static e => e.GetString() ?? "")];
+            return [.. arr.EnumerateArray().Select(static e => e.ValueKind == JsonValueKind.String
+                ? e.GetString()!
+                : throw new ContentException("Scenes/build.json: every scene must be a name in quotes, such as \"Boot\"."))];
         }
         catch (JsonException ex)
         {
@@ -282,7 +284,8 @@ public sealed class ContentLibrary
         if (type == typeof(float))
             return new ConstPlan(ReadFloat(v, where));
         if (type == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? new ConstPlan(v.GetDouble()) : throw new ContentException($"{where}: expected a number.");
+            return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? new ConstPlan(v.GetDouble())
+                : throw new ContentException($"{where}: expected a finite number.");
         if (type == typeof(string))
             return v.ValueKind == JsonValueKind.String ? new ConstPlan(v.GetString()) : throw new ContentException($"{where}: expected a string.");
         if (type.IsEnum)

@@ -41,6 +41,18 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// Slack when comparing a moment with the clock, so that a wait of 0.5 s at 1/60 s frames ends on frame 30,
+    /// not 31, whatever rounding the running sums picked up. Every timed wait in the runtime uses it.
+    /// </summary>
+    public const double Tolerance = 1e-6;
+
+    /// <summary>Whether the scaled moment <paramref name="scaledTime"/> has been reached.</summary>
+    public bool IsDue(double scaledTime) => Time + Tolerance >= scaledTime;
+
+    /// <summary>Whether the real moment <paramref name="realTime"/> has been reached.</summary>
+    public bool IsDueReal(double realTime) => RealTime + Tolerance >= realTime;
+
     internal void Advance(float realSeconds)
     {
         if (!(realSeconds >= 0)) realSeconds = 0;

@@ -56,10 +56,6 @@ public sealed class Routine
 /// </summary>
 public sealed class RoutineRunner
 {
-    // Seconds are compared with a tiny tolerance so that a wait of 0.5 s at 1/60 s frames ends on frame 30,
-    // not 31, whatever rounding the running sum picked up.
-    private const double Tolerance = 1e-6;
-
     private readonly Clock clock;
     private readonly List<Routine> running = [];
     private readonly List<Routine> snapshot = [];
@@ -102,7 +98,13 @@ public sealed class RoutineRunner
             if (r.Owner.Entity.IsDestroying) continue;
             if (IsDue(r)) Advance(r);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        // A routine stopped from outside also leaves its owner's list.
+        running.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Owner.Routines?.Remove(r);
+            return true;
+        });
     }
 
     internal void StopOwnedBy(Component owner)
@@ -115,9 +117,9 @@ public sealed class RoutineRunner
     private bool IsDue(Routine r) => r.Current.Kind switch
     {
         WaitKind.Frame => clock.FrameCount >= r.ResumeFrame,
-        WaitKind.Seconds => clock.Time + Tolerance >= r.ResumeAt && clock.FrameCount >= r.ResumeFrame,
-        WaitKind.RealSeconds => clock.RealTime + Tolerance >= r.ResumeAt && clock.FrameCount >= r.ResumeFrame,
-        WaitKind.Routine => r.Current.Other is null || !r.Current.Other.IsRunning,
+        WaitKind.Seconds => clock.IsDue(r.ResumeAt) && clock.FrameCount >= r.ResumeFrame,
+        WaitKind.RealSeconds => clock.IsDueReal(r.ResumeAt) && clock.FrameCount >= r.ResumeFrame,
+        WaitKind.Routine => clock.FrameCount >= r.ResumeFrame && (r.Current.Other is null || !r.Current.Other.IsRunning),
         _ => true,
     };
 

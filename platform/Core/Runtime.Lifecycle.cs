@@ -38,6 +38,8 @@ public sealed partial class Runtime
             if (c is ILateUpdatable l) lateUpdatables.Add(l);
             if (c is IPhysicsStep p) physicsSteps.Add(p);
             if (c is IApplicationHandler h) appHandlers.Add(h);
+            // Known from attachment on, so that any OnCreate in the same file can find the main camera.
+            if (c is Camera cam) CameraList.Add(cam);
             ComponentAttached?.Invoke(c);
         }
     }
@@ -131,7 +133,7 @@ public sealed partial class Runtime
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (e, at) = delayedDestroy[i];
-            if (Clock.Time + 1e-6 < at) continue;
+            if (!Clock.IsDue(at)) continue;
             delayedDestroy.RemoveAt(i);
             Destroy(e);
         }
@@ -161,6 +163,7 @@ public sealed partial class Runtime
         {
             Routines.StopOwnedBy(c);
             c.IsDestroyed = true;
+            if (c is Camera cam) CameraList.Remove(cam);
             ComponentDetached?.Invoke(c);
             c.CallDestroyed();
         }

@@ -225,37 +225,26 @@ public sealed partial class Runtime
         pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    private void RunUpdates()
-    {
-        int n = Snapshot(updatables, ref updateSnapshot);
-        for (int i = 0; i < n; i++)
-        {
-            var u = updateSnapshot[i];
-            var c = (Component)u;
-            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnUpdate();
-        }
-    }
+    private static readonly Action<IUpdatable> CallUpdate = static u => u.OnUpdate();
+    private static readonly Action<ILateUpdatable> CallLateUpdate = static u => u.OnLateUpdate();
+    private static readonly Action<IPhysicsStep> CallPhysicsStep = static u => u.OnPhysicsStep();
 
-    private void RunLateUpdates()
-    {
-        int n = Snapshot(lateUpdatables, ref lateSnapshot);
-        for (int i = 0; i < n; i++)
-        {
-            var u = lateSnapshot[i];
-            var c = (Component)u;
-            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnLateUpdate();
-        }
-    }
+    private void RunUpdates() => RunPhase(updatables, ref updateSnapshot, CallUpdate);
+
+    private void RunLateUpdates() => RunPhase(lateUpdatables, ref lateSnapshot, CallLateUpdate);
 
     /// <summary>Runs the physics-step callbacks of every started, active component (called by the physics world).</summary>
-    internal void RunPhysicsSteps()
+    internal void RunPhysicsSteps() => RunPhase(physicsSteps, ref physicsSnapshot, CallPhysicsStep);
+
+    // Walks a copy, so callbacks may add or destroy components; those created this frame wait for their start.
+    private static void RunPhase<T>(List<T> list, ref T[] buffer, Action<T> call) where T : class
     {
-        int n = Snapshot(physicsSteps, ref physicsSnapshot);
+        int n = Snapshot(list, ref buffer);
         for (int i = 0; i < n; i++)
         {
-            var u = physicsSnapshot[i];
-            var c = (Component)u;
-            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) u.OnPhysicsStep();
+            var u = buffer[i];
+            var c = (Component)(object)u;
+            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) call(u);
         }
     }
 

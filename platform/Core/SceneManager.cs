@@ -104,12 +104,18 @@ public sealed class SceneManager
     private void Activate(SceneLoad load)
     {
         var template = load.Template!;
-        foreach (var e in runtime.Entities.ToArray())
+        // Repeated until a pass finds nothing: an OnDisable or OnDestroyed may create entities as it goes.
+        for (bool destroyed = true; destroyed;)
         {
-            if (e.IsDestroyed || e.Transform.Parent is not null || e.SurvivesSceneLoad) continue;
-            runtime.DestroyNow(e);
+            destroyed = false;
+            foreach (var e in runtime.Entities.ToArray())
+            {
+                if (e.IsDestroyed || e.Transform.Parent is not null || e.SurvivesSceneLoad) continue;
+                runtime.DestroyNow(e);
+                destroyed = true;
+            }
+            runtime.PurgeDestroyed();
         }
-        runtime.PurgeDestroyed();
         if (ActiveScene is not null) ActiveScene.IsLoaded = false;
         var scene = new Scene(load.BuildIndex, load.SceneName);
         ActiveScene = scene;

@@ -114,7 +114,7 @@ public sealed class PoolService
     /// <summary>Carries out the delayed despawns that are due; called by the runtime once per frame.</summary>
     internal void Tick()
     {
-        double now = runtime.Clock.Time + 1e-6;
+        double now = runtime.Clock.Time + Clock.Tolerance;
         // Despawning calls OnDisable, which may ask for more despawns; those are appended and looked at in
         // this same pass. Only this loop removes entries.
         for (int i = 0; i < pending.Count; i++)
@@ -167,6 +167,7 @@ public sealed class PoolService
         info.Spawned = false;
         info.Pool.Spawned.Remove(clone);
         if (clone.IsDestroyed) { clones.Remove(clone); return; }
+        runtime.Tweens.KillTree(clone);
         clone.SetActive(false);
         if (!info.Pool.Entity.IsDestroyed) clone.Transform.SetParent(info.Pool.Transform, keepWorld: false);
         info.Pool.Idle.Push(clone);

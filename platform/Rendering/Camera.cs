@@ -29,8 +29,6 @@ public sealed class Camera : Component
 
     public float Aspect => Runtime.Screen.Height <= 0 ? 1f : Runtime.Screen.Width / Runtime.Screen.Height;
 
-    protected override void OnCreate() => Runtime.CameraList.Add(this);
-    protected override void OnDestroyed() => Runtime.CameraList.Remove(this);
 
     /// <summary>A world point on the screen: x and y in pixels, z its distance in front of the camera in world units.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

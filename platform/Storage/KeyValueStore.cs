@@ -46,7 +46,39 @@ public sealed class RealStoreFileSystem : IStoreFileSystem
         fs.Flush(flushToDisk: true);
     }
 
-    public void Replace(string source, string target) => File.Move(source, target, overwrite: true);
+    public void Replace(string source, string target)
+    {
+        File.Move(source, target, overwrite: true);
+        // The rename itself reaches the disk only with its folder; without this a power cut could bring back
+        // the previous file (whole, never torn). Best effort: .NET cannot open a folder, so libc does it.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+            FlushFolder(Path.GetDirectoryName(Path.GetFullPath(target))!);
+    }
+
+    private static void FlushFolder(string dir)
+    {
+        try
+        {
+            int fd = NativeFile.open(dir, 0);
+            if (fd < 0) return;
+            NativeFile.fsync(fd);
+            NativeFile.close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private static class NativeFile
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+
     public void Copy(string source, string target) => File.Copy(source, target, overwrite: true);
     public void Delete(string path) => File.Delete(path);
 }
@@ -106,7 +138,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
         // A temporary file left by a crash holds a write that never completed; the main file is the truth.
         if (fs.Exists(Path + ".tmp"))
         {
-            try { fs.Delete(Path + ".tmp"); } catch (IOException) { }
+            try { fs.Delete(Path + ".tmp"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         if (!fs.Exists(Path)) return;
         byte[] bytes;

@@ -37,7 +37,7 @@ public sealed class TweenEngine
 {
     // Times are compared with a small tolerance so that 1.19 s at 1/100 s frames ends on frame 119,
     // whatever rounding the running sum picked up.
-    private const double Tolerance = 1e-6;
+    private const double Tolerance = Clock.Tolerance;
 
     private readonly Clock clock;
     private readonly List<Tween> active = [];
@@ -253,6 +253,23 @@ public sealed class TweenEngine
             if (t.Active && (IsGone(t.Target) || IsGone(t.Link) || TargetEntity(t.Target) == entity)) Kill(t, complete: false);
         }
     }
+
+    /// <summary>
+    /// Kills, without completing, every tween aimed at or linked to <paramref name="root"/> or anything below
+    /// it: a pooled clone going back to its pool must not be driven by what its last use started.
+    /// </summary>
+    internal void KillTree(Entity root)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (!t.Active) continue;
+            if (InTree(TargetEntity(t.Target), root) || InTree(TargetEntity(t.Link), root)) Kill(t, complete: false);
+        }
+        if (sweepDepth == 0) Compact();
+    }
+
+    private static bool InTree(Entity? e, Entity root) => e is not null && e.Transform.IsChildOf(root.Transform);
 
     internal void KillOne(Tween t, bool complete)
     {

@@ -92,6 +92,15 @@ public class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_build_list_entry_that_is_not_a_name_is_a_content_error()
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "build.json"), """{ "scenes": ["Good", 3] }""");
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith("Scenes/build.json", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Templates_load_by_path_and_a_missing_one_is_null()
     {
         using var world = new TestWorld(contentRoot: root);
