@@ -31,6 +31,7 @@ internal sealed class BodyLink(RigidBody body, Entity entity, Rigidbody? owner, 
     public float Mass = float.NaN;
     public float Drag = float.NaN;
     public float AngularDrag = float.NaN;
+    public float DampingStep = float.NaN;
 
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;

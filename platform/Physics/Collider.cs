@@ -87,4 +87,4 @@ public abstract class Collider : Component
 }
 
 /// <summary>The values a collider's shapes were built from; equal values need no rebuild.</summary>
-internal readonly record struct ShapeParams(Vector3 A, Vector3 B, Vector3 Scale, Vector3 Offset, Quaternion Rotation, bool Trigger, int Version);
+internal readonly record struct ShapeParams(Vector3 A, Vector3 B, Vector3 Scale, Vector3 Offset, Quaternion Rotation, bool Trigger, int Version, int Chain = 0);

@@ -132,8 +132,12 @@ public sealed partial class PhysicsWorld
     {
         var p = c.CurrentParams();
         if (c.Entity == link.Entity) return p;
-        var (offset, rotation) = RelativePlacement(c, link);
-        return p with { Offset = offset, Rotation = rotation };
+        // A child collider's place in its body changes only with the local transforms between the two; working
+        // it out again from world values would differ in the last bits as the body turns and rebuild the shape
+        // every step. The placement itself is computed when the shape is built.
+        int chain = 17;
+        for (var t = c.Transform; t is not null && t != link.Entity.Transform; t = t.Parent) chain = chain * 31 + t.Version;
+        return p with { Chain = chain };
     }
 
     private static (Vector3 Offset, Quaternion Rotation) RelativePlacement(Collider c, BodyLink link)
@@ -154,8 +158,12 @@ public sealed partial class PhysicsWorld
         if (c is CharacterController cc && !controllers.Contains(cc)) controllers.Add(cc);
     }
 
+    /// <summary>Shapes built since the world was made; a steady scene builds none.</summary>
+    internal int ShapeBuilds { get; private set; }
+
     private void Build(Collider c, BodyLink link)
     {
+        ShapeBuilds++;
         c.Built = ParamsFor(c, link);
         var (offset, rotation) = RelativePlacement(c, link);
         shapeScratch.Clear();

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
             var link = links[i];
             if (link.Controller is { } cc)
             {
+                RefreshShapes(link);
                 Drive(link, cc.Transform.Position, Quaternion.Identity, dt);
                 continue;
             }
@@ -214,9 +215,11 @@ public sealed partial class PhysicsWorld
             link.FreezeRotation = rb.freezeRotation;
             body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         }
-        if (rb.drag != link.Drag || rb.angularDrag != link.AngularDrag)
+        // Damping is per step, so a new step length needs it worked out again.
+        if (rb.drag != link.Drag || rb.angularDrag != link.AngularDrag || dt != link.DampingStep)
         {
             link.Drag = rb.drag;
+            link.DampingStep = dt;
             link.AngularDrag = rb.angularDrag;
             body.Damping = (MathX.Clamp01(rb.drag * dt), MathX.Clamp01(rb.angularDrag * dt));
         }

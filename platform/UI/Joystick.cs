@@ -96,6 +96,8 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
         fingerHeld = false;
         keysHeld = false;
         input = Vector2.Zero;
+        // Shown again later, the knob must not sit deflected with no input behind it.
+        if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
