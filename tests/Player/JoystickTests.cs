@@ -44,38 +44,37 @@ public class JoystickTests
         Assert.Equal(1, rig.Starts);
     }
 
-    [Fact]
-    public void The_two_variants_report_to_the_relay_in_opposite_order_around_their_input()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_two_variants_report_to_the_relay_in_opposite_order_around_their_input(bool dynamicVariant)
     {
-        foreach (bool dynamicVariant in new[] { true, false })
+        using var world = new TestWorld();
+        var rig = PlayerRig.Create(world);
+        Joystick stick = dynamicVariant ? rig.AddJoystick<DynamicJoystick_ZQ>() : rig.AddJoystick<VariableJoystick_ZQ>();
+        var seen = new List<Vector2>();
+        rig.Relay.touchDownEvent.Add(() => seen.Add(stick.Direction));
+        rig.Relay.touchUpEvent.Add(() => seen.Add(stick.Direction));
+        world.Step();
+        var home = rig.RingCentre;
+        // The fixed ring of the variable joystick is pressed off-centre; the dynamic one moves under the finger.
+        var press = home + new Vector2(0.5f * PlayerRig.RadiusPixels, 0);
+        rig.Press(press);
+        var held = press + new Vector2(0, 0.25f * PlayerRig.RadiusPixels);
+        rig.DragTo(held);
+        rig.Release(held);
+        if (dynamicVariant)
         {
-            using var world = new TestWorld();
-            var rig = PlayerRig.Create(world);
-            Joystick stick = dynamicVariant ? rig.AddJoystick<DynamicJoystick_ZQ>() : rig.AddJoystick<VariableJoystick_ZQ>();
-            var seen = new List<Vector2>();
-            rig.Relay.touchDownEvent.Add(() => seen.Add(stick.Direction));
-            rig.Relay.touchUpEvent.Add(() => seen.Add(stick.Direction));
-            world.Step();
-            var home = rig.RingCentre;
-            // The fixed ring of the variable joystick is pressed off-centre; the dynamic one moves under the finger.
-            var press = home + new Vector2(0.5f * PlayerRig.RadiusPixels, 0);
-            rig.Press(press);
-            var held = press + new Vector2(0, 0.25f * PlayerRig.RadiusPixels);
-            rig.DragTo(held);
-            rig.Release(held);
-            if (dynamicVariant)
-            {
-                // Press relayed before the input is computed, release before it is cleared.
-                Near(Vector2.Zero, seen[0], 1e-4f);
-                Near(new Vector2(0, 0.25f), seen[1], 1e-4f);
-            }
-            else
-            {
-                Near(new Vector2(0.5f, 0), seen[0], 1e-4f);
-                Near(Vector2.Zero, seen[1], 1e-4f);
-            }
-            Assert.Equal(2, seen.Count);
+            // Press relayed before the input is computed, release before it is cleared.
+            Near(Vector2.Zero, seen[0], 1e-4f);
+            Near(new Vector2(0, 0.25f), seen[1], 1e-4f);
         }
+        else
+        {
+            Near(new Vector2(0.5f, 0), seen[0], 1e-4f);
+            Near(Vector2.Zero, seen[1], 1e-4f);
+        }
+        Assert.Equal(2, seen.Count);
     }
 
     [Fact]
