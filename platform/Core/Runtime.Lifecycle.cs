@@ -3,13 +3,6 @@ namespace Teezooka.Platform;
 // Creation, activation and destruction of entities and components.
 public sealed partial class Runtime
 {
-    /// <summary>Raised after a component has been attached and before its OnCreate; the physics, UI and
-    /// render registries listen to it.</summary>
-    internal event Action<Component>? ComponentAttached;
-
-    /// <summary>Raised when a component's destruction is committed.</summary>
-    internal event Action<Component>? ComponentDetached;
-
     internal void RegisterEntity(Entity e)
     {
         e.Scene = Scenes?.ActiveScene;
@@ -40,7 +33,6 @@ public sealed partial class Runtime
             if (c is IApplicationHandler h) appHandlers.Add(h);
             // Known from attachment on, so that any OnCreate in the same file can find the main camera.
             if (c is Camera cam) CameraList.Add(cam);
-            ComponentAttached?.Invoke(c);
         }
     }
 
@@ -164,7 +156,6 @@ public sealed partial class Runtime
             Routines.StopOwnedBy(c);
             c.IsDestroyed = true;
             if (c is Camera cam) CameraList.Remove(cam);
-            ComponentDetached?.Invoke(c);
             c.CallDestroyed();
         }
         Tweens.KillTargetsOf(e);

@@ -164,7 +164,6 @@ public sealed partial class Runtime
     {
         Clock.Advance(realSeconds);
         Publisher.Tick(Clock.UnscaledDeltaTime);
-        Scenes.BeginFrame();
         UI.ProcessInput();
         Physics.Simulate(Clock.DeltaTime);
         RunStarts();

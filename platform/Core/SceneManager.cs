@@ -68,8 +68,6 @@ public sealed class SceneManager
         return names[buildIndex];
     }
 
-    internal void BeginFrame() { }
-
     /// <summary>End of frame: advances each running load by one stage; the first ready one is activated.</summary>
     internal void EndFrame()
     {
