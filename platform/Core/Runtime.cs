@@ -67,6 +67,7 @@ public sealed partial class Runtime
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
         Audio = new AudioSystem();
+        Paint = new SurfacePaint(this);
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);
         Content = new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
@@ -93,6 +94,7 @@ public sealed partial class Runtime
     public PhysicsWorld Physics { get; }
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
+    public SurfacePaint Paint { get; }
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
     public IKeyValueStore Store { get; }
