@@ -8,16 +8,12 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class GolfBall : Component, ILateUpdatable
 {
-    private static GolfBall? instance;
-
     /// <summary>The current ball; empty once its entity has been destroyed.</summary>
-    public static GolfBall? Instance => instance.OrNull();
+    public static GolfBall? Instance => Singleton.Get<GolfBall>();
 
     public GamePlayManager? gpm;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
 
     protected override void OnStart() => gpm = GamePlayManager.Instance;
 

@@ -17,10 +17,8 @@ public sealed class PoolManager : Component
     // The only value the game shows; kept so that a pickup builds no text.
     private const string plusOne = plusS + "1";
 
-    private static PoolManager? instance;
-
-    /// <summary>The current instance; empty once its entity has been destroyed.</summary>
-    public static PoolManager? Instance => instance.OrNull();
+    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
+    public static PoolManager? Instance => Singleton.Get<PoolManager>();
 
     public ObjectPool bulletHitFX = null!;
     public ObjectPool bullet = null!;
@@ -38,11 +36,9 @@ public sealed class PoolManager : Component
 
     protected override void OnCreate()
     {
-        Singleton.Claim(ref instance, this);
+        Singleton.Claim(this);
         cam = Runtime.MainCamera;
     }
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     /// <summary>Spawns a projectile at the scene root and sends it to <paramref name="targetPos"/>.</summary>
     public void spawnBullet(Vector3 spawnPos, Vector3 targetPos, Quaternion rot)

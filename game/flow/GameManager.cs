@@ -14,10 +14,8 @@ public sealed class GameManager : Component
     public const string LevelPathNumberKey = "levelPathNumber";
     public const int DefaultMaxLevelNumber = 50;
 
-    private static GameManager? instance;
-
-    /// <summary>The current instance; empty once its entity has been destroyed.</summary>
-    public static GameManager? Instance => instance.OrNull();
+    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
+    public static GameManager? Instance => Singleton.Get<GameManager>();
 
     public int maxLevelNumber = DefaultMaxLevelNumber;
     public bool isTestingSpawnLevel;
@@ -37,9 +35,7 @@ public sealed class GameManager : Component
 
     public bool HasHitRestart => hasHitRestart;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
 
     protected override void OnStart()
     {

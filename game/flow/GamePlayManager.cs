@@ -8,10 +8,8 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class GamePlayManager : Component
 {
-    private static GamePlayManager? instance;
-
-    /// <summary>The current instance; empty once its entity has been destroyed.</summary>
-    public static GamePlayManager? Instance => instance.OrNull();
+    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
+    public static GamePlayManager? Instance => Singleton.Get<GamePlayManager>();
 
     public bool hasGameStarted;
     public bool hasLevelLost;
@@ -25,12 +23,10 @@ public sealed class GamePlayManager : Component
 
     protected override void OnCreate()
     {
-        Singleton.Claim(ref instance, this);
+        Singleton.Claim(this);
         Runtime.Clock.TargetFrameRate = 60;
         Runtime.Input.MultiTouchEnabled = false;
     }
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     /// <summary>Fires the start hook, once per level.</summary>
     public void StartGame()

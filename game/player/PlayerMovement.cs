@@ -11,10 +11,8 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class PlayerMovement : Component, IUpdatable
 {
-    private static PlayerMovement? instance;
-
     /// <summary>The current character's movement; empty once its entity has been destroyed.</summary>
-    public static PlayerMovement? Instance => instance.OrNull();
+    public static PlayerMovement? Instance => Singleton.Get<PlayerMovement>();
 
     /// <summary>Walking speed at full deflection, world units per second (scene).</summary>
     public float maxSpeed;
@@ -36,7 +34,7 @@ public sealed class PlayerMovement : Component, IUpdatable
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(this)) return;
         characterController = GetComponent<CharacterController>();
         playerAnimation = GetComponent<PlayerAnimation>();
     }
@@ -54,8 +52,6 @@ public sealed class PlayerMovement : Component, IUpdatable
         touchedUp.touchUpEvent.Add(onTouchUp);
         touchedUp.touchDownEvent.Add(onTouchDown);
     }
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
 
     protected override void OnDisable()
     {

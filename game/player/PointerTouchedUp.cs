@@ -9,10 +9,8 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class PointerTouchedUp : Component
 {
-    private static PointerTouchedUp? instance;
-
     /// <summary>The current relay; empty once its entity has been destroyed.</summary>
-    public static PointerTouchedUp? Instance => instance.OrNull();
+    public static PointerTouchedUp? Instance => Singleton.Get<PointerTouchedUp>();
 
     /// <summary>The joystick that registered itself. Nothing reads it.</summary>
     public Joystick? joystick;
@@ -25,9 +23,7 @@ public sealed class PointerTouchedUp : Component
     /// <summary>Control frozen: reports are dropped and the character stands still.</summary>
     public bool cantControl;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
-
-    protected override void OnDestroyed() => Singleton.Release(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
 
     /// <summary>A press on a joystick. Listeners run inside the joystick's pointer callback.</summary>
     public void do_touchedDown()

@@ -24,6 +24,7 @@ public abstract class Component : SceneObject
     internal bool Started;
     internal bool EnabledNotified;
     internal List<Routine>? Routines;
+    internal int SingletonSlotIndex = -1;
 
     public Entity Entity { get; internal set; } = null!;
     public Transform Transform => Entity.Transform;

@@ -5,6 +5,7 @@ public sealed partial class Runtime
 {
     internal void RegisterEntity(Entity e)
     {
+        current = this;
         e.Scene = Scenes?.ActiveScene;
         entities.Add(e);
     }
@@ -157,6 +158,7 @@ public sealed partial class Runtime
             c.IsDestroyed = true;
             if (c is Camera cam) CameraList.Remove(cam);
             c.CallDestroyed();
+            ReleaseSingleton(c);
         }
         Tweens.KillTargetsOf(e);
     }
@@ -216,8 +218,11 @@ public sealed partial class Runtime
     /// </summary>
     public void Shutdown()
     {
+        current = this;
         foreach (var e in entities.ToArray())
             if (!e.IsDestroyed && e.Transform.Parent is null) DestroyNow(e);
         PurgeDestroyed();
+        Array.Clear(singletonSlots);
+        if (current == this) current = null;
     }
 }

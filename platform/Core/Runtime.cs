@@ -55,6 +55,7 @@ public sealed partial class Runtime
 
     public Runtime(RuntimeOptions options)
     {
+        current = this;
         Options = options;
         Log = options.Log ?? new ConsoleLog();
         Clock = new Clock();
@@ -164,6 +165,7 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
     public void Frame(float realSeconds)
     {
+        current = this;
         Clock.Advance(realSeconds);
         Publisher.Tick(Clock.UnscaledDeltaTime);
         UI.ProcessInput();
@@ -182,6 +184,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
+        current = this;
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         foreach (var h in SnapshotHandlers()) h.OnFocusChanged(hasFocus);
@@ -190,6 +193,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
     public void SetPaused(bool paused)
     {
+        current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
         foreach (var h in SnapshotHandlers()) h.OnPauseChanged(paused);
@@ -198,6 +202,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application quits. Runs once.</summary>
     public void Quit()
     {
+        current = this;
         if (HasQuit) return;
         HasQuit = true;
         foreach (var h in SnapshotHandlers()) h.OnQuit();

@@ -1,24 +1,90 @@
 namespace Teezooka.Platform;
 
 /// <summary>
-/// The class-wide single instance rule: the first live instance holds the slot; a second one destroys its own
-/// entity. A destroyed holder reads as empty (the slot's getter uses <see cref="Live.OrNull"/>) and lets go of
-/// the slot when destroyed, so that a fresh scene's instance takes over and no old runtime stays reachable.
+/// Class-wide single instances, kept per runtime. Each runtime has one slot per component type; a type's
+/// class-wide <c>Instance</c> reads the slot of <see cref="Runtime.Current"/>, so two runtimes (two tests running
+/// side by side, or a second game in the same process) never see each other's instances.
 /// </summary>
+/// <remarks>
+/// A component type becomes a singleton with two lines:
+/// <code>
+/// public static GameManager? Instance => Singleton.Get&lt;GameManager&gt;();
+/// protected override void OnCreate() => Singleton.Claim(this);
+/// </code>
+/// The first live instance in its runtime holds the slot; a second one destroys its own entity. The slot is
+/// emptied when its holder is destroyed, and a destroyed holder reads as empty in any case.
+/// </remarks>
 public static class Singleton
 {
-    /// <summary>Takes the slot for <paramref name="self"/> if it is empty or stale; otherwise destroys self's entity. True when self holds it.</summary>
-    public static bool Claim<T>(ref T? slot, T self) where T : Component
+    /// <summary>The live instance of <typeparamref name="T"/> in the runtime in use on this thread, or null.</summary>
+    public static T? Get<T>() where T : Component => Runtime.Current?.SingletonSlot<T>();
+
+    /// <summary>The live instance of <typeparamref name="T"/> in <paramref name="runtime"/>, or null.</summary>
+    public static T? Get<T>(Runtime runtime) where T : Component => runtime.SingletonSlot<T>();
+
+    /// <summary>Takes the slot of self's runtime if it is empty or stale; otherwise destroys self's entity. True when self holds it.</summary>
+    public static bool Claim<T>(T self) where T : Component => self.Runtime.ClaimSingleton(self);
+
+    [Obsolete("Class-wide slots belong to their runtime: drop the static field, read Instance with Singleton.Get<T>() and claim with Singleton.Claim(this).", error: true)]
+    public static bool Claim<T>(ref T? slot, T self) where T : Component => throw new NotSupportedException();
+
+    [Obsolete("The runtime empties a singleton's slot when its holder is destroyed: remove this call.", error: true)]
+    public static void Release<T>(ref T? slot, T self) where T : Component => throw new NotSupportedException();
+}
+
+/// <summary>Numbers component types for the per-runtime slot table, once per type for the whole process.</summary>
+internal static class SingletonIndex
+{
+    private static int count;
+
+    internal static int Next() => Interlocked.Increment(ref count) - 1;
+}
+
+internal static class SingletonIndex<T> where T : Component
+{
+    internal static readonly int Value = SingletonIndex.Next();
+}
+
+public sealed partial class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private Component?[] singletonSlots = new Component?[16];
+
+    /// <summary>
+    /// The runtime in use on this thread: the one created, loaded or stepped last here. Class-wide instances
+    /// answer for it. Null before any runtime exists on the thread and after it was shut down.
+    /// </summary>
+    public static Runtime? Current => current;
+
+    /// <summary>Makes this runtime the one that class-wide instances answer for on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    internal T? SingletonSlot<T>() where T : Component
     {
-        if (!slot.IsAlive()) slot = self;
-        if (slot == self) return true;
+        int i = SingletonIndex<T>.Value;
+        return i < singletonSlots.Length ? ((T?)singletonSlots[i]).OrNull() : null;
+    }
+
+    internal bool ClaimSingleton<T>(T self) where T : Component
+    {
+        int i = SingletonIndex<T>.Value;
+        if (i >= singletonSlots.Length) Array.Resize(ref singletonSlots, Math.Max(i + 1, singletonSlots.Length * 2));
+        if (!singletonSlots[i].IsAlive())
+        {
+            singletonSlots[i] = self;
+            self.SingletonSlotIndex = i;
+        }
+        if (singletonSlots[i] == self) return true;
         self.DestroyEntity();
         return false;
     }
 
-    /// <summary>Empties the slot if <paramref name="self"/> holds it; call from OnDestroyed.</summary>
-    public static void Release<T>(ref T? slot, T self) where T : Component
+    private void ReleaseSingleton(Component c)
     {
-        if (slot == self) slot = null;
+        int i = c.SingletonSlotIndex;
+        if (i < 0) return;
+        if (singletonSlots[i] == c) singletonSlots[i] = null;
+        c.SingletonSlotIndex = -1;
     }
 }
