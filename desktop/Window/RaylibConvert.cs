@@ -50,8 +50,11 @@ public static class RaylibConvert
     {
         var t = camera.Transform;
         Vector3 eye = t.Position;
-        return new Camera3D(ToRaylib(eye), ToRaylib(eye + t.Forward), ToRaylib(t.Up),
-            Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        return camera.orthographic
+            ? new Camera3D(ToRaylib(eye), ToRaylib(eye + t.Forward), ToRaylib(t.Up),
+                MathF.Max(camera.orthographicSize * 2f, 0.01f), CameraProjection.Orthographic)
+            : new Camera3D(ToRaylib(eye), ToRaylib(eye + t.Forward), ToRaylib(t.Up),
+                Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
     }
 
     /// <summary>

@@ -259,6 +259,13 @@ public sealed class ContentLibrary
         {
             if (prop.Name == "type") continue;
             string where = $"{d.File}: {d.Describe()}, component {cd.Type.Name}, field '{prop.Name}'";
+            if (prop.Name == "enabled" && !fields.ContainsKey("enabled"))
+            {
+                cd.Enabled = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False
+                    ? prop.Value.GetBoolean()
+                    : throw new ContentException($"{where}: expected true or false.");
+                continue;
+            }
             if (!fields.TryGetValue(prop.Name, out var fi))
                 throw new ContentException($"{where}: {cd.Type.Name} has no such field.");
             cd.Fields.Add(new FieldPlan(fi, PlanValue(fi.FieldType, prop.Value, where, resolver)));

@@ -53,7 +53,10 @@ public sealed class EntityTemplate
             ents[i] = e;
             comps[i] = new Component[d.Components.Length];
             for (int k = 0; k < d.Components.Length; k++)
+            {
                 comps[i][k] = (Component)Activator.CreateInstance(d.Components[k].Type)!;
+                comps[i][k].Enabled = d.Components[k].Enabled;
+            }
         }
         for (int i = 0; i < Entities.Length; i++)
         {
@@ -108,6 +111,9 @@ internal sealed class ComponentDef(Type type)
 {
     public Type Type { get; } = type;
     public List<FieldPlan> Fields { get; } = [];
+
+    /// <summary>The component starts enabled (the file's "enabled", true unless it says false).</summary>
+    public bool Enabled { get; set; } = true;
 }
 
 internal sealed record FieldPlan(FieldInfo Field, ValuePlan Value);

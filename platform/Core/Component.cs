@@ -30,7 +30,7 @@ public abstract class Component : SceneObject
     public Transform Transform => Entity.Transform;
     public Runtime Runtime => Entity.Runtime;
 
-    /// <summary>Switches this component's callbacks on or off; disabling calls <see cref="OnDisable"/>.</summary>
+    /// <summary>Switches this component's callbacks on or off; disabling calls <see cref="OnDisable"/>. A content file sets it with "enabled".</summary>
     public bool Enabled
     {
         get => enabled;
@@ -38,7 +38,8 @@ public abstract class Component : SceneObject
         {
             if (enabled == value) return;
             enabled = value;
-            Entity.Runtime.RefreshEnabled(this);
+            // Before it is attached there is nothing to notify: the flag is read when the entity wakes it.
+            if (Entity is not null) Entity.Runtime.RefreshEnabled(this);
         }
     }
 

@@ -36,7 +36,7 @@ public enum RuntimePlatform { Desktop, Android, IOS }
 /// <remarks>
 /// Frame order: application events and outside services; input delivered to the UI; fixed physics steps;
 /// start of components created since the last frame; update; timed routines; tweens; late update;
-/// committed destructions and a finished scene load. Everything runs on the thread that calls Frame.
+/// virtual cameras and camera impulses; committed destructions and a finished scene load. Everything runs on the thread that calls Frame.
 /// </remarks>
 public sealed partial class Runtime
 {
@@ -69,6 +69,7 @@ public sealed partial class Runtime
         UI = new UISystem(this);
         Audio = new AudioSystem();
         Paint = new SurfacePaint(this);
+        VirtualCameras = new VirtualCameraSystem(Clock);
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);
         Content = new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
@@ -96,6 +97,7 @@ public sealed partial class Runtime
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
     public SurfacePaint Paint { get; }
+    public VirtualCameraSystem VirtualCameras { get; }
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
     public IKeyValueStore Store { get; }
@@ -175,6 +177,7 @@ public sealed partial class Runtime
         Routines.Tick();
         Tweens.Update();
         RunLateUpdates();
+        VirtualCameras.Update();
         Pools.Tick();
         CommitDestroys();
         Scenes.EndFrame();

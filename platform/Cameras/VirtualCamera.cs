@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// A view the main camera can take. While enabled (and active) it competes for the main camera: the
+/// <see cref="CameraBrain"/> shows the enabled view of highest <see cref="priority"/>, the one enabled last
+/// winning a tie, and blends to it; disabled, it hands the camera back to the next one.
+/// </summary>
+/// <remarks>
+/// The view's pose is its own entity's world placement. With a <see cref="follow"/> target the entity is moved
+/// every frame to the target's position plus <see cref="pivotOffset"/> plus <see cref="followOffset"/> (the
+/// latter turned by <see cref="orientation"/> when one is set), approaching it with the time constant
+/// <see cref="followDamping"/>: the gap shrinks by e^(-elapsed / followDamping) however the time is split
+/// into frames. Its rotation comes from <see cref="lookAt"/> (looking at that point), else from
+/// <see cref="orientation"/> (a rig that turns the view), else it is the entity's own. Every enabled view is
+/// updated each frame, shown or not, so one that takes over is already where it belongs. An
+/// <see cref="CameraImpulseListener"/> on the same entity adds the scene's camera impulses to the pose it
+/// hands over (not to the entity). Updated by the runtime after the late updates, before drawing.
+/// </remarks>
+public sealed class VirtualCamera : Component
+{
+    public int priority = 10;
+
+    /// <summary>The lens's vertical field of view in degrees; writable at any time.</summary>
+    public float fieldOfView = 60f;
+
+    public Transform? follow;
+
+    /// <summary>From the pivot to the view, in world axes, or in the axes of <see cref="orientation"/> when it is set.</summary>
+    public Vector3 followOffset;
+
+    /// <summary>From the follow target to the point the offset starts from, in world axes (a shoulder height, say).</summary>
+    public Vector3 pivotOffset;
+
+    /// <summary>Seconds: the time constant of the follow's lag; 0 or less follows exactly.</summary>
+    public float followDamping;
+
+    /// <summary>The view takes its rotation from this transform (and turns its follow offset with it).</summary>
+    public Transform? orientation;
+
+    public Transform? lookAt;
+    public Vector3 lookAtOffset;
+
+    private bool snapNext = true;
+
+    /// <summary>The pose handed to the main camera this frame, impulses included.</summary>
+    public CameraState State { get; private set; }
+
+    /// <summary>Counts enablings across the runtime, so that the view enabled last wins a tie of priority.</summary>
+    internal long EnabledStamp { get; set; }
+
+    /// <summary>The view the brain shows or blends to.</summary>
+    public bool IsLive => Runtime.VirtualCameras.Live == this;
+
+    protected override void OnEnable()
+    {
+        snapNext = true;
+        Runtime.VirtualCameras.Add(this);
+    }
+
+    protected override void OnDisable() => Runtime.VirtualCameras.Remove(this);
+
+    /// <summary>Puts the view where it belongs at once, skipping the follow lag for this frame.</summary>
+    public void Snap() => snapNext = true;
+
+    internal void UpdateState(float deltaTime)
+    {
+        var t = Transform;
+        Quaternion turn = orientation.IsAliveTransform() ? orientation!.Rotation : Quaternion.Identity;
+        if (follow.IsAliveTransform())
+        {
+            var goal = follow!.Position + pivotOffset + Vector3.Transform(followOffset, turn);
+            if (snapNext || followDamping <= 0f) t.Position = goal;
+            else
+            {
+                var now = t.Position;
+                t.Position = now + (goal - now) * (1f - MathF.Exp(-deltaTime / followDamping));
+            }
+        }
+        snapNext = false;
+        var pos = t.Position;
+        if (lookAt.IsAliveTransform())
+        {
+            var dir = lookAt!.Position + lookAtOffset - pos;
+            if (dir.LengthSquared() > 1e-10f) t.Rotation = MathX.LookRotation(dir, MathX.Up);
+        }
+        else if (orientation.IsAliveTransform()) t.Rotation = turn;
+
+        var shake = Vector3.Zero;
+        var listener = GetComponent<CameraImpulseListener>();
+        if (listener is not null && listener.IsActiveAndEnabled) shake = listener.Offset;
+        State = new CameraState(pos + shake, t.Rotation, fieldOfView);
+    }
+}
+
+internal static class TransformLive
+{
+    /// <summary>A transform whose entity still exists.</summary>
+    public static bool IsAliveTransform(this Transform? t) => t is not null && !t.Entity.IsDestroyed;
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Cameras;
+
+public sealed class VirtualCameraTests
+{
+    private static (Camera Camera, CameraBrain Brain) MainCamera(TestWorld world, float blendTime = 0.5f, Ease ease = Ease.Linear)
+    {
+        var e = world.Entity("Main Camera", new Vector3(100, 100, 100));
+        var cam = new Camera { fieldOfView = 60 };
+        var brain = new CameraBrain { blendTime = blendTime, blendEase = ease };
+        world.Runtime.AttachComponents(e, [cam, brain]);
+        return (cam, brain);
+    }
+
+    private static VirtualCamera View(TestWorld world, string name, Vector3 at, int priority, float fov = 60, bool enabled = true)
+    {
+        var e = world.Entity(name, at);
+        var v = new VirtualCamera { priority = priority, fieldOfView = fov };
+        v.Enabled = enabled;
+        world.Runtime.AttachComponents(e, [v]);
+        return v;
+    }
+
+    [Fact]
+    public void An_enabled_view_takes_over_with_a_blend_and_hands_back_when_disabled()
+    {
+        using var world = new TestWorld();
+        var (cam, brain) = MainCamera(world);
+        var walk = View(world, "Walk", new Vector3(0, 0, 0), priority: 10, fov: 60);
+        var aim = View(world, "Aim", new Vector3(12, 0, 0), priority: 20, fov: 40, enabled: false);
+
+        world.Step();
+        Assert.Equal(Vector3.Zero, cam.Transform.Position); // the first view is cut to
+        Assert.Same(walk, brain.ActiveCamera);
+
+        aim.Enabled = true;
+        world.Step();                                       // the blend starts this frame
+        Assert.Same(aim, brain.ActiveCamera);
+        Assert.True(brain.IsBlending);
+        world.Step(15);                                     // 0.25 s of a 0.5 s linear blend
+        Assert.Equal(6f, cam.Transform.Position.X, 3);
+        Assert.Equal(50f, cam.fieldOfView, 3);
+        world.Step(15);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(new Vector3(12, 0, 0), cam.Transform.Position);
+        Assert.Equal(40f, cam.fieldOfView);
+
+        aim.Enabled = false;
+        world.Step();
+        Assert.Same(walk, brain.ActiveCamera);
+        world.Step(30);
+        Assert.Equal(Vector3.Zero, cam.Transform.Position);
+        Assert.Equal(60f, cam.fieldOfView);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.25f)]
+    [InlineData(Ease.InOutSine, 0.1464466f)]
+    [InlineData(Ease.OutQuad, 0.4375f)]
+    public void The_blend_follows_its_easing(Ease ease, float fractionAtAQuarter)
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world, blendTime: 1f, ease);
+        View(world, "A", Vector3.Zero, 10);
+        var b = View(world, "B", new Vector3(0, 0, 8), 20, enabled: false);
+        world.Step();
+        b.Enabled = true;
+        world.Step();
+        world.Step(15);
+        Assert.Equal(8f * fractionAtAQuarter, cam.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_change_of_view_mid_blend_starts_from_the_pose_reached()
+    {
+        using var world = new TestWorld();
+        var (cam, brain) = MainCamera(world, blendTime: 1f);
+        var a = View(world, "A", Vector3.Zero, 10);
+        var b = View(world, "B", new Vector3(10, 0, 0), 20, enabled: false);
+        world.Step();
+        b.Enabled = true;
+        world.Step();
+        world.Step(30);
+        Assert.Equal(5f, cam.Transform.Position.X, 3);
+        b.Enabled = false;                                  // back to A from x = 5
+        world.Step();
+        Assert.Equal(5f, cam.Transform.Position.X, 3);
+        world.Step(30);
+        Assert.Equal(2.5f, cam.Transform.Position.X, 3);
+        Assert.Same(a, brain.ActiveCamera);
+    }
+
+    [Fact]
+    public void Priority_decides_and_a_tie_goes_to_the_view_enabled_last()
+    {
+        using var world = new TestWorld();
+        var (_, brain) = MainCamera(world, blendTime: 0);
+        var low = View(world, "Low", Vector3.Zero, 5);
+        var first = View(world, "First", Vector3.One, 10);
+        var second = View(world, "Second", Vector3.UnitX, 10);
+        world.Step();
+        Assert.Same(second, brain.ActiveCamera);
+        first.Enabled = false;
+        first.Enabled = true;
+        world.Step();
+        Assert.Same(first, brain.ActiveCamera);
+        first.DestroyEntity();
+        second.Entity.SetActive(false);
+        world.Step();
+        Assert.Same(low, brain.ActiveCamera);
+    }
+
+    [Fact]
+    public void With_no_view_enabled_the_camera_stays_where_it_was_left()
+    {
+        using var world = new TestWorld();
+        var (cam, brain) = MainCamera(world);
+        var v = View(world, "Only", new Vector3(3, 4, 5), 10);
+        world.Step();
+        v.Enabled = false;
+        world.Step(5);
+        Assert.Null(brain.ActiveCamera);
+        Assert.Equal(new Vector3(3, 4, 5), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void The_lens_field_of_view_is_writable_at_any_time()
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world);
+        var v = View(world, "V", Vector3.Zero, 10, fov: 60);
+        world.Step();
+        v.fieldOfView = 91.49f;
+        world.Step();
+        Assert.Equal(91.49f, cam.fieldOfView);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_follow_lag_does_not_depend_on_the_frame_rate(int fps)
+    {
+        using var world = new TestWorld();
+        world.Host.FrameSeconds = 1f / fps;
+        var (cam, _) = MainCamera(world);
+        var target = world.Entity("Target", Vector3.Zero);
+        var v = View(world, "Follow", Vector3.Zero, 10);
+        v.follow = target.Transform;
+        v.followOffset = new Vector3(0, 9, -9);
+        v.followDamping = 0.5f;
+        world.Step();
+        Assert.Equal(new Vector3(0, 9, -9), cam.Transform.Position); // the first frame snaps
+
+        target.Transform.Position = new Vector3(0, 0, 10);
+        world.Host.Step(fps / 2);                                      // 0.5 s: one time constant
+        float gap = 10f - (cam.Transform.Position.Z + 9f);
+        Assert.Equal(10f * MathF.Exp(-1f), gap, 2);
+    }
+
+    [Fact]
+    public void A_view_turned_by_a_rig_carries_its_offset_round_with_it()
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world);
+        var target = world.Entity("Character", new Vector3(1, 0, 1));
+        var rig = world.Entity("Rig");
+        var v = View(world, "Aim", Vector3.Zero, 10);
+        v.follow = target.Transform;
+        v.pivotOffset = new Vector3(0, 1.5f, 0);
+        v.followOffset = new Vector3(0, 0, -3);
+        v.orientation = rig.Transform;
+        rig.Transform.Rotation = MathX.Euler(0, 90, 0);               // turned right: the view looks along +x
+        world.Step();
+        AssertClose(new Vector3(-2, 1.5f, 1), cam.Transform.Position);
+        AssertClose(Vector3.UnitX, cam.Transform.Forward);
+    }
+
+    [Fact]
+    public void A_view_with_a_look_at_target_faces_it()
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world);
+        var target = world.Entity("Ball", new Vector3(0, 0, 10));
+        var v = View(world, "Look", new Vector3(0, 0, 0), 10);
+        v.lookAt = target.Transform;
+        world.Step();
+        AssertClose(Vector3.UnitZ, cam.Transform.Forward);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
