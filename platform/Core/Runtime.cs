@@ -211,6 +211,22 @@ public sealed partial class Runtime
         foreach (var h in SnapshotHandlers()) h.OnQuit();
     }
 
+    private readonly HashSet<(Entity, string)> refused = [];
+
+    /// <summary>Values refused at the boundary so far (see <see cref="Refuse"/>).</summary>
+    public int RefusedValues { get; private set; }
+
+    /// <summary>
+    /// Records a value that was refused because it is not a usable number; the first refusal of each kind on
+    /// an entity is logged, later ones only counted.
+    /// </summary>
+    internal void Refuse<T>(Entity entity, string what, T value)
+    {
+        RefusedValues++;
+        if (!refused.Add((entity, what))) return;
+        Log.Error($"'{entity.Name}': a {what} of {value} was refused, because it is not a finite number within ±{MathX.MaxMagnitude:0e0}; the entity keeps what it had. Further ones on it are not reported.");
+    }
+
     private IApplicationHandler[] SnapshotHandlers()
     {
         var list = new List<IApplicationHandler>();

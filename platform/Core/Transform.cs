@@ -23,9 +23,40 @@ public sealed class Transform
     /// <summary>Counts changes of placement, so that views can tell when to rebuild cached values.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    // A placement that is not a usable number is refused here, the one door every other setter goes through:
+    // the transform keeps what it had and the runtime logs it once.
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (!MathX.IsUsable(value)) { Entity.Runtime.Refuse(Entity, "position", value); return; }
+            localPosition = value;
+            Version++;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (!MathX.IsUsable(value)) { Entity.Runtime.Refuse(Entity, "rotation", value); return; }
+            localRotation = Quaternion.Normalize(value);
+            Version++;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (!MathX.IsUsable(value)) { Entity.Runtime.Refuse(Entity, "scale", value); return; }
+            localScale = value;
+            Version++;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {

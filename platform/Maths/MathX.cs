@@ -15,6 +15,22 @@ public static class MathX
     public static readonly Vector3 Right = new(1, 0, 0);
     public static readonly Vector3 Up = new(0, 1, 0);
 
+    /// <summary>
+    /// The largest size a placement, scale, velocity, force or impulse may have along any axis. Beyond it single
+    /// precision no longer holds a course together, and a body given such a number only ever becomes infinite.
+    /// </summary>
+    public const float MaxMagnitude = 1e6f;
+
+    /// <summary>A finite number no larger than <see cref="MaxMagnitude"/>.</summary>
+    public static bool IsUsable(float v) => MathF.Abs(v) <= MaxMagnitude;
+
+    /// <summary>Every axis is a finite number no larger than <see cref="MaxMagnitude"/>.</summary>
+    public static bool IsUsable(Vector3 v) => IsUsable(v.X) && IsUsable(v.Y) && IsUsable(v.Z);
+
+    /// <summary>A rotation with finite parts that can be normalised (not all zero).</summary>
+    public static bool IsUsable(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
     /// <summary>Rotation from Euler degrees: about z first, then x, then y.</summary>
     public static Quaternion Euler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);

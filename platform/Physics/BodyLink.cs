@@ -33,6 +33,9 @@ internal sealed class BodyLink(RigidBody body, Entity entity, Rigidbody? owner, 
     public float AngularDrag = float.NaN;
     public float DampingStep = float.NaN;
 
+    /// <summary>The radius of the sphere the body is swept with when it moves fast (see PhysicsWorld.Sweeps).</summary>
+    public float SweepRadius = float.PositiveInfinity;
+
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
 

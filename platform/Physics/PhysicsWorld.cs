@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
         rayPost = RayPost;
         sweepPre = SweepPre;
         sweepPost = SweepPost;
+        bodySweepPre = BodySweepPre;
     }
 
     /// <summary>Steps run since the runtime started.</summary>
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         SyncPoses(dt);
+        GuardFastBodies(dt);
         world.Step(dt, multiThread: false);
         WriteBack();
         ReportContacts();
@@ -230,6 +232,7 @@ public sealed partial class PhysicsWorld
     {
         link.Mass = rb.mass;
         link.ShapesChanged = false;
+        link.SweepRadius = link.Body.Shapes.Count > 0 ? SweepRadiusOf(link.Body) : float.PositiveInfinity;
         float mass = rb.mass > 1e-4f ? rb.mass : 1e-4f;
         var body = link.Body;
         bool solid = body.Shapes.Count > 0;

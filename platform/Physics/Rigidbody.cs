@@ -47,14 +47,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Live()?.Body.Velocity.ToVector3() ?? Vector3.Zero;
-        set { if (Live() is { } l) l.Body.Velocity = value.ToJitter(); }
+        set { if (Usable(value, "velocity") && Live() is { } l) l.Body.Velocity = value.ToJitter(); }
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
         get => Live()?.Body.AngularVelocity.ToVector3() ?? Vector3.Zero;
-        set { if (Live() is { } l) l.Body.AngularVelocity = value.ToJitter(); }
+        set { if (Usable(value, "angular velocity") && Live() is { } l) l.Body.AngularVelocity = value.ToJitter(); }
     }
 
     /// <summary>Asleep: at rest, skipped by the solver until something touches or moves it.</summary>
@@ -65,7 +65,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force in newtons, acting through the centre during the next physics step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (Live() is not { } l || isKinematic) return;
+        if (!Usable(force, "force") || Live() is not { } l || isKinematic) return;
         var f = force.ToJitter();
         l.Body.AddForce(f, true);
     }
@@ -73,7 +73,7 @@ public sealed class Rigidbody : Component
     /// <summary>An instant change of momentum through the centre: the velocity changes by impulse / mass.</summary>
     public void ApplyImpulse(Vector3 impulse)
     {
-        if (Live() is not { } l || isKinematic) return;
+        if (!Usable(impulse, "impulse") || Live() is not { } l || isKinematic) return;
         var j = impulse.ToJitter();
         l.Body.ApplyImpulse(j, true);
     }
@@ -81,7 +81,7 @@ public sealed class Rigidbody : Component
     /// <summary>An instant change of momentum at a world point; off the centre it also sets the body spinning.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
-        if (Live() is not { } l || isKinematic) return;
+        if (!Usable(impulse, "impulse") || !Usable(worldPoint, "impulse point") || Live() is not { } l || isKinematic) return;
         var j = impulse.ToJitter();
         var p = worldPoint.ToJitter();
         l.Body.ApplyImpulse(j, p, true);
@@ -93,6 +93,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Usable(position, "position")) return;
         TargetPosition = position;
         HasMovePosition = true;
     }
@@ -100,6 +101,7 @@ public sealed class Rigidbody : Component
     /// <summary>Asks the next physics step to turn the body to <paramref name="rotation"/> (see <see cref="MovePosition"/>).</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!MathX.IsUsable(rotation)) { Runtime.Refuse(Entity, "rotation", rotation); return; }
         TargetRotation = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
     }
@@ -107,6 +109,15 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => World.Enqueue(this);
     protected override void OnDisable() => World.Remove(this);
     protected override void OnDestroyed() => World.Remove(this);
+
+    // Numbers that are not finite (or absurdly large) never reach the solver: one of them spreads to every body
+    // it touches and leaves a ball that can be neither won nor lost.
+    private bool Usable(Vector3 v, string what)
+    {
+        if (MathX.IsUsable(v)) return true;
+        Runtime.Refuse(Entity, what, v);
+        return false;
+    }
 
     // The body, unless the transform was placed by code since the last step (the body follows it then).
     private BodyLink? Settled()

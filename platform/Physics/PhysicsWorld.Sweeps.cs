@@ -1,0 +1,83 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Teezooka.Platform;
+
+// Small fast bodies. The solver finds contacts once per step, from where bodies stand at its start, so a
+// ball that moves further in one step than its own radius can start on one side of a thin wall and end on
+// the other. Before each step every such body sweeps a sphere (its smallest half-extent) along the motion the
+// step will give it; when the sweep meets a solid, the body is brought forward to just inside the surface,
+// where the step's contact search finds the touch and the solver bounces it off as from a slower approach.
+// Bodies slower than that cost one multiplication each.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far into a surface a swept body is placed, so that the step's contact search sees the touch.</summary>
+    private const float SweepContactDepth = 0.02f;
+
+    private BodyLink? sweepSelf;
+
+    /// <summary>Bodies brought forward to a surface by the sweep since the world was made.</summary>
+    internal int SweptArrivals { get; private set; }
+
+    private void GuardFastBodies(float dt)
+    {
+        var g = gravity;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Owner is not { isKinematic: false } || link.Body.Shapes.Count == 0) continue;
+            var body = link.Body;
+            if (!body.IsActive) continue;
+            var v = body.Velocity.ToVector3();
+            if (body.AffectedByGravity) v += g * dt;
+            var motion = v * dt;
+            float travel2 = motion.LengthSquared();
+            float r = link.SweepRadius;
+            if (travel2 <= r * r) continue;
+            Sweep(link, motion, r);
+        }
+    }
+
+    private void Sweep(BodyLink link, Vector3 motion, float radius)
+    {
+        var body = link.Body;
+        queryMask = CollisionMask(link.Entity.Layer);
+        queryTriggers = false;
+        queryIgnore = null;
+        sweepSelf = link;
+        // From a little behind, so that a body exactly touching a surface (which the contact search does not
+        // count as a touch) still meets it.
+        float len = motion.Length();
+        var dir = motion / len;
+        var from = body.Position.ToVector3();
+        var p = (from - dir * SweepContactDepth).ToJitter();
+        var d = (motion + dir * SweepContactDepth).ToJitter();
+        bool hit = world!.DynamicTree.SweepCastSphere(radius, in p, in d, 1f, bodySweepPre, sweepPost,
+            out _, out _, out _, out _, out float lambda);
+        sweepSelf = null;
+        if (!hit || !(lambda < 1f)) return;
+        // The sweep began SweepContactDepth behind the body, so this much further is that depth inside the surface.
+        float reach = lambda * (len + SweepContactDepth);
+        if (!(reach > 0)) return;
+        body.Position = (from + dir * MathF.Min(len, reach)).ToJitter();
+        SweptArrivals++;
+    }
+
+    private bool BodySweepPre(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && byShape.TryGetValue(s.ShapeId, out var c) && c.Link != sweepSelf && Accepts(c);
+
+    /// <summary>The radius a body is swept with: the smallest half-extent of its shapes' box, which fits inside it.</summary>
+    private static float SweepRadiusOf(RigidBody body)
+    {
+        var box = body.Shapes[0].WorldBoundingBox;
+        for (int i = 1; i < body.Shapes.Count; i++)
+        {
+            var b = body.Shapes[i].WorldBoundingBox;
+            JBoundingBox.CreateMerged(in box, in b, out box);
+        }
+        var size = (box.Max - box.Min).ToVector3();
+        return MathF.Max(Collider.MinExtent, 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+    }
+}
