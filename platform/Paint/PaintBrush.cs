@@ -23,4 +23,28 @@ public sealed class PaintBrush : Component
 
     /// <summary>Paint channel, 0 to 3.</summary>
     public int channel;
+
+    private string? resolvedName;
+    private bool[] mask = SplatShapes.Find(SplatShapes.Fallback)!;
+    private bool reportedChannel;
+
+    /// <summary>The mask of <see cref="splat"/>; an unknown name is reported once and paints as a circle.</summary>
+    internal bool[] ResolveMask(ILog log)
+    {
+        if (ReferenceEquals(resolvedName, splat)) return mask;
+        resolvedName = splat;
+        var found = SplatShapes.Find(splat);
+        if (found is null)
+            log.Error($"The paint brush on '{Entity.Name}' names the splat shape \"{splat}\", which does not exist; it paints a {SplatShapes.Fallback} instead. Shapes: {string.Join(", ", SplatShapes.Names)}.");
+        mask = found ?? SplatShapes.Find(SplatShapes.Fallback)!;
+        return mask;
+    }
+
+    /// <summary>Reports, once, a channel outside 0 to 3 (such a brush paints nothing).</summary>
+    internal void ReportChannel(ILog log)
+    {
+        if (reportedChannel) return;
+        reportedChannel = true;
+        log.Error($"The paint brush on '{Entity.Name}' uses paint channel {channel}; channels run from 0 to 3, so it paints nothing.");
+    }
 }

@@ -25,7 +25,7 @@ public static class CourseGenerator
         // Start platform, top at y = 0.
         float z = 0;
         const float startLength = 10;
-        w.Box("start", "Start", root, [0, -0.5f, startLength / 2 - 3], [8, 1, startLength], ground);
+        w.Box("start", "Start", root, [0, -0.5f, startLength / 2 - 3], [8, 1, startLength], ground, paintable: true);
         z = startLength - 3;
 
         int segments = 2 + (int)MathF.Round(difficulty * 3) + rng.Next(0, 2);
@@ -39,19 +39,19 @@ public static class CourseGenerator
             float gap = difficulty > 0.3f && rng.NextDouble() < difficulty * 0.5 ? 0.8f + (float)rng.NextDouble() * difficulty : 0f;
             z += gap;
             string color = s % 2 == 0 ? accent : ground;
-            w.Box($"seg{s}", $"Segment {s + 1}", root, [x, -0.5f, z + length / 2], [width, 1, length], color);
+            w.Box($"seg{s}", $"Segment {s + 1}", root, [x, -0.5f, z + length / 2], [width, 1, length], color, paintable: true);
             // Low kerbs on alternate segments keep the ball on the course at first.
             if (difficulty < 0.5f && s % 2 == 1)
             {
-                w.Box($"kerbL{s}", $"Kerb L{s + 1}", root, [x - width / 2 - 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF");
-                w.Box($"kerbR{s}", $"Kerb R{s + 1}", root, [x + width / 2 + 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF");
+                w.Box($"kerbL{s}", $"Kerb L{s + 1}", root, [x - width / 2 - 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF", paintable: true);
+                w.Box($"kerbR{s}", $"Kerb R{s + 1}", root, [x + width / 2 + 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF", paintable: true);
             }
             z += length;
         }
 
         // Goal platform and the finish strip across it.
         const float goalLength = 8;
-        w.Box("goal", "Goal", root, [x, -0.5f, z + goalLength / 2], [9, 1, goalLength], ground);
+        w.Box("goal", "Goal", root, [x, -0.5f, z + goalLength / 2], [9, 1, goalLength], ground, paintable: true);
         w.Box("finishStrip", "FinishLine", root, [x, 0.02f, z + 2], [9, 0.04f, 1.2f], "#FFFFFF", solid: false);
         w.Box("postL", "Post L", root, [x - 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
         w.Box("postR", "Post R", root, [x + 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
@@ -82,10 +82,14 @@ internal sealed class TemplateWriter
         entities.Add(sb.ToString());
     }
 
-    /// <summary>A solid box: drawn, and a static collider of the same size.</summary>
-    public void Box(string id, string name, string parent, float[] position, float[] size, string color, bool solid = true) =>
-        Entity(id, name, parent, null, position, size,
-            solid ? [Mesh("Box", color), "{ \"type\": \"BoxCollider\" }"] : [Mesh("Box", color)]);
+    /// <summary>A solid box: drawn, and a static collider of the same size; a paintable one also takes splats.</summary>
+    public void Box(string id, string name, string parent, float[] position, float[] size, string color, bool solid = true, bool paintable = false)
+    {
+        var components = new List<string> { Mesh("Box", color) };
+        if (solid) components.Add("{ \"type\": \"BoxCollider\" }");
+        if (paintable) components.Add("{ \"type\": \"PaintTarget\" }");
+        Entity(id, name, parent, null, position, size, [.. components]);
+    }
 
     /// <summary>The level's ball: a rolling rigid body on the ball layer.</summary>
     public void Ball(string id, string name, string parent, float[] position, float diameter, string color) =>
