@@ -19,6 +19,9 @@ public static class GameSetup
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
             Log = log,
             ScreenSize = new Vector2(options.Width, options.Height),
+            // A level tried out with --level must not touch the player's progress: its wins go to a store
+            // that lives for this run only.
+            Store = options.Level is null ? null : new MemoryKeyValueStore(),
         });
         if (randomSeed is { } seed) runtime.Random.Seed(seed);
         SoundBank.RegisterAll(runtime.Audio);

@@ -16,6 +16,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly FontSet fonts;
     private readonly UIRenderer ui;
+    private readonly WorldLabelRenderer worldLabels;
     private readonly Texture2D particleTexture;
     private readonly List<MeshRenderer> seeThrough = [];
     private readonly List<FigureRenderer> figures = [];
@@ -30,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         fonts = new FontSet(FontSet.Find());
         ui = new UIRenderer(fonts);
+        worldLabels = new WorldLabelRenderer(fonts);
         var disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(disc);
         Raylib.UnloadImage(disc);
@@ -53,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
             Draw3D(runtime, camera);
+            worldLabels.Draw(runtime, camera, pixelsPerUnit);
         }
         ui.Draw(runtime, pixelsPerUnit);
         meshes.Sweep();

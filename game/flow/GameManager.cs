@@ -65,7 +65,8 @@ public sealed class GameManager : Component
             if (levelPathNumber <= 0) levelPathNumber = 1;
             levelParent = CreateLevel(levelPathNumber);
         }
-        currentLevelText.text = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The player is on the level after the ones won, the number the analytics and the publisher use too.
+        currentLevelText.text = (LevelNumber + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (isTestingSpawnLevel && spawnLevel)
         {
             levelParent = CreateLevel(levelPathNumber);

@@ -36,10 +36,15 @@ public sealed class GamePlayManager : Component
         levelStartEvent.Invoke();
     }
 
-    /// <summary>Starts the delayed win, unless the level is already won.</summary>
+    /// <summary>
+    /// Starts the delayed win, unless the level is already won or lost. From here on a loss is no longer
+    /// possible (<see cref="hasCrossedFinish"/>), so a ball or character falling during the win delay cannot
+    /// end the level a second time.
+    /// </summary>
     public void levelWon()
     {
-        if (hasWonLevel) return;
+        if (hasWonLevel || hasLevelLost) return;
+        hasCrossedFinish = true;
         StartRoutine(delayWin());
     }
 

@@ -230,6 +230,7 @@ public sealed class CharacterController : Collider
             float travel = MathF.Max(0f, dist - skin);
             c += dir * travel;
             var n = hit.Normal;
+            if (wanted == motion) Push(hit, dir, len);
             if (n.Y < cosLimit)
             {
                 // A wall (or too steep a slope): slide along it on the level, never up it.
@@ -240,6 +241,27 @@ public sealed class CharacterController : Collider
             motion = rest - n * Vector3.Dot(rest, n);
             if (Vector3.Dot(motion, wanted) <= 0) return;
         }
+    }
+
+    /// <summary>
+    /// Walking into a loose rigid body (not kinematic) shoves it: its speed away from the capsule along the
+    /// contact normal is raised to the walking speed into it, as a moving solid would. Without this the sweep
+    /// stops a skin short of the body, which never feels the capsule, and the walk ends against it as against
+    /// a wall (dead still when straight on).
+    /// </summary>
+    private void Push(PhysicsWorld.SweepHit hit, Vector3 dir, float len)
+    {
+        if (hit.Collider.AttachedRigidbody is not { isKinematic: false } body) return;
+        float dt = Runtime.Clock.DeltaTime;
+        if (!(dt > 0)) return;
+        var away = MathX.NormalizeOrZero(new Vector3(-hit.Normal.X, 0, -hit.Normal.Z));
+        float into = Vector3.Dot(dir, away) * len / dt;
+        if (!(into > 0)) return;
+        var v = body.Velocity;
+        float along = Vector3.Dot(v, away);
+        if (along >= into) return;
+        body.WakeUp();
+        body.Velocity = v + away * (into - along);
     }
 
     /// <summary>

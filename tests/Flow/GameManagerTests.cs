@@ -7,13 +7,14 @@ namespace Teezooka.Tests.Flow;
 public class GameManagerTests
 {
     [Theory]
-    // stored currentLevel / levelPathNumber (null = absent) → template created, text shown, store afterwards
-    [InlineData(null, null, 1, "0", null)]
-    [InlineData(1, 2, 2, "1", 2)]
-    [InlineData(50, 50, 50, "50", 50)]
-    [InlineData(50, 51, 1, "50", 0)]
-    [InlineData(51, 2, 2, "51", 2)]
-    [InlineData(0, -3, 1, "0", -3)]
+    // stored currentLevel / levelPathNumber (null = absent) → template created, text shown (levels won + 1),
+    // store afterwards
+    [InlineData(null, null, 1, "1", null)]
+    [InlineData(1, 2, 2, "2", 2)]
+    [InlineData(50, 50, 50, "51", 50)]
+    [InlineData(50, 51, 1, "51", 0)]
+    [InlineData(51, 2, 2, "52", 2)]
+    [InlineData(0, -3, 1, "1", -3)]
     public void Start_up_creates_the_template_the_stored_progress_names(int? current, int? path, int template, string text, int? storedPathAfter)
     {
         using var world = new TestWorld();
@@ -50,7 +51,7 @@ public class GameManagerTests
         var next = GameScene.WaitForReload(world, 60);
         Assert.NotSame(gm, next);
         Assert.Equal(2, GameScene.CreatedTemplate());
-        Assert.Equal("1", next.currentLevelText.text);
+        Assert.Equal("2", next.currentLevelText.text);
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public class GameManagerTests
         var next = GameScene.WaitForReload(world, 30);
         Assert.Equal(writes, store.Writes);
         Assert.Equal(4, GameScene.CreatedTemplate());
-        Assert.Equal("3", next.currentLevelText.text);
+        Assert.Equal("4", next.currentLevelText.text);
     }
 
     [Fact]
@@ -139,7 +140,7 @@ public class GameManagerTests
         Assert.Equal(6, world.Store.GetInt(GameManager.CurrentLevelKey));
         Assert.Equal(7, world.Store.GetInt(GameManager.LevelPathNumberKey));
         Assert.Equal(7, GameScene.CreatedTemplate());
-        Assert.Equal("6", next.currentLevelText.text);
+        Assert.Equal("7", next.currentLevelText.text);
     }
 
     [Fact]

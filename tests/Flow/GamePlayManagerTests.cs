@@ -66,16 +66,20 @@ public class GamePlayManagerTests
         Assert.Equal(["won"], fired);
     }
 
-    [Fact]
-    public void Outcomes_do_not_need_a_start_and_a_loss_during_the_win_delay_still_fires()
+    [Theory]
+    // Which moment is reported first, and the one outcome the level then ends with.
+    [InlineData(true, "won")]
+    [InlineData(false, "lost")]
+    public void A_win_and_a_loss_racing_end_the_level_with_the_first_one_only_and_need_no_start(bool winFirst, string outcome)
     {
         using var world = new TestWorld();
         var (gpm, fired) = Create(world);
-        gpm.levelWon();
+        if (winFirst) gpm.levelWon(); else gpm.levelLost();
         world.Run(1f);
-        gpm.levelLost();
-        world.Run(1f);
-        Assert.Equal(["lost", "won"], fired);
+        if (winFirst) gpm.levelLost(); else gpm.levelWon();
+        world.Run(2f);
+        Assert.Equal([outcome], fired);
+        Assert.Equal(winFirst, gpm.hasCrossedFinish);
     }
 
     [Fact]

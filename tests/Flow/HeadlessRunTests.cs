@@ -55,6 +55,10 @@ public class HeadlessRunTests : IDisposable
             Assert.Equal(0, exit);
             Assert.Equal("Level 12", GameManager.Instance!.levelParent!.Name);
             Assert.Equal("12", GameManager.Instance.currentLevelText.text);
+
+            // A win while trying a level out goes to a store of this run only; the player's file stays.
+            GameManager.Instance.NextLevel();
+            Assert.Equal(13, runtime.Store.GetInt(GameManager.LevelPathNumberKey));
             Assert.Equal("""{"currentLevel":4,"levelPathNumber":5}""", File.ReadAllText(Path.Combine(dataDir, "store.json")));
         }
         finally

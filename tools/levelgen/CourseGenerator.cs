@@ -30,6 +30,7 @@ public static class CourseGenerator
 
         int segments = 2 + (int)MathF.Round(difficulty * 3) + rng.Next(0, 2);
         float x = 0;
+        var stretches = new List<Stretch> { new(0, -3, startLength, 8) };
         for (int s = 0; s < segments; s++)
         {
             float width = Lerp(7f, 3.2f, difficulty) + (float)rng.NextDouble() * 1.5f;
@@ -40,6 +41,7 @@ public static class CourseGenerator
             z += gap;
             string color = s % 2 == 0 ? accent : ground;
             w.Box($"seg{s}", $"Segment {s + 1}", root, [x, -0.5f, z + length / 2], [width, 1, length], color, paintable: true);
+            stretches.Add(new Stretch(x, z, length, width));
             // Low kerbs on alternate segments keep the ball on the course at first.
             if (difficulty < 0.5f && s % 2 == 1)
             {
@@ -49,13 +51,11 @@ public static class CourseGenerator
             z += length;
         }
 
-        // Goal platform and the finish strip across it.
+        // Goal platform with the finish line across it, then what stands on the course.
         const float goalLength = 8;
         w.Box("goal", "Goal", root, [x, -0.5f, z + goalLength / 2], [9, 1, goalLength], ground, paintable: true);
-        w.Box("finishStrip", "FinishLine", root, [x, 0.02f, z + 2], [9, 0.04f, 1.2f], "#FFFFFF", solid: false);
-        w.Box("postL", "Post L", root, [x - 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
-        w.Box("postR", "Post R", root, [x + 4.3f, 1.5f, z + 2], [0.3f, 3, 0.3f], "#F25F5C");
-        w.Box("banner", "Banner", root, [x, 3.1f, z + 2], [8.9f, 0.5f, 0.2f], "#FFD23F");
+        CoursePieces.Finish(w, root, x, z + 2);
+        CoursePieces.Dress(w, root, number, seed, difficulty, stretches);
 
         // The ball, a few steps ahead of the character.
         w.Ball("ball", "Ball", root, [0, 0.5f, 4], 1f, "#FFFFFF");
@@ -66,7 +66,7 @@ public static class CourseGenerator
 }
 
 /// <summary>Writes a level template file by hand, one entity a line, so diffs stay readable.</summary>
-internal sealed class TemplateWriter
+internal sealed partial class TemplateWriter
 {
     private readonly List<string> entities = [];
 

@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Draws the world's labels (<see cref="WorldText"/>) facing the screen at their projected places, sized by
+/// their distance from the camera, after the meshes and before the UI. Main thread; no allocation once warm.
+/// </summary>
+public sealed unsafe class WorldLabelRenderer(FontSet fonts)
+{
+    private readonly List<WorldText> labels = [];
+    private byte[] utf8 = new byte[64];
+
+    public void Draw(Runtime runtime, Camera camera, float ppu)
+    {
+        labels.Clear();
+        runtime.FindAll(labels);
+        if (labels.Count == 0) return;
+        float screenH = runtime.Screen.Height;
+        float tan = MathF.Tan(camera.fieldOfView * MathX.Deg2Rad / 2f);
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || label.color.A <= 0 || label.text.Length == 0) continue;
+            var p = camera.WorldToScreenPoint(label.Transform.Position);
+            if (p.Z <= camera.nearClip) continue;
+            float pixels = label.size * screenH / (2f * p.Z * tan);
+            float size = pixels / ppu;
+            if (size < 2f) continue;
+            var center = RaylibConvert.ToRaylibScreen(new Vector2(p.X, p.Y), screenH, ppu);
+            DrawCentered(label, center, size, ppu);
+        }
+    }
+
+    private void DrawCentered(WorldText label, Vector2 center, float size, float ppu)
+    {
+        var font = fonts.For(size * ppu);
+        int need = Encoding.UTF8.GetMaxByteCount(label.text.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(label.text, utf8);
+        utf8[n] = 0;
+        var face = RaylibConvert.ToRaylib(label.color);
+        var outlineColor = RaylibConvert.ToRaylib(label.outlineColor, label.color.A);
+        float spacing = size * 0.02f;
+        fixed (byte* b = utf8)
+        {
+            var s = (sbyte*)b;
+            var extent = Raylib.MeasureTextEx(font, s, size, spacing);
+            var pos = center - extent / 2f;
+            float outline = label.outlineWidth * size;
+            if (outline > 0.25f && outlineColor.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, spacing, outlineColor);
+                }
+            }
+            Raylib.DrawTextEx(font, s, pos, size, spacing, face);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// The finish line's trigger: the first time the ball (layer 9) enters, it hides the goal label, plays the
+/// confetti and tells the game-play manager the level is won. Anything else passing through is ignored.
+/// </summary>
+public sealed class FinishLine : Component, ITriggerHandler
+{
+    public const int golfBallLayer = 9;
+
+    public ParticleEffect? confettiFX;
+    public bool hasCrossedFinish;
+    public Entity? gaolText;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Entity.Layer == golfBallLayer && !hasCrossedFinish) doCrossFinish();
+    }
+
+    /// <summary>The one-shot finish: label hidden, confetti, the win reported.</summary>
+    public void doCrossFinish()
+    {
+        if (hasCrossedFinish) return;
+        hasCrossedFinish = true;
+        gaolText.OrNull()?.SetActive(false);
+        confettiFX.OrNull()?.Play();
+        GamePlayManager.Instance?.levelWon();
+    }
+}
