@@ -25,13 +25,19 @@ public sealed unsafe class MeshLibrary : IDisposable
         public MeshShape Shape;
     }
 
+    public const int CapsuleSlices = 24, CapsuleRings = 8, CylinderSlices = 24;
+
     public MeshLibrary()
     {
         builtIn[(int)MeshShape.Box] = Raylib.GenMeshCube(1, 1, 1);
         builtIn[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        builtIn[(int)MeshShape.Capsule] = Upload(MeshGeometry.Capsule(24, 8));
-        builtIn[(int)MeshShape.Cylinder] = Upload(MeshGeometry.Cylinder(24));
+        builtIn[(int)MeshShape.Capsule] = Upload(MeshGeometry.Capsule(CapsuleSlices, CapsuleRings));
+        builtIn[(int)MeshShape.Cylinder] = Upload(MeshGeometry.Cylinder(CylinderSlices));
         builtIn[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        // Vertex colours are made per vertex by the engine, which knows these counts without a window.
+        for (int i = 0; i < builtIn.Length; i++)
+            System.Diagnostics.Debug.Assert(builtIn[i].VertexCount == MeshRenderer.BuiltInVertexCount((MeshShape)i),
+                $"The {(MeshShape)i} mesh has {builtIn[i].VertexCount} vertices; MeshRenderer.BuiltInVertexCount says otherwise.");
     }
 
     public Mesh Shape(MeshShape shape) => builtIn[(int)(shape == MeshShape.Custom ? MeshShape.Box : shape)];

@@ -62,6 +62,37 @@ public abstract class Component : SceneObject
     /// <summary>Starts a timed routine owned by this component; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => Runtime.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Calls this component's own method <paramref name="methodName"/> (one without arguments, public or not) after
+    /// <paramref name="delaySeconds"/> of scaled game time, unless the entity is destroyed first. A name that matches
+    /// no such method is reported in the log and nothing is scheduled.
+    /// </summary>
+    public void Invoke(string methodName, float delaySeconds)
+    {
+        var method = GetType().GetMethod(methodName,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes);
+        if (method is null)
+        {
+            Runtime.Log.Error($"{this}: there is no method {methodName}() without arguments to call in {delaySeconds} s; nothing was scheduled.");
+            return;
+        }
+        (invoking ??= []).Add(methodName);
+        StartRoutine(InvokeLater(method, methodName, delaySeconds));
+    }
+
+    /// <summary>Whether a call of <paramref name="methodName"/> made with <see cref="Invoke"/> is still waiting.</summary>
+    public bool IsInvoking(string methodName) => invoking?.Contains(methodName) == true;
+
+    private List<string>? invoking;
+
+    private IEnumerator<Wait> InvokeLater(System.Reflection.MethodInfo method, string methodName, float delaySeconds)
+    {
+        yield return Wait.ForSeconds(delaySeconds);
+        invoking!.Remove(methodName);
+        method.Invoke(this, null);
+    }
+
     /// <summary>Asks for the destruction of this component's entity at the end of the frame (or after a delay).</summary>
     public void DestroyEntity(float delaySeconds = 0) => Runtime.Destroy(Entity, delaySeconds);
 

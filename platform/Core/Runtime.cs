@@ -19,6 +19,11 @@ public sealed class RuntimeOptions
     public IAnalyticsClient? Analytics { get; init; }
     public IPublisherSdk? Publisher { get; init; }
     public IKeyValueStore? Store { get; init; }
+    public ISocialSdk? Social { get; init; }
+    public ILocalNotifications? Notifications { get; init; }
+
+    /// <summary>The wall clock the local notifications are due by (the system's unless a test gives one).</summary>
+    public TimeProvider? WallClock { get; init; }
 
     /// <summary>The operating system the game believes it runs on (services behave per platform).</summary>
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
@@ -170,6 +175,8 @@ public sealed partial class Runtime
         current = this;
         Clock.Advance(realSeconds);
         Publisher.Tick(Clock.UnscaledDeltaTime);
+        Social.Tick();
+        DebugLines.Clear();
         UI.ProcessInput();
         Physics.Simulate(Clock.DeltaTime);
         RunStarts();

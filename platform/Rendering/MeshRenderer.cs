@@ -37,6 +37,39 @@ public sealed class MeshRenderer : Component
 
     public bool visible = true;
 
+    /// <summary>The colours last given with <see cref="SetVertexColors"/>, as given; null before.</summary>
+    public Color[]? VertexColorValues { get; private set; }
+
+    /// <summary>The vertices of this renderer's mesh: a custom mesh's own, or a built-in shape's as the window draws it.</summary>
+    public int VertexCount => shape == MeshShape.Custom ? (vertices?.Length ?? 0) / 3 : BuiltInVertexCount(shape);
+
+    /// <summary>
+    /// Vertices of the built-in shapes as the window builds them (a box with four corners per face, a sphere of 16
+    /// rings and 24 slices, a capsule of 24 slices and 8 rings per half, a cylinder of 24 slices, a plane of one quad).
+    /// </summary>
+    public static int BuiltInVertexCount(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => 24,
+        MeshShape.Sphere => 2304,
+        MeshShape.Capsule => 2448,
+        MeshShape.Cylinder => 288,
+        MeshShape.Plane => 4,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// Gives this entity's own copy of its mesh one colour per vertex, in vertex order; the shape other entities
+    /// draw stays as it is. The colours are drawn as bytes (the usual conversion of each channel).
+    /// </summary>
+    public void SetVertexColors(Color[] colors)
+    {
+        VertexColorValues = colors;
+        var bytes = new Color32[colors.Length];
+        for (int i = 0; i < colors.Length; i++) bytes[i] = colors[i].ToBytes();
+        vertexColors = bytes;
+        meshVersion++;
+    }
+
     protected override void OnCreate() => Runtime.RendererList.Add(this);
     protected override void OnDestroyed() => Runtime.RendererList.Remove(this);
 }

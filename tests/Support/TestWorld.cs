@@ -14,7 +14,7 @@ public sealed class TestWorld : IDisposable
     private readonly string? tempDir;
 
     public TestWorld(string? contentRoot = null, IKeyValueStore? store = null, string? dataDir = null,
-        RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false)
+        RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false, bool socialInitFails = false)
     {
         if (tempData)
         {
@@ -26,6 +26,10 @@ public sealed class TestWorld : IDisposable
         Log = new RecordingLog();
         Analytics = new RecordingAnalyticsClient();
         Publisher = new RecordingPublisherSdk();
+        Social = new RecordingSocialSdk(Log) { InitializationSucceeds = !socialInitFails };
+        WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 17, 0, 0, TimeSpan.Zero));
+        // With a data folder the notifications are the file-backed ones, as in the game.
+        Notifications = dataDir is null ? new RecordingLocalNotifications(WallClock) : null;
         Runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
@@ -34,6 +38,9 @@ public sealed class TestWorld : IDisposable
             Log = Log,
             Analytics = Analytics,
             Publisher = Publisher,
+            Social = Social,
+            Notifications = Notifications,
+            WallClock = WallClock,
             Store = store ?? (dataDir is null ? new MemoryKeyValueStore() : null),
             Platform = platform,
             ScreenSize = new Vector2(540, 960),
@@ -46,6 +53,11 @@ public sealed class TestWorld : IDisposable
     public RecordingLog Log { get; }
     public RecordingAnalyticsClient Analytics { get; }
     public RecordingPublisherSdk Publisher { get; }
+    public RecordingSocialSdk Social { get; }
+    public ManualClock WallClock { get; }
+
+    /// <summary>The recording notifications, or null when a data folder holds the file-backed ones.</summary>
+    public RecordingLocalNotifications? Notifications { get; }
     public string? DataDir { get; }
     public IKeyValueStore Store => Runtime.Store;
 

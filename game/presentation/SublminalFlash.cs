@@ -1,0 +1,39 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// Gives the label on its entity a fixed face colour before its first frame and, while <see cref="flash"/> is set,
+/// flips its visibility after every frame: shown in odd frames, hidden in even ones.
+/// </summary>
+public sealed class SublminalFlash : Component, ILateUpdatable
+{
+    /// <summary>The label on the same entity, found before the first frame.</summary>
+    [NotSerialized] public UIText? mytext;
+
+    /// <summary>The visibility the latest flicker step gave the label.</summary>
+    [NotSerialized] public bool flashBool;
+
+    /// <summary>The face colour; left unset it is a fully transparent black.</summary>
+    public Color txtColor;
+
+    public bool flash;
+
+    protected override void OnStart()
+    {
+        mytext = GetComponent<UIText>();
+        mytext!.FaceColor = txtColor.ToBytes();
+        mytext.Enabled = true;
+    }
+
+    public void OnLateUpdate()
+    {
+        if (flash) flashGO();
+    }
+
+    private void flashGO()
+    {
+        flashBool = !flashBool;
+        mytext!.Enabled = flashBool;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// The desktop's local notifications: there is no system service to hand them to, so the pending ones are
+/// kept in <c>notifications.json</c> with their due times, where they can be seen and checked:
+/// <c>{"pending": [{"id": 1, "title": "…", "text": "…", "smallIcon": null, "largeIcon": "…", "customData": "…",
+/// "scheduledAt": "2026-12-23T17:40:00.0000000+00:00", "dueAt": "…"}]}</c>. Every change is written to a temporary
+/// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the new list whole.
+/// A file that cannot be read is reported once and kept beside it as <c>.bad</c>; the readable entries are kept.
+/// </summary>
+public sealed class FileLocalNotifications : LocalNotificationsBase
+{
+    private readonly IStoreFileSystem fs;
+    private readonly ILog log;
+
+    public FileLocalNotifications(string path, ILog log, TimeProvider? clock = null, IStoreFileSystem? fileSystem = null)
+        : base(clock)
+    {
+        Path = path;
+        this.log = log;
+        fs = fileSystem ?? new RealStoreFileSystem();
+        Load();
+    }
+
+    public string Path { get; }
+
+    protected override void Changed()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save the pending notifications to {Path}: {ex.Message}. They stay in memory and are saved with the next change.");
+        }
+    }
+
+    private void Save()
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("pending");
+            foreach (var p in pending)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", p.Id);
+                w.WriteString("title", p.Title);
+                w.WriteString("text", p.Text);
+                w.WriteString("smallIcon", p.SmallIcon);
+                w.WriteString("largeIcon", p.LargeIcon);
+                w.WriteString("customData", p.CustomData);
+                w.WriteString("scheduledAt", p.ScheduledAt.ToString("O", CultureInfo.InvariantCulture));
+                w.WriteString("dueAt", p.DueAt.ToString("O", CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        string tmp = Path + ".tmp";
+        fs.WriteDurably(tmp, buffer.ToArray());
+        fs.Replace(tmp, Path);
+    }
+
+    private void Load()
+    {
+        // A temporary file left by a crash holds a write that never completed; the main file is the truth.
+        if (fs.Exists(Path + ".tmp"))
+        {
+            try { fs.Delete(Path + ".tmp"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        if (!fs.Exists(Path)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = fs.ReadAll(Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not read the pending notifications in {Path}: {ex.Message}. Starting with none pending.");
+            return;
+        }
+        string? problem = Parse(bytes);
+        if (problem is null) return;
+        string bad = Path + ".bad";
+        try
+        {
+            fs.Copy(Path, bad);
+            log.Error($"The pending notifications in {Path} are unreadable ({problem}); the file was kept as {bad}. Readable entries were kept.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The pending notifications in {Path} are unreadable ({problem}) and could not be kept as {bad}: {ex.Message}.");
+        }
+    }
+
+    /// <summary>Reads the entries it can; returns what was wrong, or null for a sound file.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) return "the file is empty";
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException ex)
+        {
+            return "not valid JSON: " + ex.Message;
+        }
+        catch (ArgumentException ex)
+        {
+            return "not valid text: " + ex.Message;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("pending", out var list) || list.ValueKind != JsonValueKind.Array)
+                return "expected one JSON object with a \"pending\" list";
+            int skipped = 0;
+            int index = 0;
+            string? firstProblem = null;
+            foreach (var item in list.EnumerateArray())
+            {
+                string? why = ReadEntry(item, out var entry);
+                if (entry is not null) pending.Add(entry);
+                else
+                {
+                    skipped++;
+                    firstProblem ??= $"entry {index}: {why}";
+                }
+                index++;
+            }
+            return skipped == 0 ? null : $"{skipped} unreadable {(skipped == 1 ? "entry" : "entries")}, first {firstProblem}";
+        }
+    }
+
+    private static string? ReadEntry(JsonElement item, out PendingNotification? entry)
+    {
+        entry = null;
+        if (item.ValueKind != JsonValueKind.Object) return "not an object";
+        if (!item.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int idValue))
+            return "\"id\" is not an integer";
+        if (Text(item, "title", required: true, out string? title) is { } t) return t;
+        if (Text(item, "text", required: true, out string? text) is { } x) return x;
+        if (Text(item, "smallIcon", required: false, out string? small) is { } s) return s;
+        if (Text(item, "largeIcon", required: false, out string? large) is { } l) return l;
+        if (Text(item, "customData", required: false, out string? data) is { } d) return d;
+        if (Time(item, "scheduledAt", out var scheduledAt) is { } a) return a;
+        if (Time(item, "dueAt", out var dueAt) is { } b) return b;
+        entry = new PendingNotification(idValue, title!, text!, small, large, data, scheduledAt, dueAt);
+        return null;
+    }
+
+    private static string? Text(JsonElement item, string name, bool required, out string? value)
+    {
+        value = null;
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            return required ? $"\"{name}\" is missing" : null;
+        if (v.ValueKind != JsonValueKind.String) return $"\"{name}\" is not text";
+        value = v.GetString();
+        return null;
+    }
+
+    private static string? Time(JsonElement item, string name, out DateTimeOffset value)
+    {
+        value = default;
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String ||
+            !DateTimeOffset.TryParse(v.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value))
+            return $"\"{name}\" is not a date and time";
+        return null;
+    }
+}
