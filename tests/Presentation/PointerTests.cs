@@ -44,7 +44,8 @@ public class PointerTests
         world.Step(3);
         Assert.Equal(3, world.Runtime.Physics2D.Casts);
         var line = Assert.Single(world.Runtime.DebugLines.Lines);
-        Assert.Equal(world.Runtime.MainCamera!.Transform.Position, line.From);
+        // The line starts at the camera (which the walking view may move a little after the update) and ends at z = 0.
+        Assert.True(Vector3.Distance(world.Runtime.MainCamera!.Transform.Position, line.From) < 0.05f);
         Assert.Equal(0f, line.To.Z);
     }
 
@@ -91,18 +92,33 @@ public class PointerTests
     public void The_tracking_object_sits_on_the_line_of_sight_ten_units_in_front_of_the_camera_plane(float x, float y)
     {
         using var world = new TestWorld();
-        GameScene.Open(world);
-        var ball = Named(world, "PointerBall");
+        var camEntity = world.Entity("camera", new Vector3(1, 4, -6));
+        camEntity.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0);
+        var cam = camEntity.AddComponent<Camera>();
+        var target = world.Entity("target");
+        var mover = new ObjectToMousePos();
+        typeof(ObjectToMousePos).GetField("cursorT", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(mover, target.Transform);
+        var holder = world.Entity("mover");
+        holder.Runtime.AttachComponents(holder, [mover]);
         world.Host.PointerMove(new Vector2(x, y));
-        ball.SetActive(true);
-        world.Step(2);
+        world.Step();
 
-        var cam = world.Runtime.MainCamera!;
-        var p = ball.Transform.Position;
+        var p = target.Transform.Position;
         Assert.Equal(10f, Vector3.Dot(p - cam.Transform.Position, cam.Transform.Forward), 3);
         var screen = cam.WorldToScreenPoint(p);
         Assert.Equal(x, screen.X, 2);
         Assert.Equal(y, screen.Y, 2);
+    }
+
+    [Fact]
+    public void The_game_scene_tracking_ball_has_its_own_random_colours()
+    {
+        using var world = new TestWorld();
+        GameScene.Open(world);
+        var ball = Named(world, "PointerBall");
+        ball.SetActive(true);
+        world.Step();
         Assert.Equal(MeshRenderer.BuiltInVertexCount(MeshShape.Sphere), ball.GetComponent<MeshRenderer>()!.VertexColorValues!.Length);
     }
 }
