@@ -5,7 +5,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// Ambient plus Lambert lighting from one directional light, with the mesh colour, vertex colours and a texture
-/// multiplied in. A face seen from behind (a mesh drawn from both sides) is lit on the side that faces the viewer.
+/// multiplied in, or a paint texture laid over them. A face seen from behind (a mesh drawn from both sides) is lit on the side that faces the viewer.
 /// Needs an open window.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -45,18 +45,27 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform int paintOverlay;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             float lambert = max(dot(n, -lightDirection), 0.0);
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base;
+            if (paintOverlay == 1)
+            {
+                // The texture is paint, premultiplied: laid over the surface's own colour where it covers it.
+                vec4 paint = texture(texture0, fragTexCoord);
+                vec4 own = colDiffuse * fragColor;
+                base = vec4(own.rgb * (1.0 - paint.a) + paint.rgb, own.a);
+            }
+            else base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert), base.a);
         }
         """;
 
-    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc;
+    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc, paintOverlayLoc;
 
     public LitShader()
     {
@@ -67,6 +76,7 @@ public sealed unsafe class LitShader : IDisposable
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
         viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        paintOverlayLoc = Raylib.GetShaderLocation(Shader, "paintOverlay");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -99,6 +109,13 @@ public sealed unsafe class LitShader : IDisposable
     private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
 
     public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    /// <summary>Whether the texture is paint laid over the mesh colour (premultiplied) rather than multiplied into it.</summary>
+    public void SetPaintOverlay(bool on)
+    {
+        int value = on ? 1 : 0;
+        Raylib.SetShaderValue(Shader, paintOverlayLoc, &value, ShaderUniformDataType.Int);
+    }
 
     public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 

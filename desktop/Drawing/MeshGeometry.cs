@@ -61,6 +61,47 @@ public sealed class MeshGeometry
         return g;
     }
 
+    /// <summary>
+    /// A paint target's surface, one flat piece per chart, each textured with its place in the target's texel grid
+    /// (<paramref name="gridWidth"/> × <paramref name="gridHeight"/>, row 0 at v = 0), in Raylib's mirrored space.
+    /// </summary>
+    public static MeshGeometry FromPaintCharts(ReadOnlySpan<PaintChart> charts, int gridWidth, int gridHeight)
+    {
+        int vertices = 0;
+        foreach (var c in charts) vertices += c.Triangle ? 3 : 6;
+        var g = new MeshGeometry(vertices, false);
+        int v = 0;
+        foreach (var c in charts)
+        {
+            Vector2 uv00 = new(c.X / (float)gridWidth, c.Y / (float)gridHeight);
+            Vector2 du = new(c.W / (float)gridWidth, 0), dv = new(0, c.H / (float)gridHeight);
+            Vector3 p00 = c.Origin, p10 = c.Origin + c.U, p01 = c.Origin + c.V, p11 = c.Origin + c.U + c.V;
+            if (c.Triangle) v = PaintTriangle(g, v, c.Normal, p00, uv00, p10, uv00 + du, p01, uv00 + dv);
+            else if (Vector3.Dot(Vector3.Cross(c.U, c.V), c.Normal) < 0)
+            {
+                // Laid so that (b - a) × (c - a) runs outward, as a front face of a content mesh does.
+                v = PaintTriangle(g, v, c.Normal, p00, uv00, p11, uv00 + du + dv, p10, uv00 + du);
+                v = PaintTriangle(g, v, c.Normal, p00, uv00, p01, uv00 + dv, p11, uv00 + du + dv);
+            }
+            else
+            {
+                v = PaintTriangle(g, v, c.Normal, p00, uv00, p10, uv00 + du, p11, uv00 + du + dv);
+                v = PaintTriangle(g, v, c.Normal, p00, uv00, p11, uv00 + du + dv, p01, uv00 + dv);
+            }
+        }
+        return g;
+    }
+
+    // One front face given in the game's space, laid down mirrored and rewound (a, c, b) as FromCustom does.
+    private static int PaintTriangle(MeshGeometry g, int v, Vector3 normal, Vector3 a, Vector2 ta, Vector3 b, Vector2 tb, Vector3 c, Vector2 tc)
+    {
+        var n = RaylibConvert.ToRaylib(normal);
+        Put(g, v++, RaylibConvert.ToRaylib(a), n, ta);
+        Put(g, v++, RaylibConvert.ToRaylib(c), n, tc);
+        Put(g, v++, RaylibConvert.ToRaylib(b), n, tb);
+        return v;
+    }
+
     private static bool InRange(int index, int count) => index >= 0 && index < count;
 
     private static Vector3 Point(float[] v, int i) => new(v[i * 3], v[i * 3 + 1], v[i * 3 + 2]);

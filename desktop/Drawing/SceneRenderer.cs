@@ -25,10 +25,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<FigureRenderer> poseScratch = [];
     private readonly FigurePart[] parts = new FigurePart[FigurePose.MaxParts];
     private readonly Comparison<MeshRenderer> farthestFirst;
+    private readonly PaintSurfaces paint;
     private Vector3 eye;
 
     public SceneRenderer()
     {
+        paint = new PaintSurfaces(Textures);
         fonts = new FontSet(FontSet.Find());
         ui = new UIRenderer(fonts);
         worldLabels = new WorldLabelRenderer(fonts);
@@ -53,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera is null) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
         else
         {
+            paint.Refresh(runtime);
             DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
             Draw3D(runtime, camera);
             worldLabels.Draw(runtime, camera, pixelsPerUnit);
@@ -114,10 +117,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!meshes.TryGet(r, out var mesh)) return;
         Texture2D texture = default;
-        bool textured = r.textureName is { } name && Textures.TryGet(name, out texture);
+        Mesh mesh = default;
+        bool painted = r.Entity.GetComponent<PaintTarget>() is { } target && paint.TryGet(target, out mesh, out texture);
+        if (!painted && !meshes.TryGet(r, out mesh)) return;
+        bool textured = painted || (r.textureName is { } name && Textures.TryGet(name, out texture));
         if (textured) lit.SetTexture(texture);
+        if (painted) lit.SetPaintOverlay(true);
         lit.SetColor(RaylibConvert.ToRaylib(r.color));
         var world = r.Transform.LocalToWorld;
         // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
@@ -125,6 +131,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (inverted) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(world));
         if (inverted) Rlgl.EnableBackfaceCulling();
+        if (painted) lit.SetPaintOverlay(false);
         if (textured) lit.SetTexture(lit.WhiteTexture);
     }
 
@@ -202,8 +209,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>Paint textures uploaded since the window opened.</summary>
+    public int PaintUploads => paint.Uploads;
+
     public void Dispose()
     {
+        paint.Dispose();
         Textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
         fonts.Dispose();

@@ -10,13 +10,17 @@ namespace Teezooka.Platform;
 /// target: every texel of a face turned toward the paint whose centre falls inside the shape's footprint (and no
 /// further than two diameters along the way from the point) takes the brush's channel, whatever it held before,
 /// so a later splat covers an earlier one. The way in is the given normal, or its reverse when that would run out
-/// of the face nearest the point; with no normal at all the paint goes straight into that face. Size and turn are
+/// of the face nearest the point; with no normal at all the paint goes straight into that face. A way that grazes
+/// that face is steepened to 60 degrees from its normal, so a splat is never stretched past twice its size. Size and turn are
 /// drawn from the runtime's <see cref="GameRandom"/>, so a run repeats exactly from its seed. Allocates nothing
 /// once the first splats have sized its scratch space. Main thread only.
 /// </remarks>
 public sealed class SurfacePaint
 {
     public const int ChannelCount = 4;
+
+    /// <summary>The least cosine between the way the paint travels and the struck face's inward normal (60 degrees).</summary>
+    public const float MinFacing = 0.5f;
 
     private static readonly Color[] DefaultPalette =
     [
@@ -101,6 +105,13 @@ public sealed class SurfacePaint
         if (way == Vector3.Zero) way = -into;
         else if (Vector3.Dot(way, into) > 0) way = -way;
         if (way == Vector3.Zero) return false;
+        float facing = -Vector3.Dot(way, into);
+        if (facing < MinFacing)
+        {
+            // A grazing shot is steepened so the splat is stretched to at most 1 / MinFacing of its size.
+            var tangent = MathX.NormalizeOrZero(way + into * facing);
+            way = -into * MinFacing + tangent * MathF.Sqrt(1f - MinFacing * MinFacing);
+        }
 
         // The footprint's axes, across the way the paint travels, turned by the splat's turn.
         var helper = MathF.Abs(way.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ;

@@ -63,6 +63,21 @@ public class SurfacePaintTests
         Assert.InRange(points.Max(p => p.Z) - points.Min(p => p.Z), 0.85f, 1.0f);
     }
 
+    [Fact]
+    public void A_grazing_shot_is_stretched_to_no_more_than_twice_the_splat()
+    {
+        using var world = new TestWorld();
+        var box = Box(world, Vector3.Zero, new Vector3(6, 1, 6));
+        var brush = Brush(world);
+        // 10 degrees above the top face: a true projection would stretch the disc almost six times.
+        world.Runtime.Paint.PaintSplat(box, new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(0, -0.176f, 1)), brush);
+
+        var points = PaintedPoints(box, 0, out var normals);
+        Assert.All(normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.InRange(points.Max(p => p.Z) - points.Min(p => p.Z), 1.85f, 2.0f);
+        Assert.InRange(box.CoveredTexels(0), DiscTexels * 2 * 0.9f, DiscTexels * 2 * 1.1f);
+    }
+
     [Theory]
     [InlineData(2f, 0f, 0.5f)]  // on an edge: half of it
     [InlineData(2f, 2f, 0.25f)] // on a corner: a quarter
