@@ -22,7 +22,6 @@ public sealed class PaintSurfaces(WindowTextures textures) : IDisposable
 
     private readonly Dictionary<PaintTarget, View> views = [];
     private readonly List<PaintTarget> sweepScratch = [];
-    private readonly Color32[] colours = new Color32[SurfacePaint.ChannelCount];
     private int nextName;
 
     /// <summary>Textures uploaded since the window opened.</summary>
@@ -62,8 +61,10 @@ public sealed class PaintSurfaces(WindowTextures textures) : IDisposable
         return false;
     }
 
-    private void Fill(PaintTarget target, Color32[] pixels)
+    /// <summary>The texture of a target's grid: each channel's colour premultiplied by its alpha, clear where bare.</summary>
+    internal static void Fill(PaintTarget target, Color32[] pixels)
     {
+        Span<Color32> colours = stackalloc Color32[SurfacePaint.ChannelCount];
         for (int c = 0; c < colours.Length; c++)
         {
             var k = target.ChannelColor(c).ToBytes();

@@ -47,6 +47,51 @@ public class MeshAndSoundTests
         AssertFrontFacesOutward(g);
     }
 
+    [Fact]
+    public void A_painted_box_is_drawn_face_by_face_with_each_face_textured_from_its_own_chart()
+    {
+        using var world = new Support.TestWorld();
+        var box = Paint.PaintScene.Box(world, Vector3.Zero, new Vector3(2, 1, 3), texelsPerUnit: 4);
+
+        var g = MeshGeometry.FromPaintCharts(box.Charts, box.GridWidth, box.GridHeight);
+
+        Assert.Equal(36, g.VertexCount);
+        AssertFrontFacesOutward(g);
+        for (int k = 0; k < box.Charts.Length; k++)
+        {
+            var c = box.Charts[k];
+            Assert.Equal(RaylibConvert.ToRaylib(c.Normal), g.Normals[k * 6]);
+            for (int v = k * 6; v < k * 6 + 6; v++)
+            {
+                var uv = g.TexCoords[v] * new Vector2(box.GridWidth, box.GridHeight);
+                Assert.InRange(uv.X, c.X - 1e-3f, c.X + c.W + 1e-3f);
+                Assert.InRange(uv.Y, c.Y - 1e-3f, c.Y + c.H + 1e-3f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_paint_texture_holds_premultiplied_channel_colours_and_repeats_each_chart_rim_into_its_gutter()
+    {
+        using var world = new Support.TestWorld();
+        var box = Paint.PaintScene.Box(world, Vector3.Zero, new Vector3(2, 1, 2), texelsPerUnit: 4);
+        box.colors = [new Color(1, 0, 0, 1), new Color(0, 1, 0, 0.5f)];
+        var brush = Paint.PaintScene.Brush(world, "square", scale: 3, channel: 1);
+        world.Runtime.Paint.PaintSplat(box, new Vector3(0, 0.5f, 0), -Vector3.UnitY, brush); // the whole top
+
+        var pixels = new Color32[box.GridWidth * box.GridHeight];
+        PaintSurfaces.Fill(box, pixels);
+
+        var green = new Color32(0, 128, 0, 128); // half-strength green, premultiplied
+        var top = box.Charts[0];
+        Assert.Equal(Vector3.UnitY, top.Normal);
+        for (int j = -1; j <= top.H; j++)
+        for (int i = -1; i <= top.W; i++)
+            Assert.Equal(green, pixels[(top.Y + j) * box.GridWidth + top.X + i]);
+        var bottom = box.Charts[1];
+        Assert.Equal(default, pixels[bottom.Y * box.GridWidth + bottom.X]);
+    }
+
     // Raylib culls clockwise triangles: every triangle must turn counter-clockwise about its outward normal.
     private static void AssertFrontFacesOutward(MeshGeometry g)
     {
