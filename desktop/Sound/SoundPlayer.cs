@@ -29,21 +29,26 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     public SoundPlayer(ILog log)
     {
-        // Raylib's own warning about a missing device is replaced by the one line below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Without a device both the sound library and the window library complain at length; their messages
+        // are held back and replaced by the one line below.
+        AlsaQuiet.Install();
+        NativeLog.Hold();
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
+        NativeLog.Release(say: IsReady);
         if (!IsReady) log.Info("teezooka: no sound device could be opened; the game plays silently.");
     }
 
     public bool IsReady { get; }
 
+    /// <summary>Sound off: requests are taken and dropped, as without a device.</summary>
+    public bool Muted { get; set; }
+
     /// <summary>Plays what the game asked for since the last frame and clears the requests.</summary>
     public void PlayPending(AudioSystem audio)
     {
         var plays = audio.PendingPlays;
-        if (IsReady)
+        if (IsReady && !Muted)
         {
             for (int i = 0; i < plays.Count; i++)
             {

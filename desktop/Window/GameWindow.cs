@@ -42,7 +42,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Runtime runtime, int width, int height)
     {
         this.runtime = runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(runtime.Log);
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
         // and hears of the minimise as a pause.

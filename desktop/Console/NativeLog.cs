@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Routes the window library's own messages into the game's log: warnings and errors only, each distinct
+/// message once. While <see cref="Hold"/> is on, messages are kept back instead (the sound start-up uses this,
+/// so that a missing device becomes the player's one line rather than the library's several).
+/// One per process: the window library has a single log callback. Main thread only, except that the
+/// callback may fire on the library's audio thread, which is why it only takes a lock and queues.
+/// </summary>
+public static unsafe class NativeLog
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> Said = new(StringComparer.Ordinal);
+    private static readonly List<(TraceLogLevel Level, string Text)> HeldBack = [];
+    private static ILog? target;
+    private static bool hold;
+
+    /// <summary>Starts routing the window library's log to <paramref name="log"/>; call before the window opens.</summary>
+    public static void Install(ILog log)
+    {
+        lock (Gate) target = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    /// <summary>Keeps messages back until <see cref="Release"/>; returns what was held when it ends.</summary>
+    public static void Hold()
+    {
+        lock (Gate)
+        {
+            hold = true;
+            HeldBack.Clear();
+        }
+    }
+
+    /// <summary>Ends a hold: with <paramref name="say"/> the held messages are logged, otherwise they are dropped.</summary>
+    public static int Release(bool say)
+    {
+        List<(TraceLogLevel, string)> held;
+        lock (Gate)
+        {
+            hold = false;
+            held = [.. HeldBack];
+            HeldBack.Clear();
+        }
+        if (say)
+            foreach (var (level, text) in held) Say(level, text);
+        return held.Count;
+    }
+
+    /// <summary>Logs one message of the window library, once per distinct text.</summary>
+    internal static void Say(TraceLogLevel level, string text)
+    {
+        ILog? log;
+        lock (Gate)
+        {
+            if (hold)
+            {
+                HeldBack.Add((level, text));
+                return;
+            }
+            if (!Said.Add(text)) return;
+            log = target;
+        }
+        if (log is null) return;
+        if (level >= TraceLogLevel.Error) log.Error("window library: " + text);
+        else log.Info("teezooka: window library: " + text);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        try
+        {
+            string message = Logging.GetLogMessage((nint)text, (nint)args);
+            Say((TraceLogLevel)level, message.TrimEnd());
+        }
+        catch (Exception)
+        {
+            // Nothing may cross back into native code; a message that cannot be read is dropped.
+        }
+    }
+}
