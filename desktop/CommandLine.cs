@@ -11,6 +11,9 @@ public sealed record CommandLine
     public int? Level { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>--width or --height was given, so the remembered window size is not used.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     public bool Help { get; init; }
 
@@ -44,11 +47,11 @@ public sealed record CommandLine
                     break;
                 case "--width":
                     if (!PositiveInt(Next(), out int w) || w > 16384) { error = "--width needs a number of pixels from 1 to 16384"; return null; }
-                    o = o with { Width = w };
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!PositiveInt(Next(), out int h) || h > 16384) { error = "--height needs a number of pixels from 1 to 16384"; return null; }
-                    o = o with { Height = h };
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 case "--data-dir":
                     string? d = Next();

@@ -17,10 +17,15 @@ public static class WindowRun
             Console.Error.WriteLine($"teezooka: {missing}.");
             return 2;
         }
+        var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
+        var settings = settingsFile.Load();
+        var session = new DesktopSession(runtime, settingsFile);
+        int width = options.SizeGiven ? options.Width : settings.WindowWidth;
+        int height = options.SizeGiven ? options.Height : settings.WindowHeight;
         GameWindow window;
         try
         {
-            window = new GameWindow(runtime, options.Width, options.Height);
+            window = new GameWindow(runtime, width, height, session);
         }
         catch (InvalidOperationException ex)
         {
@@ -35,7 +40,7 @@ public static class WindowRun
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = options.Frames ?? long.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested)
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen)
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;

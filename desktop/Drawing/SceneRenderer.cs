@@ -41,6 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
     }
 
+    public FontSet Fonts => fonts;
+
     /// <summary>The TrueType font the UI uses, or null when it fell back to Raylib's own.</summary>
     public string? FontPath => fonts.Path;
 

@@ -23,6 +23,9 @@ public sealed class GameWindow : IDisposable
     private readonly InputMapper input = new();
     private readonly SceneRenderer renderer;
     private readonly SoundPlayer sound;
+    private readonly DesktopSession? session;
+    private readonly OverlayRenderer? overlay;
+    private GameSettings windowed = GameSettings.Defaults;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
     private long lastFrameStamp = Stopwatch.GetTimestamp();
@@ -38,8 +41,11 @@ public sealed class GameWindow : IDisposable
         return "no display to open the window on (DISPLAY is not set); run under a desktop session or Xvfb, or use --headless";
     }
 
-    /// <summary>Opens the window at <paramref name="width"/> × <paramref name="height"/> window units.</summary>
-    public GameWindow(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Opens the window at <paramref name="width"/> × <paramref name="height"/> window units. With a
+    /// <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
+    /// </summary>
+    public GameWindow(Runtime runtime, int width, int height, DesktopSession? session = null)
     {
         this.runtime = runtime;
         NativeLog.Install(runtime.Log);
@@ -55,8 +61,52 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(160, 160);
         renderer = new SceneRenderer();
         sound = new SoundPlayer(runtime.Log);
+        this.session = session;
+        if (session is not null)
+        {
+            overlay = new OverlayRenderer(renderer.Fonts);
+            var s = session.Settings;
+            sound.Muted = !s.Sound;
+            if (s.WindowX is { } x && s.WindowY is { } y) Raylib.SetWindowPosition(x, y);
+            windowed = RememberedGeometry(s);
+            if (s.Fullscreen) ToggleFullscreen();
+        }
         SyncScreen();
     }
+
+    /// <summary>Switches between a fullscreen window and the window as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full) windowed = RememberedGeometry(windowed);
+        Raylib.ToggleBorderlessWindowed();
+        session?.Remember(RememberedGeometry(session.Settings) with { Fullscreen = !full });
+    }
+
+    /// <summary>
+    /// <paramref name="settings"/> with the window's place and size as they are now; while fullscreen, as they
+    /// were before it, so the window comes back where the player left it.
+    /// </summary>
+    public GameSettings RememberedGeometry(GameSettings settings)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return settings with
+            {
+                WindowWidth = windowed.WindowWidth, WindowHeight = windowed.WindowHeight,
+                WindowX = windowed.WindowX, WindowY = windowed.WindowY, Fullscreen = true,
+            };
+        var pos = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        return settings with
+        {
+            WindowWidth = Math.Clamp(w, GameSettings.MinSize, GameSettings.MaxSize),
+            WindowHeight = Math.Clamp(h, GameSettings.MinSize, GameSettings.MaxSize),
+            WindowX = (int)pos.X, WindowY = (int)pos.Y, Fullscreen = false,
+        };
+    }
+
+    /// <summary>The player chose Quit on the pause panel.</summary>
+    public bool QuitChosen => session?.QuitRequested ?? false;
 
     /// <summary>Pace frames by the clock's target frame rate (on by default; benchmarks turn it off).</summary>
     public bool FollowTargetFrameRate { get; set; } = true;
@@ -101,7 +151,17 @@ public sealed class GameWindow : IDisposable
         ReportApplicationEvents();
         float ppu = PixelsPerUnit;
         input.Map(runtime.Input, runtime.Screen.Height, ppu);
+        if (session is not null)
+        {
+            if (runtime.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+            session.BeforeFrame(input.Pad);
+        }
         runtime.Frame(seconds);
+        if (session is not null)
+        {
+            session.AfterFrame();
+            sound.Muted = !session.Menu.SoundOn;
+        }
         sound.PlayPending(runtime.Audio);
 
         // A minimised window draws nothing; it keeps the game running and looks for being restored a few times a second.
@@ -113,6 +173,7 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.BeginDrawing();
         renderer.Draw(runtime, ppu);
+        if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
     }
@@ -144,7 +205,11 @@ public sealed class GameWindow : IDisposable
         everFocused |= focused;
         if (everFocused && focused != runtime.HasFocus)
         {
-            if (!focused) input.ReleaseAll(runtime.Input);
+            if (!focused)
+            {
+                input.ReleaseAll(runtime.Input);
+                session?.FocusLost();
+            }
             runtime.SetFocus(focused);
         }
         bool minimized = Raylib.IsWindowMinimized();
@@ -173,8 +238,10 @@ public sealed class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        sound.Dispose();
+        if (session is not null) session.Remember(RememberedGeometry(session.Settings));
+        // The window goes first, so that it disappears at once; the sound device closes after it.
         renderer.Dispose();
         Raylib.CloseWindow();
+        sound.Dispose();
     }
 }

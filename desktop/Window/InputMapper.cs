@@ -34,10 +34,21 @@ public sealed class InputMapper
             else input.KeyUp(Keys[i]);
         }
 
-        input.GamepadLeftStick = Raylib.IsGamepadAvailable(0)
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadLeftStick = pad
             ? RaylibConvert.ToGameStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
+        Pad = pad
+            ? new PadPresses(
+                Start: Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight),
+                Up: Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp),
+                Down: Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown),
+                Confirm: Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+            : default;
     }
+
+    /// <summary>The first gamepad's presses of this frame that the pause panel listens to.</summary>
+    public PadPresses Pad { get; private set; }
 
     /// <summary>Lets go of everything held, for when the window loses focus and will not see the releases.</summary>
     public void ReleaseAll(InputState input)

@@ -117,6 +117,9 @@ public sealed partial class Runtime
     /// <summary>Counts forced full garbage collections, so that loads can be checked for them.</summary>
     public int ForcedCollections { get; private set; }
 
+    /// <summary>The player's pause, set by the host; while on, frames run nothing of the game.</summary>
+    public PauseState Pause { get; } = new();
+
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
@@ -170,9 +173,15 @@ public sealed partial class Runtime
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
+    /// <remarks>While <see cref="Pause"/> is on, the frame only drops its input: time does not move.</remarks>
     public void Frame(float realSeconds)
     {
         current = this;
+        if (Pause.IsPaused)
+        {
+            Input.EndFrame();
+            return;
+        }
         Clock.Advance(realSeconds);
         Publisher.Tick(Clock.UnscaledDeltaTime);
         Social.Tick();

@@ -74,6 +74,12 @@ public sealed class InputState
     /// <summary>The key is held now.</summary>
     public bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>
+    /// Drops this frame's pointer events and key presses (held keys stay held): for a host that used them
+    /// itself, such as a pause panel, so that the game does not see them too.
+    /// </summary>
+    public void Consume() => EndFrame();
+
     internal void EndFrame()
     {
         pointerEvents.Clear();

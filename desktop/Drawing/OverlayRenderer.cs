@@ -1,0 +1,102 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Draws what the desktop session puts over the game: the pause panel over the dimmed picture, and the
+/// first-launch hints. Layout comes from <see cref="PauseMenu"/>, so what is drawn is what the pointer hits.
+/// Call after the scene, between BeginDrawing and EndDrawing. Allocates nothing per frame.
+/// </summary>
+public sealed unsafe class OverlayRenderer(FontSet fonts)
+{
+    private static readonly Raylib_cs.Color Dim = new(8, 10, 16, 150);
+    private static readonly Raylib_cs.Color Panel = new(246, 247, 250, 240);
+    private static readonly Raylib_cs.Color Ink = new(30, 34, 44, 255);
+    private static readonly Raylib_cs.Color Button = new(58, 66, 86, 255);
+    private static readonly Raylib_cs.Color ButtonSelected = new(255, 138, 36, 255);
+    private static readonly Raylib_cs.Color HintBack = new(12, 16, 24, 170);
+    private byte[] utf8 = new byte[256];
+
+    public void Draw(DesktopSession session, Vector2 screen, float ppu)
+    {
+        if (session.Menu.IsOpen) DrawPause(session.Menu, screen, ppu);
+        else
+        {
+            var hints = session.Hints;
+            float u = PauseMenu.Unit(screen);
+            if (hints.ShowAim) DrawHint(FirstLaunchHints.AimText, new Vector2(screen.X / 2, screen.Y * 0.24f), 26 * u, ppu);
+            if (hints.ShowWalk) DrawHint(FirstLaunchHints.WalkText, new Vector2(screen.X / 2, screen.Y * 0.8f), 26 * u, ppu);
+        }
+    }
+
+    private void DrawPause(PauseMenu menu, Vector2 screen, float ppu)
+    {
+        float u = PauseMenu.Unit(screen);
+        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(screen.X / ppu), (int)MathF.Ceiling(screen.Y / ppu), Dim);
+        var panel = PauseMenu.PanelRect(screen);
+        Raylib.DrawRectangleRounded(Units(panel, ppu), 0.08f, 8, Panel);
+        DrawCentred("Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 62 * u), 46 * u, Ink, ppu);
+        for (int i = 0; i < PauseMenu.Items.Length; i++)
+        {
+            var r = PauseMenu.ItemRect(i, screen);
+            Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.Selected ? ButtonSelected : Button);
+            DrawCentred(menu.Label(PauseMenu.Items[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 28 * u, Raylib_cs.Color.White, ppu);
+        }
+    }
+
+    private void DrawHint(string text, Vector2 centre, float size, float ppu)
+    {
+        float widest = 0;
+        ReadOnlySpan<char> all = text;
+        foreach (var line in all.EnumerateLines())
+        {
+            widest = MathF.Max(widest, Measure(line, size, ppu));
+        }
+        int lines = all.Count('\n') + 1;
+        float lineHeight = size * 1.2f;
+        float pad = size * 0.6f;
+        var back = new RectangleF(centre.X - widest / 2 - pad, centre.Y - lines * lineHeight / 2 - pad * 0.6f,
+            widest + 2 * pad, lines * lineHeight + 1.2f * pad);
+        Raylib.DrawRectangleRounded(Units(back, ppu), 0.35f, 8, HintBack);
+        float y = centre.Y - (lines - 1) * lineHeight / 2;
+        foreach (var line in all.EnumerateLines())
+        {
+            DrawCentred(line, new Vector2(centre.X, y), size, Raylib_cs.Color.White, ppu);
+            y += lineHeight;
+        }
+    }
+
+    private static Raylib_cs.Rectangle Units(RectangleF r, float ppu) => new(r.X / ppu, r.Y / ppu, r.Width / ppu, r.Height / ppu);
+
+    private float Measure(ReadOnlySpan<char> text, float size, float ppu)
+    {
+        Encode(text);
+        var font = fonts.For(size);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size / ppu, size / ppu * 0.02f).X * ppu;
+    }
+
+    /// <summary>Draws one line centred on <paramref name="centre"/> (screen pixels from the top-left).</summary>
+    private void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Raylib_cs.Color color, float ppu)
+    {
+        Encode(text);
+        var font = fonts.For(size);
+        float s = size / ppu;
+        fixed (byte* p = utf8)
+        {
+            var m = Raylib.MeasureTextEx(font, (sbyte*)p, s, s * 0.02f);
+            Raylib.DrawTextEx(font, (sbyte*)p, centre / ppu - m / 2, s, s * 0.02f, color);
+        }
+    }
+
+    private void Encode(ReadOnlySpan<char> line)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[n] = 0;
+    }
+}

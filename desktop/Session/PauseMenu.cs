@@ -1,0 +1,168 @@
+using System.Drawing;
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+public enum PauseChoice { Resume, Restart, Sound, Quit }
+
+/// <summary>The first gamepad's presses this frame that the pause panel listens to.</summary>
+public readonly record struct PadPresses(bool Start, bool Up, bool Down, bool Confirm);
+
+/// <summary>
+/// The pause panel's behaviour, apart from drawing: Esc or a gamepad's Start opens and closes it; while open,
+/// the arrow keys, W/S or the pad move the selection, Enter, Space or the pad's A take it, and the pointer
+/// presses an item by going down and up on it. M toggles the sound at any time. The pause itself is the
+/// runtime's <see cref="PauseState"/>, so the game's clock and tweens stand still while the panel is up.
+/// Window-free: the window feeds it, tests drive it the same way.
+/// </summary>
+public sealed class PauseMenu
+{
+    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Quit];
+
+    private readonly Runtime runtime;
+    private int pressedItem = -1;
+
+    public PauseMenu(Runtime runtime, bool soundOn)
+    {
+        this.runtime = runtime;
+        SoundOn = soundOn;
+    }
+
+    public bool IsOpen => runtime.Pause.IsPaused;
+
+    /// <summary>The highlighted item's index in <see cref="Items"/>.</summary>
+    public int Selected { get; private set; }
+
+    public bool SoundOn { get; private set; }
+
+    /// <summary>The player chose Quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised when the sound is switched, with the new state.</summary>
+    public event Action<bool>? SoundChanged;
+
+    public static string Label(PauseChoice choice, bool soundOn) => choice switch
+    {
+        PauseChoice.Resume => "Resume",
+        PauseChoice.Restart => "Restart level",
+        PauseChoice.Sound => soundOn ? "Sound: on" : "Sound: off",
+        _ => "Quit",
+    };
+
+    public string Label(PauseChoice choice) => Label(choice, SoundOn);
+
+    public void Open(PauseReason reason)
+    {
+        if (!IsOpen) Selected = 0;
+        pressedItem = -1;
+        runtime.Pause.Pause(reason);
+    }
+
+    /// <summary>The window lost focus: the game waits, paused, until the player chooses.</summary>
+    public void FocusLost() => Open(PauseReason.FocusLost);
+
+    public void Choose(PauseChoice choice)
+    {
+        switch (choice)
+        {
+            case PauseChoice.Resume:
+                runtime.Pause.Resume();
+                break;
+            case PauseChoice.Restart:
+                // The level starts again as after a loss: no change to the stored progress.
+                runtime.Pause.Resume();
+                GameManager.Instance?.LoadLevel();
+                break;
+            case PauseChoice.Sound:
+                ToggleSound();
+                break;
+            case PauseChoice.Quit:
+                QuitRequested = true;
+                break;
+        }
+    }
+
+    public void ToggleSound()
+    {
+        SoundOn = !SoundOn;
+        SoundChanged?.Invoke(SoundOn);
+    }
+
+    /// <summary>
+    /// Reads this frame's keys, pointer and pad presses before the runtime's frame. Whatever the panel used is
+    /// taken out of the frame's input, so the game never sees the press that opened, worked or closed it.
+    /// </summary>
+    public void HandleInput(InputState input, PadPresses pad, Vector2 screenSize)
+    {
+        if (input.GetKeyDown(Key.M)) ToggleSound();
+        bool toggle = input.GetKeyDown(Key.Escape) || pad.Start;
+        if (!IsOpen)
+        {
+            if (!toggle) return;
+            Open(PauseReason.Player);
+            input.Consume();
+            return;
+        }
+        if (toggle)
+        {
+            input.Consume();
+            Choose(PauseChoice.Resume);
+            return;
+        }
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || pad.Up) Selected = (Selected + Items.Length - 1) % Items.Length;
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || pad.Down) Selected = (Selected + 1) % Items.Length;
+        PauseChoice? chosen = null;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || pad.Confirm) chosen = Items[Selected];
+        foreach (var e in input.PointerEvents)
+        {
+            int item = ItemAt(e.Position, screenSize);
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    pressedItem = item;
+                    if (item >= 0) Selected = item;
+                    break;
+                case PointerEventKind.Move:
+                    if (item >= 0 && pressedItem < 0) Selected = item;
+                    break;
+                case PointerEventKind.Up:
+                    if (item >= 0 && item == pressedItem) chosen = Items[item];
+                    pressedItem = -1;
+                    break;
+            }
+        }
+        input.Consume();
+        if (chosen is { } c) Choose(c);
+    }
+
+    /// <summary>The item under a point of the game's screen (pixels, y up), or -1.</summary>
+    public static int ItemAt(Vector2 gamePoint, Vector2 screenSize)
+    {
+        var p = new PointF(gamePoint.X, screenSize.Y - gamePoint.Y);
+        for (int i = 0; i < Items.Length; i++)
+            if (ItemRect(i, screenSize).Contains(p)) return i;
+        return -1;
+    }
+
+    /// <summary>The panel's size unit: 1 on the default 540×960 screen, following the smaller side.</summary>
+    public static float Unit(Vector2 screenSize) => MathF.Max(0.4f, MathF.Min(screenSize.X / 540f, screenSize.Y / 960f));
+
+    /// <summary>The panel behind the items, in screen pixels from the top-left corner.</summary>
+    public static RectangleF PanelRect(Vector2 screenSize)
+    {
+        float u = Unit(screenSize);
+        float w = 360 * u, h = (150 + Items.Length * 84) * u;
+        return new RectangleF((screenSize.X - w) / 2, (screenSize.Y - h) / 2, w, h);
+    }
+
+    /// <summary>Item <paramref name="index"/>'s button, in screen pixels from the top-left corner.</summary>
+    public static RectangleF ItemRect(int index, Vector2 screenSize)
+    {
+        float u = Unit(screenSize);
+        var panel = PanelRect(screenSize);
+        float w = 300 * u, h = 64 * u;
+        return new RectangleF(panel.X + (panel.Width - w) / 2, panel.Y + 120 * u + index * 84 * u, w, h);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Teezooka.Platform;
+
+/// <summary>Why the game is paused.</summary>
+public enum PauseReason
+{
+    None,
+    /// <summary>The player asked for it (the pause key or button).</summary>
+    Player,
+    /// <summary>The window lost focus; the game waits for the player to come back and choose.</summary>
+    FocusLost,
+}
+
+/// <summary>
+/// The host's pause of the whole game. While paused, <see cref="Runtime.Frame"/> runs nothing of the game:
+/// the clock (scaled and real time), physics, routines and tweens all stand still and the frame's input is
+/// dropped, so resuming goes on exactly where the game stopped. This is the player's pause and is separate
+/// from the time scale, which the game itself may set, and from the application pause a minimise reports.
+/// </summary>
+public sealed class PauseState
+{
+    public PauseReason Reason { get; private set; }
+
+    public bool IsPaused => Reason != PauseReason.None;
+
+    /// <summary>Raised after the pause begins (true) or ends (false).</summary>
+    public event Action<bool>? Changed;
+
+    /// <summary>Pauses for <paramref name="reason"/>; an earlier pause keeps its reason.</summary>
+    public void Pause(PauseReason reason)
+    {
+        if (reason == PauseReason.None) throw new ArgumentException("A pause needs a reason; call Resume to end one.", nameof(reason));
+        if (IsPaused) return;
+        Reason = reason;
+        Changed?.Invoke(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        Reason = PauseReason.None;
+        Changed?.Invoke(false);
+    }
+}

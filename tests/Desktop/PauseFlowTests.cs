@@ -1,0 +1,161 @@
+using System.Numerics;
+using Teezooka.Desktop;
+using Teezooka.Game;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Desktop;
+
+public class PauseFlowTests : IDisposable
+{
+    private readonly TestWorld world = new(tempData: true);
+    private readonly DesktopSession session;
+
+    public PauseFlowTests()
+    {
+        var file = SettingsFile.In(world.DataDir!, world.Log);
+        file.Load();
+        session = new DesktopSession(world.Runtime, file);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>One frame as the window runs it: the panel sees the input first, then the game's frame.</summary>
+    private void Frame(int frames = 1, PadPresses pad = default)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            session.BeforeFrame(pad);
+            world.Step();
+            session.AfterFrame();
+            pad = default;
+        }
+    }
+
+    private void Press(Key key)
+    {
+        world.Host.KeyDown(key);
+        Frame();
+        world.Host.KeyUp(key);
+    }
+
+    private void Click(PauseChoice choice)
+    {
+        var r = PauseMenu.ItemRect(Array.IndexOf(PauseMenu.Items, choice), world.Runtime.Screen.Size);
+        // The game's screen has y up; the panel's rectangles are measured from the top.
+        var p = new Vector2(r.X + r.Width / 2, world.Runtime.Screen.Height - (r.Y + r.Height / 2));
+        world.Host.PointerDown(p);
+        Frame();
+        world.Host.PointerUp(p);
+        Frame();
+    }
+
+    [Fact]
+    public void Esc_stops_the_clock_and_the_tweens_and_resume_goes_on_where_they_stopped()
+    {
+        GameScene.Open(world);
+        float value = 0;
+        world.Runtime.Tweens.Float(0, 1, 1f, v => value = v).SetEase(Ease.Linear);
+        world.Runtime.Tweens.Float(0, 1, 1f, _ => { }).SetUnscaled();
+        Frame(30);
+        double time = world.Runtime.Clock.Time, real = world.Runtime.Clock.RealTime;
+        float atPause = value;
+
+        Press(Key.Escape);
+        Frame(120);
+
+        Assert.True(session.Menu.IsOpen);
+        Assert.Equal(PauseReason.Player, world.Runtime.Pause.Reason);
+        Assert.Equal((time, real, atPause), (world.Runtime.Clock.Time, world.Runtime.Clock.RealTime, value));
+
+        Click(PauseChoice.Resume);
+        Assert.False(session.Menu.IsOpen);
+        Frame(15);
+        // Resumed on the frame of the release: 16 frames of 1/60 s since the pause, not 16 + 121.
+        Assert.Equal(atPause + 16 / 60f, value, 3);
+        Assert.Equal(time + 16 / 60.0, world.Runtime.Clock.Time, 6);
+    }
+
+    [Fact]
+    public void The_pad_start_button_and_esc_both_open_and_close_the_panel()
+    {
+        GameScene.Open(world);
+        Frame(pad: new PadPresses(Start: true, Up: false, Down: false, Confirm: false));
+        Assert.True(session.Menu.IsOpen);
+        Press(Key.Escape);
+        Assert.False(session.Menu.IsOpen);
+    }
+
+    [Fact]
+    public void Restart_replays_the_level_without_touching_the_store()
+    {
+        world.Store.SetInt(GameManager.CurrentLevelKey, 6);
+        world.Store.SetInt(GameManager.LevelPathNumberKey, 7);
+        var first = GameScene.Open(world);
+        Frame(20);
+
+        Press(Key.Escape);
+        Press(Key.Down);
+        Assert.Equal(PauseChoice.Restart, PauseMenu.Items[session.Menu.Selected]);
+        Press(Key.Enter);
+
+        Assert.False(session.Menu.IsOpen);
+        var second = GameScene.WaitForReload(world);
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        Assert.Equal(7, GameScene.CreatedTemplate());
+        Assert.Equal((6, 7), (world.Store.GetInt(GameManager.CurrentLevelKey), world.Store.GetInt(GameManager.LevelPathNumberKey)));
+        Assert.DoesNotContain(world.Analytics.Progressions, p => p.Status == ProgressionStatus.Complete);
+    }
+
+    [Fact]
+    public void A_focus_loss_pauses_and_only_the_players_choice_resumes()
+    {
+        GameScene.Open(world);
+        Frame(10);
+        double time = world.Runtime.Clock.Time;
+
+        session.FocusLost();
+        world.Runtime.SetFocus(false);
+        Frame(30);
+        world.Runtime.SetFocus(true);
+        Frame(30);
+
+        Assert.Equal(PauseReason.FocusLost, world.Runtime.Pause.Reason);
+        Assert.Equal(time, world.Runtime.Clock.Time);
+        Press(Key.Enter);
+        Assert.False(session.Menu.IsOpen);
+    }
+
+    [Fact]
+    public void The_press_that_works_the_panel_never_reaches_the_game()
+    {
+        GameScene.Open(world);
+        Press(Key.Escape);
+        Click(PauseChoice.Resume);
+        Frame(30);
+
+        // The level starts with the first press on the walking joystick; the clicks went to the panel.
+        Assert.False(GameManager.Instance!.gameStarted);
+        Assert.Empty(world.Analytics.Progressions);
+    }
+
+    [Fact]
+    public void Sound_and_the_hints_are_written_to_the_settings_at_once()
+    {
+        GameScene.Open(world);
+        Press(Key.M);
+        Press(Key.Escape);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Enter);
+
+        Assert.True(session.Menu.SoundOn);
+        Press(Key.M);
+        var read = SettingsFile.In(world.DataDir!, world.Log).Load();
+        Assert.False(read.Sound);
+
+        Click(PauseChoice.Quit);
+        Assert.True(session.QuitRequested);
+    }
+}

@@ -1,0 +1,108 @@
+using Teezooka.Desktop;
+using Teezooka.Platform;
+
+namespace Teezooka.Tests.Desktop;
+
+public class SettingsFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLog log = new();
+
+    public SettingsFileTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string PathOf => Path.Combine(dir, SettingsFile.FileName);
+
+    [Fact]
+    public void Settings_written_are_read_back_by_the_next_run()
+    {
+        var saved = new GameSettings
+        {
+            WindowWidth = 800, WindowHeight = 600, WindowX = -40, WindowY = 25,
+            Fullscreen = true, Sound = false, WalkHintDone = true, AimHintDone = false,
+        };
+        SettingsFile.In(dir, log).Save(saved);
+
+        var read = SettingsFile.In(dir, log).Load();
+
+        Assert.Equal(saved, read);
+        Assert.False(File.Exists(PathOf + ".tmp"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Without_a_file_the_defaults_apply_and_nothing_is_reported()
+    {
+        var read = SettingsFile.In(dir, log).Load();
+
+        Assert.Equal(GameSettings.Defaults, read);
+        Assert.Equal((540, 960, null, false, true, false, false),
+            (read.WindowWidth, read.WindowHeight, read.WindowX, read.Fullscreen, read.Sound, read.WalkHintDone, read.AimHintDone));
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"sound\": fal")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"sound\": \"yes\"}")]
+    [InlineData("{\"windowWidth\": 12.5}")]
+    public void A_damaged_file_is_reported_once_kept_aside_and_the_defaults_used(string content)
+    {
+        File.WriteAllText(PathOf, content);
+
+        var file = SettingsFile.In(dir, log);
+        var read = file.Load();
+
+        Assert.Equal(GameSettings.Defaults, read);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(PathOf + ".bad", error);
+        Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
+
+        // The next change writes a sound file over the damaged one; the kept copy stays.
+        file.Save(read with { Sound = false });
+        Assert.False(SettingsFile.In(dir, log).Load().Sound);
+        Assert.Single(log.Errors);
+        Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
+    }
+
+    [Fact]
+    public void Values_out_of_range_fall_back_one_by_one_and_unknown_keys_are_ignored()
+    {
+        File.WriteAllText(PathOf, """{"windowWidth": 5, "windowHeight": 700, "windowX": 10, "sound": false, "future": [1]}""");
+
+        var read = SettingsFile.In(dir, log).Load();
+
+        // A position needs both corners; a size below the minimum is the default size.
+        Assert.Equal((540, 700, null, null, false), (read.WindowWidth, read.WindowHeight, read.WindowX, read.WindowY, read.Sound));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_crash_during_a_write_keeps_the_settings_written_before()
+    {
+        SettingsFile.In(dir, log).Save(GameSettings.Defaults with { Sound = false });
+        var crashing = new SettingsFile(PathOf, log, new CrashOnReplace());
+
+        Assert.Throws<SimulatedCrash>(() => crashing.Save(GameSettings.Defaults with { Sound = true, Fullscreen = true }));
+
+        var read = SettingsFile.In(dir, log).Load();
+        Assert.Equal(GameSettings.Defaults with { Sound = false }, read);
+        Assert.False(File.Exists(PathOf + ".tmp"));
+    }
+
+    private sealed class SimulatedCrash : Exception;
+
+    private sealed class CrashOnReplace : IStoreFileSystem
+    {
+        private readonly RealStoreFileSystem real = new();
+        public bool Exists(string path) => real.Exists(path);
+        public byte[] ReadAll(string path) => real.ReadAll(path);
+        public void WriteDurably(string path, byte[] bytes) => real.WriteDurably(path, bytes);
+        public void Replace(string source, string target) => throw new SimulatedCrash();
+        public void Copy(string source, string target) => real.Copy(source, target);
+        public void Delete(string path) => real.Delete(path);
+    }
+}
