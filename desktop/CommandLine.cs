@@ -16,9 +16,12 @@ public sealed record CommandLine
     public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     public bool Help { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public string? State { get; init; }
 
     public const string Usage =
-        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png]";
+        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE] [--state FILE]";
 
     /// <summary>Parses the arguments; on a bad one, returns null and a one-line message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -64,6 +67,16 @@ public sealed record CommandLine
                     if (!s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG files; '{s}' does not end in .png"; return null; }
                     o = o with { Screenshot = s };
                     break;
+                case "--record" or "--replay" or "--state":
+                    string? file = Next();
+                    if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = $"{a} needs a file name"; return null; }
+                    o = a switch
+                    {
+                        "--record" => o with { Record = file },
+                        "--replay" => o with { Replay = file },
+                        _ => o with { State = file },
+                    };
+                    break;
                 default:
                     error = $"unknown argument '{a}'";
                     return null;
@@ -71,8 +84,17 @@ public sealed record CommandLine
         }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; leave out --headless"; return null; }
         if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N to say when to take it"; return null; }
+        if (o.Record is not null && o.Replay is not null) { error = "--record and --replay cannot be used together; a replay is already its own recording"; return null; }
+        if (o.Record is not null && o.Replay is null && SamePath(o.Record, o.State)) { error = "--record and --state need different files"; return null; }
+        if (o.Replay is not null && (SamePath(o.Replay, o.State) || SamePath(o.Replay, o.Screenshot))) { error = "--replay would be overwritten by the run's own output; name another file"; return null; }
         return o;
     }
+
+    private static bool SamePath(string a, string? b) =>
+        b is not null && string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
+
+    /// <summary>Runs in fixed 1/60 s frames with the fixed random seed, so the same command plays the same game.</summary>
+    public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null;
 
     private static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

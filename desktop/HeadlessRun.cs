@@ -2,9 +2,11 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-/// <summary>Runs the game without a window at 1/60 s frames, until --frames is reached or the game quits.</summary>
+/// <summary>Runs the game without a window at 1/60 s frames, until --frames is reached, a replay ends or the game quits.</summary>
 public static class HeadlessRun
 {
+    public const float FrameSeconds = 1f / 60f;
+
     /// <summary>One line on where the run ended up, for whoever started it.</summary>
     public static string Summary(Runtime runtime, long frames)
     {
@@ -14,20 +16,31 @@ public static class HeadlessRun
         return $"teezooka: ran {frames} frames; scene {scene?.Name ?? "none"} (#{scene?.BuildIndex}); {level}";
     }
 
-    public static int Run(Runtime runtime, CommandLine options)
+    public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
-        var host = new HeadlessHost(runtime);
+        var feed = new InputFeed(runtime) { Recorder = input?.Recorder };
+        var source = input?.Source;
         try
         {
-            host.Boot(GameSetup.BootScene);
-            long frames = options.Frames ?? long.MaxValue;
-            long ran = 0;
-            for (; ran < frames && !runtime.HasQuit; ran++) host.Step();
+            runtime.Scenes.LoadNow(GameSetup.BootScene);
+            if (input?.Replay is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+            while (feed.Frame < frames && !runtime.HasQuit)
+            {
+                source?.Poll(feed);
+                feed.RunFrame(FrameSeconds);
+            }
             runtime.Quit();
-            Console.WriteLine(Summary(runtime, ran));
+            input?.Finish(runtime, feed, options);
+            Console.WriteLine(Summary(runtime, feed.Frame));
             return 0;
         }
         catch (ContentException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}");
+            return 1;
+        }
+        catch (IOException ex)
         {
             Console.Error.WriteLine($"teezooka: {ex.Message}");
             return 1;

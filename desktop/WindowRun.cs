@@ -10,7 +10,7 @@ public static class WindowRun
 {
     public const float FixedFrameSeconds = 1f / 60f;
 
-    public static int Run(Runtime runtime, CommandLine options)
+    public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
         if (GameWindow.MissingDisplay() is { } missing)
         {
@@ -19,7 +19,10 @@ public static class WindowRun
         }
         var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
         var settings = settingsFile.Load();
-        var session = new DesktopSession(runtime, settingsFile);
+        // A recorded or replayed run has no pause panel or hints: the host would act on input that the script
+        // does not hold, and the replay (headless too) must see exactly what the game saw.
+        bool scripted = input?.Source is not null || input?.Recorder is not null;
+        var session = scripted ? null : new DesktopSession(runtime, settingsFile);
         int width = options.SizeGiven ? options.Width : settings.WindowWidth;
         int height = options.SizeGiven ? options.Height : settings.WindowHeight;
         GameWindow window;
@@ -37,17 +40,20 @@ public static class WindowRun
             try
             {
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
+                window.Feed.Recorder = input?.Recorder;
+                if (input?.Source is { } source) window.UseInput(source);
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = options.Frames ?? long.MaxValue;
+                long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
                 long ran = 0;
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen)
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
-                    float dt = options.Frames is null ? window.TakeFrameSeconds() : FixedFrameSeconds;
+                    float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
                     window.RunFrame(dt, last ? options.Screenshot : null);
                 }
                 runtime.Quit();
+                input?.Finish(runtime, window.Feed, options);
                 if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
                 return 0;

@@ -21,6 +21,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly Runtime runtime;
     private readonly InputMapper input = new();
+    private readonly InputFeed feed;
+    private IInputSource? script;
     private readonly SceneRenderer renderer;
     private readonly SoundPlayer sound;
     private readonly DesktopSession? session;
@@ -48,6 +50,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Runtime runtime, int width, int height, DesktopSession? session = null)
     {
         this.runtime = runtime;
+        feed = new InputFeed(runtime);
         NativeLog.Install(runtime.Log);
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
@@ -113,6 +116,19 @@ public sealed class GameWindow : IDisposable
 
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>The window's input boundary: what the game receives each frame, and the recorder when one is set.</summary>
+    public InputFeed Feed => feed;
+
+    /// <summary>
+    /// Plays <paramref name="source"/> instead of the window's own input: live mouse, keys, gamepad, focus and
+    /// window size are ignored from now on, and the screen keeps the size the runtime has.
+    /// </summary>
+    public void UseInput(IInputSource source)
+    {
+        script = source;
+        if (source is ScriptInputSource { Events: [{ Kind: InputEventKind.Screen } first, ..] }) runtime.Screen.Size = first.Vector;
+    }
+
     public bool SoundReady => sound.IsReady;
 
     /// <summary>The user asked to close the window.</summary>
@@ -146,17 +162,22 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
-        SyncScreen();
         SyncFrameRate();
-        ReportApplicationEvents();
         float ppu = PixelsPerUnit;
-        input.Map(runtime.Input, runtime.Screen.Height, ppu);
+        if (script is not null) script.Poll(feed);
+        else
+        {
+            SyncScreen();
+            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            ReportApplicationEvents();
+            input.Map(feed, ppu);
+        }
         if (session is not null)
         {
             if (runtime.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
             session.BeforeFrame(input.Pad);
         }
-        runtime.Frame(seconds);
+        feed.RunFrame(seconds);
         if (session is not null)
         {
             session.AfterFrame();
@@ -181,12 +202,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>How often a minimised window looks for being restored.</summary>
     public const int MinimizedPollMilliseconds = 50;
 
+    /// <summary>The runtime's screen follows the framebuffer; after the first frame a change is an input event, so recordings hold it.</summary>
     private void SyncScreen()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return;
         var size = new Vector2(w, h);
-        if (runtime.Screen.Size != size) runtime.Screen.Size = size;
+        if (runtime.Screen.Size == size) return;
+        if (feed.Frame == 0) runtime.Screen.Size = size;
+        else feed.Deliver(InputEvent.ScreenSize(0, size));
     }
 
     private void SyncFrameRate()
@@ -207,13 +231,13 @@ public sealed class GameWindow : IDisposable
         {
             if (!focused)
             {
-                input.ReleaseAll(runtime.Input);
+                input.ReleaseAll(feed);
                 session?.FocusLost();
             }
-            runtime.SetFocus(focused);
+            feed.Deliver(InputEvent.FocusChange(0, focused));
         }
         bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != runtime.IsPaused) runtime.SetPaused(minimized);
+        if (minimized != runtime.IsPaused) feed.Deliver(InputEvent.PauseChange(0, minimized));
     }
 
     /// <summary>Saves what has been drawn so far this frame (call between BeginDrawing and EndDrawing).</summary>

@@ -5,40 +5,60 @@ using Teezooka.Platform;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// Turns the window's mouse, keys and first gamepad into the runtime's input for the coming frame. The left
-/// mouse button is the one pointer (a touch screen's first finger reaches the window as the mouse). A press and
-/// a release that both fall between two frames are not seen, as with any polled input.
+/// Turns the window's mouse, keys and first gamepad into input events for the coming frame. The left mouse
+/// button is the one pointer (a touch screen's first finger reaches the window as the mouse); the right and
+/// middle buttons are buttons. Positions are framebuffer pixels from the top-left corner. A press and a release
+/// that both fall between two frames are not seen, as with any polled input. Only changes become events, so a
+/// recording holds what happened and nothing more.
 /// </summary>
 public sealed class InputMapper
 {
     private static readonly Key[] Keys = Array.FindAll(Enum.GetValues<Key>(), static k => k != Key.None);
+    private static readonly (PointerButton Button, MouseButton Raylib)[] Buttons =
+        [(PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle)];
     private readonly bool[] keyHeld = new bool[Keys.Length];
+    private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private bool pointerHeld;
+    private Vector2 pointer = new(float.NaN);
+    private Vector2 stick;
 
-    /// <summary>Feeds one frame of input; <paramref name="pixelsPerUnit"/> is the framebuffer's pixels per window unit.</summary>
-    public void Map(InputState input, float screenHeightPixels, float pixelsPerUnit)
+    /// <summary>Delivers one frame of input; <paramref name="pixelsPerUnit"/> is the framebuffer's pixels per window unit.</summary>
+    public void Map(InputFeed feed, float pixelsPerUnit)
     {
-        var pointer = RaylibConvert.ToGameScreen(Raylib.GetMousePosition(), screenHeightPixels, pixelsPerUnit);
+        var at = Raylib.GetMousePosition() * pixelsPerUnit;
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (held && !pointerHeld) input.PointerDown(pointer);
-        else if (!held && pointerHeld) input.PointerUp(pointer);
-        else input.PointerMove(pointer);
+        if (held && !pointerHeld) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, at));
+        else if (!held && pointerHeld) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Up, at));
+        else if (at != pointer) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, at));
         pointerHeld = held;
+        pointer = at;
+
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            bool down = Raylib.IsMouseButtonDown(Buttons[i].Raylib);
+            if (down == buttonHeld[i]) continue;
+            buttonHeld[i] = down;
+            feed.Deliver(InputEvent.ButtonChange(0, Buttons[i].Button, down));
+        }
 
         for (int i = 0; i < Keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(RaylibConvert.ToRaylib(Keys[i]));
             if (down == keyHeld[i]) continue;
             keyHeld[i] = down;
-            if (down) input.KeyDown(Keys[i]);
-            else input.KeyUp(Keys[i]);
+            feed.Deliver(InputEvent.KeyChange(0, Keys[i], down));
         }
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadLeftStick = pad
+        var s = Raylib.IsGamepadAvailable(0)
             ? RaylibConvert.ToGameStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
-        Pad = pad
+        s = Vector2.Clamp(s, -Vector2.One, Vector2.One);
+        if (s != stick)
+        {
+            stick = s;
+            feed.Deliver(InputEvent.StickAt(0, s));
+        }
+        Pad = Raylib.IsGamepadAvailable(0)
             ? new PadPresses(
                 Start: Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight),
                 Up: Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp),
@@ -51,15 +71,21 @@ public sealed class InputMapper
     public PadPresses Pad { get; private set; }
 
     /// <summary>Lets go of everything held, for when the window loses focus and will not see the releases.</summary>
-    public void ReleaseAll(InputState input)
+    public void ReleaseAll(InputFeed feed)
     {
-        if (pointerHeld) input.PointerUp(input.PointerPosition);
+        if (pointerHeld) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Up, pointer));
         pointerHeld = false;
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (!buttonHeld[i]) continue;
+            buttonHeld[i] = false;
+            feed.Deliver(InputEvent.ButtonChange(0, Buttons[i].Button, false));
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             if (!keyHeld[i]) continue;
             keyHeld[i] = false;
-            input.KeyUp(Keys[i]);
+            feed.Deliver(InputEvent.KeyChange(0, Keys[i], false));
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class InputState
     private readonly List<PointerInput> pointerEvents = [];
     private readonly HashSet<Key> down = [];
     private readonly HashSet<Key> held = [];
+    private readonly bool[] buttonHeld = new bool[2];
+    private readonly bool[] buttonPressed = new bool[2];
+    private readonly bool[] buttonReleased = new bool[2];
 
     public ListView<PointerInput> PointerEvents => new(pointerEvents);
 
@@ -80,10 +83,37 @@ public sealed class InputState
     /// </summary>
     public void Consume() => EndFrame();
 
+    public void ButtonDown(PointerButton button)
+    {
+        int i = (int)button;
+        if (buttonHeld[i]) return;
+        buttonHeld[i] = true;
+        buttonPressed[i] = true;
+    }
+
+    public void ButtonUp(PointerButton button)
+    {
+        int i = (int)button;
+        if (!buttonHeld[i]) return;
+        buttonHeld[i] = false;
+        buttonReleased[i] = true;
+    }
+
+    /// <summary>The mouse button is held now.</summary>
+    public bool GetButton(PointerButton button) => buttonHeld[(int)button];
+
+    /// <summary>The mouse button went down during this frame.</summary>
+    public bool GetButtonDown(PointerButton button) => buttonPressed[(int)button];
+
+    /// <summary>The mouse button went up during this frame.</summary>
+    public bool GetButtonUp(PointerButton button) => buttonReleased[(int)button];
+
     internal void EndFrame()
     {
         pointerEvents.Clear();
         down.Clear();
+        Array.Clear(buttonPressed);
+        Array.Clear(buttonReleased);
     }
 }
 

@@ -26,11 +26,33 @@ public class WindowCommandLineTests
     [InlineData("--screenshot", "--frames", "5")]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png", "--frames", "5", "--headless")]
+    [InlineData("--record")]
+    [InlineData("--replay", "--headless")]
+    [InlineData("--state")]
+    [InlineData("--record", "a.jsonl", "--replay", "b.jsonl")]
+    [InlineData("--record", "a.json", "--state", "a.json")]
+    [InlineData("--replay", "a.jsonl", "--state", "a.jsonl")]
     public void A_bad_window_argument_is_refused_with_one_line(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Scripts_and_state_take_their_files_and_make_the_run_repeatable()
+    {
+        var o = CommandLine.Parse(["--replay", "in.jsonl", "--state", "out/state.json", "--frames", "30"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("in.jsonl", null, "out/state.json", 30), (o.Replay, o.Record, o.State, o.Frames));
+        Assert.True(o.Repeatable, "a replay runs in fixed frames with the fixed seed, in the window too");
+
+        o = CommandLine.Parse(["--record", "me.jsonl"], out error)!;
+        Assert.Null(error);
+        Assert.Equal("me.jsonl", o.Record);
+        Assert.True(o.Repeatable, "a recording is made in the same fixed frames it will be replayed in");
+
+        Assert.False(CommandLine.Parse([], out _)!.Repeatable);
     }
 
     [Fact]

@@ -1,0 +1,59 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>The program: parses the command line, opens the scripts, builds the runtime and runs it headless or in the window.</summary>
+public static class App
+{
+    /// <summary>Runs the game; 0 when it ran, 2 for a bad argument or script, 1 for broken content or a file that cannot be written.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var options = CommandLine.Parse(args, out string? problem);
+        if (options is null)
+        {
+            error.WriteLine($"teezooka: {problem}. {CommandLine.Usage}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        RunInput input;
+        try
+        {
+            input = RunInput.Open(options);
+        }
+        catch (InputScriptException ex)
+        {
+            error.WriteLine($"teezooka: {ex.Message}");
+            return 2;
+        }
+        using (input)
+        {
+            options = input.Apply(options);
+            string dataDir = options.ResolveDataDir();
+            Runtime runtime;
+            try
+            {
+                // A repeatable run keeps the fixed seed, so the same command (or script) gives the same game.
+                runtime = GameSetup.CreateRuntime(options, dataDir, randomSeed: options.Repeatable ? null : Environment.TickCount);
+                string? levelError = GameSetup.CheckLevel(runtime, options);
+                if (levelError is not null)
+                {
+                    error.WriteLine($"teezooka: {levelError}. {CommandLine.Usage}");
+                    return 2;
+                }
+            }
+            catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"teezooka: {ex.Message}");
+                return 1;
+            }
+
+            if (options.Headless) return HeadlessRun.Run(runtime, options, input);
+            return WindowRun.Run(runtime, options, input);
+        }
+    }
+}

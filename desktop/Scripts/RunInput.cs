@@ -1,0 +1,43 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// The input of one run besides the window's own: a source that replaces it (a replayed script, the automatic
+/// player) and the recording of everything delivered.
+/// </summary>
+public sealed class RunInput(IInputSource? source = null, InputRecorder? recorder = null) : IDisposable
+{
+    /// <summary>Where the run's input comes from instead of live input, or null for live input.</summary>
+    public IInputSource? Source { get; } = source;
+    public InputRecorder? Recorder { get; } = recorder;
+
+    public ScriptInputSource? Replay => Source as ScriptInputSource;
+
+    /// <summary>Reads the replayed script and creates the recording; throws <see cref="InputScriptException"/> with one line when either cannot be.</summary>
+    public static RunInput Open(CommandLine options)
+    {
+        var replay = options.Replay is { } r ? new ScriptInputSource(InputScript.Load(r)) : null;
+        var recorder = options.Record is { } w ? InputRecorder.Create(w) : null;
+        return new RunInput(replay, recorder);
+    }
+
+    /// <summary>The options with the window and screen sized as the replayed script was recorded.</summary>
+    public CommandLine Apply(CommandLine options)
+    {
+        if (Replay is not { Events: [{ Kind: InputEventKind.Screen } screen, ..] }) return options;
+        return options with { Width = (int)screen.Vector.X, Height = (int)screen.Vector.Y, SizeGiven = true };
+    }
+
+    /// <summary>The frame count at which the run ends: --frames, else the replayed script's end, else none.</summary>
+    public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? long.MaxValue;
+
+    /// <summary>Ends the recording and writes the state file, as the run ends.</summary>
+    public void Finish(Runtime runtime, InputFeed feed, CommandLine options)
+    {
+        feed.FinishRecording();
+        if (options.State is { } state) RunState.Write(runtime, feed.Frame, state);
+    }
+
+    public void Dispose() => Recorder?.Dispose();
+}

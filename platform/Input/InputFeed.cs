@@ -1,0 +1,121 @@
+namespace Teezooka.Platform;
+
+/// <summary>Where a host's input comes from for the coming frame: the window, a script, the automatic player.</summary>
+public interface IInputSource
+{
+    /// <summary>Delivers the events that arrive before frame <see cref="InputFeed.Frame"/> through <paramref name="feed"/>.</summary>
+    void Poll(InputFeed feed);
+}
+
+/// <summary>
+/// The host's input boundary: every event a frame receives is delivered here, stamped with the frame number,
+/// applied to the runtime and, when recording, written to the script. Frames are counted from 0; an event
+/// stamped with frame n arrived before the runtime's frame n ran.
+/// </summary>
+public sealed class InputFeed(Runtime runtime)
+{
+    public Runtime Runtime { get; } = runtime;
+
+    /// <summary>The frame about to run (the number of frames run so far).</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Receives every delivered event, when set.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    public void Deliver(InputEvent e)
+    {
+        e = e with { Frame = Frame };
+        InputEvents.Apply(Runtime, e);
+        Recorder?.Write(e);
+    }
+
+    /// <summary>Runs the runtime's frame of <paramref name="seconds"/> and moves on to the next frame number.</summary>
+    public void RunFrame(float seconds)
+    {
+        Runtime.Frame(seconds);
+        Frame++;
+        Recorder?.Flush();
+    }
+
+    /// <summary>Polls <paramref name="source"/> for this frame's events, then runs the frame.</summary>
+    public void RunFrame(IInputSource source, float seconds)
+    {
+        source.Poll(this);
+        RunFrame(seconds);
+    }
+
+    /// <summary>Ends the recording, if any, with an end line at the current frame.</summary>
+    public void FinishRecording()
+    {
+        if (Recorder is null) return;
+        Recorder.Write(InputEvent.EndOfRun(Frame));
+        Recorder.Dispose();
+        Recorder = null;
+    }
+}
+
+/// <summary>Writes delivered events to a script file as they come, one line each, flushed after every frame that had any.</summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly TextWriter writer;
+    private bool pending;
+    private bool disposed;
+
+    public InputRecorder(TextWriter writer) => this.writer = writer;
+
+    /// <summary>Creates (or replaces) the file; throws <see cref="InputScriptException"/> with one line when it cannot.</summary>
+    public static InputRecorder Create(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            return new InputRecorder(new StreamWriter(full, append: false) { NewLine = "\n" });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputScriptException($"the input script '{path}' cannot be written: {ex.Message}");
+        }
+    }
+
+    public void Write(in InputEvent e)
+    {
+        writer.WriteLine(InputScript.Format(e));
+        pending = true;
+    }
+
+    public void Flush()
+    {
+        if (!pending) return;
+        pending = false;
+        writer.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        writer.Flush();
+        writer.Dispose();
+    }
+}
+
+/// <summary>Plays a loaded script back: each frame delivers the events stamped with that frame. End lines deliver nothing.</summary>
+public sealed class ScriptInputSource(IReadOnlyList<InputEvent> events) : IInputSource
+{
+    private int next;
+
+    public IReadOnlyList<InputEvent> Events { get; } = events;
+
+    /// <summary>Where a run of this script ends unless told otherwise.</summary>
+    public int EndFrame => InputScript.EndFrame(Events);
+
+    public void Poll(InputFeed feed)
+    {
+        while (next < Events.Count && Events[next].Frame <= feed.Frame)
+        {
+            var e = Events[next++];
+            if (e.Kind != InputEventKind.End) feed.Deliver(e);
+        }
+    }
+}
