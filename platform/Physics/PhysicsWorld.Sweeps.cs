@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Teezooka.Platform;
 
@@ -30,6 +28,7 @@ public sealed partial class PhysicsWorld
             if (link.Owner is not { isKinematic: false } || link.Body.Shapes.Count == 0) continue;
             var body = link.Body;
             if (!body.IsActive) continue;
+            LimitSpin(body);
             var v = body.Velocity.ToVector3();
             if (body.AffectedByGravity) v += g * dt;
             var motion = v * dt;
@@ -68,16 +67,4 @@ public sealed partial class PhysicsWorld
     private bool BodySweepPre(Jitter2.Collision.IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && byShape.TryGetValue(s.ShapeId, out var c) && c.Link != sweepSelf && Accepts(c);
 
-    /// <summary>The radius a body is swept with: the smallest half-extent of its shapes' box, which fits inside it.</summary>
-    private static float SweepRadiusOf(RigidBody body)
-    {
-        var box = body.Shapes[0].WorldBoundingBox;
-        for (int i = 1; i < body.Shapes.Count; i++)
-        {
-            var b = body.Shapes[i].WorldBoundingBox;
-            JBoundingBox.CreateMerged(in box, in b, out box);
-        }
-        var size = (box.Max - box.Min).ToVector3();
-        return MathF.Max(Collider.MinExtent, 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
-    }
 }

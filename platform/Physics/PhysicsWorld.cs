@@ -228,22 +228,27 @@ public sealed partial class PhysicsWorld
         if (rb.mass != link.Mass || link.ShapesChanged) GiveMass(link, rb);
     }
 
+    /// <summary>
+    /// Inertia is never less than that of a solid ball of this radius and the body's mass: a speck would otherwise
+    /// turn any glancing touch into thousands of turns a second.
+    /// </summary>
+    internal const float MinInertiaRadius = 0.05f;
+
+    /// <summary>The fastest a body may spin, radians per second (a 1-unit ball rolling at 75 units a second).</summary>
+    internal const float MaxAngularSpeed = 150f;
+
+    internal static void LimitSpin(RigidBody body)
+    {
+        var w = body.AngularVelocity;
+        float spin2 = w.LengthSquared();
+        if (spin2 > MaxAngularSpeed * MaxAngularSpeed) body.AngularVelocity = w * (MaxAngularSpeed / MathF.Sqrt(spin2));
+    }
+
     private static void GiveMass(BodyLink link, Rigidbody rb)
     {
         link.Mass = rb.mass;
         link.ShapesChanged = false;
-        link.SweepRadius = link.Body.Shapes.Count > 0 ? SweepRadiusOf(link.Body) : float.PositiveInfinity;
-        float mass = rb.mass > 1e-4f ? rb.mass : 1e-4f;
         var body = link.Body;
-        bool solid = body.Shapes.Count > 0;
-        foreach (var s in link.Colliders)
-            if (s is MeshCollider) solid = false;
-        if (solid)
-        {
-            body.SetMassInertia(mass);
-            return;
-        }
-        // No volume to weigh (no collider, or a surface of triangles): a solid box of the body's extent.
         var size = new Vector3(1, 1, 1);
         if (body.Shapes.Count > 0)
         {
@@ -253,14 +258,44 @@ public sealed partial class PhysicsWorld
                 var b = body.Shapes[i].WorldBoundingBox;
                 JBoundingBox.CreateMerged(in box, in b, out box);
             }
-            size = Vector3.Max((box.Max - box.Min).ToVector3(), new Vector3(0.01f));
+            size = Vector3.Max((box.Max - box.Min).ToVector3(), new Vector3(Collider.MinExtent));
+            link.SweepRadius = 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+            link.ReachRadius = 0.5f * size.Length();
         }
-        float k = mass / 12f;
-        var inertia = new JSymmetricMatrix(
-            k * (size.Y * size.Y + size.Z * size.Z), 0, 0,
-            k * (size.X * size.X + size.Z * size.Z), 0,
-            k * (size.X * size.X + size.Y * size.Y));
-        body.SetMassInertia(in inertia, mass, false);
+        else
+        {
+            link.SweepRadius = float.PositiveInfinity;
+            link.ReachRadius = MinInertiaRadius;
+        }
+        float mass = rb.mass > 1e-4f ? rb.mass : 1e-4f;
+        bool solid = body.Shapes.Count > 0;
+        foreach (var s in link.Colliders)
+            if (s is MeshCollider) solid = false;
+        if (solid) body.SetMassInertia(mass);
+        else
+        {
+            // No volume to weigh (no collider, or a surface of triangles): a solid box of the body's extent.
+            float k = mass / 12f;
+            var inertia = new JSymmetricMatrix(
+                k * (size.Y * size.Y + size.Z * size.Z), 0, 0,
+                k * (size.X * size.X + size.Z * size.Z), 0,
+                k * (size.X * size.X + size.Y * size.Y));
+            body.SetMassInertia(in inertia, mass, false);
+        }
+        // A body shrunk below its own size (by a gate, say) keeps the inertia it has at full size, so that the same
+        // blast never spins it, nor throws it off a wall, harder than it would the full-size body.
+        var inv = body.InverseInertia;
+        var ls = Vector3.Abs(link.Entity.Transform.LossyScale);
+        float shrink = MathF.Max(ls.X, MathF.Max(ls.Y, ls.Z));
+        float factor = shrink < 1f ? shrink * shrink : 1f;
+        float most = MathF.Max(inv.M11, MathF.Max(inv.M22, inv.M33)) * factor;
+        float limit = 1f / (0.4f * mass * MinInertiaRadius * MinInertiaRadius);
+        if (most > limit) factor *= limit / most;
+        if (factor < 1f)
+        {
+            var scaled = JSymmetricMatrix.Multiply(in inv, factor);
+            body.SetMassInertia(in scaled, mass, true);
+        }
     }
 
     // After the solver: every rigid body's transform follows its body.
@@ -270,6 +305,7 @@ public sealed partial class PhysicsWorld
         {
             var link = links[i];
             if (link.Owner is null) continue;
+            if (!link.Kinematic) LimitSpin(link.Body);
             var p = link.Body.Position.ToVector3();
             var q = link.Body.Orientation.ToQuaternion();
             if (p == link.WrittenPosition && q == link.WrittenRotation) continue;

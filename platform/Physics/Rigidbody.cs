@@ -78,13 +78,22 @@ public sealed class Rigidbody : Component
         l.Body.ApplyImpulse(j, true);
     }
 
-    /// <summary>An instant change of momentum at a world point; off the centre it also sets the body spinning.</summary>
+    /// <summary>
+    /// An instant change of momentum at a world point; off the centre it also sets the body spinning. A point
+    /// beyond the body (a blast's centre, say) acts as if at the body's edge in its direction, so a small body
+    /// is never spun harder by a far point than a large one.
+    /// </summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (!Usable(impulse, "impulse") || !Usable(worldPoint, "impulse point") || Live() is not { } l || isKinematic) return;
         var j = impulse.ToJitter();
-        var p = worldPoint.ToJitter();
+        var centre = l.Body.Position.ToVector3();
+        var arm = worldPoint - centre;
+        float reach = l.ReachRadius;
+        if (arm.LengthSquared() > reach * reach) arm *= reach / arm.Length();
+        var p = (centre + arm).ToJitter();
         l.Body.ApplyImpulse(j, p, true);
+        PhysicsWorld.LimitSpin(l.Body);
     }
 
     /// <summary>
