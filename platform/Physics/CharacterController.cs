@@ -67,21 +67,68 @@ public sealed class CharacterController : Collider
     {
         float dt = Runtime.Clock.DeltaTime;
         if (!(dt > 0)) return IsGrounded;
-        if (IsGrounded && fallSpeed < 0) fallSpeed = 0;
-        fallSpeed = MathF.Max(fallSpeed + gravity * dt, -MathF.Abs(maxFallSpeed));
-        Step(new Vector3(velocity.X * dt, fallSpeed * dt, velocity.Z * dt), dt);
+        if (!MathX.IsUsable(velocity)) { Runtime.Refuse(Entity, "walking velocity", velocity); return IsGrounded; }
+        var horizontal = new Vector3(velocity.X, 0, velocity.Z);
+        var start = Transform.Position;
+        int pieces = Pieces(horizontal.Length() * dt + MathF.Abs(fallSpeed) * dt);
+        float h = dt / pieces;
+        for (int i = 0; i < pieces; i++)
+        {
+            if (IsGrounded && fallSpeed < 0) fallSpeed = 0;
+            // The fall of a constant acceleration over the piece, so that the path is the same however the
+            // frame is cut.
+            float limit = -MathF.Abs(maxFallSpeed);
+            float v0 = fallSpeed;
+            float v1 = MathF.Max(v0 + gravity * h, limit);
+            float dy = v1 == limit && v0 + gravity * h < limit ? FallWithLimit(v0, h, limit) : (v0 + v1) * 0.5f * h;
+            fallSpeed = v1;
+            StepPiece(new Vector3(horizontal.X * h, dy, horizontal.Z * h), h);
+        }
+        Velocity = (Transform.Position - start) / dt;
         return IsGrounded;
     }
 
     /// <summary>Moves by <paramref name="motion"/> world units with the same sliding and stepping, without gravity.</summary>
     public void Move(Vector3 motion)
     {
+        if (!MathX.IsUsable(motion)) { Runtime.Refuse(Entity, "move", motion); return; }
         float dt = Runtime.Clock.DeltaTime;
-        Step(motion, dt > 0 ? dt : 0);
+        var start = Transform.Position;
+        int pieces = Pieces(motion.Length());
+        float h = dt > 0 ? dt / pieces : 0;
+        for (int i = 0; i < pieces; i++) StepPiece(motion / pieces, h);
+        Velocity = dt > 0 ? (Transform.Position - start) / dt : Vector3.Zero;
     }
 
-    private void Step(Vector3 motion, float dt)
+    /// <summary>Most pieces one move is cut into; a faster move takes longer pieces.</summary>
+    private const int MaxPieces = 64;
+
+    /// <summary>
+    /// A move is walked in pieces no longer than half the capsule's radius, so that what it meets, climbs and
+    /// slides along does not depend on how long the frame was.
+    /// </summary>
+    private int Pieces(float distance)
     {
+        var (r, _) = CapsuleCollider.Measure(radius, height, Transform.LossyScale);
+        float piece = MathF.Max(0.5f * r, 0.01f);
+        float n = MathF.Ceiling(distance / piece);
+        return !(n > 1) ? 1 : n >= MaxPieces ? MaxPieces : (int)n;
+    }
+
+    // The distance fallen over h seconds from a fall speed v0 when the speed reaches the limit part way.
+    private float FallWithLimit(float v0, float h, float limit)
+    {
+        if (v0 <= limit) return limit * h;
+        float t = (limit - v0) / gravity;
+        return (v0 + limit) * 0.5f * t + limit * (h - t);
+    }
+
+    // The time the piece being walked covers, for the speed of what it shoves.
+    private float pieceSeconds;
+
+    private void StepPiece(Vector3 motion, float dt)
+    {
+        pieceSeconds = dt;
         var physics = Runtime.Physics;
         physics.SyncStructure();
         if (!movedSinceStep)
@@ -120,21 +167,19 @@ public sealed class CharacterController : Collider
         float up = 0;
         if (wasGrounded && horizontal.LengthSquared() > Tiny * Tiny && stepOffset > 0)
             up = MoveStraight(physics, r, half, ref c, new Vector3(0, stepOffset, 0), skin);
-        Slide(physics, r, half, ref c, horizontal, skin, cosLimit);
+        Slide(physics, r, half, ref c, horizontal, skin, cosLimit, highestStep);
         if (motion.Y > 0) MoveStraight(physics, r, half, ref c, new Vector3(0, motion.Y, 0), skin);
         if (!Land(physics, r, half, ref c, up, fall, snap, skin, cosLimit, highestStep, tryOnly: up > 0))
         {
             // The step up led nowhere to stand (a ledge too high, an edge): walk on the level instead.
             c = before;
-            Slide(physics, r, half, ref c, horizontal, skin, cosLimit);
+            Slide(physics, r, half, ref c, horizontal, skin, cosLimit, highestStep);
             if (motion.Y > 0) MoveStraight(physics, r, half, ref c, new Vector3(0, motion.Y, 0), skin);
             Land(physics, r, half, ref c, 0, fall, snap, skin, cosLimit, highestStep, tryOnly: false);
         }
         if (IsGrounded) fallSpeed = MathF.Max(fallSpeed, 0f);
 
-        var end = c - offset;
-        Transform.Position = end;
-        Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
+        Transform.Position = c - offset;
     }
 
     /// <summary>
@@ -154,7 +199,10 @@ public sealed class CharacterController : Collider
             c.Y -= up + fall;
             return true;
         }
-        bool walkable = hit.Normal.Y >= cosLimit - 1e-4f || StandsOnEdge(physics, c, hit, cosLimit, highestStep);
+        // Ground met higher than one step above where the foot started is never stood on: that would be the
+        // rounded foot perched on the edge of a kerb it could not step up.
+        bool walkable = hit.Point.Y <= highestStep
+                        && (hit.Normal.Y >= cosLimit - 1e-4f || StandsOnEdge(physics, c, hit, cosLimit, highestStep));
         if (!walkable && dist - skin > up + fall)
         {
             // Only steep ground within the snapping reach: not followed down.
@@ -174,7 +222,7 @@ public sealed class CharacterController : Collider
         {
             // Too steep to stand on: the rest of the fall slides down along it.
             var rest = new Vector3(0, -(up + fall - drop), 0);
-            Slide(physics, r, half, ref c, rest - hit.Normal * Vector3.Dot(rest, hit.Normal), skin, cosLimit);
+            Slide(physics, r, half, ref c, rest - hit.Normal * Vector3.Dot(rest, hit.Normal), skin, cosLimit, float.PositiveInfinity);
         }
         return true;
     }
@@ -212,8 +260,12 @@ public sealed class CharacterController : Collider
         return true;
     }
 
-    // Moves along the motion, sliding along what is met: up walkable slopes, sideways along walls.
-    private void Slide(PhysicsWorld physics, float r, float half, ref Vector3 c, Vector3 motion, float skin, float cosLimit)
+    /// <summary>
+    /// Moves along the motion, sliding along what is met: up walkable slopes, sideways along walls. A surface met
+    /// higher than <paramref name="highestStep"/> is a wall whatever its normal: the rounded foot meeting the top
+    /// edge of a kerb leans on it as on a slope and would otherwise be lifted over it.
+    /// </summary>
+    private void Slide(PhysicsWorld physics, float r, float half, ref Vector3 c, Vector3 motion, float skin, float cosLimit, float highestStep)
     {
         var wanted = motion;
         for (int i = 0; i < 4; i++)
@@ -231,7 +283,7 @@ public sealed class CharacterController : Collider
             c += dir * travel;
             var n = hit.Normal;
             if (wanted == motion) Push(hit, dir, len);
-            if (n.Y < cosLimit)
+            if (n.Y < cosLimit || hit.Point.Y > highestStep)
             {
                 // A wall (or too steep a slope): slide along it on the level, never up it.
                 n = MathX.NormalizeOrZero(new Vector3(n.X, 0, n.Z));
@@ -252,7 +304,7 @@ public sealed class CharacterController : Collider
     private void Push(PhysicsWorld.SweepHit hit, Vector3 dir, float len)
     {
         if (hit.Collider.AttachedRigidbody is not { isKinematic: false } body) return;
-        float dt = Runtime.Clock.DeltaTime;
+        float dt = pieceSeconds;
         if (!(dt > 0)) return;
         var away = MathX.NormalizeOrZero(new Vector3(-hit.Normal.X, 0, -hit.Normal.Z));
         float into = Vector3.Dot(dir, away) * len / dt;
