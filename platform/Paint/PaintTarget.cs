@@ -7,7 +7,8 @@ namespace Teezooka.Platform;
 /// (boxes, planes and custom meshes), each texel bare or holding one of the four paint channels. The grid is laid
 /// out once, when the target is first awake, from the mesh and the entity's scale at that moment: every flat face
 /// (a box's six sides, a plane, each triangle of a custom mesh) gets a chart of texels at
-/// <see cref="texelsPerUnit"/>, lowered evenly if the whole would pass <see cref="maxTexels"/>. Painting happens
+/// <see cref="texelsPerUnit"/>, lowered evenly if the whole would pass <see cref="maxTexels"/>; the texels
+/// themselves are made when the first splat lands. Painting happens
 /// through <see cref="SurfacePaint.PaintSplat"/>; the covered texels of each channel are counted as they change,
 /// so a tally is exact and costs nothing per texel. Main thread only.
 /// </summary>
@@ -40,7 +41,14 @@ public sealed class PaintTarget : Component
     public int GridHeight { get; private set; }
 
     /// <summary>The grid, row by row: 0 bare, 1 to 4 the channel plus one, <see cref="OffSurface"/> not surface.</summary>
-    public ReadOnlySpan<byte> Texels => texels;
+    public ReadOnlySpan<byte> Texels
+    {
+        get
+        {
+            EnsureGrid();
+            return texels;
+        }
+    }
 
     /// <summary>Texels per world unit after the cap.</summary>
     public float Density { get; private set; }
@@ -64,6 +72,7 @@ public sealed class PaintTarget : Component
     /// <summary>The channel (0 to 3) of texel (<paramref name="x"/>, <paramref name="y"/>) of the grid, or -1 when bare or off the surface.</summary>
     public int ChannelAt(int x, int y)
     {
+        if (!HasPaint) return -1;
         byte t = texels[y * GridWidth + x];
         return t is 0 or OffSurface ? -1 : t - 1;
     }
@@ -86,7 +95,7 @@ public sealed class PaintTarget : Component
 
     protected override void OnDestroyed() => Runtime.Paint.Unregister(this);
 
-    /// <summary>Lays the grid out from the mesh if that has not happened yet; false when there is nothing to paint.</summary>
+    /// <summary>Lays the charts out from the mesh if that has not happened yet; false when there is nothing to paint.</summary>
     internal bool EnsureLaidOut()
     {
         if (!laidOut)
@@ -95,6 +104,14 @@ public sealed class PaintTarget : Component
             LayOut();
         }
         return charts.Length > 0;
+    }
+
+    /// <summary>Makes the grid ready for painting; false when there is nothing to paint.</summary>
+    internal bool PrepareToPaint()
+    {
+        if (!EnsureLaidOut()) return false;
+        EnsureGrid();
+        return true;
     }
 
     /// <summary>Sets one texel to <paramref name="channel"/>, keeping the counts; true when it changed.</summary>
@@ -188,7 +205,7 @@ public sealed class PaintTarget : Component
     }
 
     // Shelves of charts, tallest first, each with a one-texel gutter all round so a filtered view does not
-    // bleed one chart into the next.
+    // bleed one chart into the next. A few grid widths are tried and the smallest grid is kept.
     private void Pack(List<(Vector3 O, Vector3 U, Vector3 V, Vector3 N, bool Tri)> faces, (int W, int H)[] sizes)
     {
         var order = new int[faces.Count];
@@ -201,8 +218,58 @@ public sealed class PaintTarget : Component
             widest = Math.Max(widest, sizes[i].W + 2);
         }
         Array.Sort(order, (p, q) => sizes[p].H != sizes[q].H ? sizes[q].H.CompareTo(sizes[p].H) : p.CompareTo(q));
-        int width = Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area)));
+        int side = (int)MathF.Ceiling(MathF.Sqrt(area));
+        int width = widest;
+        long best = long.MaxValue;
+        ReadOnlySpan<float> tries = [1f, 1.15f, 1.3f, 1.5f, 1.75f, 2f];
+        foreach (float f in tries)
+        {
+            int w = Math.Max(widest, (int)(side * f));
+            long cells = (long)w * ShelfHeight(order, sizes, w, null);
+            if (cells < best)
+            {
+                best = cells;
+                width = w;
+            }
+        }
         var placed = new PaintChart[faces.Count];
+        int height = ShelfHeight(order, sizes, width, (i, x, y) =>
+        {
+            var f = faces[i];
+            placed[i] = new PaintChart(f.O, f.U, f.V, f.N, f.Tri, x + 1, y + 1, sizes[i].W, sizes[i].H);
+        });
+        GridWidth = width;
+        GridHeight = height;
+        int surface = 0;
+        foreach (var c in placed)
+            for (int j = 0; j < c.H; j++) surface += RowRun(c, j);
+        SurfaceTexels = surface;
+        charts = placed;
+    }
+
+    // The grid is made when first needed, so targets that are never painted cost no more than their charts.
+    private void EnsureGrid()
+    {
+        if (texels.Length > 0 || charts.Length == 0) return;
+        texels = new byte[GridWidth * GridHeight];
+        Array.Fill(texels, OffSurface);
+        foreach (var c in charts)
+            for (int j = 0; j < c.H; j++) texels.AsSpan((c.Y + j) * GridWidth + c.X, RowRun(c, j)).Clear();
+    }
+
+    // Texels of row j of a chart that are surface: all of them, or for a triangle those whose centres lie on
+    // its side of the long edge.
+    private static int RowRun(in PaintChart c, int j)
+    {
+        if (!c.Triangle) return c.W;
+        int run = 0;
+        while (run < c.W && (run + 0.5f) / c.W + (j + 0.5f) / c.H <= 1f) run++;
+        return run;
+    }
+
+    // Lays the charts in order along shelves of the given width; returns the total height.
+    private static int ShelfHeight(int[] order, (int W, int H)[] sizes, int width, Action<int, int, int>? place)
+    {
         int x = 0, y = 0, shelf = 0;
         foreach (int i in order)
         {
@@ -213,27 +280,10 @@ public sealed class PaintTarget : Component
                 x = 0;
                 shelf = 0;
             }
-            var f = faces[i];
-            placed[i] = new PaintChart(f.O, f.U, f.V, f.N, f.Tri, x + 1, y + 1, w, h);
+            place?.Invoke(i, x, y);
             x += w + 2;
             shelf = Math.Max(shelf, h + 2);
         }
-        GridWidth = width;
-        GridHeight = y + shelf;
-        texels = new byte[GridWidth * GridHeight];
-        Array.Fill(texels, OffSurface);
-        int surface = 0;
-        foreach (var c in placed)
-        {
-            for (int j = 0; j < c.H; j++)
-            for (int i = 0; i < c.W; i++)
-            {
-                if (c.Triangle && (i + 0.5f) / c.W + (j + 0.5f) / c.H > 1f) continue;
-                texels[(c.Y + j) * GridWidth + c.X + i] = 0;
-                surface++;
-            }
-        }
-        SurfaceTexels = surface;
-        charts = placed;
+        return y + shelf;
     }
 }

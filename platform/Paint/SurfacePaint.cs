@@ -74,7 +74,7 @@ public sealed class SurfacePaint
         float turn = (brush.rotation + Runtime.Random.Range(-brush.rotationRandom, brush.rotationRandom)) * MathX.Deg2Rad;
         float radius = size * 0.5f;
         if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(turn)) return false;
-        if (!target.EnsureLaidOut()) return false;
+        if (!target.PrepareToPaint()) return false;
 
         var charts = target.Charts;
         if (frames.Length < charts.Length) frames = new ChartFrame[Math.Max(charts.Length, frames.Length * 2)];
