@@ -72,6 +72,9 @@ public sealed unsafe class UIRenderer
             case "crosshair":
                 DrawRound(sprite, image, size, color, filled, quad, screenCenter);
                 return;
+            case "stamp":
+                DrawStamp(size, color);
+                return;
         }
         if (filled && image.fillMethod == FillMethod.Radial360)
         {
@@ -84,6 +87,33 @@ public sealed unsafe class UIRenderer
         if (sprite == "rounded") Raylib.DrawRectangleRounded(r, 0.5f, 8, color);
         else Raylib.DrawRectangleRec(r, color);
     }
+
+    // The failure stamp, drawn in code: a double rounded frame around the word, in the image's colour.
+    private void DrawStamp(Vector2 size, Raylib_cs.Color color)
+    {
+        float thick = MathF.Max(2f, size.Y * 0.06f);
+        var outer = new Rectangle(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.25f, 12, thick, color);
+        float inset = thick * 2.2f;
+        var inner = new Rectangle(outer.X + inset, outer.Y + inset, outer.Width - 2 * inset, outer.Height - 2 * inset);
+        Raylib.DrawRectangleRoundedLinesEx(inner, 0.2f, 12, thick * 0.45f, color);
+        float textSize = size.Y * 0.56f;
+        var font = fonts.For(textSize * ppu);
+        Encode(StampWord);
+        fixed (byte* p = utf8)
+        {
+            var s = (sbyte*)p;
+            float spacing = textSize * 0.06f;
+            var extent = Raylib.MeasureTextEx(font, s, textSize, spacing);
+            float fit = MathF.Min(1f, (inner.Width - 2 * inset) / MathF.Max(1f, extent.X));
+            textSize *= fit;
+            spacing *= fit;
+            extent *= fit;
+            Raylib.DrawTextEx(font, s, -extent / 2f, textSize, spacing, color);
+        }
+    }
+
+    private const string StampWord = "FAILED";
 
     private void DrawFan(Vector2 size, float amount, Raylib_cs.Color color)
     {

@@ -17,6 +17,12 @@ public sealed class CameraBrain : Component
 
     public Ease blendEase = Ease.InOutSine;
 
+    /// <summary>
+    /// An ancestor of the camera to place instead of the camera itself. The camera's own local placement then
+    /// rides on top of every view: a framing offset for the screen's shape, a shake of its position.
+    /// </summary>
+    public Transform? rig;
+
     private Camera? camera;
     private VirtualCamera? shown;
     private CameraState from;
@@ -57,7 +63,8 @@ public sealed class CameraBrain : Component
         {
             // The blend starts from the pose reached so far (without this entity's own shake).
             bool cut = shown is null || blendTime <= 0f;
-            from = shown is null ? new CameraState(camera.Transform.Position, camera.Transform.Rotation, camera.fieldOfView) : output;
+            var at = rig.IsAliveTransform() ? rig! : camera.Transform;
+            from = shown is null ? new CameraState(at.Position, at.Rotation, camera.fieldOfView) : output;
             shown = live;
             blendElapsed = 0;
             blendDuration = cut ? 0 : blendTime;
@@ -72,7 +79,8 @@ public sealed class CameraBrain : Component
         var shake = Vector3.Zero;
         var listener = GetComponent<CameraImpulseListener>();
         if (listener is not null && listener.IsActiveAndEnabled) shake = listener.Offset;
-        camera.Transform.SetPositionAndRotation(output.Position + shake, output.Rotation);
+        var placed = rig.IsAliveTransform() ? rig! : camera.Transform;
+        placed.SetPositionAndRotation(output.Position + shake, output.Rotation);
         camera.fieldOfView = output.FieldOfView;
     }
 }
