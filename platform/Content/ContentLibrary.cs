@@ -312,6 +312,8 @@ public sealed class ContentLibrary
         if (type == typeof(Quaternion)) return new ConstPlan(MathX.Euler(ReadVector3(v, where)));
         if (type == typeof(Color)) return new ConstPlan(ReadColor(v, where));
         if (type == typeof(EventHook)) return PlanHook(v, where, resolver);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventHook<>))
+            return PlanValueHook(type.GetGenericArguments()[0], v, where, resolver);
         if (type == typeof(EntityTemplate))
         {
             if (v.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected a template's resource path such as \"Templates/Bullet\".");
@@ -349,6 +351,18 @@ public sealed class ContentLibrary
             targets.Add(resolver.PlanMethod(item.GetString()!, where));
         }
         return new HookPlan([.. targets]);
+    }
+
+    private static ValueHookPlan PlanValueHook(Type argument, JsonElement v, string where, RefResolver resolver)
+    {
+        var targets = new List<(int, int, MethodInfo)>();
+        IEnumerable<JsonElement> items = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : [v];
+        foreach (var item in items)
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected \"#id/Type.Method\" targets.");
+            targets.Add(resolver.PlanValueMethod(item.GetString()!, argument, where));
+        }
+        return new ValueHookPlan(argument, [.. targets]);
     }
 
     private static float ReadFloat(JsonElement v, string where) =>
@@ -455,6 +469,30 @@ public sealed class ContentLibrary
                     if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
                 }
                 throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method} taking one argument like {argText}.");
+            }
+            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
+        }
+
+        /// <summary>"#id/Type.Method" naming a method that takes one value of type <paramref name="argument"/>.</summary>
+        public (int, int, MethodInfo) PlanValueMethod(string text, Type argument, string where)
+        {
+            int dot = text.LastIndexOf('.');
+            int slash = text.IndexOf('/');
+            if (!text.StartsWith('#') || slash < 0 || dot < slash || text.Contains('('))
+                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\" (this hook passes a {argument.Name} to the method).");
+            string id = text[1..slash];
+            string typeName = text[(slash + 1)..dot];
+            string method = text[(dot + 1)..];
+            if (!index.TryGetValue(id, out int e))
+                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
+            var comps = defs[e].Components;
+            for (int k = 0; k < comps.Length; k++)
+            {
+                if (comps[k].Type.Name != typeName) continue;
+                var mi = comps[k].Type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+                if (mi is null || mi.ReturnType != typeof(void))
+                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}({argument.Name}).");
+                return (e, k, mi);
             }
             throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
         }

@@ -187,3 +187,21 @@ internal sealed class HookPlan((int Entity, int Component, MethodInfo Method, ob
 
     private static Action Call<T>(Action<T> method, T arg) => () => method(arg);
 }
+
+internal sealed class ValueHookPlan(Type argument, (int Entity, int Component, MethodInfo Method)[] targets) : ValuePlan
+{
+    private static readonly MethodInfo BuildMethod = typeof(ValueHookPlan).GetMethod(nameof(Build), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public override object? Resolve(InstanceContext ctx) => BuildMethod.MakeGenericMethod(argument).Invoke(null, [targets, ctx]);
+
+    private static EventHook<T> Build<T>((int Entity, int Component, MethodInfo Method)[] targets, InstanceContext ctx)
+    {
+        var hook = new EventHook<T>();
+        foreach (var (e, c, m) in targets)
+        {
+            var target = ctx.Components[e][c];
+            hook.Bind(target, m.Name, (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), target, m));
+        }
+        return hook;
+    }
+}

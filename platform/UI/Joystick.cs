@@ -93,8 +93,16 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
 
     protected override void OnDisable()
     {
+        bool held = fingerHeld || keysHeld;
         fingerHeld = false;
         keysHeld = false;
+        // Hidden under a finger (or the keys), it would never hear that release from the UI: it is released
+        // here, through the variant's own release, so that what the press set up (a ring, a relay) lets go.
+        if (held)
+        {
+            var at = Runtime.Input.PointerPosition;
+            OnPointerUp(new PointerEvent(at, Vector2.Zero, at, canvas));
+        }
         input = Vector2.Zero;
         // Shown again later, the knob must not sit deflected with no input behind it.
         if (handle is not null) handle.AnchoredPosition = Vector2.Zero;

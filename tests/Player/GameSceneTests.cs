@@ -27,11 +27,13 @@ public class GameSceneTests
         Assert.False(stick.background!.Entity.ActiveSelf);
         Assert.Empty(world.Log.Errors);
 
-        // The upper half of the screen is not the joystick's; the lower part is.
+        // The upper part of the screen aims and does not start the level; the lower part is the joystick's.
         world.Host.PointerDown(new Vector2(270, 800));
         world.Step();
+        Assert.True(move.GetComponent<PlayerAim>()!.isAiming);
         world.Host.PointerUp(new Vector2(270, 800));
-        world.Step();
+        world.Run(1f);                                        // the shot, then back to walking
+        Assert.False(move.GetComponent<PlayerAim>()!.isAiming);
         Assert.False(GamePlayManager.Instance!.hasGameStarted);
         var press = new Vector2(200, 150);
         world.Host.PointerDown(press);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// The aim mode of the character, in three states given by (<see cref="isAiming"/>, <see cref="isShooting"/>):
+/// walking (false, false), aiming (true, false) from a press, shooting (true, true) from its release until the
+/// return to walking <see cref="delayCamFollow"/> seconds later. A press hides the walking joystick, enables the
+/// aim view and starts the crosshair timer (<see cref="delayAim"/>); a drag steers the rig; the release hides
+/// the crosshair and fires the shot. While walking, the rig is kept on the character's facing after every frame.
+/// The timers are delay tweens in scaled game time; a timer restarted while running is killed without completing.
+/// </summary>
+public sealed class PlayerAim : Component, ILateUpdatable
+{
+    /// <summary>The aiming view; enabled, it takes over the main camera (scene; starts disabled).</summary>
+    public VirtualCamera? playerAimCam;
+
+    /// <summary>The walking joystick's UI, hidden while aiming (scene).</summary>
+    public Entity? JoystickGO;
+
+    /// <summary>Seconds from the shot to the return to walking (scene).</summary>
+    public float delayCamFollow;
+
+    /// <summary>Seconds from the press to the crosshair (scene).</summary>
+    public float delayAim;
+
+    public TweenHandle delayFollowTween;
+    public TweenHandle delayAimTween;
+
+    public bool isAiming;
+    public bool isShooting;
+
+    /// <summary>Shown by enabling the image (scene; starts disabled).</summary>
+    public UIImage? crossHair;
+
+    public PlayerShoot? playerShoot;
+    public LeanPitchYaw_ZQ? leanPitchYaw_ZQ;
+    public PlayerAnimation? playerAnimation;
+
+    private Action<float> blankStep = null!;
+    private Action showCrossHair = null!;
+    private Action returnToFollow = null!;
+
+    protected override void OnCreate()
+    {
+        blankStep = blank;
+        showCrossHair = switchToAimCam;
+        returnToFollow = switchToFollowCam;
+    }
+
+    protected override void OnStart() => playerAnimation = GetComponent<PlayerAnimation>();
+
+    /// <summary>A press meant to aim: starts aiming, unless already aiming or shooting.</summary>
+    public void OnTouchDown()
+    {
+        if (isAiming || isShooting) return;
+        isAiming = true;
+        JoystickGO?.SetActive(false);
+        if (playerAimCam is not null) playerAimCam.Enabled = true;
+        delayAimTween = Restart(delayAimTween, delayAim, showCrossHair);
+        playerAnimation?.aimAnim();
+    }
+
+    /// <summary>The end of that press: fires the shot and schedules the return to walking; only while aiming.</summary>
+    public void OnTouchUp()
+    {
+        if (!isAiming || isShooting) return;
+        isShooting = true;
+        if (crossHair is not null) crossHair.Enabled = false;
+        if (playerShoot is not null)
+        {
+            playerShoot.RaycastAim();
+            playerShoot.delayShot();
+        }
+        delayFollowTween = Restart(delayFollowTween, delayCamFollow, returnToFollow);
+    }
+
+    /// <summary>The finger's movement this frame, in screen pixels; steers the rig while aiming.</summary>
+    public void doAiming(Vector2 delta)
+    {
+        if (!isAiming) return;
+        leanPitchYaw_ZQ?.Rotate(delta);
+    }
+
+    public void switchToAimCam()
+    {
+        if (crossHair is not null) crossHair.Enabled = true;
+    }
+
+    public void switchToFollowCam()
+    {
+        if (playerAimCam is not null) playerAimCam.Enabled = false;
+        isAiming = false;
+        isShooting = false;
+        JoystickGO?.SetActive(true);
+    }
+
+    public void blank(float value) { }
+
+    public void OnLateUpdate()
+    {
+        if (isAiming || leanPitchYaw_ZQ is null) return;
+        // The rig starts every aim from the character's facing, with nothing left to smooth. The pitch is
+        // read in -180..180 so that a character tipped a hair upward does not read as 359.99 and clamp to 90.
+        var e = Transform.EulerAngles;
+        float pitch = e.X > 180f ? e.X - 360f : e.X;
+        leanPitchYaw_ZQ.yaw = leanPitchYaw_ZQ.currentYaw = e.Y;
+        leanPitchYaw_ZQ.pitch = leanPitchYaw_ZQ.currentPitch = pitch;
+    }
+
+    private TweenHandle Restart(TweenHandle running, float seconds, Action action)
+    {
+        if (running.IsActive) running.Kill(complete: false);
+        return Runtime.Tweens.Float(0, 1, seconds, blankStep).OnComplete(action).SetLink(this);
+    }
+}
