@@ -1,0 +1,158 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Player;
+
+public sealed class PlayerAimTests
+{
+    [Fact]
+    public void A_press_aims_and_the_crosshair_follows_after_delayAim()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, delayAim: 0.2f);
+        s.Aim.OnTouchDown();
+        Assert.Equal((true, false), s.State);
+        Assert.False(s.Joystick.ActiveSelf);
+        Assert.True(s.AimCam.Enabled);
+        Assert.True(s.Animator.GetBool(PlayerAnimation.isAmingHash));
+        s.Frames(11);
+        Assert.False(s.CrossHair.Enabled);
+        s.Frames(1);                                          // 0.2 s
+        Assert.True(s.CrossHair.Enabled);
+        Assert.Same(s.AimCam, world.Runtime.VirtualCameras.Live);
+    }
+
+    [Fact]
+    public void The_release_fires_once_and_walking_returns_after_delayCamFollow()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, delayAim: 0.1f, delayCamFollow: 0.6f);
+        s.Aim.OnTouchDown();
+        s.Frames(30);
+        s.Aim.OnTouchUp();
+        Assert.Equal((true, true), s.State);
+        Assert.False(s.CrossHair.Enabled);
+        Assert.Equal(1, s.Shoot.shotCount);
+        Assert.Equal(1, s.Animator.TriggerCount);
+        Assert.False(s.Animator.GetBool(PlayerAnimation.isAmingHash));
+        s.Frames(35);
+        Assert.Equal((true, true), s.State);
+        s.Frames(1);                                          // 0.6 s after the release
+        Assert.Equal((false, false), s.State);
+        Assert.True(s.Joystick.ActiveSelf);
+        Assert.False(s.AimCam.Enabled);
+        Assert.Equal("FollowCam", world.Runtime.VirtualCameras.Live!.Entity.Name);
+    }
+
+    [Fact]
+    public void A_release_before_delayAim_still_shows_the_crosshair_later_until_the_next_release()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, delayAim: 0.2f, delayCamFollow: 0.3f);
+        s.Aim.OnTouchDown();
+        s.Frames(6);
+        s.Aim.OnTouchUp();                                    // at 0.1 s
+        Assert.False(s.CrossHair.Enabled);
+        s.Frames(6);                                          // 0.2 s: the timer still fires
+        Assert.True(s.CrossHair.Enabled);
+        s.Frames(30);                                         // back to walking, and the crosshair stays
+        Assert.Equal((false, false), s.State);
+        Assert.True(s.CrossHair.Enabled);
+        s.Aim.OnTouchDown();
+        Assert.True(s.CrossHair.Enabled);
+        s.Aim.OnTouchUp();
+        Assert.False(s.CrossHair.Enabled);
+    }
+
+    [Fact]
+    public void Presses_and_releases_out_of_turn_change_nothing()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, delayAim: 0.2f, delayCamFollow: 0.5f);
+        s.Aim.OnTouchUp();                                    // release while walking
+        Assert.Equal((false, false), s.State);
+        Assert.Equal(0, s.Shoot.shotCount);
+
+        s.Aim.OnTouchDown();
+        s.Frames(6);
+        s.Aim.OnTouchDown();                                  // press while aiming: the crosshair timer is not restarted
+        s.Frames(6);
+        Assert.True(s.CrossHair.Enabled);
+
+        s.Aim.OnTouchUp();
+        s.Frames(3);
+        s.Aim.OnTouchDown();                                  // press while shooting
+        s.Aim.OnTouchUp();                                    // release while shooting
+        Assert.Equal((true, true), s.State);
+        Assert.Equal(1, s.Shoot.shotCount);
+        s.Frames(27);                                         // 0.5 s after the one release that counted
+        Assert.Equal((false, false), s.State);
+    }
+
+    [Fact]
+    public void A_drag_while_walking_is_ignored_and_the_rig_keeps_the_characters_facing()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world);
+        s.Aim.Transform.Rotation = MathX.Euler(0, 250, 0);
+        s.Aim.doAiming(new Vector2(300, 300));
+        s.Frames(1);
+        Assert.Equal(250f, s.Rig.yaw, 3);
+        Assert.Equal(250f, s.Rig.currentYaw, 3);
+        Assert.Equal(0f, s.Rig.pitch, 3);
+
+        s.Aim.OnTouchDown();                                  // aiming starts from that facing, with nothing to smooth
+        s.Aim.doAiming(new Vector2(40, 0));
+        s.Frames(1);
+        Assert.Equal(250f + 40 * 0.25f * (60f / 90f), s.Rig.yaw, 2); // the main camera still had the walking view's 60 degrees
+        Assert.True(Vector3.Distance(s.Rig.Transform.Forward, world.Runtime.MainCamera!.Transform.Forward) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_drag_while_shooting_moves_the_pending_explosion()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, shootDelay: 0.15f, delayCamFollow: 0.6f);
+        var enemyNear = Enemy(world, new Vector3(0, 0.5f, 4));
+        var enemyThere = Enemy(world, new Vector3(-30, 0.5f, 0));
+        s.Aim.OnTouchDown();
+        s.Aim.doAiming(new Vector2(0, -140));                 // look down at the ground ahead
+        s.Frames(2);
+        s.Aim.OnTouchUp();
+        var sentTo = s.Marker.Position;
+        Assert.InRange(sentTo.Z, 1f, 8f);
+        for (int i = 0; i < 7; i++) { s.Aim.doAiming(new Vector2(-60, 0)); s.Frames(1); } // turn left while the shot is on its way
+        enemyThere.Transform.Position = s.Marker.Position;
+        s.Frames(1);
+        Assert.True(Vector3.Distance(sentTo, s.Marker.Position) > 4f, $"{sentTo} -> {s.Marker.Position}");
+        Assert.Equal((10, 10), (enemyNear.health, enemyThere.health));
+        s.Frames(1);                                          // 0.15 s: the explosion, where the marker is now
+        Assert.Equal((10, 9), (enemyNear.health, enemyThere.health));
+    }
+
+    [Fact]
+    public void A_second_shot_cancels_the_first_ones_pending_explosion()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, shootDelay: 0.15f, delayCamFollow: 0.05f);
+        var enemy = Enemy(world, s.Marker.Position);
+        s.Aim.OnTouchDown();
+        s.Aim.OnTouchUp();
+        s.Frames(5);                                          // back to walking, explosion still pending
+        Assert.Equal((false, false), s.State);
+        s.Aim.OnTouchDown();
+        s.Aim.OnTouchUp();
+        s.Frames(30);
+        Assert.Equal(2, s.Shoot.shotCount);
+        Assert.Equal(9, enemy.health);                        // one explosion, not two
+    }
+
+    private static BasicEnemy Enemy(TestWorld world, Vector3 at)
+    {
+        var e = world.Entity("Enemy", at);
+        world.Runtime.AttachComponents(e, [new BoxCollider { isTrigger = true }, new BasicEnemy { health = 10 }]);
+        return (BasicEnemy)e.Components[1];
+    }
+}
