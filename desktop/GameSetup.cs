@@ -44,6 +44,19 @@ public static class GameSetup
         return runtime;
     }
 
+    /// <summary>
+    /// Takes the reminders that came due while the game was not running (a desktop has no system to show them
+    /// then) and writes a line for each to the log; the window also shows them in a banner. Each is shown once.
+    /// </summary>
+    public static IReadOnlyList<PendingNotification> TakeDueNotifications(Runtime runtime)
+    {
+        var due = runtime.Notifications.TakeDue();
+        foreach (var n in due)
+            runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"teezooka: notification \"{n.Title}\": {n.Text} (due {n.DueAt.UtcDateTime:yyyy-MM-dd HH:mm} UTC)"));
+        return due;
+    }
+
     /// <summary>Checks that the content has the template asked for with --level, before anything starts.</summary>
     public static string? CheckLevel(Runtime runtime, CommandLine options)
     {

@@ -22,6 +22,7 @@ public static class HeadlessRun
         var source = input?.Source;
         try
         {
+            GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (input?.Replay is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;

@@ -42,6 +42,7 @@ public static class WindowRun
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
                 window.Feed.Recorder = input?.Recorder;
                 if (input?.Source is { } source) window.UseInput(source);
+                window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
                 long ran = 0;

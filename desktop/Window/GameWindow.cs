@@ -28,6 +28,8 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopSession? session;
     private readonly OverlayRenderer? overlay;
     private GameSettings windowed = GameSettings.Defaults;
+    private readonly CursorView cursor = new();
+    private NotificationBanner? banner;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
     private long lastFrameStamp = Stopwatch.GetTimestamp();
@@ -131,6 +133,9 @@ public sealed class GameWindow : IDisposable
 
     public bool SoundReady => sound.IsReady;
 
+    /// <summary>Shows these reminders in a banner over the first seconds of the run.</summary>
+    public void ShowNotifications(IReadOnlyList<PendingNotification> due) => banner = due.Count == 0 ? null : new NotificationBanner(due);
+
     /// <summary>The user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -194,8 +199,11 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.BeginDrawing();
         renderer.Draw(runtime, ppu);
+        banner?.Draw(renderer.Fonts);
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
+        cursor.Draw(runtime.Cursor);
         Raylib.EndDrawing();
     }
 
@@ -264,6 +272,7 @@ public sealed class GameWindow : IDisposable
         disposed = true;
         if (session is not null) session.Remember(RememberedGeometry(session.Settings));
         // The window goes first, so that it disappears at once; the sound device closes after it.
+        cursor.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         sound.Dispose();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Teezooka.Platform;
+
+namespace Teezooka.Desktop;
+
+/// <summary>
+/// Shows the cursor the game asks for. The window library cannot give the operating system a cursor image, so an
+/// image of the game's is drawn by the game at the pointer (minus its hot spot, at half its pixel size) with the
+/// system's own cursor hidden over the window, in both cursor modes. A name it does not know leaves the system
+/// arrow. Locked hides the cursor and keeps only its movement, as the library can; confined cannot be had from
+/// it (nothing keeps the pointer from leaving the window), so the drawn cursor simply stops at the window's edge
+/// and the system's cursor takes over outside. Needs an open window; main thread only.
+/// </summary>
+public sealed unsafe class CursorView : IDisposable
+{
+    /// <summary>Window units per image pixel.</summary>
+    public const float DrawScale = 0.5f;
+
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private bool systemHidden;
+    private CursorLockMode appliedLock;
+
+    /// <summary>Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing.</summary>
+    public void Draw(CursorState cursor)
+    {
+        ApplyLock(cursor.LockState);
+        bool own = cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
+        bool over = Raylib.IsCursorOnScreen();
+        SetSystemHidden(own || !cursor.Visible);
+        if (!own || !over) return;
+        var texture = TextureFor(cursor.Texture!);
+        var mouse = Raylib.GetMousePosition();
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        mouse = Vector2.Clamp(mouse, Vector2.Zero, window);
+        var at = mouse - cursor.HotSpot * DrawScale;
+        Raylib.DrawTextureEx(texture, at, 0, DrawScale, Raylib_cs.Color.White);
+    }
+
+    private void ApplyLock(CursorLockMode mode)
+    {
+        if (mode == appliedLock) return;
+        if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
+        else if (appliedLock == CursorLockMode.Locked) Raylib.EnableCursor();
+        appliedLock = mode;
+    }
+
+    private void SetSystemHidden(bool hidden)
+    {
+        if (hidden == systemHidden) return;
+        systemHidden = hidden;
+        if (hidden) Raylib.HideCursor();
+        else Raylib.ShowCursor();
+    }
+
+    private Texture2D TextureFor(string name)
+    {
+        if (textures.TryGetValue(name, out var t)) return t;
+        byte[] pixels = CursorImages.Pixels(name)!;
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(),
+                Width = CursorImages.Size,
+                Height = CursorImages.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        textures[name] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,28 @@
+using Teezooka.Desktop;
+
+namespace Teezooka.Tests.Desktop;
+
+public class CursorImageTests
+{
+    [Theory]
+    [InlineData(CursorImages.Normal)]
+    [InlineData(CursorImages.Clicked)]
+    public void The_arrow_tip_sits_on_the_hot_spot_and_the_corners_are_clear(string name)
+    {
+        var px = CursorImages.Pixels(name)!;
+        int Alpha(int x, int y) => px[(y * CursorImages.Size + x) * 4 + 3];
+        Assert.Equal(CursorImages.Size * CursorImages.Size * 4, px.Length);
+        Assert.True(Alpha(109, 8) > 128, "just inside the tip at (110, 5)");
+        Assert.Equal(0, Alpha(112, 3));
+        Assert.Equal(0, Alpha(0, 0));
+        Assert.Equal(0, Alpha(127, 127));
+    }
+
+    [Fact]
+    public void The_two_images_differ_and_other_names_have_none()
+    {
+        Assert.NotEqual(CursorImages.Pixels(CursorImages.Normal), CursorImages.Pixels(CursorImages.Clicked));
+        Assert.Null(CursorImages.Pixels("arrow"));
+        Assert.Null(CursorImages.Pixels(null));
+    }
+}
