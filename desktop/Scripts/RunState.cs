@@ -29,7 +29,7 @@ public static class RunState
         float[] shares = PaintShares(runtime);
         for (int i = 0; i < shares.Length; i++) Number(b.Append(i == 0 ? "" : ", "), shares[i]);
         b.Append("],\n");
-        b.Append("  \"stampActive\": ").Append(Bool(StampActive())).Append(",\n");
+        b.Append("  \"stampActive\": ").Append(Bool(StampActive(runtime))).Append(",\n");
         b.Append("  \"entities\": [");
         bool first = true;
         foreach (var e in runtime.Entities)
@@ -84,7 +84,7 @@ public static class RunState
     public static int ShotsFired() => 0;
 
     /// <summary>Whether the fail stamp has staged the loss.</summary>
-    public static bool StampActive() => false;
+    public static bool StampActive(Runtime runtime) => runtime.FindFirst<FailStamp>()?.stampActive ?? false;
 
     private static string Bool(bool value) => value ? "true" : "false";
 
