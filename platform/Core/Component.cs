@@ -51,11 +51,36 @@ public abstract class Component : SceneObject
     protected virtual void OnDisable() { }
     protected virtual void OnDestroyed() { }
 
-    internal void CallCreate() => OnCreate();
-    internal void CallEnable() => OnEnable();
-    internal void CallStart() => OnStart();
-    internal void CallDisable() => OnDisable();
-    internal void CallDestroyed() => OnDestroyed();
+    // Each lifecycle callback goes through the runtime's fault rule: a throw is logged and the caller goes on.
+    internal void CallCreate()
+    {
+        try { OnCreate(); }
+        catch (Exception e) { Runtime.Fault(e, FramePhase.Create, this); }
+    }
+
+    internal void CallEnable()
+    {
+        try { OnEnable(); }
+        catch (Exception e) { Runtime.Fault(e, FramePhase.Enable, this); }
+    }
+
+    internal void CallStart()
+    {
+        try { OnStart(); }
+        catch (Exception e) { Runtime.Fault(e, FramePhase.Start, this); }
+    }
+
+    internal void CallDisable()
+    {
+        try { OnDisable(); }
+        catch (Exception e) { Runtime.Fault(e, FramePhase.Disable, this); }
+    }
+
+    internal void CallDestroyed()
+    {
+        try { OnDestroyed(); }
+        catch (Exception e) { Runtime.Fault(e, FramePhase.Destroy, this); }
+    }
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
 

@@ -34,13 +34,30 @@ public sealed class EventHook
 
     public void RemoveAll() => listeners = [];
 
+    /// <summary>
+    /// Calls every binding and listener in order. One that throws is reported by its runtime's fault rule and
+    /// the rest are still called.
+    /// </summary>
     public void Invoke()
     {
         var b = bindings;
         for (int i = 0; i < b.Length; i++)
-            if (!b[i].Target.IsDestroyed) b[i].Call();
+        {
+            if (b[i].Target.IsDestroyed) continue;
+            try { b[i].Call(); }
+            catch (Exception e) { b[i].Target.Runtime.Fault(e, FramePhase.Hook, b[i].Target); }
+        }
         var l = listeners;
-        for (int i = 0; i < l.Length; i++) l[i]();
+        for (int i = 0; i < l.Length; i++)
+        {
+            try { l[i](); }
+            catch (Exception e)
+            {
+                var runtime = (l[i].Target as Component)?.Runtime ?? Runtime.Current;
+                if (runtime is null) throw;
+                runtime.Fault(e, FramePhase.Hook, l[i]);
+            }
+        }
     }
 }
 

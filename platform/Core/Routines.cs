@@ -130,10 +130,13 @@ public sealed class RoutineRunner
         {
             more = r.Steps.MoveNext();
         }
-        catch
+        catch (Exception e)
         {
+            // A routine that threw has ended; the frame goes on.
             r.IsRunning = false;
-            throw;
+            r.Owner.Routines?.Remove(r);
+            r.Owner.Runtime.Fault(e, FramePhase.Routine, r.Owner);
+            return;
         }
         if (!more || !r.IsRunning)
         {

@@ -68,7 +68,7 @@ public sealed partial class Runtime
         Random = new GameRandom();
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenSize);
-        Tweens = new TweenEngine(Clock);
+        Tweens = new TweenEngine(Clock, (e, source) => Fault(e, FramePhase.Tween, source));
         Pools = new PoolService(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
@@ -183,7 +183,8 @@ public sealed partial class Runtime
             return;
         }
         Clock.Advance(realSeconds);
-        Publisher.Tick(Clock.UnscaledDeltaTime);
+        try { Publisher.Tick(Clock.UnscaledDeltaTime); }
+        catch (Exception e) { Fault(e, FramePhase.Services, Publisher); }
         Social.Tick();
         DebugLines.Clear();
         UI.ProcessInput();
@@ -206,7 +207,11 @@ public sealed partial class Runtime
         current = this;
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        foreach (var h in SnapshotHandlers()) h.OnFocusChanged(hasFocus);
+        foreach (var h in SnapshotHandlers())
+        {
+            try { h.OnFocusChanged(hasFocus); }
+            catch (Exception e) { Fault(e, FramePhase.Application, h); }
+        }
     }
 
     /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
@@ -215,7 +220,11 @@ public sealed partial class Runtime
         current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
-        foreach (var h in SnapshotHandlers()) h.OnPauseChanged(paused);
+        foreach (var h in SnapshotHandlers())
+        {
+            try { h.OnPauseChanged(paused); }
+            catch (Exception e) { Fault(e, FramePhase.Application, h); }
+        }
     }
 
     /// <summary>Tells every component that the application quits. Runs once.</summary>
@@ -224,7 +233,11 @@ public sealed partial class Runtime
         current = this;
         if (HasQuit) return;
         HasQuit = true;
-        foreach (var h in SnapshotHandlers()) h.OnQuit();
+        foreach (var h in SnapshotHandlers())
+        {
+            try { h.OnQuit(); }
+            catch (Exception e) { Fault(e, FramePhase.Application, h); }
+        }
     }
 
     private readonly HashSet<(Entity, string)> refused = [];
@@ -270,22 +283,24 @@ public sealed partial class Runtime
     private static readonly Action<ILateUpdatable> CallLateUpdate = static u => u.OnLateUpdate();
     private static readonly Action<IPhysicsStep> CallPhysicsStep = static u => u.OnPhysicsStep();
 
-    private void RunUpdates() => RunPhase(updatables, ref updateSnapshot, CallUpdate);
+    private void RunUpdates() => RunPhase(updatables, ref updateSnapshot, CallUpdate, FramePhase.Update);
 
-    private void RunLateUpdates() => RunPhase(lateUpdatables, ref lateSnapshot, CallLateUpdate);
+    private void RunLateUpdates() => RunPhase(lateUpdatables, ref lateSnapshot, CallLateUpdate, FramePhase.LateUpdate);
 
     /// <summary>Runs the physics-step callbacks of every started, active component (called by the physics world).</summary>
-    internal void RunPhysicsSteps() => RunPhase(physicsSteps, ref physicsSnapshot, CallPhysicsStep);
+    internal void RunPhysicsSteps() => RunPhase(physicsSteps, ref physicsSnapshot, CallPhysicsStep, FramePhase.PhysicsStep);
 
     // Walks a copy, so callbacks may add or destroy components; those created this frame wait for their start.
-    private static void RunPhase<T>(List<T> list, ref T[] buffer, Action<T> call) where T : class
+    private void RunPhase<T>(List<T> list, ref T[] buffer, Action<T> call, FramePhase phase) where T : class
     {
         int n = Snapshot(list, ref buffer);
         for (int i = 0; i < n; i++)
         {
             var u = buffer[i];
             var c = (Component)(object)u;
-            if (c.Started && c.IsActiveAndEnabled && !c.Entity.IsDestroying) call(u);
+            if (!c.Started || !c.IsActiveAndEnabled || c.Entity.IsDestroying) continue;
+            try { call(u); }
+            catch (Exception e) { Fault(e, phase, c); }
         }
     }
 

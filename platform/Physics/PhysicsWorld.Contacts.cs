@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    private static void DeliverTo(ContactKind kind, Collider self, Collider other)
+    private void DeliverTo(ContactKind kind, Collider self, Collider other)
     {
         if (self.IsDestroyed) return;
         var entity = self.Entity;
@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         if (bodyEntity != entity) DeliverToEntity(kind, bodyEntity, other);
     }
 
-    private static void DeliverToEntity(ContactKind kind, Entity entity, Collider other)
+    private void DeliverToEntity(ContactKind kind, Entity entity, Collider other)
     {
         if (entity.IsDestroyed || !entity.ActiveInHierarchy) return;
         var comps = entity.Components;
@@ -210,12 +210,19 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case ContactKind.TriggerEnter when c is ITriggerHandler t: t.OnTriggerEnter(other); break;
-                case ContactKind.TriggerExit when c is ITriggerHandler t: t.OnTriggerExit(other); break;
-                case ContactKind.CollisionBegin when c is ICollisionHandler h: h.OnCollisionBegin(new Collision(other)); break;
-                case ContactKind.CollisionEnd when c is ICollisionHandler h: h.OnCollisionEnd(new Collision(other)); break;
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter when c is ITriggerHandler t: t.OnTriggerEnter(other); break;
+                    case ContactKind.TriggerExit when c is ITriggerHandler t: t.OnTriggerExit(other); break;
+                    case ContactKind.CollisionBegin when c is ICollisionHandler h: h.OnCollisionBegin(new Collision(other)); break;
+                    case ContactKind.CollisionEnd when c is ICollisionHandler h: h.OnCollisionEnd(new Collision(other)); break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Fault(e, kind is ContactKind.TriggerEnter or ContactKind.TriggerExit ? FramePhase.Trigger : FramePhase.Collision, c);
             }
         }
     }

@@ -51,7 +51,14 @@ public sealed class TweenEngine
         public bool Live => Tween.Active && Tween.Version == Version;
     }
 
-    internal TweenEngine(Clock clock) => this.clock = clock;
+    private readonly Action<Exception, object?>? fault;
+
+    /// <param name="fault">Where a callback that throws is reported (the runtime's fault rule); null rethrows.</param>
+    internal TweenEngine(Clock clock, Action<Exception, object?>? fault = null)
+    {
+        this.clock = clock;
+        this.fault = fault;
+    }
 
     /// <summary>Tweens that are running or waiting out their delay.</summary>
     public int ActiveCount
@@ -63,6 +70,9 @@ public sealed class TweenEngine
             return n;
         }
     }
+
+    /// <summary>Tween objects on the active list, finished ones not yet compacted included.</summary>
+    internal int ListedCount => active.Count;
 
     // ---- creation ----
 
@@ -199,14 +209,20 @@ public sealed class TweenEngine
     {
         var sweep = BeginSweep(out int n);
         int killed = 0;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var e = sweep[i];
-            if (!e.Live || !(ReferenceEquals(e.Tween.Target, target) || ReferenceEquals(e.Tween.Link, target))) continue;
-            Kill(e.Tween, complete);
-            killed++;
+            for (int i = 0; i < n; i++)
+            {
+                var e = sweep[i];
+                if (!e.Live || !(ReferenceEquals(e.Tween.Target, target) || ReferenceEquals(e.Tween.Link, target))) continue;
+                Kill(e.Tween, complete);
+                killed++;
+            }
         }
-        EndSweep(sweep, n);
+        finally
+        {
+            EndSweep(sweep, n);
+        }
         return killed;
     }
 
@@ -219,14 +235,20 @@ public sealed class TweenEngine
     {
         var sweep = BeginSweep(out int n);
         int killed = 0;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var e = sweep[i];
-            if (!e.Live) continue;
-            Kill(e.Tween, complete);
-            killed++;
+            for (int i = 0; i < n; i++)
+            {
+                var e = sweep[i];
+                if (!e.Live) continue;
+                Kill(e.Tween, complete);
+                killed++;
+            }
         }
-        EndSweep(sweep, n);
+        finally
+        {
+            EndSweep(sweep, n);
+        }
         return killed;
     }
 
@@ -306,7 +328,9 @@ public sealed class TweenEngine
         }
         var onComplete = t.OnCompleteAction;
         Release(t);
-        if (complete) onComplete?.Invoke();
+        if (!complete || onComplete is null) return;
+        try { onComplete(); }
+        catch (Exception e) when (fault is not null) { fault(e, onComplete); }
     }
 
     // ---- the frame ----
@@ -317,19 +341,45 @@ public sealed class TweenEngine
         if (active.Count == 0) return;
         var sweep = BeginSweep(out int n);
         long frame = clock.FrameCount;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var e = sweep[i];
-            var t = e.Tween;
-            if (!e.Live || t.CreatedFrame >= frame) continue;
-            if (IsGone(t.Target) || IsGone(t.Link))
+            for (int i = 0; i < n; i++)
             {
-                Release(t);
-                continue;
+                var e = sweep[i];
+                var t = e.Tween;
+                if (!e.Live || t.CreatedFrame >= frame) continue;
+                if (IsGone(t.Target) || IsGone(t.Link))
+                {
+                    Release(t);
+                    continue;
+                }
+                var source = SourceOf(t);
+                try
+                {
+                    Step(t, t.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
+                }
+                catch (Exception ex) when (fault is not null)
+                {
+                    // A tween whose callback threw is dropped; the sweep goes on with the others.
+                    if (e.Live) Release(t);
+                    fault(ex, source);
+                }
             }
-            Step(t, t.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
         }
-        EndSweep(sweep, n);
+        finally
+        {
+            // Reached whatever a callback did, so that finished tweens are always compacted.
+            EndSweep(sweep, n);
+        }
+    }
+
+    // What a tween's callbacks belong to, for the fault report: the first callback on a component, else its target.
+    private static object? SourceOf(Tween t)
+    {
+        if (t.OnCompleteAction?.Target is Component) return t.OnCompleteAction;
+        if (t.OnUpdateAction?.Target is Component) return t.OnUpdateAction;
+        if (t.FloatSetter?.Target is Component) return t.FloatSetter;
+        return t.Link ?? t.Target ?? (object?)t.OnCompleteAction ?? t.OnUpdateAction;
     }
 
     private void Step(Tween t, double dt)

@@ -74,7 +74,11 @@ public sealed class UISystem
         if (!Deliverable(pressTarget)) return;
         var comps = pressTarget!.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPointerDownHandler h && comps[i].IsActiveAndEnabled) h.OnPointerDown(e);
+        {
+            if (comps[i] is not IPointerDownHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try { h.OnPointerDown(e); }
+            catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
+        }
     }
 
     private void Move(Vector2 pos)
@@ -86,7 +90,11 @@ public sealed class UISystem
         if (!Deliverable(dragTarget)) return;
         var comps = dragTarget.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IDragHandler h && comps[i].IsActiveAndEnabled) h.OnDrag(e);
+        {
+            if (comps[i] is not IDragHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try { h.OnDrag(e); }
+            catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
+        }
     }
 
     private void Release(Vector2 pos)
@@ -99,7 +107,11 @@ public sealed class UISystem
         if (!Deliverable(target)) return;
         var comps = target!.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPointerUpHandler h && comps[i].IsActiveAndEnabled) h.OnPointerUp(e);
+        {
+            if (comps[i] is not IPointerUpHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try { h.OnPointerUp(e); }
+            catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
+        }
     }
 
     // Handlers are called by index: one may add components to its entity, which then get the next event.
