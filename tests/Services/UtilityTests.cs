@@ -157,4 +157,17 @@ public class UtilityTests
         world.Step();
         Assert.Equal(2, world.Runtime.DevelopmentPauseRequests);
     }
+
+    [Fact]
+    public void The_game_scene_asks_for_a_development_pause_on_f9_and_not_on_the_aim_key()
+    {
+        using var world = new TestWorld();
+        GameScene.Open(world);
+        world.Runtime.Input.KeyDown(Key.Space);
+        world.Step();
+        Assert.Equal(0, world.Runtime.DevelopmentPauseRequests);
+        world.Runtime.Input.KeyDown(Key.F9);
+        world.Step();
+        Assert.Equal(1, world.Runtime.DevelopmentPauseRequests);
+    }
 }
