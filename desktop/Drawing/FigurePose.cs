@@ -69,19 +69,35 @@ public sealed class FigurePose
     /// <summary>Leg swing in degrees (left leg; the right swings the other way); forward is positive.</summary>
     public float LegSwingDegrees => MathF.Sin(WalkPhase * MathF.Tau) * MaxLegSwingDegrees * Stride;
 
-    /// <summary>The launcher's elevation above the horizontal, in degrees.</summary>
-    public float LauncherElevationDegrees => MathX.Lerp(25f, 0f, Aim) + 14f * Recoil;
+    /// <summary>The launcher's elevation at rest, on the shoulder, in degrees above the horizontal.</summary>
+    public const float RestElevationDegrees = 8f;
 
     /// <summary>
-    /// Writes the parts of the figure into <paramref name="parts"/> (body, head, two legs, launcher, muzzle),
-    /// for a figure <paramref name="height"/> tall, and returns how many it wrote.
+    /// The elevation of the aim in degrees (the aiming view's pitch, up positive), which the launcher follows
+    /// while aiming; set by the view every frame, clamped to what a shoulder can point.
+    /// </summary>
+    public float AimPitchDegrees
+    {
+        get => aimPitch;
+        set => aimPitch = float.IsFinite(value) ? Math.Clamp(value, -35f, 55f) : 0f;
+    }
+
+    private float aimPitch;
+
+    /// <summary>The launcher's elevation above the horizontal, in degrees.</summary>
+    public float LauncherElevationDegrees => MathX.Lerp(RestElevationDegrees, aimPitch, Aim) + 14f * Recoil;
+
+    /// <summary>
+    /// Writes the parts of the figure into <paramref name="parts"/> (two legs, body, head, launcher, muzzle,
+    /// two arms), for a figure <paramref name="height"/> tall, and returns how many it wrote.
     /// </summary>
     public int Build(FigureRenderer figure, Span<FigurePart> parts)
     {
         float h = MathF.Max(0.01f, figure.height);
         var legColor = Scale(figure.bodyColor, 0.65f);
+        var sleeveColor = Scale(figure.bodyColor, 0.85f);
         float bob = MathF.Abs(MathF.Sin(WalkPhase * MathF.Tau)) * 0.02f * h * Stride;
-        float lean = (6f * Stride + 8f * Aim - 6f * Recoil) * MathX.Deg2Rad;
+        float lean = (6f * Stride + 4f * Aim - 6f * Recoil) * MathX.Deg2Rad;
         int n = 0;
 
         float hipY = 0.45f * h + bob;
@@ -103,22 +119,45 @@ public sealed class FigurePose
         parts[n++] = new FigurePart(MeshShape.Sphere,
             Matrix4x4.CreateScale(0.25f * h) * Matrix4x4.CreateTranslation(0, 0.47f * h, 0) * torso, figure.headColor);
 
-        // The launcher rests on the right shoulder, tilted up; aiming levels it and lifts it to the eye.
+        // The launcher lies on the right shoulder, nearly level, pointing ahead; aiming lifts it a little toward
+        // the eye and turns it to the aim's elevation. Torso space: x right, y up, z forward.
         float elevation = LauncherElevationDegrees * MathX.Deg2Rad;
+        var along = new Vector3(0, MathF.Sin(elevation), MathF.Cos(elevation));
+        var above = new Vector3(0, MathF.Cos(elevation), -MathF.Sin(elevation));
+        var rest = new Vector3(0.17f * h, MathX.Lerp(0.39f, 0.42f, Aim) * h, -0.02f * h);
         float kick = -0.12f * h * Recoil;
-        var shoulder = Matrix4x4.CreateTranslation(0.2f * h, MathX.Lerp(0.31f, 0.36f, Aim) * h, 0) * torso;
         var aimAxis = Matrix4x4.CreateRotationX(-elevation);
-        var tube = Matrix4x4.CreateScale(0.12f * h, 0.28f * h, 0.12f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                   Matrix4x4.CreateTranslation(0, 0, 0.2f * h + kick) * aimAxis * shoulder;
+        var tube = Matrix4x4.CreateScale(0.12f * h, 0.34f * h, 0.12f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                   aimAxis * Matrix4x4.CreateTranslation(rest + along * (0.1f * h + kick)) * torso;
         parts[n++] = new FigurePart(MeshShape.Cylinder, tube, figure.launcherColor);
         var muzzle = Matrix4x4.CreateScale(0.16f * h, 0.03f * h, 0.16f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                     Matrix4x4.CreateTranslation(0, 0, 0.5f * h + kick) * aimAxis * shoulder;
+                     aimAxis * Matrix4x4.CreateTranslation(rest + along * (0.44f * h + kick)) * torso;
         parts[n++] = new FigurePart(MeshShape.Cylinder, muzzle, Scale(figure.launcherColor, 1.6f));
+
+        // Arms from the shoulders to the launcher's grips: the right hand under its rear, the left under its front.
+        var rightHand = rest + along * (0.08f * h + kick) - above * 0.07f * h;
+        var leftHand = rest + along * (0.3f * h + kick) - above * 0.07f * h;
+        parts[n++] = new FigurePart(MeshShape.Box, Limb(new Vector3(0.2f * h, 0.33f * h, 0), rightHand, 0.085f * h) * torso, sleeveColor);
+        parts[n++] = new FigurePart(MeshShape.Box, Limb(new Vector3(-0.2f * h, 0.33f * h, 0), leftHand, 0.085f * h) * torso, sleeveColor);
         return n;
     }
 
+    /// <summary>A unit box stretched from <paramref name="from"/> to <paramref name="to"/>, <paramref name="thickness"/> across.</summary>
+    private static Matrix4x4 Limb(Vector3 from, Vector3 to, float thickness)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        if (!(length > 1e-5f)) return Matrix4x4.CreateScale(thickness) * Matrix4x4.CreateTranslation(from);
+        var y = axis / length;
+        var x = Vector3.Normalize(Vector3.Cross(MathF.Abs(y.Z) < 0.95f ? Vector3.UnitZ : Vector3.UnitX, y));
+        var z = Vector3.Cross(x, y);
+        var turn = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Matrix4x4.CreateScale(thickness, length + thickness * 0.5f, thickness) * turn *
+               Matrix4x4.CreateTranslation((from + to) * 0.5f);
+    }
+
     /// <summary>The most parts <see cref="Build"/> writes.</summary>
-    public const int MaxParts = 6;
+    public const int MaxParts = 8;
 
     private static Color Scale(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
 }

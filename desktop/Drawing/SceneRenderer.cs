@@ -19,14 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly WorldLabelRenderer worldLabels;
     private readonly Texture2D particleTexture;
     private readonly List<MeshRenderer> seeThrough = [];
-    private readonly List<FigureRenderer> figures = [];
-    private readonly List<ParticleEffect> effects = [];
     private readonly Dictionary<FigureRenderer, FigurePose> poses = [];
     private readonly List<FigureRenderer> poseScratch = [];
     private readonly FigurePart[] parts = new FigurePart[FigurePose.MaxParts];
     private readonly Comparison<MeshRenderer> farthestFirst;
     private readonly PaintSurfaces paint;
+    private readonly FxaaPass fxaa = new();
     private Vector3 eye;
+    private float viewPitchDegrees;
 
     public SceneRenderer()
     {
@@ -48,6 +48,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public WindowTextures Textures { get; } = new();
 
+    /// <summary>Edges smoothed by a post-process pass over the world (the UI is drawn after it).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>The blob shadows under moving bodies.</summary>
+    public ShadowRenderer Shadows { get; } = new();
+
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, float pixelsPerUnit)
     {
@@ -55,15 +61,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var camera = runtime.MainCamera;
         if (camera is null) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        else
+        else if (AntiAliasing && fxaa.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
         {
-            paint.Refresh(runtime);
-            DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
-            Draw3D(runtime, camera);
-            worldLabels.Draw(runtime, camera, pixelsPerUnit);
+            // Inside the texture one unit is one framebuffer pixel.
+            DrawWorld(runtime, camera, 1f);
+            fxaa.EndAndPresent(pixelsPerUnit);
         }
+        else DrawWorld(runtime, camera, pixelsPerUnit);
         ui.Draw(runtime, pixelsPerUnit);
         meshes.Sweep();
+    }
+
+    private void DrawWorld(Runtime runtime, Camera camera, float pixelsPerUnit)
+    {
+        paint.Refresh(runtime);
+        DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
+        Draw3D(runtime, camera);
+        worldLabels.Draw(runtime, camera, pixelsPerUnit);
     }
 
     private static void DrawSky(Camera camera, Vector2 screen, float ppu)
@@ -82,6 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, MathF.Max(near * 2, camera.farClip));
         var view = RaylibConvert.ToRaylib(camera);
         eye = camera.Transform.Position;
+        viewPitchDegrees = MathF.Asin(Math.Clamp(camera.Transform.Forward.Y, -1f, 1f)) * MathX.Rad2Deg;
         Raylib.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
         SetLight(runtime.Light, view.Position);
@@ -94,6 +109,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             else DrawRenderer(r);
         }
         DrawFigures(runtime);
+        Rlgl.DisableBackfaceCulling();
+        Shadows.Draw(runtime);
+        Rlgl.EnableBackfaceCulling();
         if (seeThrough.Count > 0)
         {
             seeThrough.Sort(farthestFirst);
@@ -139,8 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawFigures(Runtime runtime)
     {
-        figures.Clear();
-        runtime.FindAll(figures);
+        var figures = runtime.Figures;
         float dt = runtime.Clock.DeltaTime;
         foreach (var f in figures)
         {
@@ -151,6 +168,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 poses.Add(f, pose);
             }
             pose.Update(f.GetComponent<Animator>(), dt);
+            // The aim is where the view looks, so an aiming figure points its launcher along the view.
+            pose.AimPitchDegrees = viewPitchDegrees;
             int n = pose.Build(f, parts);
             var world = f.Transform.LocalToWorld;
             for (int i = 0; i < n; i++)
@@ -170,8 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(Runtime runtime, Camera camera)
     {
-        effects.Clear();
-        runtime.FindAll(effects);
+        var effects = runtime.ParticleEffects;
         if (effects.Count == 0) return;
         var right = RaylibConvert.ToRaylib(camera.Transform.Right);
         var up = RaylibConvert.ToRaylib(camera.Transform.Up);
@@ -217,6 +235,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         paint.Dispose();
+        fxaa.Dispose();
+        Shadows.Dispose();
         Textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
         fonts.Dispose();

@@ -32,8 +32,7 @@ public sealed partial class Runtime
             if (c is ILateUpdatable l) lateUpdatables.Add(l);
             if (c is IPhysicsStep p) physicsSteps.Add(p);
             if (c is IApplicationHandler h) appHandlers.Add(h);
-            // Known from attachment on, so that any OnCreate in the same file can find the main camera.
-            if (c is Camera cam) CameraList.Add(cam);
+            Register(c);
         }
     }
 
@@ -156,7 +155,7 @@ public sealed partial class Runtime
         {
             Routines.StopOwnedBy(c);
             c.IsDestroyed = true;
-            if (c is Camera cam) CameraList.Remove(cam);
+            Unregister(c);
             c.CallDestroyed();
             ReleaseSingleton(c);
         }

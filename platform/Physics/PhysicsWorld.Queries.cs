@@ -25,7 +25,11 @@ public sealed partial class PhysicsWorld
     /// The nearest collider on a layer of <paramref name="layerMask"/> that a ray meets within
     /// <paramref name="maxDistance"/>. A collider the ray starts inside is not reported.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, QueriesHitTriggers, out hit);
+
+    /// <summary>As the ray above, saying for this ray alone whether triggers are hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
         SyncStructure();
@@ -33,7 +37,7 @@ public sealed partial class PhysicsWorld
         if (world is null || !(len > 1e-12f) || !(maxDistance > 0)) return false;
         var dir = direction / len;
         queryMask = layerMask;
-        queryTriggers = QueriesHitTriggers;
+        queryTriggers = hitTriggers;
         queryIgnore = null;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!world.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), max, rayPre, rayPost, out var proxy, out var normal, out float lambda) || proxy is not RigidBodyShape hitShape)

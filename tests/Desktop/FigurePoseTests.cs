@@ -75,16 +75,18 @@ public class FigurePoseTests
         var parts = new FigurePart[FigurePose.MaxParts];
         var pose = new FigurePose();
         pose.Update(animator, Dt);
-        Assert.Equal(6, pose.Build(figure, parts));
+        Assert.Equal(FigurePose.MaxParts, pose.Build(figure, parts));
         var restingAxis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, parts[4].Local));
-        Assert.True(restingAxis.Y > 0.3f && restingAxis.Z > 0.7f, $"at rest the launcher points forward and up: {restingAxis}");
+        Assert.True(restingAxis.Y > 0.05f && restingAxis.Z > 0.95f, $"at rest the launcher points ahead, a little up: {restingAxis}");
 
         animator.SetBool(FigurePose.IsAimingId, true);
+        pose.AimPitchDegrees = -20f;
         Run(pose, animator, 0.5f);
         Assert.Equal(1, pose.Aim);
         pose.Build(figure, parts);
         var aimed = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, parts[4].Local));
-        Assert.True(MathF.Abs(aimed.Y) < 0.15f && aimed.Z > 0.95f, $"aiming, it points straight ahead: {aimed}");
+        // The lean of the aiming body tips it a few degrees further down.
+        Assert.True(aimed.Y < -0.3f && aimed.Y > -0.5f && aimed.Z > 0.85f, $"aiming, it points along the aim, down 20 degrees: {aimed}");
         var before = parts[4].Local.Translation;
 
         animator.SetTrigger(FigurePose.ShootId);
@@ -96,6 +98,41 @@ public class FigurePoseTests
 
         Run(pose, animator, FigurePose.RecoilSeconds);
         Assert.Equal(0, pose.Recoil, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 30f)]
+    [InlineData(true, -25f)]
+    public void Both_hands_hold_the_launcher_on_the_shoulder_whatever_the_aim(bool aiming, float pitch)
+    {
+        var (world, figure, animator) = Figure();
+        using var _w = world;
+        var parts = new FigurePart[FigurePose.MaxParts];
+        var pose = new FigurePose { AimPitchDegrees = pitch };
+        animator.SetBool(FigurePose.IsAimingId, aiming);
+        Run(pose, animator, 0.5f);
+        pose.Build(figure, parts);
+
+        float h = figure.height;
+        var tube = parts[4].Local;
+        var a = Vector3.Transform(new Vector3(0, -1, 0), tube);
+        var b = Vector3.Transform(new Vector3(0, 1, 0), tube);
+        for (int arm = 6; arm <= 7; arm++)
+        {
+            var hand = Vector3.Transform(new Vector3(0, 0.5f, 0), parts[arm].Local);
+            Assert.True(DistanceToSegment(hand, a, b) < 0.1f * h, $"arm {arm} ends at the launcher");
+        }
+        // The rear end rests at shoulder height, on the right side.
+        var shoulder = Vector3.Transform(new Vector3(0, 0.5f, 0), parts[2].Local);
+        Assert.True(a.X > 0.1f * h && MathF.Abs(DistanceToSegment(new Vector3(a.X, shoulder.Y, 0), a, b)) < 0.2f * h);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector3.Distance(p, a + ab * t);
     }
 
     [Fact]
