@@ -14,6 +14,33 @@ public sealed class DeterminismBenchmark : IBenchmark
 {
     public string Name => "determinism";
 
+    /// <summary>
+    /// A heap of boxes and balls dropped on the start platform beside the path: many contacts touching at once,
+    /// whose solving order is what differs between processes when the solver is not in its deterministic mode.
+    /// </summary>
+    private static List<Rigidbody> AddHeap(Runtime runtime)
+    {
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 36; i++)
+        {
+            var e = runtime.CreateEntity("Heap " + i);
+            e.Transform.Position = new Vector3(2.2f + (i % 3) * 0.55f, 0.4f + (i / 9) * 0.6f, 0.5f + (i / 3 % 3) * 0.55f);
+            e.Transform.EulerAngles = new Vector3(i * 7 % 30, i * 13 % 90, 0);
+            if (i % 4 == 0)
+            {
+                e.Transform.LocalScale = new Vector3(0.5f);
+                e.AddComponent<SphereCollider>();
+            }
+            else
+            {
+                e.Transform.LocalScale = new Vector3(0.5f, 0.4f, 0.5f);
+                e.AddComponent<BoxCollider>();
+            }
+            bodies.Add(e.AddComponent<Rigidbody>());
+        }
+        return bodies;
+    }
+
     public void Run(TextWriter output)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
@@ -23,6 +50,7 @@ public sealed class DeterminismBenchmark : IBenchmark
             var host = new HeadlessHost(runtime);
             runtime.Scenes.LoadNow(GameSetup.GameScene);
             host.Step(30);
+            var heap = AddHeap(runtime);
             ulong hash = 14695981039346656037;
             void Mix(Vector3 v)
             {
@@ -41,8 +69,11 @@ public sealed class DeterminismBenchmark : IBenchmark
                 if (frame == 100 && GolfBall.Instance?.GetComponent<Rigidbody>() is { } rb)
                     rb.ApplyImpulse(new Vector3(0.8f, 3f, 4f), GolfBall.Instance.Transform.Position + new Vector3(0.2f, -0.4f, 0));
                 host.Step();
+                if (frame == 200)
+                    foreach (var body in heap) body.ApplyImpulse(new Vector3(0, 6f, 2f), body.Transform.Position + new Vector3(0.3f, -0.2f, 0.1f));
                 if (PlayerMovement.Instance is { } p) Mix(p.Transform.Position);
                 if (GolfBall.Instance is { } b) Mix(b.Transform.Position);
+                foreach (var body in heap) Mix(body.Transform.Position);
             }
             output.WriteLine($"determinism_hash: {hash:x16} hash");
             var ball = GolfBall.Instance?.Transform.Position ?? Vector3.Zero;
