@@ -9,9 +9,10 @@ namespace Teezooka.Desktop;
 /// Shows the cursor the game asks for. The window library cannot give the operating system a cursor image, so an
 /// image of the game's is drawn by the game at the pointer (minus its hot spot, at half its pixel size) with the
 /// system's own cursor hidden over the window, in both cursor modes. A name it does not know leaves the system
-/// arrow. Locked hides the cursor and keeps only its movement, as the library can; confined cannot be had from
-/// it (nothing keeps the pointer from leaving the window), so the drawn cursor simply stops at the window's edge
-/// and the system's cursor takes over outside. Needs an open window; main thread only.
+/// arrow. Locked hides the cursor and keeps only its movement, as the library can. Confined the library does not
+/// offer either: while the window has the focus, a pointer that leaves it is put back at the last place inside it
+/// where it was seen, so at most a frame's worth of movement crosses the edge (a real confinement would stop it
+/// at the edge); without the focus the pointer is free. Needs an open window; main thread only.
 /// </summary>
 public sealed unsafe class CursorView : IDisposable
 {
@@ -21,11 +22,14 @@ public sealed unsafe class CursorView : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private bool systemHidden;
     private CursorLockMode appliedLock;
+    private Vector2 lastInside;
+    private bool seenInside;
 
     /// <summary>Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing.</summary>
     public void Draw(CursorState cursor)
     {
         ApplyLock(cursor.LockState);
+        KeepInside(cursor.LockState);
         bool own = cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
         bool over = Raylib.IsCursorOnScreen();
         SetSystemHidden(own || !cursor.Visible);
@@ -36,6 +40,21 @@ public sealed unsafe class CursorView : IDisposable
         mouse = Vector2.Clamp(mouse, Vector2.Zero, window);
         var at = mouse - cursor.HotSpot * DrawScale;
         Raylib.DrawTextureEx(texture, at, 0, DrawScale, Raylib_cs.Color.White);
+    }
+
+    private void KeepInside(CursorLockMode mode)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (Raylib.IsCursorOnScreen())
+        {
+            var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            lastInside = Vector2.Clamp(Raylib.GetMousePosition(), Vector2.Zero, window - Vector2.One);
+            // Only a pointer the player has brought into the focused window is held there.
+            seenInside |= focused;
+            return;
+        }
+        if (mode != CursorLockMode.Confined || !focused || !seenInside) return;
+        Raylib.SetMousePosition((int)lastInside.X, (int)lastInside.Y);
     }
 
     private void ApplyLock(CursorLockMode mode)
