@@ -9,7 +9,8 @@ namespace Teezooka.Desktop;
 /// button is the one pointer (a touch screen's first finger reaches the window as the mouse); the right and
 /// middle buttons are buttons. Positions are framebuffer pixels from the top-left corner. A press and a release
 /// that both fall between two frames are not seen, as with any polled input. Only changes become events, so a
-/// recording holds what happened and nothing more.
+/// recording holds what happened and nothing more. The gamepad's right trigger is the aim button, the same as
+/// the right mouse button, and its right stick steers the aim.
 /// </summary>
 public sealed class InputMapper
 {
@@ -21,6 +22,13 @@ public sealed class InputMapper
     private bool pointerHeld;
     private Vector2 pointer = new(float.NaN);
     private Vector2 stick;
+    private Vector2 rightStick;
+
+    /// <summary>How far the right trigger goes down (0 to 1) before it counts as held.</summary>
+    public const float TriggerThreshold = 0.5f;
+
+    /// <summary>Stick travel below this is the stick at rest (sticks seldom centre exactly).</summary>
+    public const float StickDeadZone = 0.15f;
 
     /// <summary>Delivers one frame of input; <paramref name="pixelsPerUnit"/> is the framebuffer's pixels per window unit.</summary>
     public void Map(InputFeed feed, float pixelsPerUnit)
@@ -33,9 +41,12 @@ public sealed class InputMapper
         pointerHeld = held;
         pointer = at;
 
+        bool pad = Raylib.IsGamepadAvailable(0);
+        // Raylib reports a trigger from -1 (released) to 1 (fully down).
+        bool trigger = pad && (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f > TriggerThreshold;
         for (int i = 0; i < Buttons.Length; i++)
         {
-            bool down = Raylib.IsMouseButtonDown(Buttons[i].Raylib);
+            bool down = Raylib.IsMouseButtonDown(Buttons[i].Raylib) || (trigger && Buttons[i].Button == PointerButton.Right);
             if (down == buttonHeld[i]) continue;
             buttonHeld[i] = down;
             feed.Deliver(InputEvent.ButtonChange(0, Buttons[i].Button, down));
@@ -58,7 +69,16 @@ public sealed class InputMapper
             stick = s;
             feed.Deliver(InputEvent.StickAt(0, s));
         }
-        Pad = Raylib.IsGamepadAvailable(0)
+        var r = pad
+            ? RaylibConvert.ToGameStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
+            : Vector2.Zero;
+        r = r.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(r, -Vector2.One, Vector2.One);
+        if (r != rightStick)
+        {
+            rightStick = r;
+            feed.Deliver(InputEvent.RightStickAt(0, r));
+        }
+        Pad = pad
             ? new PadPresses(
                 Start: Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight),
                 Up: Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp),

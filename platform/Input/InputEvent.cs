@@ -21,6 +21,8 @@ public enum InputEventKind
     Pause,
     /// <summary>The recorded run ended here.</summary>
     End,
+    /// <summary>The first gamepad's right stick moved to <see cref="InputEvent.Vector"/> (each axis -1 to 1, y up).</summary>
+    RightStick,
 }
 
 /// <summary>Mouse buttons besides the left one, which is the pointer itself.</summary>
@@ -52,6 +54,7 @@ public readonly record struct InputEvent
     public static InputEvent KeyChange(int frame, Key key, bool down) => new() { Frame = frame, Kind = InputEventKind.Key, Key = key, Down = down };
     public static InputEvent ButtonChange(int frame, PointerButton button, bool down) => new() { Frame = frame, Kind = InputEventKind.Button, Button = button, Down = down };
     public static InputEvent StickAt(int frame, Vector2 axes) => new() { Frame = frame, Kind = InputEventKind.Stick, Vector = axes };
+    public static InputEvent RightStickAt(int frame, Vector2 axes) => new() { Frame = frame, Kind = InputEventKind.RightStick, Vector = axes };
     public static InputEvent FocusChange(int frame, bool focused) => new() { Frame = frame, Kind = InputEventKind.Focus, Down = focused };
     public static InputEvent PauseChange(int frame, bool paused) => new() { Frame = frame, Kind = InputEventKind.Pause, Down = paused };
     public static InputEvent EndOfRun(int frame) => new() { Frame = frame, Kind = InputEventKind.End };
@@ -91,6 +94,9 @@ public static class InputEvents
                 break;
             case InputEventKind.Stick:
                 input.GamepadLeftStick = e.Vector;
+                break;
+            case InputEventKind.RightStick:
+                input.GamepadRightStick = e.Vector;
                 break;
             case InputEventKind.Focus:
                 runtime.SetFocus(e.Down);

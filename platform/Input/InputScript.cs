@@ -49,7 +49,9 @@ public static class InputScript
                 b.Append(", \"button\": \"").Append(ButtonName(e.Button)).Append("\", \"down\": ").Append(Bool(e.Down));
                 break;
             case InputEventKind.Stick:
-                b.Append(", \"stick\": \"left\", \"x\": ").Append(Number(e.Vector.X)).Append(", \"y\": ").Append(Number(e.Vector.Y));
+            case InputEventKind.RightStick:
+                b.Append(", \"stick\": \"").Append(e.Kind == InputEventKind.Stick ? "left" : "right").Append("\", \"x\": ")
+                    .Append(Number(e.Vector.X)).Append(", \"y\": ").Append(Number(e.Vector.Y));
                 break;
             case InputEventKind.Focus:
                 b.Append(", \"focus\": ").Append(Bool(e.Down));
@@ -235,9 +237,10 @@ public static class InputScript
             {
                 allowed = ["frame", "stick", "x", "y"];
                 var s = root.GetProperty("stick");
-                if (s.ValueKind != JsonValueKind.String || s.GetString() != "left") { error = "\"stick\" must be \"left\""; return default; }
+                string? side = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+                if (side is not ("left" or "right")) { error = "\"stick\" must be \"left\" or \"right\""; return default; }
                 if (!Axis(root, "x", out float x, ref error) || !Axis(root, "y", out float y, ref error)) return default;
-                e = InputEvent.StickAt(frame, new Vector2(x, y));
+                e = side == "left" ? InputEvent.StickAt(frame, new Vector2(x, y)) : InputEvent.RightStickAt(frame, new Vector2(x, y));
                 break;
             }
             case "focus":

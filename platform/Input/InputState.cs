@@ -43,6 +43,9 @@ public sealed class InputState
     /// <summary>The first gamepad's left stick, each axis -1 to 1 (y up).</summary>
     public Vector2 GamepadLeftStick { get; set; }
 
+    /// <summary>The first gamepad's right stick, each axis -1 to 1 (y up): it steers the aim.</summary>
+    public Vector2 GamepadRightStick { get; set; }
+
     public void PointerDown(Vector2 position)
     {
         PointerPosition = position;

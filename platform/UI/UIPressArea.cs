@@ -7,7 +7,7 @@ namespace Teezooka.Platform;
 /// <see cref="dragEvent"/> with the pointer's movement in screen pixels (y up) for every frame it moves, and
 /// <see cref="releaseEvent"/> when it ends. <see cref="holdKey"/> or the right mouse button
 /// (<see cref="holdRightButton"/>) can hold it too, wherever the pointer is: the pointer's movement while it is
-/// held is the drag. One holder at a time: a finger press while a key holds it is ignored, and the other way
+/// held is the drag, and so is the gamepad's right stick at <see cref="stickSpeed"/>. One holder at a time: a finger press while a key holds it is ignored, and the other way
 /// round. Hidden or disabled while held, it reports the release at once.
 /// </summary>
 public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IUpdatable
@@ -18,6 +18,9 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
 
     public Key holdKey = Key.None;
     public bool holdRightButton;
+
+    /// <summary>Screen pixels per second that the right stick at full tilt drags while a key or button holds the area.</summary>
+    public float stickSpeed = 700f;
 
     private bool fingerHeld;
     private bool buttonHeld;
@@ -59,7 +62,8 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
         }
         else if (want)
         {
-            var delta = pointer - lastPointer;
+            // Real time: the stick steers at the same speed whatever the game's time scale.
+            var delta = pointer - lastPointer + input.GamepadRightStick * (stickSpeed * Runtime.Clock.UnscaledDeltaTime);
             lastPointer = pointer;
             if (delta != Vector2.Zero) dragEvent.Invoke(delta);
         }

@@ -190,6 +190,7 @@ public class InputScriptTests : IDisposable
             InputEvent.KeyChange(3, Key.LeftShift, false),
             InputEvent.ButtonChange(4, PointerButton.Middle, true),
             InputEvent.StickAt(5, new Vector2(-1, 0.70710677f)),
+            InputEvent.RightStickAt(5, new Vector2(0.5f, -1)),
             InputEvent.FocusChange(6, false),
             InputEvent.PauseChange(6, true),
             InputEvent.EndOfRun(7),
