@@ -78,13 +78,8 @@ public sealed class GameManager : Component
     private Entity? CreateLevel(int number)
     {
         string path = LevelPathPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var template = Runtime.Content.LoadTemplate(path);
-        if (template is null)
-        {
-            Runtime.Log.Error($"The level template \"{path}\" is missing from the content folder; no level was created.");
-            return null;
-        }
-        return Runtime.Instantiate(template);
+        // A missing level template is a broken install, refused like any other content error.
+        return Runtime.Instantiate(Runtime.Content.RequireTemplate(path));
     }
 
     private void fadeInLevel()
@@ -135,8 +130,8 @@ public sealed class GameManager : Component
 
     private void incrementLevelNumber()
     {
-        Runtime.Store.SetInt(CurrentLevelKey, LevelNumber + 1);
-        Runtime.Store.SetInt(LevelPathNumberKey, levelPathNumber + 1);
+        // One replacement on disk for both, so a crash can never keep the new count with the old template.
+        Runtime.Store.SetInts((CurrentLevelKey, LevelNumber + 1), (LevelPathNumberKey, levelPathNumber + 1));
     }
 
     private IEnumerator<Wait> startToRestartLevel()

@@ -9,7 +9,7 @@ public sealed class LoadingSceneBar : Component
     public UIImage? loadingBar;
 
     /// <summary>Starts loading the scene <paramref name="sceneId"/> on this loader.</summary>
-    public void LoadScene(int sceneId) => StartRoutine(LoadSceneAsync(sceneId));
+    public void LoadScene([SceneIndex] int sceneId) => StartRoutine(LoadSceneAsync(sceneId));
 
     /// <summary>The loading routine; the caller starts it on this component so it lives as long as the loader.</summary>
     public IEnumerator<Wait> LoadSceneAsync(int sceneId)

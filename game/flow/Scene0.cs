@@ -6,7 +6,7 @@ namespace Teezooka.Game;
 public sealed class Scene0 : Component
 {
     public LoadingSceneBar loadingSceneBar = null!;
-    public int nextSceneNumber;
+    [SceneIndex] public int nextSceneNumber;
 
     /// <summary>Bound in the boot scene to the publisher SDK's ready hook.</summary>
     public void loadNextScene() => StartRoutine(delayNextScene());

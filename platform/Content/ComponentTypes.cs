@@ -7,6 +7,8 @@ public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fields = [];
+    private readonly Dictionary<Type, FieldInfo[]> requiredReferences = [];
+    private readonly Dictionary<FieldInfo, bool> required = [];
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
@@ -44,4 +46,32 @@ public sealed class ComponentTypes
         fields[type] = map;
         return map;
     }
+
+    /// <summary>
+    /// A field declared without <c>?</c> whose type is a reference: the component assumes it is there, so a file
+    /// may not set it to null.
+    /// </summary>
+    public bool IsRequired(FieldInfo field)
+    {
+        if (required.TryGetValue(field, out bool r)) return r;
+        r = !field.FieldType.IsValueType && new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull;
+        required[field] = r;
+        return r;
+    }
+
+    /// <summary>
+    /// The required fields (<see cref="IsRequired"/>) that point at something in the scene (an entity, a transform, a
+    /// component, a template): code cannot give them a value, so the file must.
+    /// </summary>
+    public IReadOnlyList<FieldInfo> RequiredReferencesOf(Type type)
+    {
+        if (requiredReferences.TryGetValue(type, out var list)) return list;
+        list = [.. FieldsOf(type).Values.Where(f => IsSceneReference(f.FieldType) && IsRequired(f)).OrderBy(static f => f.Name, StringComparer.Ordinal)];
+        requiredReferences[type] = list;
+        return list;
+    }
+
+    private static bool IsSceneReference(Type t) =>
+        t == typeof(Entity) || t == typeof(Transform) || t == typeof(EntityTemplate) || typeof(Component).IsAssignableFrom(t)
+        || (t.IsInterface && !t.IsGenericType);
 }

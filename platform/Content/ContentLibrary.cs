@@ -18,6 +18,21 @@ namespace Teezooka.Platform;
 /// </remarks>
 public sealed class ContentLibrary
 {
+    /// <summary>Largest content file read; anything bigger is refused before it is read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>Most entities in one scene or template.</summary>
+    public const int MaxEntities = 10_000;
+
+    /// <summary>Deepest chain of parents in one scene or template.</summary>
+    public const int MaxNesting = 64;
+
+    /// <summary>Largest magnitude of any number a file gives a float or vector field or a position.</summary>
+    public const float MaxMagnitude = 1_000_000f;
+
+    /// <summary>Largest scale on any axis, for an entity's own scale and for the product down its parents.</summary>
+    public const float MaxScale = 10_000f;
+
     private readonly ComponentTypes types;
     private readonly Dictionary<string, EntityTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate> scenes = new(StringComparer.Ordinal);
@@ -26,7 +41,7 @@ public sealed class ContentLibrary
 
     public ContentLibrary(string root, ComponentTypes types)
     {
-        Root = Path.GetFullPath(root);
+        Root = PathLinks.Resolve(Path.GetFullPath(root));
         this.types = types;
     }
 
@@ -44,7 +59,7 @@ public sealed class ContentLibrary
     {
         string file = ResolveResourceFile(resourcePath);
         if (templates.TryGetValue(resourcePath, out var cached)) return cached;
-        if (!File.Exists(file)) return null;
+        if (!Path.Exists(file)) return null;
         if (!loading.Add(resourcePath))
             throw new ContentException($"{Relative(file)}: the template refers to itself through its own fields.");
         try
@@ -61,6 +76,14 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// The template at a resource path that the game cannot go on without (a level template): a missing one
+    /// means the installed content is incomplete, and is a <see cref="ContentException"/> naming the path.
+    /// </summary>
+    public EntityTemplate RequireTemplate(string resourcePath) =>
+        LoadTemplate(resourcePath)
+        ?? throw new ContentException($"{resourcePath}.json is missing from the content folder {Root}: the game's files are incomplete; reinstall the game.");
+
     /// <summary>The checked scene by name. Throws <see cref="ContentException"/> when it is missing or bad.</summary>
     public EntityTemplate LoadScene(string sceneName)
     {
@@ -69,9 +92,18 @@ public sealed class ContentLibrary
         string file = Path.Combine(Root, "Scenes", sceneName + ".json");
         string folder = Path.Combine(Root, "Scenes", sceneName);
         string[] files;
-        if (File.Exists(file)) files = [file];
+        if (Path.Exists(file)) files = [file];
         else if (Directory.Exists(folder))
-            files = [.. Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)];
+        {
+            try
+            {
+                files = [.. Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)];
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException($"Scenes/{sceneName}/: the scene folder cannot be read ({ex.Message}).");
+            }
+        }
         else throw new ContentException($"Scenes/{sceneName}: no scene file ({sceneName}.json) or scene folder ({sceneName}/) in {Root}.");
         if (files.Length == 0) throw new ContentException($"Scenes/{sceneName}/: the scene folder has no .json files.");
         var t = Parse(sceneName, files);
@@ -84,37 +116,94 @@ public sealed class ContentLibrary
     {
         CheckRelativePath(resourcePath, "resource path");
         string full = Path.GetFullPath(Path.Combine(Root, resourcePath + ".json"));
-        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        if (!IsInside(full))
             throw new ContentException($"The resource path \"{resourcePath}\" leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
         return full;
+    }
+
+    private bool IsInside(string fullPath)
+    {
+        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return fullPath.StartsWith(rootWithSep, StringComparison.Ordinal);
     }
 
     private static void CheckRelativePath(string path, string what)
     {
         bool bad = string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')
-                   || path.Split('/').Any(static s => s is ".." or "." or "") || path.Any(char.IsControl);
+                   || path.Split('/').Any(static s => s is ".." or "." or "") || path.Any(static c => char.IsControl(c) || char.IsSurrogate(c));
         if (bad)
             throw new ContentException($"The {what} \"{path}\" is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
+    }
+
+    /// <summary>
+    /// The text of a content file. The file must be a readable file of sane size inside the content folder once
+    /// every symbolic link on its way is followed (a link pointing outside is refused like a path with "..").
+    /// </summary>
+    private string ReadContentFile(string file)
+    {
+        string rel = Relative(file);
+        string real;
+        try
+        {
+            real = PathLinks.Resolve(file);
+        }
+        catch (IOException ex)
+        {
+            throw new ContentException($"{rel}: its symbolic links cannot be followed ({ex.Message}).");
+        }
+        if (!IsInside(real))
+            throw new ContentException($"{rel}: it is a link to {real}, outside the content folder; content files must be inside {Root}.");
+        if (Directory.Exists(real))
+            throw new ContentException($"{rel}: this is a folder, not a file; put the JSON file itself there.");
+        try
+        {
+            long length = new FileInfo(real).Length;
+            if (length > MaxFileBytes)
+                throw new ContentException($"{rel}: the file has {length} bytes; content files are at most {MaxFileBytes} bytes.");
+            return File.ReadAllText(real);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{rel}: the file cannot be read ({ex.Message}); check that it exists and that the game may read it.");
+        }
     }
 
     private string[] ReadBuildList()
     {
         string file = Path.Combine(Root, "Scenes", "build.json");
-        if (!File.Exists(file)) throw new ContentException($"Scenes/build.json is missing from {Root}: it lists the scenes by build index.");
+        if (!Path.Exists(file)) throw new ContentException($"Scenes/build.json is missing from {Root}: it lists the scenes by build index.");
+        string text = ReadContentFile(file);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            if (!doc.RootElement.TryGetProperty("scenes", out var arr) || arr.ValueKind != JsonValueKind.Array)
+            using var doc = JsonDocument.Parse(text);
+            JsonChecks.CheckDocument("Scenes/build.json", doc.RootElement);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var arr) || arr.ValueKind != JsonValueKind.Array)
                 throw new ContentException("Scenes/build.json: expected { \"scenes\": [\"Boot\", \"Game\"] }.");
-            return [.. arr.EnumerateArray().Select(static e => e.ValueKind == JsonValueKind.String
-                ? e.GetString()!
-                : throw new ContentException("Scenes/build.json: every scene must be a name in quotes, such as \"Boot\"."))];
+            var names = new List<string>();
+            foreach (var e in arr.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.String)
+                    throw new ContentException("Scenes/build.json: every scene must be a name in quotes, such as \"Boot\".");
+                string name = e.GetString()!;
+                CheckRelativePath(name, "scene name in Scenes/build.json");
+                names.Add(name);
+            }
+            return [.. names];
         }
         catch (JsonException ex)
         {
             throw new ContentException($"Scenes/build.json: not valid JSON ({ex.Message}).");
         }
+    }
+
+    /// <summary>Null for a build index that Scenes/build.json lists, otherwise what is wrong with it.</summary>
+    public string? CheckBuildIndex(int index)
+    {
+        var names = BuildScenes;
+        if (index >= 0 && index < names.Count) return null;
+        return names.Count == 0
+            ? $"there is no scene with build index {index}: Scenes/build.json lists none"
+            : $"there is no scene with build index {index}: Scenes/build.json lists {names.Count} ({string.Join(", ", names.Select(static (n, i) => $"{i} {n}"))})";
     }
 
     private string Relative(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
@@ -131,18 +220,22 @@ public sealed class ContentLibrary
             foreach (var file in files)
             {
                 string rel = Relative(file);
+                string text = ReadContentFile(file);
                 JsonDocument doc;
                 try
                 {
-                    doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                    doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 }
                 catch (JsonException ex)
                 {
                     throw new ContentException($"{rel}: not valid JSON ({ex.Message}).");
                 }
                 docs.Add(doc);
+                JsonChecks.CheckDocument(rel, doc.RootElement);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("entities", out var list) || list.ValueKind != JsonValueKind.Array)
                     throw new ContentException($"{rel}: expected an object with an \"entities\" list.");
+                if (raw.Count + list.GetArrayLength() > MaxEntities)
+                    throw new ContentException($"{rel}: more than {MaxEntities} entities in {path}; that is more than a scene or template may hold.");
                 foreach (var el in list.EnumerateArray()) raw.Add(ParseEntity(rel, el));
             }
             defs.AddRange(raw.Select(static r => r.Def));
@@ -159,12 +252,7 @@ public sealed class ContentLibrary
                     throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': no entity with id \"{d.ParentId}\".");
                 d.ParentIndex = p;
             }
-            foreach (var d in defs)
-            {
-                var seen = new HashSet<EntityDef>();
-                for (var x = d; x.ParentIndex >= 0; x = defs[x.ParentIndex])
-                    if (!seen.Add(x)) throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': the parents form a loop.");
-            }
+            CheckNesting(defs);
             // First pass: component types, so references can find components on any entity.
             foreach (var (d, comps) in raw) d.Components = [.. ParseComponentTypes(d, comps)];
             var resolver = new RefResolver(defs, index);
@@ -182,6 +270,46 @@ public sealed class ContentLibrary
         finally
         {
             foreach (var d in docs) d.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Parent loops, nesting depth and the scale down each chain of parents, in one pass over the entities:
+    /// each entity is visited once, however deep the chains are.
+    /// </summary>
+    private static void CheckNesting(List<EntityDef> defs)
+    {
+        const int inProgress = -1;
+        var depth = new int[defs.Count];
+        var scale = new float[defs.Count];
+        var chain = new List<int>();
+        for (int i = 0; i < defs.Count; i++)
+        {
+            if (depth[i] != 0) continue;
+            chain.Clear();
+            int x = i;
+            while (x >= 0 && depth[x] == 0)
+            {
+                depth[x] = inProgress;
+                chain.Add(x);
+                x = defs[x].ParentIndex;
+            }
+            // Every entity still marked in progress is on this chain: meeting one again is a loop.
+            if (x >= 0 && depth[x] == inProgress)
+                throw new ContentException($"{defs[x].File}: {defs[x].Describe()}, field 'parent': the parents form a loop.");
+            int level = x < 0 ? 0 : depth[x];
+            float s = x < 0 ? 1f : scale[x];
+            for (int j = chain.Count - 1; j >= 0; j--)
+            {
+                var d = defs[chain[j]];
+                depth[chain[j]] = ++level;
+                if (level > MaxNesting)
+                    throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': entities are nested more than {MaxNesting} deep.");
+                s *= MathF.Max(MathF.Abs(d.Scale.X), MathF.Max(MathF.Abs(d.Scale.Y), MathF.Abs(d.Scale.Z)));
+                scale[chain[j]] = s;
+                if (s > MaxScale)
+                    throw new ContentException($"{d.File}: {d.Describe()}, field 'scale': with its parents' scales it is more than {MaxScale} times its size; the physics cannot hold bodies that large.");
+            }
         }
     }
 
@@ -209,7 +337,7 @@ public sealed class ContentLibrary
                         : throw new ContentException($"{field}: expected the parent's id as a string.");
                     break;
                 case "layer":
-                    layer = prop.Value.TryGetInt32(out int l) && l is >= 0 and < 32 ? l
+                    layer = prop.Value.ValueKind == JsonValueKind.Number && prop.Value.TryGetInt32(out int l) && l is >= 0 and < 32 ? l
                         : throw new ContentException($"{field}: expected a whole number from 0 to 31.");
                     break;
                 case "active":
@@ -218,7 +346,11 @@ public sealed class ContentLibrary
                     break;
                 case "position": pos = ReadVector3(prop.Value, field); break;
                 case "rotation": rot = ReadVector3(prop.Value, field); break;
-                case "scale": scale = ReadVector3(prop.Value, field); break;
+                case "scale":
+                    scale = ReadVector3(prop.Value, field);
+                    if (MathF.Abs(scale.X) > MaxScale || MathF.Abs(scale.Y) > MaxScale || MathF.Abs(scale.Z) > MaxScale)
+                        throw new ContentException($"{field}: expected scales from -{MaxScale} to {MaxScale}; the physics cannot hold bodies that large.");
+                    break;
                 case "components":
                     if (prop.Value.ValueKind != JsonValueKind.Array) throw new ContentException($"{field}: expected a list of components.");
                     comps = prop.Value.Clone();
@@ -255,6 +387,7 @@ public sealed class ContentLibrary
     private void ParseFields(EntityDef d, ComponentDef cd, JsonElement c, RefResolver resolver)
     {
         var fields = types.FieldsOf(cd.Type);
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in c.EnumerateObject())
         {
             if (prop.Name == "type") continue;
@@ -268,7 +401,43 @@ public sealed class ContentLibrary
             }
             if (!fields.TryGetValue(prop.Name, out var fi))
                 throw new ContentException($"{where}: {cd.Type.Name} has no such field.");
-            cd.Fields.Add(new FieldPlan(fi, PlanValue(fi.FieldType, prop.Value, where, resolver)));
+            if (prop.Value.ValueKind == JsonValueKind.Null && types.IsRequired(fi))
+                throw new ContentException($"{where}: {cd.Type.Name} cannot run without it; give it a value instead of null.");
+            var plan = PlanValue(fi.FieldType, prop.Value, where, resolver);
+            CheckLimits(fi, plan, where);
+            cd.Fields.Add(new FieldPlan(fi, plan));
+            given.Add(prop.Name);
+        }
+        foreach (var fi in types.RequiredReferencesOf(cd.Type))
+        {
+            if (given.Contains(fi.Name)) continue;
+            throw new ContentException($"{d.File}: {d.Describe()}, component {cd.Type.Name}, field '{fi.Name}': missing; {cd.Type.Name} cannot run without it (a reference such as \"#id\" or \"#id/Type\").");
+        }
+    }
+
+    /// <summary>The bounds a field declares for its value (<see cref="ContentRangeAttribute"/>, <see cref="SceneIndexAttribute"/>).</summary>
+    private void CheckLimits(ICustomAttributeProvider member, ValuePlan plan, string where)
+    {
+        if (plan is not ConstPlan { Value: { } value }) return;
+        double[] numbers = value switch
+        {
+            int i => [i],
+            float f => [f],
+            double d => [d],
+            Vector2 v2 => [v2.X, v2.Y],
+            Vector3 v3 => [v3.X, v3.Y, v3.Z],
+            _ => [],
+        };
+        if (numbers.Length == 0) return;
+        foreach (var attr in member.GetCustomAttributes(inherit: true))
+        {
+            foreach (double v in numbers)
+            {
+                if (attr is ContentRangeAttribute range && (v < range.Min || v > range.Max))
+                    throw new ContentException($"{where}: expected {(numbers.Length > 1 ? "values" : "a value")} from {range.Min} to {range.Max}, found {v}.");
+                if (attr is SceneIndexAttribute && CheckBuildIndex((int)v) is { } problem)
+                    throw new ContentException($"{where}: {problem}.");
+            }
         }
     }
 
@@ -291,8 +460,7 @@ public sealed class ContentLibrary
         if (type == typeof(float))
             return new ConstPlan(ReadFloat(v, where));
         if (type == typeof(double))
-            return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? new ConstPlan(v.GetDouble())
-                : throw new ContentException($"{where}: expected a finite number.");
+            return new ConstPlan(ReadNumber(v, where));
         if (type == typeof(string))
             return v.ValueKind == JsonValueKind.String ? new ConstPlan(v.GetString()) : throw new ContentException($"{where}: expected a string.");
         if (type.IsEnum)
@@ -341,14 +509,16 @@ public sealed class ContentLibrary
         return new ArrayPlan(element, [.. items], asList);
     }
 
-    private static HookPlan PlanHook(JsonElement v, string where, RefResolver resolver)
+    private HookPlan PlanHook(JsonElement v, string where, RefResolver resolver)
     {
-        var targets = new List<(int, int, MethodInfo, object?)>();
+        var targets = new List<(int, int, MethodInfo Method, object? Arg)>();
         IEnumerable<JsonElement> items = v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : [v];
         foreach (var item in items)
         {
             if (item.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected \"#id/Type.Method\" targets.");
-            targets.Add(resolver.PlanMethod(item.GetString()!, where));
+            var target = resolver.PlanMethod(item.GetString()!, where);
+            if (target.Arg is not null) CheckLimits(target.Method.GetParameters()[0], new ConstPlan(target.Arg), $"{where}: the argument of \"{item.GetString()}\"");
+            targets.Add(target);
         }
         return new HookPlan([.. targets]);
     }
@@ -365,9 +535,16 @@ public sealed class ContentLibrary
         return new ValueHookPlan(argument, [.. targets]);
     }
 
-    private static float ReadFloat(JsonElement v, string where) =>
-        v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle()
-            : throw new ContentException($"{where}: expected a finite number.");
+    private static float ReadFloat(JsonElement v, string where) => (float)ReadNumber(v, where);
+
+    private static double ReadNumber(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new ContentException($"{where}: expected a finite number.");
+        if (Math.Abs(d) > MaxMagnitude)
+            throw new ContentException($"{where}: expected a number from -{MaxMagnitude} to {MaxMagnitude}, found {d}.");
+        return d;
+    }
 
     private static float[] ReadFloats(JsonElement v, int min, int max, string where)
     {
@@ -430,7 +607,7 @@ public sealed class ContentLibrary
             throw new ContentException($"{where}: the reference \"{text}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
         }
 
-        public (int, int, MethodInfo, object? Arg) PlanMethod(string text, string where)
+        public (int, int, MethodInfo Method, object? Arg) PlanMethod(string text, string where)
         {
             // "#id/Type.Method" or "#id/Type.Method(argument)" with one number, true/false or "text" argument.
             string call = text;

@@ -132,7 +132,8 @@ internal abstract class ValuePlan
 
 internal sealed class ConstPlan(object? value) : ValuePlan
 {
-    public override object? Resolve(InstanceContext ctx) => value;
+    public object? Value { get; } = value;
+    public override object? Resolve(InstanceContext ctx) => Value;
 }
 
 internal sealed class EntityRefPlan(int index) : ValuePlan

@@ -61,11 +61,10 @@ public sealed class SceneManager
 
     private string NameOf(int buildIndex)
     {
-        var names = runtime.Content.BuildScenes;
-        if (buildIndex < 0 || buildIndex >= names.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
-                $"There is no scene with build index {buildIndex}; Scenes/build.json lists {names.Count}.");
-        return names[buildIndex];
+        // Scene numbers come from content (a hand-over's next scene, a hook's argument): a wrong one is a content error.
+        if (runtime.Content.CheckBuildIndex(buildIndex) is { } problem)
+            throw new ContentException($"Scenes/build.json: {problem}.");
+        return runtime.Content.BuildScenes[buildIndex];
     }
 
     /// <summary>End of frame: advances each running load by one stage; the first ready one is activated.</summary>

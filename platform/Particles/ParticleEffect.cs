@@ -30,8 +30,11 @@ public struct Particle
 /// </remarks>
 public class ParticleEffect : Component, IUpdatable
 {
+    /// <summary>Most particles per burst a content file may ask for.</summary>
+    public const int MaxCount = 10_000;
+
     /// <summary>Particles per burst.</summary>
-    public int count = 24;
+    [ContentRange(0, MaxCount)] public int count = 24;
 
     /// <summary>Seconds each particle lives, drawn between these two.</summary>
     public float lifetimeMin = 0.5f;

@@ -6,7 +6,7 @@ namespace Teezooka.Platform;
 /// <summary>A box of <see cref="size"/> local units around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [ContentRange(-MaxSize, MaxSize)] public Vector3 size = Vector3.One;
 
     internal override ShapeParams CurrentParams() => new(size, center, Transform.LossyScale, default, default, isTrigger, 0);
 

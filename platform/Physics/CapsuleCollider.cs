@@ -9,8 +9,8 @@ namespace Teezooka.Platform;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [ContentRange(0, MaxSize)] public float radius = 0.5f;
+    [ContentRange(0, MaxSize)] public float height = 2f;
 
     internal override ShapeParams CurrentParams() => new(new Vector3(radius, height, 0), center, Transform.LossyScale, default, default, isTrigger, 0);
 

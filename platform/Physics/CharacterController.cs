@@ -15,8 +15,8 @@ namespace Teezooka.Platform;
 /// </remarks>
 public sealed class CharacterController : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [ContentRange(0, Collider.MaxSize)] public float radius = 0.5f;
+    [ContentRange(0, Collider.MaxSize)] public float height = 2f;
 
     /// <summary>Tallest step walked up without a jump.</summary>
     public float stepOffset = 0.3f;

@@ -17,8 +17,14 @@ namespace Teezooka.Platform;
 /// </remarks>
 public abstract class Collider : Component
 {
+    /// <summary>
+    /// Largest size or offset a content file may give a collider, in local units. With the largest entity scale
+    /// this keeps every volume well inside what the physics engine's tree can hold.
+    /// </summary>
+    public const float MaxSize = 1_000f;
+
     /// <summary>Offset of the volume from the entity's position, in local units.</summary>
-    public Vector3 center;
+    [ContentRange(-MaxSize, MaxSize)] public Vector3 center;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) and stops nothing.</summary>
     public bool isTrigger;

@@ -6,7 +6,7 @@ namespace Teezooka.Platform;
 /// <summary>A ball of <see cref="radius"/> local units around <see cref="Collider.center"/>; the largest scale axis scales it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [ContentRange(0, MaxSize)] public float radius = 0.5f;
 
     internal override ShapeParams CurrentParams() => new(new Vector3(radius, 0, 0), center, Transform.LossyScale, default, default, isTrigger, 0);
 

@@ -11,14 +11,17 @@ namespace Teezooka.Platform;
 /// </summary>
 public sealed class ObjectPool : Component
 {
+    /// <summary>Most clones a content file may ask a pool to preload or to hold.</summary>
+    public const int MaxClones = 10_000;
+
     /// <summary>The template every clone is created from (one root entity).</summary>
     public EntityTemplate? template;
 
     /// <summary>Clones created when the pool starts, so that the first spawns create nothing.</summary>
-    public int preload;
+    [ContentRange(0, MaxClones)] public int preload;
 
     /// <summary>Most clones in existence at once; 0 for no limit. When full, the oldest spawned clone is despawned and reused.</summary>
-    public int capacity;
+    [ContentRange(0, MaxClones)] public int capacity;
 
     internal readonly Stack<Entity> Idle = new();
     internal readonly List<Entity> Spawned = [];

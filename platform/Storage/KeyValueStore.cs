@@ -9,6 +9,15 @@ public interface IKeyValueStore
     int GetInt(string key);
     void SetInt(string key, int value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Sets several values as one change: a store kept on disk writes them in one replacement, so after a crash
+    /// either all of them or none of them are stored.
+    /// </summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values) SetInt(key, value);
+    }
 }
 
 /// <summary>A store that lives only as long as the process.</summary>
@@ -25,11 +34,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 public interface IStoreFileSystem
 {
     bool Exists(string path);
+
+    /// <summary>A folder stands at the path (where a file is expected).</summary>
+    bool IsFolder(string path) => Directory.Exists(path);
+
     byte[] ReadAll(string path);
     /// <summary>Writes the bytes to <paramref name="path"/> and flushes them to the disk before returning.</summary>
     void WriteDurably(string path, byte[] bytes);
     /// <summary>Replaces <paramref name="target"/> by <paramref name="source"/> in one step.</summary>
     void Replace(string source, string target);
+    /// <summary>Renames <paramref name="source"/> to <paramref name="target"/>, which must not exist; needs no right to read the file.</summary>
+    void MoveAside(string source, string target) => File.Move(source, target, overwrite: false);
     void Copy(string source, string target);
     void Delete(string path);
 }
@@ -37,7 +52,9 @@ public interface IStoreFileSystem
 public sealed class RealStoreFileSystem : IStoreFileSystem
 {
     public bool Exists(string path) => File.Exists(path);
+    public bool IsFolder(string path) => Directory.Exists(path);
     public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    public void MoveAside(string source, string target) => File.Move(source, target, overwrite: false);
 
     public void WriteDurably(string path, byte[] bytes)
     {
@@ -84,13 +101,22 @@ public sealed class RealStoreFileSystem : IStoreFileSystem
 }
 
 /// <summary>
-/// The store kept in one JSON file of key names to integers (<c>{"currentLevel": 3}</c>). Every write
-/// goes to a temporary file that is flushed to disk and then renamed over the old file, so a crash at any
-/// moment leaves either the old or the new file whole. A file that cannot be read is reported once, kept
-/// beside it as <c>.bad</c>, and the store starts empty.
+/// The store kept in one JSON file of key names to integers (<c>{"currentLevel": 3}</c>). Every write goes to a
+/// temporary file that is flushed to disk and then renamed over the old file, so a crash at any moment leaves
+/// either the old or the new file whole.
 /// </summary>
+/// <remarks>
+/// Nothing the player has stored is ever destroyed. A damaged file is reported, copied beside it as
+/// <c>store.json.bad</c> (then <c>.bad.2</c>, <c>.bad.3</c>, so an earlier copy is never overwritten), and rewritten
+/// with the values that could be read, so the damage is reported once. A file that cannot be read at all is
+/// renamed aside the same way and the progress starts empty. When neither a copy nor the rename is possible (or a
+/// folder stands where the file should be), the store keeps its values in memory for the run and leaves the file
+/// as it is.
+/// </remarks>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
+    private const int MaxDamagedCopies = 1000;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly IStoreFileSystem fs;
     private readonly ILog log;
@@ -105,13 +131,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public string Path { get; }
 
+    /// <summary>The file is left alone for this run (it could be neither read nor kept aside); changes stay in memory.</summary>
+    public bool InMemoryOnly { get; private set; }
+
     public int GetInt(string key) => values.GetValueOrDefault(key);
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInts((key, value));
+
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> changes)
     {
-        if (values.TryGetValue(key, out int old) && old == value) return;
-        values[key] = value;
+        bool changed = false;
+        foreach (var (key, value) in changes)
+        {
+            if (values.TryGetValue(key, out int old) && old == value) continue;
+            values[key] = value;
+            changed = true;
+        }
+        if (changed) TrySave();
+    }
+
+    private void TrySave()
+    {
+        if (InMemoryOnly) return;
         try
         {
             Save();
@@ -141,6 +183,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
             try { fs.Delete(Path + ".tmp"); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
+        if (fs.IsFolder(Path))
+        {
+            InMemoryOnly = true;
+            log.Error($"{Path} is a folder, not the progress file; progress is not saved during this run. Move the folder away to save again.");
+            return;
+        }
         if (!fs.Exists(Path)) return;
         byte[] bytes;
         try
@@ -149,50 +197,106 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not read the saved progress in {Path}: {ex.Message}. Starting from empty progress.");
+            KeepUnreadableAside(ex.Message);
             return;
         }
-        string? problem = Parse(bytes);
+        var (problem, kept) = Parse(bytes);
         if (problem is null) return;
-        string bad = Path + ".bad";
+        string what = kept.Count == 0
+            ? "nothing in it could be read, so the progress starts empty"
+            : $"the readable values ({string.Join(", ", kept.Select(static k => $"\"{k}\""))}) were kept";
+        string? copy = FreeDamagedName();
         try
         {
-            fs.Copy(Path, bad);
-            log.Error($"The saved progress in {Path} is unreadable ({problem}); it was kept as {bad}. Readable values were kept.");
+            if (copy is null) throw new IOException($"{MaxDamagedCopies} damaged copies are already kept");
+            fs.Copy(Path, copy);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The saved progress in {Path} is unreadable ({problem}) and could not be kept as {bad}: {ex.Message}.");
+            InMemoryOnly = true;
+            log.Error($"The saved progress in {Path} is damaged ({problem}) and no copy of it could be kept ({ex.Message}); {what}, and the file is left as it is: progress is not saved during this run.");
+            return;
         }
+        log.Error($"The saved progress in {Path} is damaged ({problem}); it was kept as {copy}, and {what}.");
+        // Rewritten with what was read, so the next start finds a sound file and says nothing.
+        TrySave();
     }
 
-    /// <summary>Reads the integers it can; returns what was wrong, or null for a sound file.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>A file that exists but cannot be read: renamed aside (which needs no right to read it) and never overwritten.</summary>
+    private void KeepUnreadableAside(string reason)
     {
-        if (bytes.Length == 0) return "the file is empty";
+        string? aside = FreeDamagedName();
+        try
+        {
+            if (aside is null) throw new IOException($"{MaxDamagedCopies} damaged copies are already kept");
+            fs.MoveAside(Path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            InMemoryOnly = true;
+            log.Error($"The saved progress in {Path} cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is and progress is not saved during this run.");
+            return;
+        }
+        log.Error($"The saved progress in {Path} cannot be read ({reason}); it was moved aside to {aside} and the progress starts empty.");
+    }
+
+    private string? FreeDamagedName()
+    {
+        for (int n = 1; n <= MaxDamagedCopies; n++)
+        {
+            string name = n == 1 ? Path + ".bad" : $"{Path}.bad.{n}";
+            if (!fs.Exists(name) && !fs.IsFolder(name)) return name;
+        }
+        return null;
+    }
+
+    /// <summary>Reads the integers it can; returns what was wrong (null for a sound file) and the names read.</summary>
+    private (string? Problem, List<string> Kept) Parse(byte[] bytes)
+    {
+        var kept = new List<string>();
+        if (bytes.Length == 0) return ("the file is empty", kept);
+        // A byte-order mark at the start is what some editors write; the text after it is what counts.
+        ReadOnlyMemory<byte> text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException ex)
         {
-            return "not valid JSON: " + ex.Message;
+            return ("not valid JSON: " + ex.Message, kept);
         }
         catch (ArgumentException ex)
         {
-            return "not valid text: " + ex.Message;
+            return ("not valid text: " + ex.Message, kept);
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "expected one JSON object of names to integers";
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return ("expected one JSON object of names to integers", kept);
             var skipped = new StringBuilder();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) values[p.Name] = v;
-                else skipped.Append(skipped.Length == 0 ? "" : ", ").Append('"').Append(p.Name).Append('"');
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { skipped.Append(skipped.Length == 0 ? "" : ", ").Append("a name that is not text"); continue; }
+                if (ReadInteger(p.Value) is { } v)
+                {
+                    values[name] = v;
+                    if (!kept.Contains(name)) kept.Add(name);
+                }
+                else skipped.Append(skipped.Length == 0 ? "" : ", ").Append('"').Append(name).Append('"');
             }
-            return skipped.Length == 0 ? null : $"not 32-bit integers: {skipped}";
+            return (skipped.Length == 0 ? null : $"not 32-bit integers: {skipped}", kept);
         }
+    }
+
+    /// <summary>A whole number that fits 32 bits, however it is written (<c>7</c>, <c>7.0</c>, <c>7e0</c>).</summary>
+    private static int? ReadInteger(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) return null;
+        if (v.TryGetInt32(out int i)) return i;
+        if (v.TryGetDouble(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) return (int)d;
+        return null;
     }
 }

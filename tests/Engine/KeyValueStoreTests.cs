@@ -45,30 +45,132 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{\"currentLevel\": 3, \"levelPa")]
-    [InlineData("\u0000\u0001garbage\u00ff")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"currentLevel\": \"three\", \"levelPathNumber\": 4}")]
-    [InlineData("{\"currentLevel\": 99999999999}")]
-    public void A_damaged_file_is_reported_once_kept_as_bad_and_never_crashes(string content)
+    // file content → values kept ("" = none), what the report says
+    [InlineData("", "", "nothing in it could be read")]
+    [InlineData("{\"currentLevel\": 3, \"levelPa", "", "nothing in it could be read")]
+    [InlineData("\u0000\u0001garbage\u00ff", "", "nothing in it could be read")]
+    [InlineData("[1, 2, 3]", "", "nothing in it could be read")]
+    [InlineData("{\"currentLevel\": \"three\", \"levelPathNumber\": 4}", "levelPathNumber=4", "the readable values (\"levelPathNumber\") were kept")]
+    [InlineData("{\"currentLevel\": 99999999999}", "", "nothing in it could be read")]
+    [InlineData("{\"currentLevel\": 7.5, \"levelPathNumber\": -3}", "levelPathNumber=-3", "the readable values (\"levelPathNumber\") were kept")]
+    public void A_damaged_file_is_reported_once_kept_as_bad_and_rewritten_with_what_was_read(string content, string kept, string says)
     {
         File.WriteAllText(StorePath, content);
         var log = new RecordingLog();
         var store = new FileKeyValueStore(StorePath, log);
 
-        Assert.Single(log.Errors);
-        Assert.Contains("store.json.bad", log.Errors[0], StringComparison.Ordinal);
+        Assert.Equal(kept, Describe(store));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("kept as " + StorePath + ".bad,", error, StringComparison.Ordinal);
+        Assert.Contains(says, error, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(StorePath + ".bad"));
-        Assert.Equal(content.Contains("\"levelPathNumber\": 4", StringComparison.Ordinal) ? 4 : 0, store.GetInt("levelPathNumber"));
 
-        store.SetInt("currentLevel", 1);
+        // The next start finds a sound file and says nothing more; a win keeps the copy.
+        var restarted = new FileKeyValueStore(StorePath, log);
+        Assert.Equal(kept, Describe(restarted));
+        restarted.SetInt("currentLevel", 1);
         Assert.Equal(1, new FileKeyValueStore(StorePath, log).GetInt("currentLevel"));
         Assert.Equal(content, File.ReadAllText(StorePath + ".bad"));
         Assert.Single(log.Errors);
     }
 
-    public enum CrashPoint { HalfwayThroughTemporaryFile, BeforeRename }
+    [Theory]
+    // sound files that are read whole and silently
+    [InlineData("\uFEFF{\"currentLevel\": 7, \"levelPathNumber\": 8}", "currentLevel=7 levelPathNumber=8")]
+    [InlineData("{\"currentLevel\": 7.0, \"levelPathNumber\": 8e0}", "currentLevel=7 levelPathNumber=8")]
+    [InlineData("{\"currentLevel\": -2, \"levelPathNumber\": -2147483648}", "currentLevel=-2 levelPathNumber=-2147483648")]
+    public void Integers_however_written_are_read_without_a_report(string content, string expected)
+    {
+        File.WriteAllText(StorePath, content, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        var log = new RecordingLog();
+        Assert.Equal(expected, Describe(new FileKeyValueStore(StorePath, log)));
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(StorePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_second_damage_is_kept_beside_the_first()
+    {
+        var log = new RecordingLog();
+        File.WriteAllText(StorePath, "first damage");
+        _ = new FileKeyValueStore(StorePath, log);
+        File.WriteAllText(StorePath, "second damage");
+        _ = new FileKeyValueStore(StorePath, log);
+        File.WriteAllText(StorePath, "third damage");
+        _ = new FileKeyValueStore(StorePath, log);
+
+        Assert.Equal("first damage", File.ReadAllText(StorePath + ".bad"));
+        Assert.Equal("second damage", File.ReadAllText(StorePath + ".bad.2"));
+        Assert.Equal("third damage", File.ReadAllText(StorePath + ".bad.3"));
+        Assert.Equal(3, log.Errors.Count);
+    }
+
+    [Fact]
+    public void A_win_is_one_replacement_of_the_file()
+    {
+        var log = new RecordingLog();
+        new FileKeyValueStore(StorePath, log).SetInts(("currentLevel", 6), ("levelPathNumber", 7));
+        var counting = new CrashingFileSystem(CrashPoint.None);
+        var store = new FileKeyValueStore(StorePath, log, counting);
+        store.SetInts(("currentLevel", 7), ("levelPathNumber", 8));
+        Assert.Equal(1, counting.Replacements);
+
+        // A crash before that one rename keeps both old numbers; there is no moment with only one of them new.
+        Assert.Throws<SimulatedCrash>(() => new FileKeyValueStore(StorePath, log, new CrashingFileSystem(CrashPoint.BeforeRename))
+            .SetInts(("currentLevel", 8), ("levelPathNumber", 9)));
+        Assert.Equal("currentLevel=7 levelPathNumber=8", Describe(new FileKeyValueStore(StorePath, log)));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_store_is_reported_and_left_alone()
+    {
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "mine");
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(StorePath, log);
+
+        Assert.Contains("is a folder", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.True(store.InMemoryOnly);
+        store.SetInts(("currentLevel", 1), ("levelPathNumber", 2));
+        Assert.Equal(1, store.GetInt("currentLevel"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(StorePath, "inside.txt")));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void An_unreadable_store_is_moved_aside_and_never_replaced_by_the_next_win()
+    {
+        File.WriteAllText(StorePath, """{"currentLevel":7,"levelPathNumber":8}""");
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(StorePath, log, new UnreadableFileSystem(StorePath, canMove: true));
+        Assert.Contains("cannot be read", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains("moved aside to " + StorePath + ".bad", log.Errors[0], StringComparison.Ordinal);
+
+        store.SetInts(("currentLevel", 1), ("levelPathNumber", 2));
+        Assert.Equal("""{"currentLevel":7,"levelPathNumber":8}""", File.ReadAllText(StorePath + ".bad"));
+        Assert.Equal("""{"currentLevel":1,"levelPathNumber":2}""", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
+    public void An_unreadable_store_that_cannot_be_moved_is_left_as_it_is()
+    {
+        File.WriteAllText(StorePath, """{"currentLevel":7,"levelPathNumber":8}""");
+        var log = new RecordingLog();
+        var store = new FileKeyValueStore(StorePath, log, new UnreadableFileSystem(StorePath, canMove: false));
+        Assert.Contains("nor moved aside", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.True(store.InMemoryOnly);
+
+        store.SetInts(("currentLevel", 1), ("levelPathNumber", 2));
+        Assert.Equal(1, store.GetInt("currentLevel"));
+        Assert.Equal("""{"currentLevel":7,"levelPathNumber":8}""", File.ReadAllText(StorePath));
+        Assert.False(File.Exists(StorePath + ".bad"));
+    }
+
+    private static string Describe(FileKeyValueStore store) =>
+        string.Join(" ", new[] { "currentLevel", "levelPathNumber" }.Where(store.HasKey).Select(k => $"{k}={store.GetInt(k)}"));
+
+    public enum CrashPoint { None, HalfwayThroughTemporaryFile, BeforeRename }
 
     private sealed class SimulatedCrash : Exception;
 
@@ -76,9 +178,12 @@ public class KeyValueStoreTests : IDisposable
     private sealed class CrashingFileSystem(CrashPoint point) : IStoreFileSystem
     {
         private readonly RealStoreFileSystem real = new();
+        public int Replacements { get; private set; }
         public bool Exists(string path) => real.Exists(path);
+        public bool IsFolder(string path) => real.IsFolder(path);
         public byte[] ReadAll(string path) => real.ReadAll(path);
         public void Copy(string source, string target) => real.Copy(source, target);
+        public void MoveAside(string source, string target) => real.MoveAside(source, target);
         public void Delete(string path) => real.Delete(path);
 
         public void WriteDurably(string path, byte[] bytes)
@@ -91,6 +196,36 @@ public class KeyValueStoreTests : IDisposable
             real.WriteDurably(path, bytes);
         }
 
-        public void Replace(string source, string target) => throw new SimulatedCrash();
+        public void Replace(string source, string target)
+        {
+            if (point == CrashPoint.BeforeRename) throw new SimulatedCrash();
+            Replacements++;
+            real.Replace(source, target);
+        }
+    }
+
+    /// <summary>
+    /// The store file as another user's file with no read permission looks to us: it is there, reading it is
+    /// refused, and (with <paramref name="canMove"/>) it may still be renamed, which needs only the folder.
+    /// </summary>
+    private sealed class UnreadableFileSystem(string unreadable, bool canMove) : IStoreFileSystem
+    {
+        private readonly RealStoreFileSystem real = new();
+        private bool moved;
+        public bool Exists(string path) => real.Exists(path);
+        public bool IsFolder(string path) => real.IsFolder(path);
+        public byte[] ReadAll(string path) =>
+            path == unreadable && !moved ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : real.ReadAll(path);
+        public void Copy(string source, string target) =>
+            real.Copy(source == unreadable && !moved ? throw new UnauthorizedAccessException("denied") : source, target);
+        public void MoveAside(string source, string target)
+        {
+            if (!canMove) throw new UnauthorizedAccessException($"Access to the path '{source}' is denied.");
+            real.MoveAside(source, target);
+            moved = true;
+        }
+        public void Delete(string path) => real.Delete(path);
+        public void WriteDurably(string path, byte[] bytes) => real.WriteDurably(path, bytes);
+        public void Replace(string source, string target) => real.Replace(source, target);
     }
 }

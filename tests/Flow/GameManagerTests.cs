@@ -172,7 +172,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_missing_template_is_reported_and_creates_no_level()
+    public void A_missing_template_is_a_content_error_naming_its_path()
     {
         using var world = new TestWorld();
         world.Runtime.Scenes.SceneCreating += (_, roots) =>
@@ -180,10 +180,9 @@ public class GameManagerTests
             foreach (var r in roots)
                 if (r.GetComponent<GameManager>() is { } g) { g.isTestingSpawnLevel = true; g.spawnLevel = true; g.levelPathNumber = 999; }
         };
-        var gm = GameScene.Open(world);
-        Assert.Null(gm.levelParent);
-        Assert.Equal("999", gm.currentLevelText.text);
-        Assert.Contains(world.Log.Errors, e => e.Contains("\"Levels/Level 999\"", StringComparison.Ordinal));
+        // A broken install, not a level to lose and replay for ever: the frame ends with the content error.
+        var ex = Assert.Throws<ContentException>(() => GameScene.Open(world));
+        Assert.StartsWith("Levels/Level 999.json is missing from the content folder", ex.Message, StringComparison.Ordinal);
     }
 
     private sealed class CountingStore : IKeyValueStore
