@@ -34,6 +34,11 @@ public static class App
         {
             options = input.Apply(options);
             string dataDir = options.ResolveDataDir();
+            if (CommandLine.PrepareDataDir(dataDir) is { } dataError)
+            {
+                error.WriteLine($"teezooka: {dataError}.");
+                return 2;
+            }
             Runtime runtime;
             try
             {

@@ -99,6 +99,25 @@ public sealed record CommandLine
     private static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 
+    /// <summary>
+    /// Makes sure the data folder exists and is a folder; null when it is, otherwise a one-line reason naming
+    /// the folder. A folder the game may not write into is fine here: the store and the logs report that themselves.
+    /// </summary>
+    public static string? PrepareDataDir(string dir)
+    {
+        if (File.Exists(dir))
+            return $"the data folder {dir} is a file, not a folder; give --data-dir a folder (it is created when missing)";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the data folder {dir} cannot be created ({ex.Message}); give --data-dir a folder the game may create or use";
+        }
+    }
+
     /// <summary>The data folder: the one given, or "teezooka" in the user's local application-data folder.</summary>
     public string ResolveDataDir()
     {

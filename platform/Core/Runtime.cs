@@ -83,10 +83,10 @@ public sealed partial class Runtime
             : new FileKeyValueStore(Path.Combine(options.DataDirectory, "store.json"), Log));
         Analytics = options.Analytics ?? (options.DataDirectory is null
             ? new RecordingAnalyticsClient()
-            : new LocalAnalyticsClient(Path.Combine(options.DataDirectory, "analytics.jsonl")));
+            : new LocalAnalyticsClient(Path.Combine(options.DataDirectory, "analytics.jsonl"), Log));
         Publisher = options.Publisher ?? (options.DataDirectory is null
             ? new RecordingPublisherSdk()
-            : new LocalPublisherSdk(Path.Combine(options.DataDirectory, "publisher.jsonl")));
+            : new LocalPublisherSdk(Path.Combine(options.DataDirectory, "publisher.jsonl"), Log));
         Scenes = new SceneManager(this);
     }
 

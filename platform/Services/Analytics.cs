@@ -22,9 +22,9 @@ public interface IAnalyticsClient
 }
 
 /// <summary>Keeps every call in <c>analytics.jsonl</c>: <c>{"event": "progression", "status": "start", "name": "Level 1"}</c>.</summary>
-public sealed class LocalAnalyticsClient(string path) : IAnalyticsClient
+public sealed class LocalAnalyticsClient(string path, ILog? log = null) : IAnalyticsClient
 {
-    private readonly JsonLinesFile file = new(path);
+    private readonly JsonLinesFile file = new(path, log);
 
     public bool IsInitialized { get; private set; }
 

@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Flow;
+
+/// <summary>
+/// The game run as a player runs it, on a broken install, a bad data folder or a machine without what it needs:
+/// every case ends with one line that says what is wrong and a known exit code, never a stack trace.
+/// </summary>
+public class BrokenInstallTests
+{
+    private sealed record Case(string Name, Action<GameInstall> Break, int Exit, string Says, string[]? Args = null,
+        Dictionary<string, string?>? Environment = null, Action<GameInstall>? After = null);
+
+    private static readonly string[] Headless = ["--headless", "--frames", "200"];
+
+    private static IEnumerable<Case> Cases()
+    {
+        // Content the loader once let through, and content it accepted that then crashed the game.
+        yield return new("lone surrogate in a string", g => g.EditJson("Scenes/Boot.json", f =>
+            GameInstall.ComponentOf(GameInstall.EntityWith(f, "UIText"), "UIText")["text"] = LoneSurrogate), 1,
+            "Scenes/Boot.json: entity 'Title' (id \"title\"), component UIText, field 'text': the string holds an escaped lone surrogate");
+        yield return new("a layer that is not a number", g => g.EditJson("Levels/Level 1.json", f =>
+            GameInstall.EntityWith(f, "GolfBall")["layer"] = "x"), 1,
+            "Levels/Level 1.json: entity 'Ball' (id \"ball\"), field 'layer': expected a whole number from 0 to 31");
+        yield return new("the ball scaled a hundred million times", g => g.EditJson("Levels/Level 1.json", f =>
+            GameInstall.EntityWith(f, "GolfBall")["scale"] = new JsonArray(1, 1, 100000000)), 1,
+            "Levels/Level 1.json: entity 'Ball' (id \"ball\"), field 'scale': expected a number from -1000000 to 1000000");
+        yield return new("no label for the level number", g => g.EditJson("Scenes/Game/flow.json", f =>
+            GameInstall.ComponentOf(GameInstall.EntityWith(f, "GameManager"), "GameManager")["currentLevelText"] = null), 1,
+            "component GameManager, field 'currentLevelText': GameManager cannot run without it");
+        yield return new("a boot scene without its loading bar", g => g.EditJson("Scenes/Boot.json", f =>
+            GameInstall.ComponentOf(GameInstall.EntityWith(f, "Scene0"), "Scene0").Remove("loadingSceneBar")), 1,
+            "Scenes/Boot.json: entity 'Scene0' (id \"scene0\"), component Scene0, field 'loadingSceneBar': missing");
+        yield return new("a hand-over to scene 5", g => g.EditJson("Scenes/Boot.json", f =>
+            GameInstall.ComponentOf(GameInstall.EntityWith(f, "Scene0"), "Scene0")["nextSceneNumber"] = 5), 1,
+            "field 'nextSceneNumber': there is no scene with build index 5: Scenes/build.json lists 2");
+        yield return new("a build list too short for the hand-over", g => File.WriteAllText(g.ContentFile("Scenes/build.json"), """{ "scenes": ["Boot"] }"""), 1,
+            "field 'nextSceneNumber': there is no scene with build index 1: Scenes/build.json lists 1 (0 Boot)");
+        yield return new("a missing level template", g => File.Delete(g.ContentFile("Levels/Level 1.json")), 1,
+            "Levels/Level 1.json is missing from the content folder");
+        yield return new("a pool preloading a hundred million clones", g => g.EditJson("Scenes/Game/pools.json", f =>
+            GameInstall.ComponentOf(GameInstall.EntityWith(f, "ObjectPool"), "ObjectPool")["preload"] = 100000000), 1,
+            "component ObjectPool, field 'preload': expected a value from 0 to 10000, found 100000000");
+        yield return new("a component type given twice", g => g.Edit("Levels/Level 1.json", t =>
+            ReplaceFirst(t, "\"type\": \"GolfBall\"", "\"type\": \"GolfBall\", \"type\": \"GolfBall\"")), 1,
+            "component GolfBall, field 'type': the name \"type\" is given twice");
+        yield return new("a level template linking outside the content folder", g =>
+        {
+            File.Delete(g.ContentFile("Levels/Level 1.json"));
+            File.WriteAllText(Path.Combine(g.Root, "outside.json"), """{ "entities": [ { "id": "x" } ] }""");
+            File.CreateSymbolicLink(g.ContentFile("Levels/Level 1.json"), Path.Combine(g.Root, "outside.json"));
+        }, 1, "Levels/Level 1.json: it is a link to");
+        yield return new("a content folder linking outside", g =>
+        {
+            Directory.Move(g.ContentFile("Levels"), Path.Combine(g.Root, "levels-elsewhere"));
+            Directory.CreateSymbolicLink(g.ContentFile("Levels"), Path.Combine(g.Root, "levels-elsewhere"));
+        }, 1, "Levels/Level 1.json: it is a link to");
+        // As root, a mode-000 file can still be read: a folder in its place cannot be read by anyone.
+        yield return new("a level template that cannot be read", g =>
+        {
+            File.Delete(g.ContentFile("Levels/Level 1.json"));
+            Directory.CreateDirectory(g.ContentFile("Levels/Level 1.json"));
+        }, 1, "Levels/Level 1.json: this is a folder, not a file");
+
+        // Bad data folders and machines.
+        yield return new("a data folder that is a file", g => File.WriteAllText(Path.Combine(g.Root, "not-a-folder"), "x"), 2,
+            "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
+        yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
+            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+        yield return new("service logs that cannot be written", g =>
+        {
+            Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
+            if (File.Exists("/dev/full")) File.CreateSymbolicLink(Path.Combine(g.DataDir, "publisher.jsonl"), "/dev/full");
+            else Directory.CreateDirectory(Path.Combine(g.DataDir, "publisher.jsonl"));
+        }, 0, "Could not write to", After: g =>
+        {
+            Assert.True(Directory.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
+        });
+        yield return new("a folder where the store should be", g =>
+        {
+            Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));
+            File.WriteAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"), "mine");
+        }, 0, "store.json is a folder, not the progress file", After: g =>
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"))));
+    }
+
+    // Written into the file as the escape \ud800 itself: a string holding the lone surrogate would be written as U+FFFD.
+    private const string LoneSurrogate = "@@lone-surrogate@@";
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        int i = text.IndexOf(what, StringComparison.Ordinal);
+        return i < 0 ? text : text[..i] + with + text[(i + what.Length)..];
+    }
+
+    [Fact]
+    public async Task Every_case_ends_with_one_line_and_a_known_exit_code()
+    {
+        // The cases run side by side: each is its own process on its own copy.
+        var cases = Cases().ToArray();
+        var runs = cases.Select(async c =>
+        {
+            using var install = new GameInstall();
+            c.Break(install);
+            string[] args = c.Args ?? [.. Headless, "--data-dir", install.DataDir];
+            args = [.. args.Select(a => a == "not-a-folder" ? Path.Combine(install.Root, a) : a)];
+            var (exit, stdout, stderr) = await install.RunAsync(args, c.Environment);
+            var problems = new List<string>();
+            string[] errorLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Where(static l => !l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.StartsWith("INFO:", StringComparison.Ordinal)).ToArray();
+            if (exit != c.Exit) problems.Add($"exit {exit}, expected {c.Exit}");
+            if (!stderr.Contains(c.Says, StringComparison.Ordinal)) problems.Add($"stderr does not say \"{c.Says}\"");
+            if (stderr.Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled exception", StringComparison.Ordinal)) problems.Add("a stack trace");
+            if (c.Exit != 0 && errorLines.Length != 1) problems.Add($"{errorLines.Length} lines instead of one");
+            if (c.Exit == 0 && errorLines.Count(l => l.Contains(c.Says, StringComparison.Ordinal)) > 2) problems.Add("reported more than once per file");
+            try { c.After?.Invoke(install); }
+            catch (Exception ex) { problems.Add(ex.Message); }
+            return problems.Count == 0 ? null : $"{c.Name}: {string.Join("; ", problems)}\n  stdout: {stdout.Trim()}\n  stderr: {stderr.Trim()}";
+        });
+        var failures = (await Task.WhenAll(runs)).Where(static f => f is not null).ToArray();
+        Assert.True(failures.Length == 0, string.Join("\n", failures));
+    }
+}
