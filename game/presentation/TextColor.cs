@@ -6,6 +6,7 @@ namespace Teezooka.Game;
 /// Gives the label on its entity a fixed face colour once, before its first frame: each channel of
 /// <see cref="txtColor"/> as a byte (below 0 is 0, otherwise min(channel, 1) × 255 rounded half to even).
 /// </summary>
+[RequiresComponent(typeof(UIText))]
 public sealed class TextColor : Component
 {
     /// <summary>The label on the same entity, found before the first frame.</summary>

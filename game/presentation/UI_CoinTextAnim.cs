@@ -6,6 +6,7 @@ namespace Teezooka.Game;
 /// The points pop-up over a collected coin: shows its text, grows, rises 155 screen pixels (it lives in the
 /// screen-space UI layer), fades out and returns itself to its pool 0.05 s after the rise.
 /// </summary>
+[RequiresComponent(typeof(UIText))]
 public sealed class UI_CoinTextAnim : Component
 {
     public const float Rise = 155f;

@@ -6,6 +6,7 @@ namespace Teezooka.Game;
 /// The same pop-up as the points text with a rise of one world unit of wherever its label is placed. The
 /// label must be spawned from a pool, since it returns itself to one 0.05 s after the rise.
 /// </summary>
+[RequiresComponent(typeof(UIText))]
 public sealed class UI_PerfectTextAnim : Component
 {
     public const float Rise = 1f;

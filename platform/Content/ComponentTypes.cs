@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Teezooka.Platform;
@@ -6,18 +7,19 @@ namespace Teezooka.Platform;
 public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fields = [];
-    private readonly Dictionary<Type, FieldInfo[]> requiredReferences = [];
-    private readonly Dictionary<FieldInfo, bool> required = [];
+    // What reflection finds depends on the types alone, so it is found once per process and shared by every
+    // runtime (tests and tools create many), from any thread.
+    private static readonly ConcurrentDictionary<Assembly, Type[]> componentClasses = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> requiredReferences = new();
+    private static readonly ConcurrentDictionary<FieldInfo, bool> required = new();
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies.Distinct())
         {
-            foreach (var t in asm.GetTypes())
+            foreach (var t in componentClasses.GetOrAdd(asm, static a => [.. a.GetTypes().Where(IsComponentClass)]))
             {
-                if (t.IsAbstract || !t.IsSubclassOf(typeof(Component)) || t.IsGenericType) continue;
-                if (t.GetConstructor(Type.EmptyTypes) is null) continue;
                 if (byName.TryGetValue(t.Name, out var other) && other != t)
                     throw new InvalidOperationException(
                         $"Two component classes are named {t.Name} ({other.FullName} and {t.FullName}); content files could not tell them apart. Rename one.");
@@ -26,13 +28,17 @@ public sealed class ComponentTypes
         }
     }
 
+    private static bool IsComponentClass(Type t) =>
+        !t.IsAbstract && t.IsSubclassOf(typeof(Component)) && !t.IsGenericType && t.GetConstructor(Type.EmptyTypes) is not null;
+
     public Type? Find(string name) => byName.GetValueOrDefault(name);
 
     /// <summary>The fields a file may set on a component type: public instance fields and [Serialized] ones.</summary>
-    public IReadOnlyDictionary<string, FieldInfo> FieldsOf(Type type)
+    public IReadOnlyDictionary<string, FieldInfo> FieldsOf(Type type) => fields.GetOrAdd(type, FindFields);
+
+    private static Dictionary<string, FieldInfo> FindFields(Type type)
     {
-        if (fields.TryGetValue(type, out var map)) return map;
-        map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -43,7 +49,6 @@ public sealed class ComponentTypes
                 if (allowed) map.TryAdd(f.Name, f);
             }
         }
-        fields[type] = map;
         return map;
     }
 
@@ -51,25 +56,16 @@ public sealed class ComponentTypes
     /// A field declared without <c>?</c> whose type is a reference: the component assumes it is there, so a file
     /// may not set it to null.
     /// </summary>
-    public bool IsRequired(FieldInfo field)
-    {
-        if (required.TryGetValue(field, out bool r)) return r;
-        r = !field.FieldType.IsValueType && new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull;
-        required[field] = r;
-        return r;
-    }
+    public bool IsRequired(FieldInfo field) =>
+        required.GetOrAdd(field, static f => !f.FieldType.IsValueType && new NullabilityInfoContext().Create(f).WriteState == NullabilityState.NotNull);
 
     /// <summary>
     /// The required fields (<see cref="IsRequired"/>) that point at something in the scene (an entity, a transform, a
     /// component, a template): code cannot give them a value, so the file must.
     /// </summary>
-    public IReadOnlyList<FieldInfo> RequiredReferencesOf(Type type)
-    {
-        if (requiredReferences.TryGetValue(type, out var list)) return list;
-        list = [.. FieldsOf(type).Values.Where(f => IsSceneReference(f.FieldType) && IsRequired(f)).OrderBy(static f => f.Name, StringComparer.Ordinal)];
-        requiredReferences[type] = list;
-        return list;
-    }
+    public IReadOnlyList<FieldInfo> RequiredReferencesOf(Type type) =>
+        requiredReferences.GetOrAdd(type, t =>
+            [.. FieldsOf(t).Values.Where(f => IsSceneReference(f.FieldType) && IsRequired(f)).OrderBy(static f => f.Name, StringComparer.Ordinal)]);
 
     private static bool IsSceneReference(Type t) =>
         t == typeof(Entity) || t == typeof(Transform) || t == typeof(EntityTemplate) || typeof(Component).IsAssignableFrom(t)

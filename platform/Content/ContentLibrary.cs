@@ -255,6 +255,7 @@ public sealed class ContentLibrary
             CheckNesting(defs);
             // First pass: component types, so references can find components on any entity.
             foreach (var (d, comps) in raw) d.Components = [.. ParseComponentTypes(d, comps)];
+            foreach (var d in defs) CheckCompanions(d);
             var resolver = new RefResolver(defs, index);
             foreach (var (d, comps) in raw)
             {
@@ -382,6 +383,18 @@ public sealed class ContentLibrary
             list.Add(new ComponentDef(type));
         }
         return list;
+    }
+
+    private static void CheckCompanions(EntityDef d)
+    {
+        foreach (var c in d.Components)
+        {
+            foreach (var need in c.Type.GetCustomAttributes<RequiresComponentAttribute>(inherit: true))
+            {
+                if (d.Components.Any(o => need.Type.IsAssignableFrom(o.Type))) continue;
+                throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: it works on a {need.Type.Name} of its own entity; add one to the entity.");
+            }
+        }
     }
 
     private void ParseFields(EntityDef d, ComponentDef cd, JsonElement c, RefResolver resolver)

@@ -33,6 +33,20 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ObjectPool", "template": "../Scenes/Good" }""", "field 'template': the template \"../Scenes/Good\" cannot be loaded")]
     [InlineData("""{ "type": "Camera", "fieldOfView": "wide" }""", "component Camera, field 'fieldOfView': expected a finite number")]
     [InlineData("""{ "type": "UIPointerTrigger", "drag": ["#a/Camera.ScreenPointToRay(2)"] }""", "field 'drag': the hook target \"#a/Camera.ScreenPointToRay(2)\" points at nothing")]
+    [InlineData("""{ "type": "UIText", "text": "\ud800" }""", "component UIText, field 'text': the string holds an escaped lone surrogate")]
+    [InlineData("""{ "type": "UIText", "text": "a", "text": "b" }""", "component UIText, field 'text': the name \"text\" is given twice in one object")]
+    [InlineData("""{ "type": "Camera", "type": "Camera" }""", "component Camera, field 'type': the name \"type\" is given twice")]
+    [InlineData("""{ "type": "Camera", "fieldOfView": 1e400 }""", "component Camera, field 'fieldOfView': expected a finite number")]
+    [InlineData("""{ "type": "Camera", "farClip": 2000000 }""", "component Camera, field 'farClip': expected a number from -1000000 to 1000000")]
+    [InlineData("""{ "type": "ObjectPool", "template": "Templates/Thing", "preload": 100000000 }""", "component ObjectPool, field 'preload': expected a value from 0 to 10000")]
+    [InlineData("""{ "type": "ParticleEffect", "count": 50000000 }""", "component ParticleEffect, field 'count': expected a value from 0 to 10000")]
+    [InlineData("""{ "type": "BoxCollider", "size": [1, 1, 5000] }""", "component BoxCollider, field 'size': expected values from -1000 to 1000")]
+    [InlineData("""{ "type": "Scene0", "loadingSceneBar": "#a/Camera" }""", "component Scene0, field 'loadingSceneBar': the reference \"#a/Camera\" points at nothing")]
+    [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0", "loadingSceneBar": "#target", "nextSceneNumber": 2 }""", "component Scene0, field 'nextSceneNumber': there is no scene with build index 2: Scenes/build.json lists 2 (0 Good, 1 Bad)")]
+    [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0", "loadingSceneBar": "#target", "nextSceneNumber": -1 }""", "field 'nextSceneNumber': there is no scene with build index -1")]
+    [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0" }""", "component Scene0, field 'loadingSceneBar': missing; Scene0 cannot run without it")]
+    [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0", "loadingSceneBar": null }""", "component Scene0, field 'loadingSceneBar': Scene0 cannot run without it; give it a value instead of null")]
+    [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "UIPointerTrigger", "pointerDown": ["#target/LoadingSceneBar.LoadScene(7)"] }""", "field 'pointerDown': the argument of \"#target/LoadingSceneBar.LoadScene(7)\": there is no scene with build index 7")]
     public void A_bad_file_names_file_entity_and_field_and_loads_nothing(string component, string expected)
     {
         File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""
@@ -49,6 +63,116 @@ public class ContentErrorTests : IDisposable
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
         Assert.Equal(before, world.Runtime.Entities);
         Assert.Equal("Good", world.Runtime.Scenes.ActiveScene!.Name);
+    }
+
+    [Theory]
+    // the entity "target" as written → what the error says
+    [InlineData("""{ "id": "target", "name": "Target", "layer": "x" }""", "entity 'Target' (id \"target\"), field 'layer': expected a whole number from 0 to 31")]
+    [InlineData("""{ "id": "target", "name": "\ud800" }""", "entity 'target' (id \"target\"), field 'name': the string holds an escaped lone surrogate")]
+    [InlineData("""{ "id": "target", "name": "Target", "\udc00": 1 }""", "entity 'Target' (id \"target\"): a name holds an escaped lone surrogate")]
+    [InlineData("""{ "id": "target", "name": "Target", "name": "Other" }""", "entity 'Target' (id \"target\"), field 'name': the name \"name\" is given twice")]
+    [InlineData("""{ "id": "target", "name": "Target", "scale": [1, 1, 100000000] }""", "entity 'Target' (id \"target\"), field 'scale': expected a number from -1000000 to 1000000")]
+    [InlineData("""{ "id": "target", "name": "Target", "scale": [1, 1, 20000] }""", "entity 'Target' (id \"target\"), field 'scale': expected scales from -10000 to 10000")]
+    [InlineData("""{ "id": "target", "name": "Target", "parent": "a", "scale": [200, 1, 1] }, { "id": "child", "parent": "target", "scale": [100, 1, 1] }""", "entity 'child' (id \"child\"), field 'scale': with its parents' scales it is more than 10000 times its size")]
+    [InlineData("""{ "id": "target", "name": "Target", "parent": "loop" }, { "id": "loop", "parent": "target" }""", "field 'parent': the parents form a loop")]
+    public void A_bad_entity_names_file_entity_and_field(string entities, string expected)
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""
+            { "entities": [ { "id": "a", "name": "Alpha", "components": [ { "type": "Camera" } ] }, {{entities}} ] }
+            """);
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(1));
+        Assert.StartsWith("Scenes/Bad.json: ", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(ContentLibrary.MaxNesting, true)]
+    [InlineData(ContentLibrary.MaxNesting + 1, false)]
+    public void Nesting_is_checked_in_one_pass_and_limited(int depth, bool loads)
+    {
+        // A chain as deep as allowed, next to the most entities a file may hold: linear work, so it loads at once.
+        var entities = new List<string>();
+        for (int i = 0; i < depth; i++) entities.Add(i == 0 ? """{ "id": "e0" }""" : $$"""{ "id": "e{{i}}", "parent": "e{{i - 1}}" }""");
+        for (int i = depth; i < ContentLibrary.MaxEntities; i++) entities.Add($$"""{ "id": "e{{i}}", "parent": "e{{i % (depth - 1)}}" }""");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""{ "entities": [ {{string.Join(",\n", entities)}} ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        if (loads)
+        {
+            Assert.Equal(ContentLibrary.MaxEntities, world.Runtime.Content.LoadScene("Bad").EntityCount);
+            return;
+        }
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Contains($"(id \"e{ContentLibrary.MaxNesting}\"), field 'parent': entities are nested more than {ContentLibrary.MaxNesting} deep", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void More_entities_than_a_file_may_hold_are_refused_before_any_is_read()
+    {
+        var entities = Enumerable.Range(0, ContentLibrary.MaxEntities + 1).Select(static i => $$"""{ "id": "e{{i}}" }""");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""{ "entities": [ {{string.Join(",", entities)}} ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.StartsWith($"Scenes/Bad.json: more than {ContentLibrary.MaxEntities} entities", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_larger_than_content_may_be_is_refused_without_reading_it()
+    {
+        using (var f = new FileStream(Path.Combine(root, "Scenes", "Bad.json"), FileMode.Create)) f.SetLength(ContentLibrary.MaxFileBytes + 1);
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.StartsWith($"Scenes/Bad.json: the file has {ContentLibrary.MaxFileBytes + 1} bytes", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    [InlineData("relative")]
+    public void A_link_that_leads_out_of_the_content_folder_is_refused(string kind)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "teezooka-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "Thing.json"), """{ "entities": [ { "id": "x" } ] }""");
+            string templates = Path.Combine(root, "Templates");
+            switch (kind)
+            {
+                case "file": File.CreateSymbolicLink(Path.Combine(templates, "Linked.json"), Path.Combine(outside, "Thing.json")); break;
+                case "folder": Directory.CreateSymbolicLink(Path.Combine(templates, "Linked"), outside); break;
+                case "relative": File.CreateSymbolicLink(Path.Combine(templates, "Linked.json"), Path.GetRelativePath(templates, Path.Combine(outside, "Thing.json"))); break;
+            }
+            using var world = new TestWorld(contentRoot: root);
+            var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate(kind == "folder" ? "Templates/Linked/Thing" : "Templates/Linked"));
+            Assert.Contains("it is a link to " + Path.Combine(outside, "Thing.json") + ", outside the content folder", ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_link_inside_the_content_folder_is_followed()
+    {
+        File.CreateSymbolicLink(Path.Combine(root, "Templates", "Alias.json"), "Thing.json");
+        using var world = new TestWorld(contentRoot: root);
+        Assert.Equal(1, world.Runtime.Content.LoadTemplate("Templates/Alias")!.EntityCount);
+    }
+
+    [Fact]
+    public void A_content_file_that_cannot_be_read_is_a_content_error()
+    {
+        // Running as root reads any file whatever its mode; a folder in the file's place cannot be read by anyone.
+        Directory.CreateDirectory(Path.Combine(root, "Templates", "Folder.json"));
+        File.Delete(Path.Combine(root, "Scenes", "build.json"));
+        Directory.CreateDirectory(Path.Combine(root, "Scenes", "build.json"));
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Folder"));
+        Assert.Equal("Templates/Folder.json: this is a folder, not a file; put the JSON file itself there.", ex.Message);
+        ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
+        Assert.StartsWith("Scenes/build.json: this is a folder", ex.Message, StringComparison.Ordinal);
     }
 
     [Fact]
