@@ -39,6 +39,9 @@ public sealed partial class Runtime
     /// </summary>
     internal void Fault(Exception exception, FramePhase phase, object? source)
     {
+        // Content the game cannot run with (a level template missing from the install) is no component's
+        // fault and cannot be played around: it ends the run with the content error, as at start.
+        if (exception is ContentException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
         FaultCount++;
         var component = ComponentOf(source);
         object? key = component ?? (object?)EntityOf(source) ?? (source as Delegate)?.Method ?? source;
