@@ -62,7 +62,7 @@ public sealed class PaintSurfaces(WindowTextures textures) : IDisposable
     }
 
     /// <summary>The texture of a target's grid: each channel's colour premultiplied by its alpha, clear where bare.</summary>
-    internal static void Fill(PaintTarget target, Color32[] pixels)
+    public static void Fill(PaintTarget target, Color32[] pixels)
     {
         Span<Color32> colours = stackalloc Color32[SurfacePaint.ChannelCount];
         for (int c = 0; c < colours.Length; c++)

@@ -9,13 +9,15 @@ namespace Teezooka.Bench;
 /// <summary>
 /// Surface paint on level 1 of the real game scene: the time one splat of the scene's brush takes on the start
 /// platform (shot from the character's height, as the game shoots), the time of a tally over every paint target
-/// of the level, the bytes either allocates once warm, and the texels the level's targets keep.
+/// of the level, the bytes either allocates once warm, the texels the level's targets keep, and the time the window
+/// takes to turn the start platform's grid into texture pixels when it changed.
 /// </summary>
 public sealed class PaintBenchmark : IBenchmark
 {
     private const int WarmSplats = 2_000;
     private const int MeasuredSplats = 50_000;
     private const int Tallies = 50_000;
+    private const int Fills = 500;
 
     public string Name => "paint";
 
@@ -54,10 +56,18 @@ public sealed class PaintBenchmark : IBenchmark
             for (int i = 0; i < Tallies; i++) paint.Tally();
             double tallySeconds = Stopwatch.GetElapsedTime(t1).TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            // The window's half of an upload: the target's grid turned into texture pixels.
+            var pixels = new Color32[start.GridWidth * start.GridHeight];
+            PaintSurfaces.Fill(start, pixels);
+            long t2 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Fills; i++) PaintSurfaces.Fill(start, pixels);
+            double fillSeconds = Stopwatch.GetElapsedTime(t2).TotalSeconds;
 
             output.WriteLine($"paint_splat_us: {splatSeconds * 1e6 / MeasuredSplats:0.##} us");
             output.WriteLine($"paint_tally_us: {tallySeconds * 1e6 / Tallies:0.###} us");
             output.WriteLine($"paint_alloc: {bytes} B");
+            output.WriteLine($"paint_texture_fill_us: {fillSeconds * 1e6 / Fills:0.#} us");
+            output.WriteLine($"paint_start_grid: {start.GridWidth}x{start.GridHeight} texels");
             output.WriteLine($"paint_level_texels: {texels} texels");
             output.WriteLine($"paint_targets: {paint.Targets.Count} targets");
         }
