@@ -19,3 +19,9 @@ public interface IApplicationHandler
     void OnPauseChanged(bool paused) { }
     void OnQuit() { }
 }
+
+/// <summary>
+/// Called in the input phase, after the pointer has been delivered to the UI and before physics: for controls
+/// that read keys and the gamepad, so that what they report never depends on the order components were made.
+/// </summary>
+internal interface IInputStep { void OnInputStep(); }

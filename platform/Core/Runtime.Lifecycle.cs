@@ -31,6 +31,7 @@ public sealed partial class Runtime
             if (c is IUpdatable u) updatables.Add(u);
             if (c is ILateUpdatable l) lateUpdatables.Add(l);
             if (c is IPhysicsStep p) physicsSteps.Add(p);
+            if (c is IInputStep k) inputSteps.Add(k);
             if (c is IApplicationHandler h) appHandlers.Add(h);
             Register(c);
         }
@@ -174,6 +175,7 @@ public sealed partial class Runtime
         updatables.RemoveAll(static u => ((Component)u).IsDestroyed);
         lateUpdatables.RemoveAll(static u => ((Component)u).IsDestroyed);
         physicsSteps.RemoveAll(static u => ((Component)u).IsDestroyed);
+        inputSteps.RemoveAll(static u => ((Component)u).IsDestroyed);
         appHandlers.RemoveAll(static u => ((Component)u).IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         delayedDestroy.RemoveAll(static d => d.Entity.IsDestroyed);

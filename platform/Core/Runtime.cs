@@ -50,6 +50,7 @@ public sealed partial class Runtime
     private readonly List<IUpdatable> updatables = [];
     private readonly List<ILateUpdatable> lateUpdatables = [];
     private readonly List<IPhysicsStep> physicsSteps = [];
+    private readonly List<IInputStep> inputSteps = [];
     private readonly List<IApplicationHandler> appHandlers = [];
     private readonly List<Entity> pendingDestroy = [];
     private readonly List<(Entity Entity, double At)> delayedDestroy = [];
@@ -57,6 +58,7 @@ public sealed partial class Runtime
     private IUpdatable[] updateSnapshot = [];
     private ILateUpdatable[] lateSnapshot = [];
     private IPhysicsStep[] physicsSnapshot = [];
+    private IInputStep[] inputSnapshot = [];
 
     public Runtime(RuntimeOptions options)
     {
@@ -188,6 +190,7 @@ public sealed partial class Runtime
         Social.Tick();
         DebugLines.Clear();
         UI.ProcessInput();
+        RunPhase(inputSteps, ref inputSnapshot, CallInputStep, FramePhase.Input);
         Physics.Simulate(Clock.DeltaTime);
         RunStarts();
         RunUpdates();
@@ -282,6 +285,7 @@ public sealed partial class Runtime
     private static readonly Action<IUpdatable> CallUpdate = static u => u.OnUpdate();
     private static readonly Action<ILateUpdatable> CallLateUpdate = static u => u.OnLateUpdate();
     private static readonly Action<IPhysicsStep> CallPhysicsStep = static u => u.OnPhysicsStep();
+    private static readonly Action<IInputStep> CallInputStep = static u => u.OnInputStep();
 
     private void RunUpdates() => RunPhase(updatables, ref updateSnapshot, CallUpdate, FramePhase.Update);
 

@@ -16,9 +16,10 @@ public enum AxisOptions { Both, Horizontal, Vertical }
 /// With <see cref="keyboardControl"/> on, the arrow keys, WASD and the gamepad's left stick work the stick as
 /// a finger would: the first key down (or the stick leaving its rest) is a press at the ring's centre through
 /// the same <see cref="OnPointerDown"/>, moving keys drag, the last key up is the release. A finger takes over
-/// from the keys. Input is read in the update phase, so a key press is seen by updates that run after it.
+/// from the keys. Keys are read in the frame's input phase, right after the pointer, so every update of the
+/// frame sees the same stick whatever order the components were made in.
 /// </remarks>
-public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IUpdatable
+public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputStep
 {
     /// <summary>How far the knob travels, in ring radii, at full deflection.</summary>
     public float handleRange = 1f;
@@ -214,7 +215,7 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
         return new Vector2(s.X, s.Y);
     }
 
-    public void OnUpdate()
+    void IInputStep.OnInputStep()
     {
         if (!keyboardControl || fingerHeld) return;
         var keys = KeyInput(Runtime.Input);

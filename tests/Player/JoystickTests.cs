@@ -237,3 +237,47 @@ public class JoystickTests
         }
     }
 }
+
+/// <summary>Keys reach the joystick in the input phase, so the order components were made in does not matter.</summary>
+public class JoystickInputPhaseTests
+{
+    /// <summary>Reads the stick in its update and in its physics step.</summary>
+    private sealed class Reader : Component, IUpdatable, IPhysicsStep
+    {
+        public Joystick? Stick;
+        public Vector2 SeenInUpdate;
+        public Vector2 SeenInPhysics;
+        public void OnUpdate() => SeenInUpdate = Stick!.Direction;
+        public void OnPhysicsStep() => SeenInPhysics = Stick!.Direction;
+    }
+
+    [Theory]
+    [InlineData(true, "key")]
+    [InlineData(false, "key")]
+    [InlineData(true, "pad")]
+    [InlineData(false, "pad")]
+    public void A_key_or_pad_press_is_seen_by_every_update_and_physics_step_of_its_frame(bool readerFirst, string device)
+    {
+        using var world = new TestWorld();
+        var rig = PlayerRig.Create(world);
+        Reader? reader = null;
+        if (readerFirst) reader = world.Entity("Reader").AddComponent<Reader>();
+        var stick = rig.AddJoystick<DynamicJoystick_ZQ>();
+        reader ??= world.Entity("Reader").AddComponent<Reader>();
+        reader.Stick = stick;
+        world.Run(0.5f);
+
+        if (device == "key") world.Host.KeyDown(Key.D);
+        else world.Runtime.Input.GamepadLeftStick = new Vector2(1, 0);
+        // Three frames of 1/60 s hold at least one 0.02 s physics step.
+        world.Step();
+        Assert.Equal(new Vector2(1, 0), reader.SeenInUpdate);
+        world.Step(2);
+        Assert.Equal(new Vector2(1, 0), reader.SeenInPhysics);
+
+        if (device == "key") world.Host.KeyUp(Key.D);
+        else world.Runtime.Input.GamepadLeftStick = Vector2.Zero;
+        world.Step();
+        Assert.Equal(Vector2.Zero, reader.SeenInUpdate);
+    }
+}
