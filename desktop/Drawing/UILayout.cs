@@ -87,10 +87,9 @@ public static class UILayout
     };
 
     /// <summary>A label's colour: its vertex colour times its face colour.</summary>
-    public static Color TextColor(UIText text)
-    {
-        var f = text.FaceColor;
-        var c = text.color;
-        return new Color(c.R * f.R / 255f, c.G * f.G / 255f, c.B * f.B / 255f, c.A * f.A / 255f);
-    }
+    public static Color TextColor(UIText text) => TextColor(text.color, text.FaceColor);
+
+    /// <summary>A colour times a face colour.</summary>
+    public static Color TextColor(Color c, Color32 f) =>
+        new(c.R * f.R / 255f, c.G * f.G / 255f, c.B * f.B / 255f, c.A * f.A / 255f);
 }

@@ -41,8 +41,9 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
         if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
         int n = Encoding.UTF8.GetBytes(label.text, utf8);
         utf8[n] = 0;
-        var face = RaylibConvert.ToRaylib(label.color);
-        var outlineColor = RaylibConvert.ToRaylib(label.outlineColor, label.color.A);
+        var tinted = UILayout.TextColor(label.color, label.FaceColor);
+        var face = RaylibConvert.ToRaylib(tinted);
+        var outlineColor = RaylibConvert.ToRaylib(label.outlineColor, tinted.A);
         float spacing = size * 0.02f;
         fixed (byte* b = utf8)
         {

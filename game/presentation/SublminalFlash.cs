@@ -8,8 +8,8 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class SublminalFlash : Component, ILateUpdatable
 {
-    /// <summary>The label on the same entity, found before the first frame.</summary>
-    [NotSerialized] public UIText? mytext;
+    /// <summary>The label (on the screen's UI or in the world) on the same entity, found before the first frame.</summary>
+    [NotSerialized] public ITextLabel? mytext;
 
     /// <summary>The visibility the latest flicker step gave the label.</summary>
     [NotSerialized] public bool flashBool;
@@ -21,7 +21,7 @@ public sealed class SublminalFlash : Component, ILateUpdatable
 
     protected override void OnStart()
     {
-        mytext = GetComponent<UIText>();
+        mytext = GetComponent<ITextLabel>();
         mytext!.FaceColor = txtColor.ToBytes();
         mytext.Enabled = true;
     }

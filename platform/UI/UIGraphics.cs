@@ -40,7 +40,7 @@ public enum TextAlign { Left, Center, Right }
 /// A text label. <see cref="color"/> is its vertex colour (what alpha fades change); <see cref="FaceColor"/>
 /// is the glyph-face tint, as bytes, multiplied in when drawn.
 /// </summary>
-public sealed class UIText : Component, IHasAlpha
+public sealed class UIText : Component, IHasAlpha, ITextLabel
 {
     public string text = "";
     public float fontSize = 64;

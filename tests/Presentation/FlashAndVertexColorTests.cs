@@ -29,6 +29,23 @@ public class FlashAndVertexColorTests
     }
 
     [Fact]
+    public void A_label_standing_in_the_world_flashes_and_takes_its_face_colour_too()
+    {
+        using var world = new TestWorld();
+        var e = world.Entity("sign");
+        var label = new WorldText { text = "NOW" };
+        e.Runtime.AttachComponents(e, [label, new SublminalFlash { flash = true, txtColor = new Color(0.3f, 0.5f, 0.7f, 1f) }]);
+        var seen = new List<bool>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            world.Step();
+            seen.Add(label.Enabled);
+        }
+        Assert.Equal([true, false, true, false], seen);
+        Assert.Equal(new Color32(76, 128, 178, 255), label.FaceColor);
+    }
+
+    [Fact]
     public void A_label_that_does_not_flash_stays_visible_in_its_face_colour()
     {
         using var world = new TestWorld();
