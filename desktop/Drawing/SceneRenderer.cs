@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<MeshRenderer> farthestFirst;
     private readonly PaintSurfaces paint;
     private readonly FxaaPass fxaa = new();
+    private readonly SkyContrast contrast = new();
     private Vector3 eye;
     private float viewPitchDegrees;
 
@@ -96,6 +97,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, MathF.Max(near * 2, camera.farClip));
         var view = RaylibConvert.ToRaylib(camera);
         eye = camera.Transform.Position;
+        contrast.SetSky(camera.backgroundColor, camera.horizonColor);
         viewPitchDegrees = MathF.Asin(Math.Clamp(camera.Transform.Forward.Y, -1f, 1f)) * MathX.Rad2Deg;
         Raylib.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
@@ -144,7 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool textured = painted || (r.textureName is { } name && Textures.TryGet(name, out texture));
         if (textured) lit.SetTexture(texture);
         if (painted) lit.SetPaintOverlay(true);
-        lit.SetColor(RaylibConvert.ToRaylib(r.color));
+        lit.SetColor(RaylibConvert.ToRaylib(contrast.Apply(r.color)));
         var world = r.Transform.LocalToWorld;
         // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
         bool inverted = world.GetDeterminant() < 0;
