@@ -46,10 +46,11 @@ internal static class CoursePieces
     {
         var rng = new Random(seed * 104729 + number * 31);
 
-        // Coins along the way from the ball to the first segment, where the ball will roll.
+        // A row of coins beside the ball's line, for a detour on foot.
         var first = stretches[Math.Min(1, stretches.Count - 1)];
+        float side = rng.Next(0, 2) == 0 ? -2f : 2f;
         for (int i = 0; i < 3; i++)
-            CoinAt(w, root, $"coin{i}", 0.5f * (stretches[0].X + first.X), 6.5f + i * 1.6f);
+            CoinAt(w, root, $"coin{i}", 0.5f * (stretches[0].X + first.X) + side, 6.5f + i * 1.6f);
 
         // A growing gate on the first segment makes the ball easier to hit; later ones may shrink it.
         int gates = number == 1 ? 1 : 1 + rng.Next(0, 2);
