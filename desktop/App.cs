@@ -20,6 +20,8 @@ public static class App
             return 0;
         }
 
+        if (options.VerifyLevels) return LevelVerifier.Run(options, output, error);
+
         RunInput input;
         try
         {
@@ -57,8 +59,9 @@ public static class App
                 return 1;
             }
 
-            if (options.Headless) return HeadlessRun.Run(runtime, options, input);
-            return WindowRun.Run(runtime, options, input);
+            var run = options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options)) : input;
+            if (options.Headless) return HeadlessRun.Run(runtime, options, run);
+            return WindowRun.Run(runtime, options, run);
         }
     }
 }

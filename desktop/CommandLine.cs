@@ -19,9 +19,12 @@ public sealed record CommandLine
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public string? State { get; init; }
+    public bool Autoplay { get; init; }
+    public bool VerifyLevels { get; init; }
+    public string? RecordDir { get; init; }
 
     public const string Usage =
-        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE] [--state FILE]";
+        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]]";
 
     /// <summary>Parses the arguments; on a bad one, returns null and a one-line message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +70,13 @@ public sealed record CommandLine
                     if (!s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG files; '{s}' does not end in .png"; return null; }
                     o = o with { Screenshot = s };
                     break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--verify-levels": o = o with { VerifyLevels = true }; break;
+                case "--record-dir":
+                    string? rd = Next();
+                    if (string.IsNullOrWhiteSpace(rd) || rd.StartsWith("--", StringComparison.Ordinal)) { error = "--record-dir needs a folder"; return null; }
+                    o = o with { RecordDir = rd };
+                    break;
                 case "--record" or "--replay" or "--state":
                     string? file = Next();
                     if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = $"{a} needs a file name"; return null; }
@@ -84,6 +94,13 @@ public sealed record CommandLine
         }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; leave out --headless"; return null; }
         if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N to say when to take it"; return null; }
+        if (o.Autoplay && o.Replay is not null) { error = "--autoplay and --replay cannot be used together; both replace live input"; return null; }
+        if (o.RecordDir is not null && !o.VerifyLevels) { error = "--record-dir goes with --verify-levels"; return null; }
+        if (o.VerifyLevels && (o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null))
+        {
+            error = "--verify-levels plays every level by itself; it takes only --record-dir DIR";
+            return null;
+        }
         if (o.Record is not null && o.Replay is not null) { error = "--record and --replay cannot be used together; a replay is already its own recording"; return null; }
         if (o.Record is not null && o.Replay is null && SamePath(o.Record, o.State)) { error = "--record and --state need different files"; return null; }
         if (o.Replay is not null && (SamePath(o.Replay, o.State) || SamePath(o.Replay, o.Screenshot))) { error = "--replay would be overwritten by the run's own output; name another file"; return null; }
@@ -94,7 +111,7 @@ public sealed record CommandLine
         b is not null && string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
     /// <summary>Runs in fixed 1/60 s frames with the fixed random seed, so the same command plays the same game.</summary>
-    public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null;
+    public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null || Autoplay;
 
     private static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

@@ -10,9 +10,11 @@ public static class GameSetup
     public const int BootScene = 0;
     public const int GameScene = 1;
 
-    public static Runtime CreateRuntime(CommandLine options, string dataDir, ILog? log = null, int? randomSeed = null)
+    /// <param name="dataDir">Where the store and service logs live; null keeps everything in memory.</param>
+    /// <param name="store">A store to use instead of the data folder's (the automatic player's trials).</param>
+    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null)
     {
-        Directory.CreateDirectory(dataDir);
+        if (dataDir is not null) Directory.CreateDirectory(dataDir);
         var runtime = new Runtime(new RuntimeOptions
         {
             DataDirectory = dataDir,
@@ -21,7 +23,7 @@ public static class GameSetup
             ScreenSize = new Vector2(options.Width, options.Height),
             // A level tried out with --level must not touch the player's progress: its wins go to a store
             // that lives for this run only.
-            Store = options.Level is null ? null : new MemoryKeyValueStore(),
+            Store = store ?? (options.Level is null ? null : new MemoryKeyValueStore()),
         });
         if (randomSeed is { } seed) runtime.Random.Seed(seed);
         SoundBank.RegisterAll(runtime.Audio);

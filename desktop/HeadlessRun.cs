@@ -26,7 +26,7 @@ public static class HeadlessRun
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (input?.Replay is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit)
+            while (feed.Frame < frames && !runtime.HasQuit && !(input?.SourceDone(feed.Frame) ?? false))
             {
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);

@@ -46,7 +46,7 @@ public static class WindowRun
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen)
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !(input?.SourceDone((int)ran) ?? false))
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;

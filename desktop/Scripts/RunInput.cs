@@ -32,6 +32,12 @@ public sealed class RunInput(IInputSource? source = null, InputRecorder? recorde
     /// <summary>The frame count at which the run ends: --frames, else the replayed script's end, else none.</summary>
     public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? long.MaxValue;
 
+    /// <summary>The run can end at <paramref name="frame"/> because its source has nothing more to give (the automatic player gave up or won).</summary>
+    public bool SourceDone(int frame) => Source is AutoPlayer player && player.Done(frame);
+
+    /// <summary>The same input with the automatic player as its source.</summary>
+    public RunInput WithSource(IInputSource source) => new(source, Recorder);
+
     /// <summary>Ends the recording and writes the state file, as the run ends.</summary>
     public void Finish(Runtime runtime, InputFeed feed, CommandLine options)
     {

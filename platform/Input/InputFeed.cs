@@ -22,11 +22,15 @@ public sealed class InputFeed(Runtime runtime)
     /// <summary>Receives every delivered event, when set.</summary>
     public InputRecorder? Recorder { get; set; }
 
+    /// <summary>Collects every delivered event, when set (the automatic player keeps what it tried this way).</summary>
+    public List<InputEvent>? Captured { get; set; }
+
     public void Deliver(InputEvent e)
     {
         e = e with { Frame = Frame };
         InputEvents.Apply(Runtime, e);
         Recorder?.Write(e);
+        Captured?.Add(e);
     }
 
     /// <summary>Runs the runtime's frame of <paramref name="seconds"/> and moves on to the next frame number.</summary>
