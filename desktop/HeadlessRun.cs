@@ -24,7 +24,7 @@ public static class HeadlessRun
         {
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
-            if (input?.Replay is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
             while (feed.Frame < frames && !runtime.HasQuit && !(input?.SourceDone(feed.Frame) ?? false))
             {

@@ -143,18 +143,94 @@ public static class ShotPlanner
 
     public static ShotTrial? PlanNext(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism)
     {
-        // Where the ball and the character are at the start of the shot: replay once to find out.
-        var (ball, player, finish, ready) = Observe(createRuntime, prefix, from);
-        if (!ready)
+        // Where the ball and the character are at the start of the shot, and the course: replay once to see.
+        var (ball, player, map) = Observe(createRuntime, prefix, from);
+        if (map is null)
         {
             // The level is not up yet (the first shot waits through the boot): one plain trial waits for it.
-            var first = Trial(createRuntime, prefix, from, new ShotPlan(Vector3.Zero, Vector3.Zero), planOnReady: true);
-            return first;
+            return Trial(createRuntime, prefix, from, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true);
         }
-        var plans = Candidates(ball, player, finish);
+        var centre = Heading(map, ball);
+        var first = new List<ShotPlan>();
+        foreach (float angle in (float[])[0, -10, 10, -20, 20, -35, 35, -55, 55])
+            foreach (float back in AimBacks)
+                if (Candidate(map, ball, player, centre, angle, back) is { } plan) first.Add(plan);
+        var best = Best(RunTrials(createRuntime, prefix, from, first, map, parallelism));
+        if (best is null || best.Outcome == ShotOutcome.Won) return best;
+
+        // Refine around the best shot found.
+        var second = new List<ShotPlan>();
+        float bestAngle = AngleOf(best.Plan, ball, centre), bestBack = BackOf(best.Plan, ball);
+        foreach (float da in (float[])[-5, -2.5f, 2.5f, 5])
+            if (Candidate(map, ball, player, centre, bestAngle + da, bestBack) is { } plan) second.Add(plan);
+        foreach (float back in AimBacks)
+            if (back != bestBack && Candidate(map, ball, player, centre, bestAngle, back) is { } plan) second.Add(plan);
+        var refined = Best(RunTrials(createRuntime, prefix, from, second, map, parallelism));
+        return refined is not null && Better(refined, best) ? refined : best;
+    }
+
+    /// <summary>How far behind the ball the shots aim: 0 is the ball itself, the rest the ground behind it.</summary>
+    private static readonly float[] AimBacks = [0, 0.8f, 1.6f];
+
+    private static Vector3 Heading(CourseMap map, Vector3 ball)
+    {
+        var ahead = map.Remaining(ball) < 7 ? map.Finish : map.PointAhead(ball, 5);
+        var d = new Vector3(ahead.X - ball.X, 0, ahead.Z - ball.Z);
+        return d.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(d);
+    }
+
+    private static Vector3 Turn(Vector3 dir, float degrees) => Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
+
+    private static float AngleOf(ShotPlan plan, Vector3 ball, Vector3 centre)
+    {
+        var d = new Vector3(ball.X - plan.Stand.X, 0, ball.Z - plan.Stand.Z);
+        float a = MathF.Atan2(centre.X, centre.Z), b = MathF.Atan2(d.X, d.Z);
+        float deg = (b - a) * MathX.Rad2Deg;
+        while (deg > 180) deg -= 360;
+        while (deg < -180) deg += 360;
+        return -deg;
+    }
+
+    private static float BackOf(ShotPlan plan, Vector3 ball)
+    {
+        float back = new Vector2(ball.X - plan.Aim.X, ball.Z - plan.Aim.Z).Length();
+        return plan.Aim.Y > ball.Y - 0.3f ? 0 : MathF.Round(back * 10) / 10;
+    }
+
+    /// <summary>
+    /// The shot that blasts the ball <paramref name="angle"/> degrees off the course's heading: aimed at the ball
+    /// (back 0) or at the ground <paramref name="back"/> behind it, from a stand on the floor behind it.
+    /// </summary>
+    private static ShotPlan? Candidate(CourseMap map, Vector3 ball, Vector3 player, Vector3 centre, float angle, float back)
+    {
+        var dir = Turn(centre, -angle);
+        var aim = back == 0
+            ? ball - dir * 0.3f
+            : new Vector3(ball.X, ball.Y - 0.5f, ball.Z) - dir * back;
+        foreach (float distance in (float[])[3.4f, 2.7f, 2.1f])
+        {
+            var stand = new Vector3(ball.X, player.Y, ball.Z) - dir * distance;
+            if (map.OnFloor(stand, 0.45f)) return new ShotPlan(stand, aim);
+        }
+        return null;
+    }
+
+    private static ShotTrial?[] RunTrials(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, List<ShotPlan> plans, CourseMap map, int parallelism)
+    {
         var trials = new ShotTrial?[plans.Count];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long sum = 0;
         Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism },
-            i => trials[i] = Trial(createRuntime, prefix, from, plans[i], planOnReady: false));
+            i => { var w = System.Diagnostics.Stopwatch.StartNew(); trials[i] = Trial(createRuntime, prefix, from, plans[i], map, planOnReady: false); Interlocked.Add(ref sum, w.ElapsedMilliseconds); });
+        if (Environment.GetEnvironmentVariable("TEEZOOKA_TIME") is not null) Console.Error.WriteLine($"{plans.Count} trials: {sw.ElapsedMilliseconds} ms wall, {sum} ms summed");
+        if (Environment.GetEnvironmentVariable("TEEZOOKA_TRACE") is not null)
+            foreach (var t in trials)
+                Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
+        return trials;
+    }
+
+    private static ShotTrial? Best(IEnumerable<ShotTrial?> trials)
+    {
         ShotTrial? best = null;
         foreach (var t in trials)
         {
@@ -172,28 +248,7 @@ public static class ShotPlanner
         return a.Remaining < b.Remaining - 1e-4f;
     }
 
-    /// <summary>Shots that blast the ball toward the finish and somewhat to either side, from near and far behind it.</summary>
-    public static List<ShotPlan> Candidates(Vector3 ball, Vector3 player, Vector3 finish)
-    {
-        var toGoal = new Vector3(finish.X - ball.X, 0, finish.Z - ball.Z);
-        if (toGoal.LengthSquared() < 1e-4f) toGoal = Vector3.UnitZ;
-        toGoal = Vector3.Normalize(toGoal);
-        float ground = ball.Y - 0.5f;
-        var plans = new List<ShotPlan>();
-        foreach (float angle in (float[])[0, -12, 12, -25, 25, -40, 40])
-        {
-            var dir = Vector3.Transform(toGoal, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathX.Deg2Rad));
-            foreach (float back in (float[])[0.6f, 1.2f, 1.9f])
-            {
-                var aim = new Vector3(ball.X, ground, ball.Z) - dir * back;
-                var stand = new Vector3(ball.X, player.Y, ball.Z) - dir * 3.4f;
-                plans.Add(new ShotPlan(stand, aim));
-            }
-        }
-        return plans;
-    }
-
-    private static (Vector3 Ball, Vector3 Player, Vector3 Finish, bool Ready) Observe(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from)
+    private static (Vector3 Ball, Vector3 Player, CourseMap? Map) Observe(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from)
     {
         var rt = createRuntime();
         try
@@ -201,10 +256,10 @@ public static class ShotPlanner
             var feed = Replay(rt, prefix, from);
             var ball = Singleton.Get<GolfBall>(rt);
             var player = Singleton.Get<PlayerMovement>(rt);
-            var finish = FinishPoint(rt);
-            if (ball is null || player is null || finish is null || Singleton.Get<GameManager>(rt) is null || rt.MainCamera is null) return default;
+            if (ball is null || player is null || FinishPoint(rt) is null || Singleton.Get<GameManager>(rt) is null || rt.MainCamera is null) return default;
             if (feed.Frame != from) return default;
-            return (ball.Entity.Transform.Position, player.Entity.Transform.Position, finish.Value, true);
+            var b = ball.Entity.Transform.Position;
+            return (b, player.Entity.Transform.Position, new CourseMap(rt, b));
         }
         finally
         {
@@ -225,7 +280,7 @@ public static class ShotPlanner
         return feed;
     }
 
-    private static ShotTrial Trial(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, bool planOnReady)
+    private static ShotTrial Trial(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, CourseMap? map, bool planOnReady)
     {
         var rt = createRuntime();
         try
@@ -241,8 +296,7 @@ public static class ShotPlanner
                 feed.RunFrame(HeadlessRun.FrameSeconds);
             }
             float remaining = float.MaxValue;
-            if (Singleton.Get<GolfBall>(rt) is { } ball && FinishPoint(rt) is { } finish)
-                remaining = Vector3.Distance(ball.Entity.Transform.Position, finish);
+            if (Singleton.Get<GolfBall>(rt) is { } ball && map is not null) remaining = map.Remaining(ball.Entity.Transform.Position);
             return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame);
         }
         finally

@@ -24,7 +24,7 @@ public static class RunState
         b.Append("  \"gameStarted\": ").Append(Bool(gm?.gameStarted ?? false)).Append(",\n");
         b.Append("  \"gameWin\": ").Append(Bool(gm?.gameWin ?? false)).Append(",\n");
         b.Append("  \"gameOver\": ").Append(Bool(gm?.gameOver ?? false)).Append(",\n");
-        b.Append("  \"shots\": ").Append(ShotsFired().ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        b.Append("  \"shots\": ").Append(ShotsFired(runtime).ToString(CultureInfo.InvariantCulture)).Append(",\n");
         b.Append("  \"paint\": [");
         float[] shares = PaintShares(runtime);
         for (int i = 0; i < shares.Length; i++) Number(b.Append(i == 0 ? "" : ", "), shares[i]);
@@ -81,7 +81,7 @@ public static class RunState
     }
 
     /// <summary>Shots fired in this level.</summary>
-    public static int ShotsFired() => 0;
+    public static int ShotsFired(Runtime runtime) => runtime.FindFirst<PlayerShoot>()?.shotCount ?? 0;
 
     /// <summary>Whether the fail stamp has staged the loss.</summary>
     public static bool StampActive(Runtime runtime) => runtime.FindFirst<FailStamp>()?.stampActive ?? false;
