@@ -32,7 +32,8 @@ public sealed unsafe class CursorView : IDisposable
         KeepInside(cursor.LockState);
         bool own = cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
         bool over = Raylib.IsCursorOnScreen();
-        SetSystemHidden(own || !cursor.Visible);
+        // A locked cursor is hidden by the lock itself; showing or hiding it here would undo the lock.
+        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible);
         if (!own || !over) return;
         var texture = TextureFor(cursor.Texture!);
         var mouse = Raylib.GetMousePosition();
@@ -61,7 +62,11 @@ public sealed unsafe class CursorView : IDisposable
     {
         if (mode == appliedLock) return;
         if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
-        else if (appliedLock == CursorLockMode.Locked) Raylib.EnableCursor();
+        else if (appliedLock == CursorLockMode.Locked)
+        {
+            Raylib.EnableCursor();
+            systemHidden = false;
+        }
         appliedLock = mode;
     }
 

@@ -102,20 +102,26 @@ public abstract class Component : SceneObject
             Runtime.Log.Error($"{this}: there is no method {methodName}() without arguments to call in {delaySeconds} s; nothing was scheduled.");
             return;
         }
-        (invoking ??= []).Add(methodName);
-        StartRoutine(InvokeLater(method, methodName, delaySeconds));
+        (invoking ??= []).RemoveAll(static w => !w.Routine.IsRunning);
+        var routine = StartRoutine(InvokeLater(method, delaySeconds));
+        if (routine.IsRunning) invoking.Add((methodName, routine));
     }
 
     /// <summary>Whether a call of <paramref name="methodName"/> made with <see cref="Invoke"/> is still waiting.</summary>
-    public bool IsInvoking(string methodName) => invoking?.Contains(methodName) == true;
+    public bool IsInvoking(string methodName)
+    {
+        if (invoking is null || IsDestroyed) return false;
+        foreach (var (name, routine) in invoking)
+            if (routine.IsRunning && name == methodName) return true;
+        return false;
+    }
 
-    private List<string>? invoking;
+    private List<(string Name, Routine Routine)>? invoking;
 
-    private IEnumerator<Wait> InvokeLater(System.Reflection.MethodInfo method, string methodName, float delaySeconds)
+    private IEnumerator<Wait> InvokeLater(System.Reflection.MethodInfo method, float delaySeconds)
     {
         yield return Wait.ForSeconds(delaySeconds);
-        invoking!.Remove(methodName);
-        method.Invoke(this, null);
+        method.Invoke(this, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
     }
 
     /// <summary>Asks for the destruction of this component's entity at the end of the frame (or after a delay).</summary>
