@@ -65,6 +65,8 @@ public sealed class ShotSequenceTests
         Assert.Equal(1, Active<BulletMove>(world));
         Assert.Equal(0, Active<ParticleDespawn>(world));
         Assert.Equal(Vector3.Zero, ball.Velocity);
+        world.Runtime.Paint.Tally();                           // the splat is down before the projectile arrives
+        Assert.True(world.Runtime.Paint.GetTotal(0) > 0);
 
         world.Step(8);                                         // timers count from the frame after the release: 0.133 s
         Assert.Equal(0, Active<ParticleDespawn>(world));
@@ -147,5 +149,21 @@ public sealed class ShotSequenceTests
         world.Step();
         Assert.False(relay.isTouchedDown);
         Assert.False(stick.background.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void Aiming_steering_and_the_views_allocate_nothing_per_frame()
+    {
+        using var world = new TestWorld();
+        GameScene.Open(world, levelPathNumber: 1);
+        var shoot = PlayerMovement.Instance!.GetComponent<PlayerShoot>()!;
+        var at = AimPress;
+        world.Host.PointerDown(at);
+        world.Step();
+        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(at); world.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(at); world.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shoot.playerAim!.isAiming);
     }
 }
