@@ -1,0 +1,33 @@
+using Teezooka.Desktop;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+// Wins level after level through the game's own code, as fast as the game lets it, until it is killed: the game
+// scene is opened on the data folder given, and each fresh GameManager is told its level was won (what the won
+// hook does), so the store is written by the win exactly as in play and the scene reloads into the next template.
+// The store-kill test starts this, kills it at random moments and checks the store the next start reads.
+// Prints "ready" once the first win has been stored, then one line per stored win.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Teezooka.WinWriter DATA-DIR");
+    return 2;
+}
+var options = CommandLine.Parse(["--headless", "--data-dir", args[0]], out _)!;
+var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+// Long frames: the win's delay and fade pass in a few frames, so wins (and store writes) follow each other closely.
+var host = new HeadlessHost(runtime, frameSeconds: 0.1f);
+runtime.Scenes.LoadNow(GameSetup.GameScene);
+GameManager? won = null;
+bool ready = false;
+while (true)
+{
+    host.Step();
+    var gm = GameManager.Instance;
+    // Won once it has started: the level it plays is known only then.
+    if (gm is null || gm == won || gm.levelParent is null) continue;
+    won = gm;
+    gm.NextLevel();
+    Console.Out.WriteLine(ready ? $"won {gm.LevelNumber + 1}" : "ready");
+    Console.Out.Flush();
+    ready = true;
+}
