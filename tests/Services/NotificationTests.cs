@@ -138,4 +138,42 @@ public class NotificationTests
         Assert.Equal(service.Pending.Count, new FileLocalNotifications(path, new RecordingLog()).Pending.Count);
         Assert.Equal(content, File.ReadAllText(path + ".bad"));
     }
+
+    /// <summary>Real files, except that writing fails while <see cref="Failing"/> is set.</summary>
+    private sealed class FlakyDisk : IStoreFileSystem
+    {
+        private readonly RealStoreFileSystem real = new();
+        public bool Failing { get; set; }
+        public bool Exists(string path) => real.Exists(path);
+        public byte[] ReadAll(string path) => real.ReadAll(path);
+        public void WriteDurably(string path, byte[] bytes)
+        {
+            if (Failing) throw new IOException("No space left on device");
+            real.WriteDurably(path, bytes);
+        }
+        public void Replace(string source, string target) => real.Replace(source, target);
+        public void Copy(string source, string target) => real.Copy(source, target);
+        public void Delete(string path) => real.Delete(path);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_keeps_the_last_good_file_and_the_next_change_saves_everything()
+    {
+        using var world = new TestWorld(tempData: true);
+        string path = Path.Combine(world.DataDir!, "notifications.json");
+        var disk = new FlakyDisk();
+        var log = new RecordingLog();
+        var service = new FileLocalNotifications(path, log, world.WallClock, disk);
+        var reminder = new NotificationRequest("Teezooka", "Play NOW!", TimeSpan.FromHours(12), null, "icon_0", null);
+        service.Schedule(reminder);
+
+        disk.Failing = true;
+        service.Schedule(reminder);
+        Assert.Single(log.Errors, static e => e.Contains("No space left on device", StringComparison.Ordinal));
+        Assert.Single(new FileLocalNotifications(path, new RecordingLog()).Pending);
+
+        disk.Failing = false;
+        service.Schedule(reminder);
+        Assert.Equal(3, new FileLocalNotifications(path, new RecordingLog()).Pending.Count);
+    }
 }
