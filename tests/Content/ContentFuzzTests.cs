@@ -15,11 +15,13 @@ namespace Teezooka.Tests.Content;
 /// </summary>
 /// <remarks>
 /// The seed is fixed so that a failure repeats; TEEZOOKA_FUZZ_SEED and TEEZOOKA_FUZZ_COUNT run other and longer
-/// series from the command line.
+/// series from the command line. The series is cut into four shards, each a test class of its own with a random
+/// stream drawn from the seed, so that they run side by side with the rest of the suite.
 /// </remarks>
-public class ContentFuzzTests(ITestOutputHelper output) : IDisposable
+public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : IDisposable
 {
     private const int DefaultCount = 2000;
+    internal const int Shards = 4;
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(1);
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -37,6 +39,8 @@ public class ContentFuzzTests(ITestOutputHelper output) : IDisposable
     {
         int seed = int.TryParse(Environment.GetEnvironmentVariable("TEEZOOKA_FUZZ_SEED"), out int s) ? s : 14;
         int count = int.TryParse(Environment.GetEnvironmentVariable("TEEZOOKA_FUZZ_COUNT"), out int n) ? n : DefaultCount;
+        count = (count + Shards - 1) / Shards;
+        seed = seed * Shards + shard;
         string real = Path.Combine(AppContext.BaseDirectory, "content");
         CopyFolder(real, root);
         var sources = Sources(real);
@@ -321,3 +325,11 @@ public class ContentFuzzTests(ITestOutputHelper output) : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
+
+public sealed class ContentFuzzShard0(ITestOutputHelper output) : ContentFuzzTests(output, 0);
+
+public sealed class ContentFuzzShard1(ITestOutputHelper output) : ContentFuzzTests(output, 1);
+
+public sealed class ContentFuzzShard2(ITestOutputHelper output) : ContentFuzzTests(output, 2);
+
+public sealed class ContentFuzzShard3(ITestOutputHelper output) : ContentFuzzTests(output, 3);

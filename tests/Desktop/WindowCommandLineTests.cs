@@ -3,6 +3,7 @@ using Teezooka.Platform;
 
 namespace Teezooka.Tests.Desktop;
 
+[Collection(Teezooka.Tests.Support.ProcessWide.Name)]
 public class WindowCommandLineTests
 {
     [Fact]

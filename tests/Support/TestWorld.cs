@@ -1,7 +1,9 @@
 using System.Numerics;
 using Teezooka.Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: every test has a runtime of its own, and class-wide instances belong to their
+// runtime. Tests that change the process itself (environment, console) join ProcessWide and run alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Teezooka.Tests.Support;
 
