@@ -34,6 +34,20 @@ public class LevelOneScriptTests : IDisposable
             .Select(static e => $"{e.GetProperty("status").GetString()} {e.GetProperty("name").GetString()}")];
 
     [Fact]
+    public void A_walk_and_one_low_shot_behind_the_ball_win_level_1_and_store_the_progress()
+    {
+        var (state, data) = Replay("win-level-1.jsonl");
+        var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json"))).RootElement;
+        Assert.Equal(1, store.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(2, store.GetProperty("levelPathNumber").GetInt32());
+        Assert.Equal(["start Level 1", "complete Level 1"], Progressions(data));
+        Assert.Equal(2, state.GetProperty("template").GetInt32());
+        Assert.Equal(1, state.GetProperty("level").GetInt32());
+        Assert.Contains(state.GetProperty("entities").EnumerateArray(), e => e.GetProperty("name").GetString() == "Level 2");
+        Assert.False(state.GetProperty("stampActive").GetBoolean());
+    }
+
+    [Fact]
     public void Walking_off_level_1_stages_the_stamp_then_replays_the_same_template_and_stores_nothing()
     {
         var (state, data) = Replay("fall-level-1.jsonl");

@@ -17,6 +17,9 @@ internal readonly record struct Stretch(float X, float Z, float Length, float Wi
 /// </summary>
 internal static class CoursePieces
 {
+    /// <summary>The trigger volumes' layer, left out of the aim's ray so a shot goes through them.</summary>
+    private const int TriggerLayer = 2;
+
     private static readonly string[] Confetti = ["[1, 0.82, 0.25, 1]", "[0.37, 0.72, 0.91, 1]", "[0.95, 0.37, 0.36, 1]", "[0.48, 0.79, 0.31, 1]", "[0.78, 0.49, 1, 1]", "[1, 1, 1, 1]"];
 
     /// <summary>The finish line across the goal platform at <paramref name="z"/>: strip, posts, banner, trigger, label, confetti.</summary>
@@ -29,7 +32,7 @@ internal static class CoursePieces
         // Pennants on the posts, fluttering.
         w.Entity("flagL", "Flag L", root, null, [x - 4.3f, 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
         w.Entity("flagR", "Flag R", root, null, [x + 4.3f, 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
-        w.Entity("finish", "FinishLine", root, null, [x, 1.5f, z], [8.3f, 3, 1.2f],
+        w.Entity("finish", "FinishLine", root, TriggerLayer, [x, 1.5f, z], [8.3f, 3, 1.2f],
             "{ \"type\": \"BoxCollider\", \"isTrigger\": true }",
             "{ \"type\": \"FinishLine\", \"confettiFX\": \"#confetti/ParticleEffect\", \"gaolText\": \"#goalLabel\" }");
         w.Entity("goalLabel", "Goal Label", root, null, [x, 4.3f, z], null,
@@ -82,7 +85,7 @@ internal static class CoursePieces
 
     private static void CoinAt(TemplateWriter w, string root, string id, float x, float z)
     {
-        w.Entity(id, "Coin", root, null, [x, 0.8f, z], null,
+        w.Entity(id, "Coin", root, TriggerLayer, [x, 0.8f, z], null,
             "{ \"type\": \"SphereCollider\", \"isTrigger\": true, \"radius\": 0.45 }",
             $"{{ \"type\": \"Coin\", \"golfT\": \"#{id}Face\", \"rot\": [0, 0, 360] }}");
         w.TurnedEntity(id + "Face", "Coin Face", id, [0, 0, 0], [90, 0, 0], [0.6f, 0.05f, 0.6f], Mesh("Cylinder", "#FFC83D"));
@@ -105,7 +108,7 @@ internal static class CoursePieces
             "{ \"type\": \"ParticleEffect\", \"count\": 60, \"lifetimeMin\": 0.5, \"lifetimeMax\": 0.9, \"speedMin\": 3, \"speedMax\": 6, " +
             $"\"spread\": 180, \"radius\": 0.8, \"gravity\": 2, \"colors\": [{glass.Replace("0.3]", "1]", StringComparison.Ordinal)}, [1, 1, 1, 1]], " +
             "\"startSize\": 0.3, \"endSize\": 0, \"fadeOut\": true, \"playOnEnable\": false }");
-        w.Entity(id + "Trigger", "Gate Trigger", id, null, [0, 1.2f, 0], [width, 2.4f, 0.6f],
+        w.Entity(id + "Trigger", "Gate Trigger", id, TriggerLayer, [0, 1.2f, 0], [width, 2.4f, 0.6f],
             "{ \"type\": \"BoxCollider\", \"isTrigger\": true }",
             $"{{ \"type\": \"GateSizeTrigger\", \"sizeChangeValue\": {F(change)}, \"gateFX\": \"#{id}Fx/ParticleEffect\", \"parentG\": \"#{id}\" }}");
     }
