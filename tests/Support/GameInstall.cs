@@ -5,7 +5,8 @@ using System.Text.Json.Nodes;
 namespace Teezooka.Tests.Support;
 
 /// <summary>
-/// A copy of the built game (its assemblies and its content folder) in a folder of its own, run as a separate
+/// A copy of the built game (its assemblies and its content folder; not the window library's native part, which
+/// headless runs never load and a window run without a display never reaches) in a folder of its own, run as a separate
 /// process: a test sees what a player sees, the exit code and the lines printed, and may break the copy's
 /// content without touching anyone else's.
 /// </summary>
@@ -23,8 +24,6 @@ public sealed class GameInstall : IDisposable
         Directory.CreateDirectory(Root);
         foreach (var f in ProgramFiles) File.Copy(Path.Combine(AppContext.BaseDirectory, f), Path.Combine(Root, f));
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), Content);
-        string native = Path.Combine(AppContext.BaseDirectory, "runtimes");
-        if (Directory.Exists(native)) CopyFolder(native, Path.Combine(Root, "runtimes"));
         Directory.CreateDirectory(DataDir);
     }
 
