@@ -10,7 +10,7 @@ namespace Teezooka.Desktop;
 /// public data only and changes nothing in the game but the "Shoot" triggers it plays. Needs an open window;
 /// main thread only; allocates nothing per frame once its lists have grown.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly LitShader lit = new();
     private readonly MeshLibrary meshes = new();

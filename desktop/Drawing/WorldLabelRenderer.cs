@@ -11,13 +11,11 @@ namespace Teezooka.Desktop;
 /// </summary>
 public sealed unsafe class WorldLabelRenderer(FontSet fonts)
 {
-    private readonly List<WorldText> labels = [];
     private byte[] utf8 = new byte[64];
 
     public void Draw(Runtime runtime, Camera camera, float ppu)
     {
-        labels.Clear();
-        runtime.FindAll(labels);
+        var labels = runtime.WorldTexts;
         if (labels.Count == 0) return;
         float screenH = runtime.Screen.Height;
         float tan = MathF.Tan(camera.fieldOfView * MathX.Deg2Rad / 2f);

@@ -12,6 +12,10 @@ public sealed partial class Runtime
     private readonly List<DirectionalLight> lightList = [];
     private readonly List<Rigidbody> bodyList = [];
     private readonly List<CharacterController> controllerList = [];
+    private readonly List<WorldText> worldTextList = [];
+
+    /// <summary>Every attached world label, active or not.</summary>
+    public ListView<WorldText> WorldTexts => new(worldTextList);
 
     /// <summary>Every created mesh renderer, active or not (the view checks activity).</summary>
     public ListView<MeshRenderer> Renderers => new(RendererList);
@@ -52,6 +56,7 @@ public sealed partial class Runtime
             case DirectionalLight l: lightList.Add(l); break;
             case Rigidbody b: bodyList.Add(b); break;
             case CharacterController cc: controllerList.Add(cc); break;
+            case WorldText w: worldTextList.Add(w); break;
         }
     }
 
@@ -65,6 +70,7 @@ public sealed partial class Runtime
             case DirectionalLight l: lightList.Remove(l); break;
             case Rigidbody b: bodyList.Remove(b); break;
             case CharacterController cc: controllerList.Remove(cc); break;
+            case WorldText w: worldTextList.Remove(w); break;
         }
     }
 }
