@@ -11,7 +11,7 @@ public sealed partial class Runtime
     private ILocalNotifications? notifications;
 
     public ISocialSdk Social => social ??= Options.Social ?? (Options.DataDirectory is null
-        ? new RecordingSocialSdk(Log)
+        ? new RecordingSocialSdk()
         : new LocalSocialSdk(Path.Combine(Options.DataDirectory, "social.jsonl"), Log));
 
     public ILocalNotifications Notifications => notifications ??= Options.Notifications ?? (Options.DataDirectory is null

@@ -4,7 +4,8 @@ namespace Teezooka.Platform;
 /// The social network's SDK. Only the first initialisation request of a run takes effect: its completion
 /// handler runs once initialisation has finished (whether it succeeded or not), and its visibility handler is
 /// the one the SDK calls when it hides the game behind its own screens or shows it again. Every later request
-/// is ignored with a warning in the log.
+/// is ignored with a warning in the SDK's own record (for the local SDK, <c>social.jsonl</c>): the normal start-up
+/// makes such a request every run, so the warning stays out of the player's console.
 /// </summary>
 public interface ISocialSdk
 {
@@ -24,7 +25,7 @@ public interface ISocialSdk
 /// Shared behaviour: the first request completes at the next <see cref="Tick"/> (a frame later), with
 /// <see cref="InitializationSucceeds"/> deciding the outcome; later requests are ignored.
 /// </summary>
-public abstract class SocialSdkBase(ILog log) : ISocialSdk
+public abstract class SocialSdkBase : ISocialSdk
 {
     private Action? pendingCompletion;
 
@@ -43,8 +44,7 @@ public abstract class SocialSdkBase(ILog log) : ISocialSdk
     {
         if (InitRequested)
         {
-            Record("init", ("ignored", true));
-            log.Info("warning: the social SDK was already asked to initialise in this run; this request is ignored.");
+            Record("init", ("ignored", true), ("warning", "already asked to initialise in this run; this request is ignored"));
             return;
         }
         InitRequested = true;
@@ -68,7 +68,7 @@ public abstract class SocialSdkBase(ILog log) : ISocialSdk
 }
 
 /// <summary>Keeps every call in <c>social.jsonl</c>: <c>{"event": "activateApp"}</c>. Initialisation always succeeds.</summary>
-public sealed class LocalSocialSdk(string path, ILog log) : SocialSdkBase(log)
+public sealed class LocalSocialSdk(string path, ILog log) : SocialSdkBase
 {
     private readonly JsonLinesFile file = new(path, log);
 
@@ -76,7 +76,7 @@ public sealed class LocalSocialSdk(string path, ILog log) : SocialSdkBase(log)
 }
 
 /// <summary>Records calls for tests ("init", "init ignored", "initComplete True", "activateApp").</summary>
-public sealed class RecordingSocialSdk(ILog? log = null) : SocialSdkBase(log ?? new RecordingLog())
+public sealed class RecordingSocialSdk : SocialSdkBase
 {
     public List<string> Calls { get; } = [];
 

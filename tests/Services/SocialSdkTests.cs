@@ -16,9 +16,10 @@ public class SocialSdkTests
         using var world = new TestWorld();
         var fb = Bootstrap(world);
 
-        // Both requests are made at creation; the second, carrying the hide handler, is ignored with a warning.
+        // Both requests are made at creation; the second, carrying the hide handler, is ignored, and the
+        // warning stays in the SDK's record rather than the player's console.
         Assert.Equal(["init", "init ignored"], world.Social.Calls);
-        Assert.Single(world.Log.Lines, static l => l.StartsWith("warning: the social SDK was already asked", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Lines, static l => l.Contains("initialise", StringComparison.Ordinal));
         Assert.True(fb.Entity.SurvivesSceneLoad);
 
         world.Step();
@@ -137,9 +138,10 @@ public class SocialSdkTests
 
         Assert.True(sdk.IsInitialized);
         Assert.Equal(1, completions);
-        Assert.Single(log.Lines);
+        Assert.Empty(log.Lines);
         Assert.Equal(
-            ["{\"event\":\"init\",\"ignored\":false}", "{\"event\":\"init\",\"ignored\":true}",
+            ["{\"event\":\"init\",\"ignored\":false}",
+             "{\"event\":\"init\",\"ignored\":true,\"warning\":\"already asked to initialise in this run; this request is ignored\"}",
              "{\"event\":\"initComplete\",\"initialized\":true}", "{\"event\":\"activateApp\"}"],
             File.ReadAllLines(Path.Combine(world.DataDir!, "social.jsonl")));
     }

@@ -28,7 +28,7 @@ public sealed class TestWorld : IDisposable
         Log = new RecordingLog();
         Analytics = new RecordingAnalyticsClient();
         Publisher = new RecordingPublisherSdk();
-        Social = new RecordingSocialSdk(Log) { InitializationSucceeds = !socialInitFails };
+        Social = new RecordingSocialSdk() { InitializationSucceeds = !socialInitFails };
         WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 17, 0, 0, TimeSpan.Zero));
         // With a data folder the notifications are the file-backed ones, as in the game.
         Notifications = dataDir is null ? new RecordingLocalNotifications(WallClock) : null;
