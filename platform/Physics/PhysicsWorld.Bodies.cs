@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
 
     internal World World => world ??= CreateWorld();
 
+    /// <summary>Every body of the world and what it stands for (for the benchmark's side-by-side bare world).</summary>
+    internal IReadOnlyList<BodyLink> Links => links;
+
     internal void Enqueue(Collider c)
     {
         if (c.Serial == 0) c.Serial = ++nextSerial;

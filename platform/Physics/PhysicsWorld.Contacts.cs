@@ -69,10 +69,17 @@ public sealed partial class PhysicsWorld
         if (events.Count > 0) Deliver();
     }
 
+    private readonly List<BodyLink> movers = [];
+
     private void FindTriggerPairs()
     {
         triggerPairs.Clear();
-        if (world is null) return;
+        if (world is null || triggers.Count == 0) return;
+        // A trigger that is part of the course can only meet what moves: those few bodies are tested directly,
+        // box against box, instead of searching the whole tree for each trigger every step.
+        movers.Clear();
+        for (int i = 0; i < links.Count; i++)
+            if (!links[i].IsStatic) movers.Add(links[i]);
         var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -83,7 +90,21 @@ public sealed partial class PhysicsWorld
                 var ts = trigger.Shapes[k];
                 var box = ts.WorldBoundingBox;
                 proxyScratch.Clear();
-                tree.Query(proxyScratch, in box);
+                if (tl.IsStatic)
+                {
+                    for (int m = 0; m < movers.Count; m++)
+                    {
+                        var shapes = movers[m].Body.Shapes;
+                        for (int q = 0; q < shapes.Count; q++)
+                        {
+                            var other = shapes[q].WorldBoundingBox;
+                            if (box.Min.X <= other.Max.X && other.Min.X <= box.Max.X && box.Min.Y <= other.Max.Y
+                                && other.Min.Y <= box.Max.Y && box.Min.Z <= other.Max.Z && other.Min.Z <= box.Max.Z)
+                                proxyScratch.Add(shapes[q]);
+                        }
+                    }
+                }
+                else tree.Query(proxyScratch, in box);
                 for (int j = 0; j < proxyScratch.Count; j++)
                 {
                     if (proxyScratch[j] is not RigidBodyShape os || !byShape.TryGetValue(os.ShapeId, out var other)) continue;

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
 
     private BodyLink? sweepSelf;
 
+    /// <summary>Whether fast bodies are swept before each step (off only to measure what the sweep costs).</summary>
+    internal bool SweepFastBodies { get; set; } = true;
+
     /// <summary>Bodies brought forward to a surface by the sweep since the world was made.</summary>
     internal int SweptArrivals { get; private set; }
 
@@ -29,6 +32,7 @@ public sealed partial class PhysicsWorld
             var body = link.Body;
             if (!body.IsActive) continue;
             LimitSpin(body);
+            if (!SweepFastBodies) continue;
             var v = body.Velocity.ToVector3();
             if (body.AffectedByGravity) v += g * dt;
             var motion = v * dt;
