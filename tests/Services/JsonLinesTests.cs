@@ -63,7 +63,7 @@ public class JsonLinesTests : IDisposable
             host.Boot(0);
             Assert.True(host.StepUntil(() => runtime.Scenes.ActiveScene?.Name == "Game", 600));
             host.Step(60);
-            Assert.NotNull(Teezooka.Game.GameManager.Instance?.levelParent);
+            Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(runtime)?.levelParent);
             Assert.Equal(3, log.Errors.Count(static e => e.StartsWith("Could not write to", StringComparison.Ordinal)));
         }
         finally
