@@ -36,7 +36,19 @@ public sealed class Canvas : Component, ILateUpdatable
 
     protected override void OnDestroyed() => Runtime.UI.Unregister(this);
 
-    public void OnLateUpdate() => Refresh();
+    private Vector2 laidOutScreen = new(float.NaN);
+    private Vector2 laidOutReference;
+    private float laidOutMatch = float.NaN;
+    private int laidOutStamp = -1;
+    private int laidOutVersion = -1;
+
+    /// <summary>Lays out again only when the screen, the canvas's settings, its transform or a rectangle changed.</summary>
+    public void OnLateUpdate()
+    {
+        if (Runtime.Screen.Size == laidOutScreen && referenceResolution == laidOutReference && matchWidthOrHeight == laidOutMatch
+            && Runtime.UI.LayoutStamp == laidOutStamp && Transform.Version == laidOutVersion) return;
+        Refresh();
+    }
 
     /// <summary>Fits the canvas to the current screen size.</summary>
     public void Refresh()
@@ -56,5 +68,10 @@ public sealed class Canvas : Component, ILateUpdatable
             rect.sizeDelta = screen / ScaleFactor;
         }
         Runtime.UI.Layout(this);
+        laidOutScreen = screen;
+        laidOutReference = referenceResolution;
+        laidOutMatch = matchWidthOrHeight;
+        laidOutStamp = Runtime.UI.LayoutStamp;
+        laidOutVersion = Transform.Version;
     }
 }

@@ -78,8 +78,11 @@ public sealed class UIRect : Component
         if (GetComponent<Canvas>() is null) Place();
     }
 
+    protected override void OnEnable() => Runtime.UI.MarkLayoutChanged();
+
     private void Place()
     {
+        Runtime.UI.MarkLayoutChanged();
         var r = AnchorReference();
         var lp = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(r + anchoredPosition, lp.Z);

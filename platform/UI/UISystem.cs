@@ -23,6 +23,16 @@ public sealed class UISystem
 
     public ListView<Canvas> Canvases => new(canvases);
 
+    /// <summary>
+    /// Goes up whenever a rectangle is created, enabled or placed anew, or when code says a layout changed
+    /// (<see cref="MarkLayoutChanged"/>): canvases lay out again only then, or when the screen or their own
+    /// settings change.
+    /// </summary>
+    public int LayoutStamp { get; private set; }
+
+    /// <summary>Asks every canvas to lay out again at the end of this frame (after changing anchors or sizes in code).</summary>
+    public void MarkLayoutChanged() => LayoutStamp++;
+
     /// <summary>The entity that took the current press, if a press is held.</summary>
     public Entity? PressTarget => pressTarget;
 
