@@ -36,6 +36,9 @@ internal sealed class BodyLink(RigidBody body, Entity entity, Rigidbody? owner, 
     /// <summary>The radius of the sphere the body is swept with when it moves fast (see PhysicsWorld.Sweeps).</summary>
     public float SweepRadius = float.PositiveInfinity;
 
+    /// <summary>The body's largest scale axis when it joined the world: its full size, which shrinking keeps the inertia of.</summary>
+    public float FullScale = 1f;
+
     /// <summary>Half the diagonal of the body's box: how far from its centre an impulse can act.</summary>
     public float ReachRadius = 0.5f;
 

@@ -124,10 +124,17 @@ public sealed partial class PhysicsWorld
         {
             link.WrittenPosition = t.Position;
             link.WrittenRotation = t.Rotation;
+            link.FullScale = MaxAxis(t.LossyScale);
             body.DeactivationThreshold = (0.05f, 0.05f);
         }
         links.Add(link);
         return link;
+    }
+
+    private static float MaxAxis(Vector3 v)
+    {
+        v = Vector3.Abs(v);
+        return MathF.Max(v.X, MathF.Max(v.Y, v.Z));
     }
 
     /// <summary>The build values of a collider in its body's frame (its own entity's frame for its own body).</summary>

@@ -282,11 +282,10 @@ public sealed partial class PhysicsWorld
                 k * (size.X * size.X + size.Y * size.Y));
             body.SetMassInertia(in inertia, mass, false);
         }
-        // A body shrunk below its own size (by a gate, say) keeps the inertia it has at full size, so that the same
+        // A body shrunk below the size it joined the world at (by a gate, say) keeps the inertia it had, so that the same
         // blast never spins it, nor throws it off a wall, harder than it would the full-size body.
         var inv = body.InverseInertia;
-        var ls = Vector3.Abs(link.Entity.Transform.LossyScale);
-        float shrink = MathF.Max(ls.X, MathF.Max(ls.Y, ls.Z));
+        float shrink = link.FullScale > 0 ? MaxAxis(link.Entity.Transform.LossyScale) / link.FullScale : 1f;
         float factor = shrink < 1f ? shrink * shrink : 1f;
         float most = MathF.Max(inv.M11, MathF.Max(inv.M22, inv.M33)) * factor;
         float limit = 1f / (0.4f * mass * MinInertiaRadius * MinInertiaRadius);

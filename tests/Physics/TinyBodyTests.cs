@@ -8,7 +8,7 @@ namespace Teezooka.Tests.Physics;
 
 public class TinyBodyTests(ITestOutputHelper output)
 {
-    /// <summary>A ball of the given scale resting on the ground gets an impulse at a point off its centre; the highest it climbs and the fastest it spins.</summary>
+    /// <summary>A ball shrunk to the given scale, resting on the ground, gets an impulse at a point off its centre; the highest it climbs and the fastest it spins.</summary>
     private static (float Height, float Spin) Blast(float scale, Vector3 impulse, Vector3 offset, bool wall)
     {
         using var world = new TestWorld();
@@ -20,12 +20,14 @@ public class TinyBodyTests(ITestOutputHelper output)
             w.With<BoxCollider>();
         }
         float r = 0.5f * scale;
-        var ball = Ball(world, new Vector3(0, r, 0));
-        ball.Transform.LocalScale = new Vector3(scale);
+        var ball = Ball(world, new Vector3(0, 0.5f, 0));
         var rb = ball.GetComponent<Rigidbody>()!;
         rb.drag = 0.15f;
         rb.angularDrag = 0.4f;
-        world.Step(30);
+        world.Step(5);
+        // Shrunk while playing, as a size gate does.
+        ball.Transform.LocalScale = new Vector3(scale);
+        world.Step(60);
         rb.ApplyImpulse(impulse, ball.Transform.Position + offset);
         float height = 0, spin = 0;
         for (int i = 0; i < 600; i++)
