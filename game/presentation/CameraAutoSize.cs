@@ -7,6 +7,7 @@ namespace Teezooka.Game;
 /// setting the lens's vertical one from the screen's shape: wider screens get a smaller vertical view.
 /// Once, before the first frame (every frame while <see cref="isTesting"/>).
 /// </summary>
+[RequiresComponent(typeof(VirtualCamera))]
 public sealed class CameraAutoSize : Component, IUpdatable
 {
     public bool isTesting;

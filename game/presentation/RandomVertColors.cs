@@ -6,6 +6,7 @@ namespace Teezooka.Game;
 /// Before the first frame, gives every vertex of this entity's own copy of its mesh a random opaque colour,
 /// drawing red, green and blue in that order from the shared generator, so every copy of an object looks different.
 /// </summary>
+[RequiresComponent(typeof(MeshRenderer))]
 public sealed class RandomVertColors : Component
 {
     protected override void OnStart()

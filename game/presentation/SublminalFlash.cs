@@ -6,6 +6,7 @@ namespace Teezooka.Game;
 /// Gives the label on its entity a fixed face colour before its first frame and, while <see cref="flash"/> is set,
 /// flips its visibility after every frame: shown in odd frames, hidden in even ones.
 /// </summary>
+[RequiresComponent(typeof(ITextLabel))]
 public sealed class SublminalFlash : Component, ILateUpdatable
 {
     /// <summary>The label (on the screen's UI or in the world) on the same entity, found before the first frame.</summary>
