@@ -185,8 +185,8 @@ public sealed partial class PhysicsWorld
             c.Shapes.Add(s);
             byShape[s.ShapeId] = c;
         }
-        body.Friction = MathF.Max(0f, c.friction);
-        body.Restitution = MathX.Clamp01(c.bounciness);
+        body.Friction = MathX.IsUsable(c.friction) ? MathF.Max(0f, c.friction) : 0.5f;
+        body.Restitution = MathX.IsUsable(c.bounciness) ? MathX.Clamp01(c.bounciness) : 0f;
         if (c.Built.Trigger) AddTrigger(c);
         link.ShapesChanged = true;
     }

@@ -201,6 +201,10 @@ public sealed partial class PhysicsWorld
     private void ApplySettings(BodyLink link, Rigidbody rb, float dt)
     {
         var body = link.Body;
+        // Fields set from code to a number that is not usable are refused here: put back to the last good value.
+        if (!MathX.IsUsable(rb.mass)) rb.mass = Refused(rb, "mass", rb.mass, link.Mass, 1f);
+        if (!MathX.IsUsable(rb.drag)) rb.drag = Refused(rb, "drag", rb.drag, link.Drag, 0f);
+        if (!MathX.IsUsable(rb.angularDrag)) rb.angularDrag = Refused(rb, "angular drag", rb.angularDrag, link.AngularDrag, 0.05f);
         if (rb.isKinematic != link.Kinematic)
         {
             link.Kinematic = rb.isKinematic;
@@ -226,6 +230,12 @@ public sealed partial class PhysicsWorld
             body.Damping = (MathX.Clamp01(rb.drag * dt), MathX.Clamp01(rb.angularDrag * dt));
         }
         if (rb.mass != link.Mass || link.ShapesChanged) GiveMass(link, rb);
+    }
+
+    private float Refused(Rigidbody rb, string what, float value, float lastGood, float fallback)
+    {
+        runtime.Refuse(rb.Entity, what, value);
+        return MathX.IsUsable(lastGood) ? lastGood : fallback;
     }
 
     /// <summary>
