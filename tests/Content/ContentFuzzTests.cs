@@ -58,27 +58,39 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
             var (text, what) = Mutate(source.Text, rng, typeNames);
             string file = Path.Combine(root, source.Relative);
             File.WriteAllText(file, text);
-            var watch = Stopwatch.StartNew();
             try
             {
-                if (LoadAndRun(source)) loaded++;
+                var (ok, took) = Timed(i, source, what, text);
+                if (ok) loaded++;
                 else refused++;
-            }
-            catch (Exception ex)
-            {
-                Assert.Fail(Kept(i, source, what, text, $"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"));
+                // The suite runs other classes alongside, and any of them may stop every thread for a full
+                // collection: an input over the guard is timed once more, and only one slow both times fails.
+                if (took > Guard) took = TimeSpan.FromTicks(Math.Min(took.Ticks, Timed(i, source, what, text).Took.Ticks));
+                if (took.TotalMilliseconds > slowest) (slowest, slowestWhat) = (took.TotalMilliseconds, $"{source.Relative}: {what}");
+                if (took > Guard) Assert.Fail(Kept(i, source, what, text, $"took {took.TotalMilliseconds:0} ms twice"));
             }
             finally
             {
                 File.WriteAllText(file, source.Text);
             }
-            watch.Stop();
-            if (watch.Elapsed.TotalMilliseconds > slowest) (slowest, slowestWhat) = (watch.Elapsed.TotalMilliseconds, $"{source.Relative}: {what}");
-            if (watch.Elapsed > Guard) Assert.Fail(Kept(i, source, what, text, $"took {watch.Elapsed.TotalMilliseconds:0} ms"));
         }
         output.WriteLine($"fuzz_inputs: {count} (seed {seed}); refused with the content error: {refused}; loaded and ran: {loaded}");
         output.WriteLine($"fuzz_total: {total.Elapsed.TotalSeconds:0.0} s; slowest input: {slowest:0.0} ms ({slowestWhat})");
         Assert.True(refused > count / 4 && loaded > count / 20, $"the mutations should both break and keep files: {refused} refused, {loaded} loaded");
+    }
+
+    private (bool Loaded, TimeSpan Took) Timed(int i, Source source, string what, string text)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            return (LoadAndRun(source), watch.Elapsed);
+        }
+        catch (Exception ex)
+        {
+            Assert.Fail(Kept(i, source, what, text, $"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"));
+            throw;
+        }
     }
 
     /// <summary>True when the file loaded; false when it was refused with the content error.</summary>
@@ -111,7 +123,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
 
     private string Kept(int i, Source source, string what, string text, string problem)
     {
-        string keep = Path.Combine(Path.GetTempPath(), $"teezooka-fuzz-failure-{i}.json");
+        string keep = Path.Combine(Path.GetTempPath(), $"teezooka-fuzz-failure-{shard}-{i}.json");
         File.WriteAllText(keep, text);
         return $"input {i}, {source.Relative} with {what}: {problem}\n(the input is kept in {keep})";
     }
