@@ -55,11 +55,13 @@ public sealed class SettingsFile
         }
         if (Parse(bytes, out var settings) is { } problem)
         {
-            string bad = Path + ".bad";
+            string bad = FreeBadName();
             try
             {
                 fs.Copy(Path, bad);
                 log.Error($"The settings in {Path} are unreadable ({problem}); the file was kept as {bad} and the default settings are used.");
+                // Written over with the defaults, so the damage is reported once and not again at every start.
+                Save(GameSettings.Defaults, force: true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -72,9 +74,11 @@ public sealed class SettingsFile
     }
 
     /// <summary>Writes <paramref name="settings"/> if they differ from the last ones read or written.</summary>
-    public void Save(GameSettings settings)
+    public void Save(GameSettings settings) => Save(settings, force: false);
+
+    private void Save(GameSettings settings, bool force)
     {
-        if (settings == Current && fs.Exists(Path)) return;
+        if (!force && settings == Current && fs.Exists(Path)) return;
         var json = new JsonObject
         {
             ["windowWidth"] = settings.WindowWidth,
@@ -102,6 +106,14 @@ public sealed class SettingsFile
             saveFailureSaid = true;
             log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
         }
+    }
+
+    /// <summary>Where to keep a damaged file: <c>.bad</c>, or <c>.bad.2</c>, <c>.bad.3</c>… so that no kept copy is overwritten.</summary>
+    private string FreeBadName()
+    {
+        string bad = Path + ".bad";
+        for (int n = 2; fs.Exists(bad) && n < 1000; n++) bad = $"{Path}.bad.{n}";
+        return bad;
     }
 
     /// <summary>Reads the settings; returns what is wrong with the file, or null.</summary>

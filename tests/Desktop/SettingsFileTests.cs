@@ -61,11 +61,19 @@ public class SettingsFileTests : IDisposable
         Assert.Contains(PathOf + ".bad", error);
         Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
 
-        // The next change writes a sound file over the damaged one; the kept copy stays.
+        // The damaged file was written over with the defaults: the next start says nothing more.
+        Assert.Equal(GameSettings.Defaults, SettingsFile.In(dir, log).Load());
+        Assert.Single(log.Errors);
         file.Save(read with { Sound = false });
         Assert.False(SettingsFile.In(dir, log).Load().Sound);
         Assert.Single(log.Errors);
         Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
+
+        // A later damage is kept beside the first copy, never over it.
+        File.WriteAllText(PathOf, "{{{");
+        SettingsFile.In(dir, log).Load();
+        Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
+        Assert.Equal("{{{", File.ReadAllText(PathOf + ".bad.2"));
     }
 
     [Fact]
