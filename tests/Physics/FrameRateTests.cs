@@ -44,29 +44,37 @@ public class FrameRateTests
         AssertClose(ends, climbed ? 0.1f : 0.03f);
     }
 
-    /// <summary>Walks at 500 units a second at a 2-unit wall: it stops at the wall and is never lifted over it.</summary>
+    /// <summary>
+    /// Walks at 500 units a second, a little aslant, at a 0.4 kerb with a 2-unit wall one unit behind it: it is
+    /// stopped by the kerb and never lifted over either.
+    /// </summary>
     [Fact]
-    public void A_very_fast_walk_into_a_tall_wall_stays_on_the_ground()
+    public void A_very_fast_walk_into_a_kerb_and_a_tall_wall_stays_on_the_ground()
     {
         var ends = new List<Vector3>();
         foreach (float fps in Rates)
         {
             using var world = WorldAt(fps);
-            Ground(world, size: new Vector3(40, 1, 40));
+            Ground(world, size: new Vector3(400, 1, 400));
+            var kerb = world.Entity("Kerb", new Vector3(0, 0.2f, 5));
+            kerb.Transform.LocalScale = new Vector3(400, 0.4f, 0.4f);
+            kerb.With<BoxCollider>();
             var wall = world.Entity("Wall", new Vector3(0, 1, 6));
-            wall.Transform.LocalScale = new Vector3(10, 2, 0.5f);
+            wall.Transform.LocalScale = new Vector3(400, 2, 0.3f);
             wall.With<BoxCollider>();
             var cc = Walker(world, new Vector3(0, 0.02f, 0));
-            cc.Entity.With<Walk>().velocity = new Vector3(0, 0, 500);
+            cc.Entity.With<Walk>().velocity = Vector3.Normalize(new Vector3(0.2f, 0, 1)) * 500;
             float highest = 0;
             for (int i = 0; i < (int)fps; i++)
             {
                 world.Step();
                 highest = MathF.Max(highest, cc.Transform.Position.Y);
             }
-            Assert.True(highest < 0.05f, $"{fps} fps: lifted to {highest}");
-            ends.Add(cc.Transform.Position);
+            var end = cc.Transform.Position;
+            Assert.True(highest < 0.05f && end.Z < 5, $"{fps} fps: lifted to {highest}, ends at {end}");
+            ends.Add(end with { X = 0 });
         }
+        // Along the kerb it slides as far as the frame lets it; across it every rate stops at the same place.
         AssertClose(ends, 0.03f);
     }
 
