@@ -28,6 +28,12 @@ public static unsafe class NativeLog
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>Where messages go without installing the callback (tests); null stops them.</summary>
+    internal static ILog? Target
+    {
+        set { lock (Gate) { target = value; Said.Clear(); } }
+    }
+
     /// <summary>Keeps messages back until <see cref="Release"/>; returns what was held when it ends.</summary>
     public static void Hold()
     {

@@ -158,4 +158,35 @@ public class PauseFlowTests : IDisposable
         Click(PauseChoice.Quit);
         Assert.True(session.QuitRequested);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_hints_show_on_level_1_until_done_once_and_stay_away(int template, bool shown)
+    {
+        GameScene.Open(world, levelPathNumber: template);
+        Frame();
+        Assert.Equal((shown, shown), (session.Hints.ShowWalk, session.Hints.ShowAim));
+        if (!shown) return;
+
+        // Walking with the keys, then aiming with Space and letting go: the game's own input paths.
+        world.Host.KeyDown(Key.W);
+        Frame(40);
+        world.Host.KeyUp(Key.W);
+        Frame();
+        Assert.False(session.Hints.ShowWalk);
+        Assert.True(session.Hints.ShowAim);
+        world.Host.KeyDown(Key.Space);
+        Frame(10);
+        Assert.True(session.Hints.ShowAim);
+        world.Host.KeyUp(Key.Space);
+        Frame(2);
+        Assert.False(session.Hints.ShowAim);
+
+        var read = SettingsFile.In(world.DataDir!, world.Log).Load();
+        Assert.True(read.WalkHintDone && read.AimHintDone);
+        var next = new FirstLaunchHints(read.WalkHintDone, read.AimHintDone);
+        next.AfterFrame(world.Runtime);
+        Assert.False(next.ShowWalk || next.ShowAim);
+    }
 }
