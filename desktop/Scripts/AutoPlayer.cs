@@ -5,14 +5,22 @@ using Teezooka.Platform;
 namespace Teezooka.Desktop;
 
 /// <summary>What a planned shot came to when it was tried.</summary>
-public sealed record ShotTrial(ShotPlan Plan, ShotOutcome Outcome, float Remaining, IReadOnlyList<InputEvent> Events, int EndFrame);
+public sealed record ShotTrial(ShotPlan Plan, ShotOutcome Outcome, float Remaining, IReadOnlyList<InputEvent> Events, int EndFrame, Vector3 Ball = default);
+
+/// <summary>A level's shots as planned: every segment of input up to the win, or what was found when none wins.</summary>
+public sealed record LevelPlan(IReadOnlyList<ShotTrial> Segments, bool Won, string? Failure)
+{
+    public int EndFrame => Segments.Count == 0 ? 0 : Segments[^1].EndFrame;
+    public int Shots => Segments.Count(static s => s.Plan != default);
+}
 
 /// <summary>
 /// The automatic player. It plays through the same input path as a person: every frame it hands the game the
 /// pointer events of a person walking with the joystick, pressing to aim, dragging the view and releasing to
-/// fire. Before each shot it tries candidate shots in fresh headless runtimes that replay its own input so
-/// far, and takes the one that leaves the ball nearest the finish (a win beats everything; a loss is never
-/// taken). The game is deterministic, so the shot then plays out in the real run exactly as it did in the trial.
+/// fire. It plans a whole level before playing it: from the point where the level is up, it tries candidate
+/// shots in fresh headless runtimes that replay its own input so far, goes on from the most promising ones
+/// (the ball nearest the end of the course; a loss is never taken) and backs up when a line of shots leads
+/// nowhere. The game is deterministic, so the planned shots then play out in the real run exactly as tried.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -20,8 +28,9 @@ public sealed class AutoPlayer : IInputSource
     private readonly List<InputEvent> script = [];
     private readonly Queue<InputEvent> pending = new();
     private readonly int parallelism;
-    private Task<ShotTrial?>? next;
-    private int segmentEnd = -1;
+    private Task<LevelPlan>? next;
+    private int planEnd = -1;
+    private int stopAt = int.MaxValue;
 
     /// <param name="createRuntime">Makes a fresh runtime exactly as the played one was made, not yet booted.</param>
     /// <param name="parallelism">How many trials run side by side.</param>
@@ -40,13 +49,16 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Stop after the first win (the verifier) or play on into the next level (the window).</summary>
     public bool StopAfterWin { get; init; }
 
-    /// <summary>Plan the next shot on other threads while the current one plays out (the window), or when it is needed (the verifier, which keeps every core busy with levels).</summary>
+    /// <summary>Plan the next level on other threads while this one plays out (the window), or when it is needed (the verifier, which keeps every core busy with levels).</summary>
     public bool PlanAhead { get; init; }
 
-    /// <summary>Give up after this many shots without a win.</summary>
-    public int MaxShots { get; init; } = 14;
+    /// <summary>The most shots a level's plan may take.</summary>
+    public int MaxShots { get; init; } = 10;
 
-    /// <summary>Nothing left to play: won (with <see cref="StopAfterWin"/>), out of shots, or no shot that keeps the level alive.</summary>
+    /// <summary>The most trials a level's search may run before it gives up.</summary>
+    public int MaxTrials { get; init; } = 700;
+
+    /// <summary>Nothing left to plan: a level could not be won.</summary>
     public bool Finished { get; private set; }
 
     /// <summary>Why the player stopped, when it did so without winning.</summary>
@@ -55,67 +67,44 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Every event handed to the game so far: a complete input script.</summary>
     public IReadOnlyList<InputEvent> Script => script;
 
+    /// <summary>True once the run can end: the planned input has played out and nothing more will come.</summary>
+    public bool Done(int frame) => frame >= stopAt;
+
     public void Poll(InputFeed feed)
     {
         int frame = feed.Frame;
-        if (frame == 0)
-        {
-            var screen = InputEvent.ScreenSize(0, feed.Runtime.Screen.Size);
-            Deliver(feed, screen);
-        }
-        if (Finished) return;
-        if (frame >= segmentEnd)
+        if (frame == 0) Deliver(feed, InputEvent.ScreenSize(0, feed.Runtime.Screen.Size));
+        if (frame >= planEnd && !Finished)
         {
             next ??= PlanAsync(frame);
-            var trial = next.Result;
+            Accept(next.Result, frame);
             next = null;
-            if (!Accept(trial, frame)) return;
         }
         while (pending.Count > 0 && pending.Peek().Frame <= frame) Deliver(feed, pending.Dequeue());
-        if (PlanAhead && pending.Count == 0 && !Finished && next is null && segmentEnd > frame)
+        if (PlanAhead && !Finished && next is null && stopAt == int.MaxValue && planEnd > frame)
         {
-            // Everything up to the end of this shot is known: plan the next one while this one plays out.
-            next = PlanAsync(segmentEnd);
+            // Everything up to the end of this level's plan is known: plan the next level while this one plays out.
+            next = PlanAsync(planEnd);
         }
     }
 
-    private bool Accept(ShotTrial? trial, int frame)
+    private void Accept(LevelPlan plan, int frame)
     {
-        if (trial is null || trial.Outcome is ShotOutcome.Lost or ShotOutcome.NotReady)
-        {
-            Finished = true;
-            GaveUp = trial is null ? "no shot keeps the ball on the course" : $"the level was not ready ({trial.Outcome})";
-            return false;
-        }
-        foreach (var e in trial.Events) pending.Enqueue(e);
-        segmentEnd = Math.Max(trial.EndFrame, frame + 1);
-        if (trial.Events.Any(static e => e.Kind == InputEventKind.Pointer && e.Pointer == PointerEventKind.Up)) Shots++;
-        if (trial.Outcome == ShotOutcome.Won)
+        foreach (var segment in plan.Segments)
+            foreach (var e in segment.Events) pending.Enqueue(e);
+        Shots += plan.Shots;
+        planEnd = Math.Max(plan.EndFrame, frame + 1);
+        if (plan.Won)
         {
             Wins++;
-            if (StopAfterWin) FinishAfter(trial.EndFrame);
+            if (StopAfterWin) stopAt = planEnd;
+            return;
         }
-        else if (Shots >= MaxShots)
-        {
-            FinishAfter(trial.EndFrame);
-            GaveUp = $"no win in {MaxShots} shots";
-        }
-        return true;
+        // Play what was found (a person would try too), then stop.
+        Finished = true;
+        GaveUp = plan.Failure;
+        stopAt = planEnd;
     }
-
-    private void FinishAfter(int frame)
-    {
-        segmentEnd = frame;
-        stopAt = frame;
-    }
-
-    private int stopAt = int.MaxValue;
-
-    /// <summary>The frame at which the player has nothing more to give (its last shot has played out).</summary>
-    public int StopFrame => stopAt;
-
-    /// <summary>True once the run can end: the last planned shot has played out.</summary>
-    public bool Done(int frame) => frame >= stopAt || Finished && pending.Count == 0;
 
     private void Deliver(InputFeed feed, InputEvent e)
     {
@@ -123,15 +112,78 @@ public sealed class AutoPlayer : IInputSource
         script.Add(e with { Frame = feed.Frame });
     }
 
-    private Task<ShotTrial?> PlanAsync(int from)
+    private Task<LevelPlan> PlanAsync(int from)
     {
-        // The events so far, plus those still queued: the whole input up to the frame the next shot starts at.
+        // The events so far, plus those still queued: the whole input up to the frame the plan starts at.
         var prefix = new List<InputEvent>(script.Count + pending.Count);
         prefix.AddRange(script);
         prefix.AddRange(pending);
-        if (prefix.Count == 0) prefix.Add(InputEvent.ScreenSize(0, Vector2.Zero));
-        if (!PlanAhead) return Task.FromResult(ShotPlanner.PlanNext(createRuntime, prefix, from, parallelism));
-        return Task.Run(() => ShotPlanner.PlanNext(createRuntime, prefix, from, parallelism));
+        if (!PlanAhead) return Task.FromResult(PlanLevel(prefix, from));
+        return Task.Run(() => PlanLevel(prefix, from));
+    }
+
+    /// <summary>Searches for the shots that win the level being played at <paramref name="from"/>.</summary>
+    public LevelPlan PlanLevel(IReadOnlyList<InputEvent> prefix, int from)
+    {
+        var search = new Search(this, prefix);
+        var found = search.Run(from);
+        if (found is not null) return new LevelPlan(found, true, null);
+        string why = search.OutOfTrials ? $"no win found in {MaxTrials} trials" : search.NeverReady ? "the level never came up" : $"no win within {MaxShots} shots";
+        return new LevelPlan(search.Greedy, false, why);
+    }
+
+    /// <summary>Depth first over the most promising shots, four at a time and each leaving the ball somewhere else, within a budget of trials.</summary>
+    private sealed class Search(AutoPlayer owner, IReadOnlyList<InputEvent> prefix)
+    {
+        private const int Branching = 4;
+        private int trials;
+
+        public bool OutOfTrials => trials >= owner.MaxTrials;
+        public bool NeverReady { get; private set; }
+
+        /// <summary>The first line of shots tried, for when nothing wins.</summary>
+        public List<ShotTrial> Greedy { get; } = [];
+
+        public List<ShotTrial>? Run(int from) => Step([.. prefix], from, 0, float.MaxValue, true);
+
+        private List<ShotTrial>? Step(List<InputEvent> events, int from, int depth, float remaining, bool greedy)
+        {
+            if (OutOfTrials) return null;
+            var options = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism);
+            trials += Math.Max(1, options.Count);
+            if (options.Count == 0) return null;
+            if (options[0].Plan == default)
+            {
+                // Waiting for the level to come up (or to come back after a win or a loss) is not a shot.
+                var wait = options[0];
+                if (greedy) Greedy.Add(wait);
+                if (wait.EndFrame <= from) { NeverReady = true; return null; }
+                var rest = Step([.. events, .. wait.Events], wait.EndFrame, depth, remaining, greedy);
+                return rest is null ? null : [wait, .. rest];
+            }
+            int tried = 0;
+            var ends = new List<Vector3>();
+            foreach (var option in options)
+            {
+                if (tried >= Branching || OutOfTrials) break;
+                // Go on from shots that leave the ball in different places, not three times from the same spot.
+                if (ends.Any(e => Vector3.Distance(e, option.Ball) < 1.5f)) continue;
+                if (option.Outcome == ShotOutcome.Won)
+                {
+                    if (greedy && tried == 0) Greedy.Add(option);
+                    return [option];
+                }
+                // A shot that brings the ball no nearer is not worth going on from.
+                if (option.Remaining > remaining - 0.5f) continue;
+                tried++;
+                if (greedy && tried == 1) Greedy.Add(option);
+                ends.Add(option.Ball);
+                if (depth + 1 >= owner.MaxShots) continue;
+                var rest = Step([.. events, .. option.Events], option.EndFrame, depth + 1, option.Remaining, greedy && tried == 1);
+                if (rest is not null) return [option, .. rest];
+            }
+            return null;
+        }
     }
 }
 
@@ -141,33 +193,43 @@ public static class ShotPlanner
     /// <summary>The course's finish, as the trials measure what is left of the level.</summary>
     public static Vector3? FinishPoint(Runtime rt) => rt.FindFirst<FinishLine>()?.Entity.Transform.Position;
 
-    public static ShotTrial? PlanNext(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism)
+    /// <summary>
+    /// The shots worth taking from frame <paramref name="from"/>, best first: every candidate that keeps the level
+    /// alive, wins first. Before the level is up, a single trial that only waits for it.
+    /// </summary>
+    public static List<ShotTrial> Options(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism)
     {
-        // Where the ball and the character are at the start of the shot, and the course: replay once to see.
-        var (ball, player, map) = Observe(createRuntime, prefix, from);
+        var (ball, player, radius, map) = Observe(createRuntime, prefix, from);
         if (map is null)
         {
-            // The level is not up yet (the first shot waits through the boot): one plain trial waits for it.
-            return Trial(createRuntime, prefix, from, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true);
+            var wait = Trial(createRuntime, prefix, from, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true);
+            return wait.Outcome == ShotOutcome.Settled ? [wait] : [];
         }
         var centre = Heading(map, ball);
         var first = new List<ShotPlan>();
-        foreach (float angle in (float[])[0, -10, 10, -20, 20, -35, 35, -55, 55])
+        foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
             foreach (float back in AimBacks)
                 if (Candidate(map, ball, player, centre, angle, back) is { } plan) first.Add(plan);
-        var best = Best(RunTrials(createRuntime, prefix, from, first, map, parallelism));
-        if (best is null || best.Outcome == ShotOutcome.Won) return best;
+        first.AddRange(Snipes(ball, player, radius));
+        if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates");
+        var found = Viable(RunTrials(createRuntime, prefix, from, first, map, parallelism));
+        if (found.Count == 0 || found[0].Outcome == ShotOutcome.Won) return found;
 
         // Refine around the best shot found.
+        var best = found[0];
         var second = new List<ShotPlan>();
         float bestAngle = AngleOf(best.Plan, ball, centre), bestBack = BackOf(best.Plan, ball);
         foreach (float da in (float[])[-5, -2.5f, 2.5f, 5])
             if (Candidate(map, ball, player, centre, bestAngle + da, bestBack) is { } plan) second.Add(plan);
         foreach (float back in AimBacks)
             if (back != bestBack && Candidate(map, ball, player, centre, bestAngle, back) is { } plan) second.Add(plan);
-        var refined = Best(RunTrials(createRuntime, prefix, from, second, map, parallelism));
-        return refined is not null && Better(refined, best) ? refined : best;
+        found.AddRange(Viable(RunTrials(createRuntime, prefix, from, second, map, parallelism)));
+        found.Sort(Compare);
+        return found;
     }
+
+    /// <summary>With TEEZOOKA_TRACE set, every plan and trial is described on standard error (for tuning the player).</summary>
+    private static bool Trace => Environment.GetEnvironmentVariable("TEEZOOKA_TRACE") is not null;
 
     /// <summary>How far behind the ball the shots aim: 0 is the ball itself, the rest the ground behind it.</summary>
     private static readonly float[] AimBacks = [0, 0.8f, 1.6f];
@@ -180,6 +242,17 @@ public static class ShotPlanner
     }
 
     private static Vector3 Turn(Vector3 dir, float degrees) => Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
+
+    /// <summary>Shots at the ball itself from where the character stands, a little left or right of its middle to steer it.</summary>
+    private static IEnumerable<ShotPlan> Snipes(Vector3 ball, Vector3 player, float radius)
+    {
+        var along = new Vector3(ball.X - player.X, 0, ball.Z - player.Z);
+        if (along.LengthSquared() < 1) yield break;
+        along = Vector3.Normalize(along);
+        var side = new Vector3(along.Z, 0, -along.X);
+        foreach (float o in (float[])[0, -0.3f, 0.3f, -0.55f, 0.55f])
+            yield return new ShotPlan(player, ball + side * (o * radius) - along * 0.2f);
+    }
 
     private static float AngleOf(ShotPlan plan, Vector3 ball, Vector3 centre)
     {
@@ -218,37 +291,33 @@ public static class ShotPlanner
     private static ShotTrial?[] RunTrials(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, List<ShotPlan> plans, CourseMap map, int parallelism)
     {
         var trials = new ShotTrial?[plans.Count];
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        long sum = 0;
         Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism },
-            i => { var w = System.Diagnostics.Stopwatch.StartNew(); trials[i] = Trial(createRuntime, prefix, from, plans[i], map, planOnReady: false); Interlocked.Add(ref sum, w.ElapsedMilliseconds); });
-        if (Environment.GetEnvironmentVariable("TEEZOOKA_TIME") is not null) Console.Error.WriteLine($"{plans.Count} trials: {sw.ElapsedMilliseconds} ms wall, {sum} ms summed");
-        if (Environment.GetEnvironmentVariable("TEEZOOKA_TRACE") is not null)
+            i => trials[i] = Trial(createRuntime, prefix, from, plans[i], map, planOnReady: false));
+        if (Trace)
             foreach (var t in trials)
                 Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
         return trials;
     }
 
-    private static ShotTrial? Best(IEnumerable<ShotTrial?> trials)
+    private static List<ShotTrial> Viable(IEnumerable<ShotTrial?> trials)
     {
-        ShotTrial? best = null;
+        var list = new List<ShotTrial>();
         foreach (var t in trials)
-        {
-            if (t is null || t.Outcome is ShotOutcome.Lost or ShotOutcome.NotReady) continue;
-            if (best is null || Better(t, best)) best = t;
-        }
-        return best;
+            if (t is not null && t.Outcome is ShotOutcome.Settled or ShotOutcome.Won) list.Add(t);
+        list.Sort(Compare);
+        return list;
     }
 
-    private static bool Better(ShotTrial a, ShotTrial b)
+    /// <summary>Wins first (the quickest first), then the ball nearest the end of the course.</summary>
+    public static int Compare(ShotTrial a, ShotTrial b)
     {
         bool aw = a.Outcome == ShotOutcome.Won, bw = b.Outcome == ShotOutcome.Won;
-        if (aw != bw) return aw;
-        if (aw) return a.EndFrame < b.EndFrame;
-        return a.Remaining < b.Remaining - 1e-4f;
+        if (aw != bw) return aw ? -1 : 1;
+        if (aw) return a.EndFrame.CompareTo(b.EndFrame);
+        return a.Remaining.CompareTo(b.Remaining);
     }
 
-    private static (Vector3 Ball, Vector3 Player, CourseMap? Map) Observe(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from)
+    private static (Vector3 Ball, Vector3 Player, float Radius, CourseMap? Map) Observe(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from)
     {
         var rt = createRuntime();
         try
@@ -256,10 +325,13 @@ public static class ShotPlanner
             var feed = Replay(rt, prefix, from);
             var ball = Singleton.Get<GolfBall>(rt);
             var player = Singleton.Get<PlayerMovement>(rt);
-            if (ball is null || player is null || FinishPoint(rt) is null || Singleton.Get<GameManager>(rt) is null || rt.MainCamera is null) return default;
+            var gm = Singleton.Get<GameManager>(rt);
+            if (ball is null || player is null || FinishPoint(rt) is null || gm is null || rt.MainCamera is null) return default;
+            if (!ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(rt))) return default;
             if (feed.Frame != from) return default;
             var b = ball.Entity.Transform.Position;
-            return (b, player.Entity.Transform.Position, new CourseMap(rt, b));
+            float radius = (ball.Entity.GetComponent<SphereCollider>()?.radius ?? 0.5f) * ball.Entity.Transform.LossyScale.X;
+            return (b, player.Entity.Transform.Position, radius, new CourseMap(rt, b));
         }
         finally
         {
@@ -288,7 +360,7 @@ public static class ShotPlanner
             var feed = Replay(rt, prefix, from);
             var recorded = new List<InputEvent>();
             feed.Captured = recorded;
-            var routine = new ShotRoutine(plan, waitOnly: planOnReady);
+            var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity);
             while (!routine.IsDone)
             {
                 routine.Step(feed);
@@ -296,8 +368,10 @@ public static class ShotPlanner
                 feed.RunFrame(HeadlessRun.FrameSeconds);
             }
             float remaining = float.MaxValue;
-            if (Singleton.Get<GolfBall>(rt) is { } ball && map is not null) remaining = map.Remaining(ball.Entity.Transform.Position);
-            return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame);
+            var at = Singleton.Get<GolfBall>(rt)?.Entity.Transform.Position ?? default;
+            if (Singleton.Get<GolfBall>(rt) is not null && map is not null) remaining = map.Remaining(at);
+            if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {Singleton.Get<GolfBall>(rt)?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
+            return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at);
         }
         finally
         {

@@ -51,6 +51,9 @@ public sealed class CourseMap
 
     public float Length => along[^1];
 
+    /// <summary>Below this height nothing is left to land on: a ball or a character there is lost.</summary>
+    public float LostBelow => (floors.Count == 0 ? 0 : floors.Min(static f => f.Top)) - 4f;
+
     /// <summary>True when a character or ball at <paramref name="point"/> stands on a floor piece, at least <paramref name="margin"/> from its edge.</summary>
     public bool OnFloor(Vector3 point, float margin = 0.3f)
     {

@@ -28,7 +28,10 @@ public sealed class ShotRoutine
     private const int MaxAimFrames = 150;
     private const int MaxSettleFrames = 720;
 
-    private enum Phase { Wait, Walk, Pause, Aim, Settle, Winning, Done }
+    private enum Phase { Wait, Walk, Pause, Aim, Settle, Watch, Winning, Done }
+
+    /// <summary>How long the ball is watched after it came to rest, in case something on the course knocks it on.</summary>
+    private const int WatchFrames = 120;
 
     private readonly ShotPlan plan;
     private readonly bool waitOnly;
@@ -41,11 +44,15 @@ public sealed class ShotRoutine
     private bool pressed;
 
     /// <param name="waitOnly">Only wait until the level is up and the ball is still (the start of a run).</param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false)
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity)
     {
         this.plan = plan;
         this.waitOnly = waitOnly;
+        this.lostBelow = lostBelow;
     }
+
+    private readonly float lostBelow;
+    private GameManager? level;
 
     public ShotOutcome Outcome { get; private set; }
 
@@ -61,13 +68,15 @@ public sealed class ShotRoutine
         var gpm = Singleton.Get<GamePlayManager>(rt);
         var ball = Singleton.Get<GolfBall>(rt);
         var player = Singleton.Get<PlayerMovement>(rt);
-        if (phase != Phase.Wait && phase != Phase.Done && (gm is null || ball is null || player is null))
+        if (phase != Phase.Wait && phase != Phase.Done && (gm is null || ball is null || player is null || gm != level))
         {
             // The scene went away under the shot: the level was lost and reloaded.
             Finish(feed, ShotOutcome.Lost);
             return;
         }
-        if (phase is not (Phase.Wait or Phase.Done) && gpm is not null && (gpm.hasLevelLost || gm!.gameOver))
+        // A ball or character that has dropped below the whole course is lost: no need to watch it fall all the way.
+        if (phase is not (Phase.Wait or Phase.Done) && (gpm is not null && (gpm.hasLevelLost || gm!.gameOver)
+            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow))
         {
             Finish(feed, ShotOutcome.Lost);
             return;
@@ -76,11 +85,18 @@ public sealed class ShotRoutine
         switch (phase)
         {
             case Phase.Wait:
-                if (gm is null || ball is null || player is null || rt.MainCamera is null)
+                if (!waitOnly && level is not null && (gm != level || !LevelInPlay(gm!, gpm)))
+                {
+                    // The level in play when the shot was to start was lost while the ball came to rest.
+                    Finish(feed, ShotOutcome.Lost);
+                    return;
+                }
+                if (gm is null || ball is null || player is null || rt.MainCamera is null || !LevelInPlay(gm, gpm))
                 {
                     if (phaseFrames > MaxWaitFrames) Finish(feed, ShotOutcome.NotReady);
                     return;
                 }
+                level ??= gm;
                 if (Still(ball) || phaseFrames > MaxWaitFrames)
                 {
                     if (waitOnly) Finish(feed, ShotOutcome.Settled);
@@ -102,7 +118,12 @@ public sealed class ShotRoutine
 
             case Phase.Settle:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
-                if (phaseFrames > 20 && Still(ball!) || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                if (phaseFrames > 20 && Still(ball!) || phaseFrames > MaxSettleFrames) Enter(Phase.Watch);
+                return;
+
+            case Phase.Watch:
+                if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (phaseFrames >= WatchFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -111,6 +132,10 @@ public sealed class ShotRoutine
                 return;
         }
     }
+
+    /// <summary>The level is up and neither won nor lost (after either, the scene is about to be reloaded).</summary>
+    public static bool LevelInPlay(GameManager gm, GamePlayManager? gpm) =>
+        !gm.gameWin && !gm.gameOver && !gm.HasHitRestart && (gpm is null || !gpm.hasWonLevel && !gpm.hasLevelLost);
 
     private static bool FinishCrossed(Runtime rt)
     {
@@ -134,8 +159,12 @@ public sealed class ShotRoutine
         stillFrames = 0;
     }
 
+    /// <summary>The phase the routine ended in, for traces.</summary>
+    public string EndedIn { get; private set; } = "";
+
     private void Finish(InputFeed feed, ShotOutcome outcome)
     {
+        EndedIn = $"{phase} after {phaseFrames} frames";
         if (pressed) Release(feed);
         Outcome = outcome;
         phase = Phase.Done;
