@@ -33,6 +33,12 @@ public sealed class CharacterController : Collider
     /// <summary>Fastest fall, world units per second.</summary>
     public float maxFallSpeed = 50f;
 
+    /// <summary>
+    /// Fastest a loose body is shoved by walking into it, world units per second: a nudge, so that a ball is
+    /// moved along by the shot, not carried by the walk.
+    /// </summary>
+    [ContentRange(0, 100)] public float pushSpeed = 0.6f;
+
     private readonly List<Collider> touching = [];
     private readonly List<Collider> touchedSinceStep = [];
     private bool movedSinceStep;
@@ -297,7 +303,7 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// Walking into a loose rigid body (not kinematic) shoves it: its speed away from the capsule along the
-    /// contact normal is raised to the walking speed into it, as a moving solid would. Without this the sweep
+    /// contact normal is raised to the walking speed into it, at most <see cref="pushSpeed"/>. Without this the sweep
     /// stops a skin short of the body, which never feels the capsule, and the walk ends against it as against
     /// a wall (dead still when straight on).
     /// </summary>
@@ -307,7 +313,7 @@ public sealed class CharacterController : Collider
         float dt = pieceSeconds;
         if (!(dt > 0)) return;
         var away = MathX.NormalizeOrZero(new Vector3(-hit.Normal.X, 0, -hit.Normal.Z));
-        float into = Vector3.Dot(dir, away) * len / dt;
+        float into = MathF.Min(Vector3.Dot(dir, away) * len / dt, pushSpeed);
         if (!(into > 0)) return;
         var v = body.Velocity;
         float along = Vector3.Dot(v, away);

@@ -37,7 +37,7 @@ public class LevelOutcomeTests
     }
 
     [Fact]
-    public void Walking_straight_into_the_ball_pushes_it_along_instead_of_walking_on_the_spot()
+    public void Walking_straight_into_the_ball_nudges_it_along_instead_of_walking_on_the_spot_or_carrying_it()
     {
         using var world = new TestWorld();
         GameScene.Open(world, 0, 1);
@@ -49,8 +49,15 @@ public class LevelOutcomeTests
 
         world.Host.KeyDown(Key.W);
         world.Run(2f);
-        Assert.True(ball.Transform.Position.Z - ballStart > 5f, $"the ball went from {ballStart} to {ball.Transform.Position.Z}");
-        Assert.True(player.Transform.Position.Z > ballStart + 3f, $"the character is at {player.Transform.Position}");
+        float pushed = ball.Transform.Position.Z - ballStart;
+        // The walk moves the ball along at a nudge's pace (and the character with it), far less than a shot does.
+        Assert.True(pushed > 0.5f && pushed < 2.5f, $"the ball went from {ballStart} to {ball.Transform.Position.Z}");
+        Assert.True(player.Transform.Position.Z > ballStart - 1.5f, $"the character is at {player.Transform.Position}");
         Assert.True(ball.Transform.Position.Z > player.Transform.Position.Z);
+
+        world.Host.KeyUp(Key.W);
+        float released = ball.Transform.Position.Z;
+        world.Run(2f);
+        Assert.True(ball.Transform.Position.Z - released < 1f, $"the ball rolled on from {released} to {ball.Transform.Position.Z}");
     }
 }
