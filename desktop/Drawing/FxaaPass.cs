@@ -25,15 +25,19 @@ public sealed unsafe class FxaaPass : IDisposable
         const float SpanMax = 8.0;
         const vec3 Luma = vec3(0.299, 0.587, 0.114);
 
+        vec3 at(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
+
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texelSize).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texelSize).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texelSize).rgb;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = dot(nw, Luma), lNE = dot(ne, Luma), lSW = dot(sw, Luma), lSE = dot(se, Luma), lM = dot(m, Luma);
+            // The edge test reads whole texels without filtering, which a software renderer does far faster;
+            // most of the picture is flat and stops there.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(floor(uv / texelSize));
+            vec3 m = at(p, last);
+            float lNW = dot(at(p + ivec2(-1, -1), last), Luma), lNE = dot(at(p + ivec2(1, -1), last), Luma);
+            float lSW = dot(at(p + ivec2(-1, 1), last), Luma), lSE = dot(at(p + ivec2(1, 1), last), Luma);
+            float lM = dot(m, Luma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             // Flat areas are copied as they are.

@@ -40,9 +40,8 @@ public sealed class WindowBenchmark : IBenchmark
             using var raw = new BareScene(runtime, window.Renderer);
             for (int i = 0; i < Warm; i++) raw.Frame(antiAliased: true);
 
-            var (gameMs, rawMs, allocated) = Compare(window, raw, antiAliased: true);
-            var (gameNoAaMs, rawNoAaMs, _) = Compare(window, raw, antiAliased: false);
-            window.Renderer.AntiAliasing = true;
+            var t = Compare(window, raw, out long allocated);
+            double gameMs = t[0], rawMs = t[1], gameNoAaMs = t[2], rawNoAaMs = t[3];
 
             output.WriteLine($"window_frame_ms: {gameMs:0.000} ms");
             output.WriteLine($"raw_frame_ms: {rawMs:0.000} ms");
@@ -63,27 +62,34 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     // Each figure is the median of its blocks, so that a burst of load from elsewhere on the machine does not
-    // swing it; the two loops alternate block by block.
-    private static (double GameMs, double RawMs, long AllocPerFrame) Compare(GameWindow window, BareScene raw, bool antiAliased)
+    // swing it; the four loops (game and bare, with and without anti-aliasing) alternate block by block, so the
+    // anti-aliasing cost is measured under the same load as the rest.
+    private static double[] Compare(GameWindow window, BareScene raw, out long allocPerFrame)
     {
-        window.Renderer.AntiAliasing = antiAliased;
-        for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-        var windowMs = new double[Rounds];
-        var rawMs = new double[Rounds];
+        var ms = new double[4][];
+        for (int k = 0; k < 4; k++) ms[k] = new double[Rounds];
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-            windowMs[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
-            t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Block; i++) raw.Frame(antiAliased);
-            rawMs[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
+            for (int k = 0; k < 4; k++)
+            {
+                bool antiAliased = k < 2;
+                bool game = k % 2 == 0;
+                window.Renderer.AntiAliasing = antiAliased;
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < Block; i++)
+                {
+                    if (game) window.RunFrame(WindowRun.FixedFrameSeconds);
+                    else raw.Frame(antiAliased);
+                }
+                ms[k][round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
+                if (game) allocated += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            }
         }
-        return (Median(windowMs), Median(rawMs), allocated / (Rounds * Block));
+        window.Renderer.AntiAliasing = true;
+        allocPerFrame = allocated / (Rounds * Block * 2);
+        return [Median(ms[0]), Median(ms[1]), Median(ms[2]), Median(ms[3])];
     }
 
     private static double Median(double[] values)
