@@ -73,11 +73,28 @@ public sealed class GameWindow : IDisposable
             overlay = new OverlayRenderer(renderer.Fonts);
             var s = session.Settings;
             sound.Muted = !s.Sound;
-            if (s.WindowX is { } x && s.WindowY is { } y) Raylib.SetWindowPosition(x, y);
+            if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
             windowed = RememberedGeometry(s);
             if (s.Fullscreen) ToggleFullscreen();
         }
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Whether a remembered top-left corner still lies well inside one of the monitors now attached: a window
+    /// put back where a since-unplugged screen was would open out of sight.
+    /// </summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        int count = Raylib.GetMonitorCount();
+        if (count <= 0) return false;
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (x >= at.X - 40 && y >= at.Y - 40 && x < at.X + w - 80 && y < at.Y + h - 80) return true;
+        }
+        return false;
     }
 
     /// <summary>Switches between a fullscreen window and the window as it was.</summary>
