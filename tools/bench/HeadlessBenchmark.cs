@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
 
@@ -22,39 +21,29 @@ public sealed class HeadlessBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed: 1);
-        try
-        {
-            var host = new HeadlessHost(runtime);
-            runtime.Scenes.LoadNow(GameSetup.GameScene);
-            host.Step(30);
-            var pm = PoolManager.Instance
-                ?? throw new InvalidOperationException("The game scene has no PoolManager; the benchmark needs its pools.");
-            var stream = new SpawnStream(runtime, pm);
-            AddLiveTweens(runtime);
+        using var level = new HeadlessLevel(30, randomSeed: 1);
+        var runtime = level.Runtime;
+        var host = level.Host;
+        var pm = PoolManager.Instance
+            ?? throw new InvalidOperationException("The game scene has no PoolManager; the benchmark needs its pools.");
+        var stream = new SpawnStream(runtime, pm);
+        AddLiveTweens(runtime);
 
-            for (int i = 0; i < WarmFrames; i++) stream.Frame(host);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+        for (int i = 0; i < WarmFrames; i++) stream.Frame(host);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) stream.Frame(host);
-            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < MeasuredFrames; i++) stream.Frame(host);
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 
-            output.WriteLine($"alloc_per_frame: {bytes / (double)MeasuredFrames:0.##} B");
-            output.WriteLine($"headless_fps: {MeasuredFrames / seconds:0} fps");
-            output.WriteLine($"headless_live_tweens: {runtime.Tweens.ActiveCount} tweens");
-            output.WriteLine($"headless_spawns_per_frame: {stream.Spawns / (double)(WarmFrames + MeasuredFrames):0.##} spawns");
-            output.WriteLine($"pool_spawn_despawn_alloc: {MeasureSpawnDespawn(pm):0.##} B");
-        }
-        finally
-        {
-            runtime.Shutdown();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        output.WriteLine($"alloc_per_frame: {bytes / (double)MeasuredFrames:0.##} B");
+        output.WriteLine($"headless_fps: {MeasuredFrames / seconds:0} fps");
+        output.WriteLine($"headless_live_tweens: {runtime.Tweens.ActiveCount} tweens");
+        output.WriteLine($"headless_spawns_per_frame: {stream.Spawns / (double)(WarmFrames + MeasuredFrames):0.##} spawns");
+        output.WriteLine($"pool_spawn_despawn_alloc: {MeasureSpawnDespawn(pm):0.##} B");
     }
 
     /// <summary>Endless tweens on entities of their own: moves, rises, turns, scales, shakes and virtual floats.</summary>

@@ -23,59 +23,48 @@ public sealed class PaintBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed: 1);
-        try
+        using var level = new HeadlessLevel(5, randomSeed: 1);
+        var runtime = level.Runtime;
+        var brush = runtime.FindFirst<PlayerPaintShot>()?.brush
+            ?? throw new InvalidOperationException("The game scene has no PlayerPaintShot with a brush; the benchmark paints with it.");
+        PaintTarget? start = null;
+        long texels = 0;
+        foreach (var t in runtime.Paint.Targets)
         {
-            var host = new HeadlessHost(runtime);
-            runtime.Scenes.LoadNow(GameSetup.GameScene);
-            host.Step(5);
-            var brush = runtime.FindFirst<PlayerPaintShot>()?.brush
-                ?? throw new InvalidOperationException("The game scene has no PlayerPaintShot with a brush; the benchmark paints with it.");
-            PaintTarget? start = null;
-            long texels = 0;
-            foreach (var t in runtime.Paint.Targets)
-            {
-                texels += t.GridWidth * t.GridHeight;
-                if (t.Entity.Name == "Start") start = t;
-            }
-            if (start is null) throw new InvalidOperationException("Level 1 has no paintable start platform.");
-            var points = new Vector3[256];
-            var rng = new Random(5);
-            for (int i = 0; i < points.Length; i++) points[i] = new Vector3((float)rng.NextDouble() * 7 - 3.5f, 0, (float)rng.NextDouble() * 9 - 2.5f);
-            var from = new Vector3(0, 1.5f, -4);
-            var paint = runtime.Paint;
-
-            for (int i = 0; i < WarmSplats; i++) Splat(paint, start, brush, points[i % points.Length], from, i);
-            paint.Tally();
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredSplats; i++) Splat(paint, start, brush, points[i % points.Length], from, i);
-            double splatSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            long t1 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Tallies; i++) paint.Tally();
-            double tallySeconds = Stopwatch.GetElapsedTime(t1).TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            // The window's half of an upload: the target's grid turned into texture pixels.
-            var pixels = new Color32[start.GridWidth * start.GridHeight];
-            PaintSurfaces.Fill(start, pixels);
-            long t2 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Fills; i++) PaintSurfaces.Fill(start, pixels);
-            double fillSeconds = Stopwatch.GetElapsedTime(t2).TotalSeconds;
-
-            output.WriteLine($"paint_splat_us: {splatSeconds * 1e6 / MeasuredSplats:0.##} us");
-            output.WriteLine($"paint_tally_us: {tallySeconds * 1e6 / Tallies:0.###} us");
-            output.WriteLine($"paint_alloc: {bytes} B");
-            output.WriteLine($"paint_texture_fill_us: {fillSeconds * 1e6 / Fills:0.#} us");
-            output.WriteLine($"paint_start_grid: {start.GridWidth}x{start.GridHeight} texels");
-            output.WriteLine($"paint_level_texels: {texels} texels");
-            output.WriteLine($"paint_targets: {paint.Targets.Count} targets");
+            texels += t.GridWidth * t.GridHeight;
+            if (t.Entity.Name == "Start") start = t;
         }
-        finally
-        {
-            runtime.Shutdown();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        if (start is null) throw new InvalidOperationException("Level 1 has no paintable start platform.");
+        var points = new Vector3[256];
+        var rng = new Random(5);
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3((float)rng.NextDouble() * 7 - 3.5f, 0, (float)rng.NextDouble() * 9 - 2.5f);
+        var from = new Vector3(0, 1.5f, -4);
+        var paint = runtime.Paint;
+
+        for (int i = 0; i < WarmSplats; i++) Splat(paint, start, brush, points[i % points.Length], from, i);
+        paint.Tally();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < MeasuredSplats; i++) Splat(paint, start, brush, points[i % points.Length], from, i);
+        double splatSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long t1 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Tallies; i++) paint.Tally();
+        double tallySeconds = Stopwatch.GetElapsedTime(t1).TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        // The window's half of an upload: the target's grid turned into texture pixels.
+        var pixels = new Color32[start.GridWidth * start.GridHeight];
+        PaintSurfaces.Fill(start, pixels);
+        long t2 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Fills; i++) PaintSurfaces.Fill(start, pixels);
+        double fillSeconds = Stopwatch.GetElapsedTime(t2).TotalSeconds;
+
+        output.WriteLine($"paint_splat_us: {splatSeconds * 1e6 / MeasuredSplats:0.##} us");
+        output.WriteLine($"paint_tally_us: {tallySeconds * 1e6 / Tallies:0.###} us");
+        output.WriteLine($"paint_alloc: {bytes} B");
+        output.WriteLine($"paint_texture_fill_us: {fillSeconds * 1e6 / Fills:0.#} us");
+        output.WriteLine($"paint_start_grid: {start.GridWidth}x{start.GridHeight} texels");
+        output.WriteLine($"paint_level_texels: {texels} texels");
+        output.WriteLine($"paint_targets: {paint.Targets.Count} targets");
     }
 
     private static void Splat(SurfacePaint paint, PaintTarget target, PaintBrush brush, Vector3 at, Vector3 from, int i)

@@ -5,7 +5,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
 
@@ -34,59 +33,48 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     private static void LevelOne(TextWriter output)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed: 1);
-        try
-        {
-            var host = new HeadlessHost(runtime);
-            runtime.Scenes.LoadNow(GameSetup.GameScene);
-            host.Step(30);
-            var physics = runtime.Physics;
-            var ball = GolfBall.Instance?.GetComponent<Rigidbody>()
-                ?? throw new InvalidOperationException("Level 1 has no ball; the benchmark blasts it.");
-            var bare = BareWorld.Copy(physics);
-            var bareBall = bare.BodyOf(ball.Link!.Body);
+        using var level = new HeadlessLevel(30, randomSeed: 1);
+        var runtime = level.Runtime;
+        var physics = runtime.Physics;
+        var ball = GolfBall.Instance?.GetComponent<Rigidbody>()
+            ?? throw new InvalidOperationException("Level 1 has no ball; the benchmark blasts it.");
+        var bare = BareWorld.Copy(physics);
+        var bareBall = bare.BodyOf(ball.Link!.Body);
 
-            var ours = new List<double>();
-            var theirs = new List<double>();
-            long step = 0;
-            for (int round = 0; round < Rounds + 3; round++)
-            {
-                double a = 0, b = 0;
-                for (int i = 0; i < StepsPerRound; i++, step++)
-                {
-                    if (step % 150 == 0)
-                    {
-                        // The same blast on both balls, from below and to the side, as a shot gives.
-                        var j = new Vector3(0.6f, 4f, 2.5f);
-                        var at = ball.Position + new Vector3(0.2f, -0.4f, 0);
-                        ball.ApplyImpulse(j, at);
-                        bareBall.ApplyImpulse(j.ToJ(), at.ToJ(), true);
-                    }
-                    bare.FollowKinematics();
-                    long t0 = Stopwatch.GetTimestamp();
-                    physics.Simulate(Step);
-                    long t1 = Stopwatch.GetTimestamp();
-                    bare.World.Step(Step, multiThread: false);
-                    long t2 = Stopwatch.GetTimestamp();
-                    a += t1 - t0;
-                    b += t2 - t1;
-                }
-                if (round < 3) continue; // warming up
-                ours.Add(a / StepsPerRound / Stopwatch.Frequency * 1e6);
-                theirs.Add(b / StepsPerRound / Stopwatch.Frequency * 1e6);
-            }
-            double o = Median(ours), t = Median(theirs);
-            output.WriteLine($"physics_bodies: {physics.BodyCount} bodies");
-            output.WriteLine($"physics_step_us: {o:0.0} us");
-            output.WriteLine($"bare_jitter_step_us: {t:0.0} us");
-            output.WriteLine($"physics_step_ratio: {o / t:0.00}");
-        }
-        finally
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        long step = 0;
+        for (int round = 0; round < Rounds + 3; round++)
         {
-            runtime.Shutdown();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+            double a = 0, b = 0;
+            for (int i = 0; i < StepsPerRound; i++, step++)
+            {
+                if (step % 150 == 0)
+                {
+                    // The same blast on both balls, from below and to the side, as a shot gives.
+                    var j = new Vector3(0.6f, 4f, 2.5f);
+                    var at = ball.Position + new Vector3(0.2f, -0.4f, 0);
+                    ball.ApplyImpulse(j, at);
+                    bareBall.ApplyImpulse(j.ToJ(), at.ToJ(), true);
+                }
+                bare.FollowKinematics();
+                long t0 = Stopwatch.GetTimestamp();
+                physics.Simulate(Step);
+                long t1 = Stopwatch.GetTimestamp();
+                bare.World.Step(Step, multiThread: false);
+                long t2 = Stopwatch.GetTimestamp();
+                a += t1 - t0;
+                b += t2 - t1;
+            }
+            if (round < 3) continue; // warming up
+            ours.Add(a / StepsPerRound / Stopwatch.Frequency * 1e6);
+            theirs.Add(b / StepsPerRound / Stopwatch.Frequency * 1e6);
         }
+        double o = Median(ours), t = Median(theirs);
+        output.WriteLine($"physics_bodies: {physics.BodyCount} bodies");
+        output.WriteLine($"physics_step_us: {o:0.0} us");
+        output.WriteLine($"bare_jitter_step_us: {t:0.0} us");
+        output.WriteLine($"physics_step_ratio: {o / t:0.00}");
     }
 
     /// <summary>Twenty balls of radius 0.5 shot at 100 units a second at 0.3-thick walls, again and again.</summary>

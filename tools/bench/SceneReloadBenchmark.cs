@@ -14,33 +14,22 @@ public sealed class SceneReloadBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new CommandLine { Headless = true, Level = 1 };
-        var runtime = GameSetup.CreateRuntime(options, dataDir, new RecordingLog());
-        try
+        using var level = new HeadlessLevel(5);
+        var runtime = level.Runtime;
+        var host = level.Host;
+        const int warm = 20, measured = 200;
+        double total = 0, worst = 0;
+        for (int i = 0; i < warm + measured; i++)
         {
-            var host = new HeadlessHost(runtime);
+            long t0 = Stopwatch.GetTimestamp();
             runtime.Scenes.LoadNow(GameSetup.GameScene);
-            host.Step(5);
-            const int warm = 20, measured = 200;
-            double total = 0, worst = 0;
-            for (int i = 0; i < warm + measured; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                runtime.Scenes.LoadNow(GameSetup.GameScene);
-                host.Step();
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (i < warm) continue;
-                total += ms;
-                worst = Math.Max(worst, ms);
-            }
-            output.WriteLine($"scene_reload_ms: {total / measured:0.000} ms");
-            output.WriteLine($"scene_reload_worst_ms: {worst:0.000} ms");
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i < warm) continue;
+            total += ms;
+            worst = Math.Max(worst, ms);
         }
-        finally
-        {
-            runtime.Shutdown();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        output.WriteLine($"scene_reload_ms: {total / measured:0.000} ms");
+        output.WriteLine($"scene_reload_worst_ms: {worst:0.000} ms");
     }
 }

@@ -1,0 +1,40 @@
+using Teezooka.Desktop;
+using Teezooka.Platform;
+
+namespace Teezooka.Bench;
+
+/// <summary>
+/// Level 1 of the real game scene, run headless as the game runs it, with a data folder of its own that goes
+/// away (with the runtime) on dispose. The scene is loaded and stepped <c>warmFrames</c> frames before the
+/// benchmark sees it.
+/// </summary>
+public sealed class HeadlessLevel : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessLevel(int warmFrames, int? randomSeed = null)
+    {
+        Runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed);
+        Host = new HeadlessHost(Runtime);
+        try
+        {
+            Runtime.Scenes.LoadNow(GameSetup.GameScene);
+            Host.Step(warmFrames);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+}
