@@ -36,12 +36,7 @@ public sealed class SettingsFile
     public GameSettings Load()
     {
         Current = GameSettings.Defaults;
-        string tmp = Path + ".tmp";
-        if (fs.Exists(tmp))
-        {
-            try { fs.Delete(tmp); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
+        fs.DiscardUnfinishedWrite(Path);
         if (!fs.Exists(Path)) return Current;
         byte[] bytes;
         try
@@ -93,11 +88,7 @@ public sealed class SettingsFile
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(json, new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            string? dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = Path + ".tmp";
-            fs.WriteDurably(tmp, bytes);
-            fs.Replace(tmp, Path);
+            fs.WriteWhole(Path, bytes);
             Current = settings;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

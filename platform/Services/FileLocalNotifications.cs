@@ -41,8 +41,6 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
 
     private void Save()
     {
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -65,19 +63,12 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        string tmp = Path + ".tmp";
-        fs.WriteDurably(tmp, buffer.ToArray());
-        fs.Replace(tmp, Path);
+        fs.WriteWhole(Path, buffer.ToArray());
     }
 
     private void Load()
     {
-        // A temporary file left by a crash holds a write that never completed; the main file is the truth.
-        if (fs.Exists(Path + ".tmp"))
-        {
-            try { fs.Delete(Path + ".tmp"); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
+        fs.DiscardUnfinishedWrite(Path);
         if (!fs.Exists(Path)) return;
         byte[] bytes;
         try

@@ -166,23 +166,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Save()
     {
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var sorted = values.OrderBy(static kv => kv.Key, StringComparer.Ordinal).ToDictionary(static kv => kv.Key, static kv => kv.Value);
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(sorted);
-        string tmp = Path + ".tmp";
-        fs.WriteDurably(tmp, bytes);
-        fs.Replace(tmp, Path);
+        fs.WriteWhole(Path, JsonSerializer.SerializeToUtf8Bytes(sorted));
     }
 
     private void Load()
     {
-        // A temporary file left by a crash holds a write that never completed; the main file is the truth.
-        if (fs.Exists(Path + ".tmp"))
-        {
-            try { fs.Delete(Path + ".tmp"); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
+        fs.DiscardUnfinishedWrite(Path);
         if (fs.IsFolder(Path))
         {
             InMemoryOnly = true;
