@@ -52,34 +52,16 @@ public abstract class Component : SceneObject
     protected virtual void OnDestroyed() { }
 
     // Each lifecycle callback goes through the runtime's fault rule: a throw is logged and the caller goes on.
-    internal void CallCreate()
-    {
-        try { OnCreate(); }
-        catch (Exception e) { Runtime.Fault(e, FramePhase.Create, this); }
-    }
+    internal void CallCreate() => Guarded(static c => c.OnCreate(), FramePhase.Create);
+    internal void CallEnable() => Guarded(static c => c.OnEnable(), FramePhase.Enable);
+    internal void CallStart() => Guarded(static c => c.OnStart(), FramePhase.Start);
+    internal void CallDisable() => Guarded(static c => c.OnDisable(), FramePhase.Disable);
+    internal void CallDestroyed() => Guarded(static c => c.OnDestroyed(), FramePhase.Destroy);
 
-    internal void CallEnable()
+    private void Guarded(Action<Component> callback, FramePhase phase)
     {
-        try { OnEnable(); }
-        catch (Exception e) { Runtime.Fault(e, FramePhase.Enable, this); }
-    }
-
-    internal void CallStart()
-    {
-        try { OnStart(); }
-        catch (Exception e) { Runtime.Fault(e, FramePhase.Start, this); }
-    }
-
-    internal void CallDisable()
-    {
-        try { OnDisable(); }
-        catch (Exception e) { Runtime.Fault(e, FramePhase.Disable, this); }
-    }
-
-    internal void CallDestroyed()
-    {
-        try { OnDestroyed(); }
-        catch (Exception e) { Runtime.Fault(e, FramePhase.Destroy, this); }
+        try { callback(this); }
+        catch (Exception e) { Runtime.Fault(e, phase, this); }
     }
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();

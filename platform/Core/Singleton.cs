@@ -24,12 +24,6 @@ public static class Singleton
 
     /// <summary>Takes the slot of self's runtime if it is empty or stale; otherwise destroys self's entity. True when self holds it.</summary>
     public static bool Claim<T>(T self) where T : Component => self.Runtime.ClaimSingleton(self);
-
-    [Obsolete("Class-wide slots belong to their runtime: drop the static field, read Instance with Singleton.Get<T>() and claim with Singleton.Claim(this).", error: true)]
-    public static bool Claim<T>(ref T? slot, T self) where T : Component => throw new NotSupportedException();
-
-    [Obsolete("The runtime empties a singleton's slot when its holder is destroyed: remove this call.", error: true)]
-    public static void Release<T>(ref T? slot, T self) where T : Component => throw new NotSupportedException();
 }
 
 /// <summary>Numbers component types for the per-runtime slot table, once per type for the whole process.</summary>
