@@ -21,6 +21,7 @@ public static class App
         }
 
         if (options.VerifyLevels) return LevelVerifier.Run(options, output, error);
+        if (options.Overview is { } overview) return LevelOverview.Run(options, overview, output, error);
 
         RunInput input;
         try

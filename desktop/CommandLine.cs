@@ -23,8 +23,11 @@ public sealed record CommandLine
     public bool VerifyLevels { get; init; }
     public string? RecordDir { get; init; }
 
+    /// <summary>--overview FILE.png: draw every level from above into one picture and exit.</summary>
+    public string? Overview { get; init; }
+
     public const string Usage =
-        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]]";
+        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]] [--overview FILE.png]";
 
     /// <summary>Parses the arguments; on a bad one, returns null and a one-line message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -77,6 +80,12 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(rd) || rd.StartsWith("--", StringComparison.Ordinal)) { error = "--record-dir needs a folder"; return null; }
                     o = o with { RecordDir = rd };
                     break;
+                case "--overview":
+                    string? ov = Next();
+                    if (string.IsNullOrWhiteSpace(ov) || ov.StartsWith("--", StringComparison.Ordinal)) { error = "--overview needs a file name ending in .png"; return null; }
+                    if (!ov.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--overview writes a PNG file; '{ov}' does not end in .png"; return null; }
+                    o = o with { Overview = ov };
+                    break;
                 case "--record" or "--replay" or "--state":
                     string? file = Next();
                     if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = $"{a} needs a file name"; return null; }
@@ -99,6 +108,11 @@ public sealed record CommandLine
         if (o.VerifyLevels && (o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null))
         {
             error = "--verify-levels plays every level by itself; it takes only --record-dir DIR";
+            return null;
+        }
+        if (o.Overview is not null && (o.Headless || o.VerifyLevels || o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null || o.Frames is not null))
+        {
+            error = "--overview draws every level by itself in a window of its own; it takes no other option";
             return null;
         }
         if (o.Record is not null && o.Replay is not null) { error = "--record and --replay cannot be used together; a replay is already its own recording"; return null; }

@@ -33,11 +33,23 @@ public class WindowCommandLineTests
     [InlineData("--record", "a.jsonl", "--replay", "b.jsonl")]
     [InlineData("--record", "a.json", "--state", "a.json")]
     [InlineData("--replay", "a.jsonl", "--state", "a.jsonl")]
+    [InlineData("--overview")]
+    [InlineData("--overview", "all.jpg")]
+    [InlineData("--overview", "all.png", "--headless")]
+    [InlineData("--overview", "all.png", "--level", "3")]
     public void A_bad_window_argument_is_refused_with_one_line(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void The_overview_takes_its_picture_file()
+    {
+        var o = CommandLine.Parse(["--overview", "docs/levels.png"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("docs/levels.png", o.Overview);
     }
 
     [Fact]

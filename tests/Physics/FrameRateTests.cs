@@ -78,7 +78,7 @@ public class FrameRateTests
         AssertClose(ends, 0.03f);
     }
 
-    /// <summary>Level 1, holding A from (0, 0.1, 22): walks left into the kerb of the second segment and is stopped by it.</summary>
+    /// <summary>Level 1, holding A from (0, 0.1, 9): walks left into the rail of the first stretch and is stopped by it.</summary>
     [Fact]
     public void Holding_A_in_level_1_ends_at_the_kerb_at_every_frame_rate()
     {
@@ -88,7 +88,7 @@ public class FrameRateTests
             using var world = WorldAt(fps);
             GameScene.Open(world);
             var player = PlayerMovement.Instance!;
-            player.Transform.Position = new Vector3(0, 0.1f, 22);
+            player.Transform.Position = new Vector3(0, 0.1f, 9);
             world.Host.KeyDown(Key.A);
             world.Run(3);
             var end = player.Transform.Position;

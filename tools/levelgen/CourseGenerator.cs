@@ -1,109 +1,178 @@
-using System.Globalization;
-using System.Text;
-
 namespace Teezooka.LevelGen;
 
 /// <summary>
-/// Lays out one course from a seed and a difficulty (0 easiest, 1 hardest): a start platform where the
-/// character and the ball stand, a chain of segments along +z that narrow and shift with difficulty, and a
-/// goal platform with the finish strip. The output is a level template file: one root entity "Level N".
+/// Lays out one course from a seed and a difficulty (0 easiest, 1 hardest) and writes it as a level template:
+/// one root entity "Level N" holding a start platform with the ball and the character's start pad, the
+/// stretches of <see cref="LevelIdeas"/> (floating platforms joined straight, by slopes or across gaps, with
+/// rails, gates, coins and obstacles), and a goal platform with the finish line and a back wall. Nothing lies
+/// below the course but the void down to the kill height. The course runs along +z, the way the camera looks;
+/// the root is placed so that the character's start is at the origin, where the game scene puts the character.
 /// </summary>
 public static class CourseGenerator
 {
-    private static readonly string[] Palette = ["#7BC950", "#5FB8E8", "#F2A541", "#C77DFF", "#F25F5C", "#4ECDC4"];
+    public const int DefaultSeed = 7031;
+    public const int DefaultCount = 50;
+
+    /// <summary>
+    /// The ball's linear drag. With it one blast on flat ground moves the ball about 5 to 13 units, so a course
+    /// takes a few shots and a shot can be judged; with little drag a ball rolls 25 units and off any edge.
+    /// </summary>
+    public const float BallDrag = 0.5f;
+
+    private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, FinishAt = 2.5f;
+
+    /// <summary>The difficulty of level <paramref name="number"/> of <paramref name="count"/>: 0 for the first, 1 for the last.</summary>
+    public static float Difficulty(int number, int count = DefaultCount) => (number - 1) / (float)Math.Max(1, count - 1);
+
+    /// <summary>Every template, by file name ("Level 1.json" ...), as <c>dotnet run --project tools/levelgen</c> writes them.</summary>
+    public static IReadOnlyList<(string File, string Text)> GenerateAll(int seed = DefaultSeed, int count = DefaultCount)
+    {
+        var list = new List<(string, string)>(count);
+        for (int n = 1; n <= count; n++) list.Add(($"Level {n}.json", Generate(n, seed, Difficulty(n, count))));
+        return list;
+    }
+
+    /// <summary>The plan of level <paramref name="number"/> (its idea and stretches), as <see cref="Generate"/> lays it out.</summary>
+    public static CoursePlan Plan(int number, int seed = DefaultSeed, int count = DefaultCount) =>
+        LevelIdeas.For(number, Difficulty(number, count), new Random(seed * 7919 + number));
 
     public static string Generate(int number, int seed, float difficulty)
     {
         var rng = new Random(seed * 7919 + number);
+        var plan = LevelIdeas.For(number, difficulty, rng);
+        var scheme = ColourScheme.For((number - 1) * 3, rng);
         var w = new TemplateWriter();
-        string root = "level";
-        w.Entity(root, $"Level {number}", null, null, [0, 0, 0], null);
+        var course = new Course(w, scheme, new Random(seed * 104729 + number * 31));
+        const string root = "level";
+        w.Entity(root, $"Level {number}", null, null, [-plan.StartX, 0, -plan.StartZ], null);
 
-        string ground = Palette[(number - 1) % Palette.Length];
-        string accent = Palette[(number + 2) % Palette.Length];
+        // The start platform, top at y = 0, from 3 behind the origin; the character's pad; the ball.
+        float sl = plan.StartLength, sw = plan.StartWidth;
+        course.Floor("start", "Start", 0, 0, -3, sl, sw, plan.StartRails, 0);
+        w.Entity("startPad", "Character Start", root, null, [plan.StartX, 0.01f, plan.StartZ], [1.3f, 0.02f, 1.3f],
+            TemplateWriter.Mesh("Cylinder", scheme.Rail));
 
-        // Start platform, top at y = 0.
-        float z = 0;
-        const float startLength = 10;
-        w.Box("start", "Start", root, [0, -0.5f, startLength / 2 - 3], [8, 1, startLength], ground, paintable: true);
-        z = startLength - 3;
-
-        int segments = 2 + (int)MathF.Round(difficulty * 3) + rng.Next(0, 2);
-        float x = 0;
-        var stretches = new List<Stretch> { new(0, -3, startLength, 8) };
-        for (int s = 0; s < segments; s++)
+        float x = 0, y = 0, z = sl - 3, width = sw;
+        for (int i = 0; i < plan.Sections.Count; i++)
         {
-            float width = Lerp(7f, 3.2f, difficulty) + (float)rng.NextDouble() * 1.5f;
-            float length = 6f + (float)rng.NextDouble() * 6f;
-            float shift = ((float)rng.NextDouble() * 2 - 1) * Lerp(0.5f, 2.5f, difficulty);
-            x = Math.Clamp(x + shift, -4f, 4f);
-            float gap = difficulty > 0.3f && rng.NextDouble() < difficulty * 0.5 ? 0.8f + (float)rng.NextDouble() * difficulty : 0f;
-            z += gap;
-            string color = s % 2 == 0 ? accent : ground;
-            w.Box($"seg{s}", $"Segment {s + 1}", root, [x, -0.5f, z + length / 2], [width, 1, length], color, paintable: true);
-            stretches.Add(new Stretch(x, z, length, width));
-            // Low kerbs on alternate segments keep the ball on the course at first.
-            if (difficulty < 0.5f && s % 2 == 1)
-            {
-                w.Box($"kerbL{s}", $"Kerb L{s + 1}", root, [x - width / 2 - 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF", paintable: true);
-                w.Box($"kerbR{s}", $"Kerb R{s + 1}", root, [x + width / 2 + 0.2f, 0.2f, z + length / 2], [0.4f, 0.4f, length], "#FFFFFF", paintable: true);
-            }
-            z += length;
+            var s = plan.Sections[i];
+            string id = $"s{i + 1}";
+            (y, z, width) = course.Link(id, s, x, y, z, width);
+            float limit = MathF.Max(0, (width + s.Width) / 2 - 3.2f);
+            x += Math.Clamp(s.Shift, -limit, limit);
+            course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank);
+            course.Dress(id, s, x, y, z);
+            z += s.Length;
+            width = s.Width;
         }
+        if (plan.GoalLink is { } gl) (y, z, width) = course.Link("g", gl, x, y, z, width);
 
-        // Goal platform with the finish line across it, then what stands on the course.
-        const float goalLength = 8;
-        w.Box("goal", "Goal", root, [x, -0.5f, z + goalLength / 2], [9, 1, goalLength], ground, paintable: true);
-        CoursePieces.Finish(w, root, x, z + 2);
-        CoursePieces.Dress(w, root, number, seed, difficulty, stretches);
+        // The goal: a wide platform, the finish line across it, a low wall at the back and along the sides past the line.
+        float gw = plan.GoalWidth;
+        float goalLimit = MathF.Max(0, (width + gw) / 2 - 3.2f);
+        x += Math.Clamp(plan.GoalShift, -goalLimit, goalLimit);
+        course.Floor("goal", "Goal", x, y, z, GoalLength, gw, false, 0);
+        w.Box("backWall", "Back Wall", root, [x, y + 0.6f, z + GoalLength - 0.2f], [gw, 1.2f, 0.4f], scheme.Rail, paintable: true);
+        float past = z + FinishAt + 0.8f, pastLength = GoalLength - FinishAt - 0.8f;
+        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + 0.2f, y + 0.4f, past + pastLength / 2], [0.4f, 0.8f, pastLength], scheme.Rail, paintable: true);
+        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - 0.2f, y + 0.4f, past + pastLength / 2], [0.4f, 0.8f, pastLength], scheme.Rail, paintable: true);
+        CoursePieces.Finish(w, root, x, y, z + FinishAt);
 
-        // The ball, a few steps ahead of the character.
-        w.Ball("ball", "Ball", root, [0, 0.5f, 4], 1f, "#FFFFFF");
+        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag);
         return w.ToString();
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-}
-
-/// <summary>Writes a level template file by hand, one entity a line, so diffs stay readable.</summary>
-internal sealed partial class TemplateWriter
-{
-    private readonly List<string> entities = [];
-
-    public void Entity(string id, string name, string? parent, int? layer, float[] position, float[]? scale, params string[] components)
+    /// <summary>Writes the floors, links and what stands on them in the colours of one scheme.</summary>
+    private sealed class Course(TemplateWriter w, ColourScheme scheme, Random rng)
     {
-        var sb = new StringBuilder();
-        sb.Append("    { \"id\": ").Append(Q(id)).Append(", \"name\": ").Append(Q(name));
-        if (parent is not null) sb.Append(", \"parent\": ").Append(Q(parent));
-        if (layer is { } l) sb.Append(", \"layer\": ").Append(l.ToString(CultureInfo.InvariantCulture));
-        sb.Append(", \"position\": ").Append(V(position));
-        if (scale is not null) sb.Append(", \"scale\": ").Append(V(scale));
-        sb.Append(",\n      \"components\": [").Append(string.Join(", ", components)).Append("] }");
-        entities.Add(sb.ToString());
+        private const string Root = "level";
+        private int floors;
+
+        /// <summary>A floating floor of <paramref name="length"/> from <paramref name="z"/> along the line <paramref name="x"/>, its top at <paramref name="y"/>.</summary>
+        public void Floor(string id, string name, float x, float y, float z, float length, float width, bool rails, float bank)
+        {
+            string color = floors++ % 2 == 0 ? scheme.FloorA : scheme.FloorB;
+            float mid = z + length / 2;
+            if (bank == 0)
+            {
+                w.Box(id, name, Root, [x, y - 0.5f, mid], [width, 1, length], color, paintable: true);
+                if (rails) Rails(id, Root, x, y, mid, length, width, null);
+                return;
+            }
+            // A banked floor turns about its own line; its rails turn with it.
+            w.Entity(id + "Bank", name + " (banked)", Root, null, [x, y, mid], rotation: [0, 0, bank], scale: null);
+            w.Box(id, name, id + "Bank", [0, -0.5f, 0], [width, 1, length], color, paintable: true);
+            if (rails) Rails(id, id + "Bank", 0, 0, 0, length, width, null);
+        }
+
+        private void Rails(string id, string parent, float x, float y, float mid, float length, float width, float[]? rotation)
+        {
+            float off = width / 2 + RailWidth / 2;
+            w.Box(id + "RailL", "Rail L", parent, [x - off, y + RailHeight / 2 - 0.1f, mid], [RailWidth, RailHeight + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
+            w.Box(id + "RailR", "Rail R", parent, [x + off, y + RailHeight / 2 - 0.1f, mid], [RailWidth, RailHeight + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
+        }
+
+        /// <summary>The join before a stretch: a slope, or a gap with its plank; returns the height, place and width where the stretch begins.</summary>
+        public (float Y, float Z, float Width) Link(string id, Section s, float x, float y, float z, float width)
+        {
+            switch (s.Link)
+            {
+                case LevelGen.Link.Ramp:
+                {
+                    float rw = s.Width > 0 ? MathF.Min(width, s.Width) : width;
+                    Slope(id + "Ramp", "Slope", x, y, z, s.Run, s.Rise, rw, 1f, scheme.Bridge);
+                    if (s.Rails) SlopeRails(id, x, y, z, s.Run, s.Rise, rw);
+                    return (y + s.Rise, z + s.Run, rw);
+                }
+                case LevelGen.Link.Gap:
+                    if (s.Plank) Slope(id + "Plank", "Plank", x, y, z, s.Run, s.Rise, PlankWidth, 0.3f, scheme.Bridge);
+                    return (y + s.Rise, z + s.Run, width);
+                default:
+                    return (y, z, width);
+            }
+        }
+
+        // A tilted box whose top runs from (x, y, z) to (x, y + rise, z + run).
+        private void Slope(string id, string name, float x, float y, float z, float run, float rise, float width, float thickness, string color)
+        {
+            float a = MathF.Atan2(rise, run);
+            float length = MathF.Sqrt(run * run + rise * rise) + 0.06f;
+            float cy = y + rise / 2 - thickness / 2 * MathF.Cos(a), cz = z + run / 2 + thickness / 2 * MathF.Sin(a);
+            w.Box(id, name, Root, [x, cy, cz], [width, thickness, length], color, paintable: true, rotation: [-a * 180 / MathF.PI, 0, 0]);
+        }
+
+        private void SlopeRails(string id, float x, float y, float z, float run, float rise, float width)
+        {
+            float a = MathF.Atan2(rise, run);
+            float length = MathF.Sqrt(run * run + rise * rise);
+            float h = RailHeight + 0.2f;
+            // The rail's middle sits (h/2 - 0.1) above the slope's top surface, along the surface's normal.
+            float up = h / 2 - 0.1f;
+            float cy = y + rise / 2 + up * MathF.Cos(a), cz = z + run / 2 - up * MathF.Sin(a);
+            float off = width / 2 + RailWidth / 2;
+            float[] rot = [-a * 180 / MathF.PI, 0, 0];
+            w.Box(id + "SlopeRailL", "Slope Rail L", Root, [x - off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
+            w.Box(id + "SlopeRailR", "Slope Rail R", Root, [x + off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
+        }
+
+        /// <summary>A stretch's gate, obstacle and coins.</summary>
+        public void Dress(string id, Section s, float x, float y, float z)
+        {
+            var stretch = new Stretch(x, y, z, s.Length, s.Width);
+            bool both = s.Gate != 0 && s.Obstacle != Obstacle.None;
+            if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", x, y, z + s.Length * (both ? 0.3f : 0.5f), s.Width, s.Gate);
+            float oz = z + s.Length * (both ? 0.68f : 0.55f);
+            switch (s.Obstacle)
+            {
+                case Obstacle.Shuttle: CoursePieces.Shuttle(w, Root, id + "Mover", stretch, oz, s.Speed, scheme.Obstacle); break;
+                case Obstacle.Sweeper: CoursePieces.Sweeper(w, Root, id + "Sweeper", stretch, oz, s.Speed, scheme.Obstacle); break;
+                case Obstacle.Turnstile: CoursePieces.Turnstile(w, Root, id + "Turnstile", stretch, oz, s.Speed, scheme.Obstacle, scheme.ObstacleArm); break;
+                case Obstacle.Windmill: CoursePieces.Windmill(w, Root, id + "Windmill", stretch, oz, rng.Next(0, 2) == 0, scheme.Obstacle, scheme.Rail); break;
+            }
+            if (s.Coins == CoinRow.None) return;
+            float cx = s.Coins == CoinRow.OnLine ? x : x + (rng.Next(0, 2) == 0 ? -1 : 1) * MathF.Max(0.8f, s.Width / 2 - 1.1f);
+            float cz = z + s.Length * (s.Coins == CoinRow.OnLine && s.Gate != 0 ? 0.78f : 0.35f);
+            for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", cx, y, cz + c * 1.4f);
+        }
     }
-
-    /// <summary>A solid box: drawn, and a static collider of the same size; a paintable one also takes splats.</summary>
-    public void Box(string id, string name, string parent, float[] position, float[] size, string color, bool solid = true, bool paintable = false)
-    {
-        var components = new List<string> { Mesh("Box", color) };
-        if (solid) components.Add("{ \"type\": \"BoxCollider\" }");
-        if (paintable) components.Add("{ \"type\": \"PaintTarget\" }");
-        Entity(id, name, parent, null, position, size, [.. components]);
-    }
-
-    /// <summary>The level's ball: a rolling rigid body on the ball layer.</summary>
-    public void Ball(string id, string name, string parent, float[] position, float diameter, string color) =>
-        Entity(id, name, parent, 9, position, [diameter, diameter, diameter],
-            Mesh("Sphere", color),
-            "{ \"type\": \"SphereCollider\", \"radius\": 0.5 }",
-            "{ \"type\": \"Rigidbody\", \"mass\": 1, \"drag\": 0.15, \"angularDrag\": 0.4 }",
-            "{ \"type\": \"GolfBall\" }");
-
-    private static string Mesh(string shape, string color) => $"{{ \"type\": \"MeshRenderer\", \"shape\": {Q(shape)}, \"color\": {Q(color)} }}";
-
-    public override string ToString() => "{\n  \"entities\": [\n" + string.Join(",\n", entities) + "\n  ]\n}\n";
-
-    private static string Q(string s) => System.Text.Json.JsonSerializer.Serialize(s);
-
-    private static string V(float[] v) => "[" + string.Join(", ", v.Select(static f => MathF.Round(f, 3).ToString("0.###", CultureInfo.InvariantCulture))) + "]";
 }

@@ -3,8 +3,8 @@ using Teezooka.LevelGen;
 
 // dotnet run --project tools/levelgen -- [--out content/Levels] [--seed N] [--count 50]
 string outDir = "content/Levels";
-int seed = 7031;
-int count = 50;
+int seed = CourseGenerator.DefaultSeed;
+int count = CourseGenerator.DefaultCount;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -17,11 +17,17 @@ for (int i = 0; i < args.Length; i++)
             return 2;
     }
 }
-Directory.CreateDirectory(outDir);
-for (int n = 1; n <= count; n++)
+try
 {
-    var level = CourseGenerator.Generate(n, seed, difficulty: (n - 1) / (float)Math.Max(1, count - 1));
-    File.WriteAllText(Path.Combine(outDir, $"Level {n}.json"), level);
+    Directory.CreateDirectory(outDir);
+    foreach (var (file, text) in CourseGenerator.GenerateAll(seed, count))
+        File.WriteAllText(Path.Combine(outDir, file), text);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"levelgen: cannot write the level templates to '{outDir}': {ex.Message}");
+    return 1;
 }
 Console.WriteLine($"levelgen: wrote {count} level templates to {outDir} (seed {seed})");
+for (int n = 1; n <= count; n++) Console.WriteLine($"  {n,2}: {CourseGenerator.Plan(n, seed, count).Idea}");
 return 0;

@@ -1,0 +1,156 @@
+namespace Teezooka.LevelGen;
+
+/// <summary>
+/// What each level is about. The first ten teach one idea each, in the order a player meets them; from the
+/// eleventh on, the course is drawn from the level's random numbers and its difficulty (0 easiest, 1 hardest):
+/// more and longer stretches, narrower floors, fewer rails, wider gaps, steeper slopes, more and faster obstacles.
+/// </summary>
+/// <remarks>
+/// Every size here is kept inside what one blast does to the ball on this course's floors (see the ball's drag in
+/// <see cref="CourseGenerator"/>): on flat ground a blast moves the ball between about 5 and 13 units and lifts it
+/// 1 to 2.5 units, and its first hop carries it about 3 units through the air. Gaps stay at most 2 units (with the
+/// far side lower), slopes that climb stay at most 0.5 units high over 6 or more of run (about 5 degrees: a ball blasted from near the foot goes up, and one that stops on the way stays there), so a few shots always do.
+/// </remarks>
+public static class LevelIdeas
+{
+    public static CoursePlan For(int number, float difficulty, Random rng) => number switch
+    {
+        // Walk up to the ball and blast it a short way, straight on, between rails.
+        1 => new CoursePlan("walk up and blast the ball to the line", [new Section(4, 7) { Rails = true }]),
+        // The goal is off to the right: a straight shot misses; turn the aim.
+        2 => new CoursePlan("aim matters: the goal is off to the side", [new Section(7, 8) { Shift = 3.2f }])
+        {
+            BallX = -1, BallZ = 4.5f, StartX = -2.5f, StartZ = 1, GoalShift = 2.2f, StartWidth = 9,
+        },
+        // The goal platform floats beyond open air.
+        3 => new CoursePlan("blast the ball across a gap", [new Section(4, 7) { Rails = true }])
+        {
+            BallX = 0.8f, BallZ = 5, StartX = 2, StartZ = 1.5f, StartLength = 9,
+            GoalLink = new Section(0, 0) { Link = Link.Gap, Run = 1.3f, Rise = -0.5f },
+        },
+        // A gate that grows the ball: easier to hit, harder to miss.
+        4 => new CoursePlan("a gate grows the ball", [new Section(9, 7) { Rails = true, Gate = 0.5f, Coins = CoinRow.OnLine }])
+        {
+            BallX = -0.5f, BallZ = 3.5f, StartX = -2, StartZ = 0.5f, StartWidth = 7,
+        },
+        // A block slides across the way: time the shot.
+        5 => new CoursePlan("an obstacle: a sliding block", [new Section(10, 7) { Rails = true, Obstacle = Obstacle.Shuttle, Speed = 1.5f }])
+        {
+            BallZ = 4, StartX = 1.5f, StartZ = 0.5f,
+        },
+        // Up a slope to a raised goal.
+        6 => new CoursePlan("up a slope", [new Section(3, 7) { Rails = true }, new Section(4, 7) { Link = Link.Ramp, Run = 6, Rise = 0.5f, Rails = true, Coins = CoinRow.Beside }])
+        {
+            BallX = 0.5f, BallZ = 4.5f, StartX = -1, StartZ = 1,
+        },
+        // A bar that spins and stops while the character leans on it.
+        7 => new CoursePlan("a spinning bar", [new Section(10, 7) { Rails = true, Obstacle = Obstacle.Sweeper, Speed = 40 }])
+        {
+            BallX = -0.8f, BallZ = 3.5f, StartX = 1.2f, StartZ = 0, StartLength = 9,
+        },
+        // A gate that shrinks the ball, then a narrower floor.
+        8 => new CoursePlan("a gate that hinders: a smaller ball on a narrower floor", [new Section(6, 6) { Gate = -0.25f }, new Section(6, 5) { Rails = true, Coins = CoinRow.OnLine }])
+        {
+            BallX = 0.6f, BallZ = 4, StartX = -1.5f, StartZ = 0.5f,
+        },
+        // A turnstile: go through between its arms.
+        9 => new CoursePlan("a turnstile", [new Section(10, 7.5f) { Rails = true, Obstacle = Obstacle.Turnstile, Speed = 45 }])
+        {
+            BallZ = 4.5f, StartX = -2.5f, StartZ = 2,
+        },
+        // A gap in the middle of the course: the character crosses on a plank, the ball flies.
+        10 => new CoursePlan("a gap in the middle, a plank for the walk", [new Section(4, 7) { Rails = true }, new Section(7, 7) { Link = Link.Gap, Run = 1.4f, Rise = -0.5f, Plank = true, Obstacle = Obstacle.Windmill }])
+        {
+            BallX = -0.5f, BallZ = 4, StartX = 1.5f, StartZ = 0.5f,
+        },
+        _ => Combined(number, difficulty, rng),
+    };
+
+    private static CoursePlan Combined(int number, float d, Random rng)
+    {
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        bool P(float p) => rng.NextDouble() < p;
+
+        int count = 2 + (int)MathF.Round(d * 3) + rng.Next(0, 2);
+        var sections = new List<Section>();
+        var ideas = new List<string>();
+        Obstacle[] kinds = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile, Obstacle.Windmill];
+        int nextKind = number % kinds.Length;
+        bool hadGap = false;
+        for (int i = 0; i < count; i++)
+        {
+            float width = MathF.Round(Lerp(7.5f, 5f, d) + R(-0.6f, 0.8f), 1);
+            float length = MathF.Round(R(5, 9), 1);
+            var s = new Section(length, width) { Rails = P(Lerp(0.9f, 0.35f, d)) };
+            if (i > 0)
+            {
+                float shift = MathF.Round(R(-1, 1) * Lerp(1f, 3f, d), 1);
+                s = s with { Shift = shift };
+            }
+            // How this stretch joins the last one.
+            double link = rng.NextDouble();
+            if (i > 0 && link < 0.12 + 0.2 * d && !hadGap)
+            {
+                s = s with { Link = Link.Gap, Run = MathF.Round(Lerp(1.2f, 1.9f, d) + R(0, 0.2f), 1), Rise = -MathF.Round(R(0.4f, 0.9f), 1), Plank = true, Length = MathF.Max(length, 6.5f), Shift = 0 };
+                hadGap = true;
+                ideas.Add("gap");
+            }
+            else if (i > 0 && link < 0.45)
+            {
+                bool up = P(0.5f);
+                float rise = up ? MathF.Round(Lerp(0.35f, 0.5f, d) * R(0.9f, 1f), 2) : -MathF.Round(R(0.8f, Lerp(1.2f, 2.4f, d)), 1);
+                s = s with { Link = Link.Ramp, Run = MathF.Round(up ? R(6, 7) : R(5.5f, 7), 1), Rise = rise, Shift = 0 };
+                ideas.Add(up ? "slope up" : "slope down");
+            }
+            // What stands on it.
+            if (length >= 6 && P(0.2f + 0.45f * d))
+            {
+                var kind = kinds[nextKind++ % kinds.Length];
+                float speed = kind switch
+                {
+                    Obstacle.Shuttle => MathF.Round(Lerp(1.5f, 3.2f, d), 1),
+                    Obstacle.Sweeper => MathF.Round(Lerp(40, 90, d)),
+                    Obstacle.Turnstile => MathF.Round(Lerp(45, 90, d)),
+                    _ => 3,
+                };
+                // Rails keep a knocked ball on the floor: the obstacle slows the shot, it does not end the level by itself.
+                s = s with { Obstacle = kind, Speed = speed, Length = MathF.Max(s.Length, 7), Rails = s.Rails || kind != Obstacle.Windmill };
+                ideas.Add(kind.ToString().ToLowerInvariant());
+            }
+            else if (P(0.35f))
+            {
+                bool grow = P(0.65f - 0.3f * d);
+                s = s with { Gate = grow ? 0.5f : -0.25f };
+                ideas.Add(grow ? "growing gate" : "shrinking gate");
+            }
+            if (d > 0.35f && s.Link == Link.Join && s.Obstacle == Obstacle.None && P(0.2f))
+            {
+                s = s with { Bank = MathF.Round(R(4, 7)) * (P(0.5f) ? 1 : -1), Rails = true };
+                ideas.Add("banked floor");
+            }
+            if (P(0.5f)) s = s with { Coins = P(0.5f) ? CoinRow.OnLine : CoinRow.Beside };
+            sections.Add(s);
+        }
+
+        Section? goalLink = null;
+        if (!hadGap && d > 0.15f && P(0.4f))
+        {
+            goalLink = new Section(0, 0) { Link = Link.Gap, Run = MathF.Round(Lerp(1.2f, 1.9f, d), 1), Rise = -MathF.Round(R(0.4f, 0.8f), 1) };
+            ideas.Add("last gap");
+        }
+
+        float startWidth = MathF.Round(R(7, 9), 1), startLength = MathF.Round(R(8.5f, 11), 1);
+        float ballX = MathF.Round(R(-1.5f, 1.5f), 1), ballZ = MathF.Round(R(3, startLength - 5.5f), 1);
+        float side = R(-2.5f, 2.5f);
+        float startX = MathF.Round(Math.Clamp(ballX + side, -startWidth / 2 + 1, startWidth / 2 - 1), 1);
+        float startZ = MathF.Round(Math.Clamp(ballZ - R(2.8f, 4.2f), -2, ballZ - 2.5f), 1);
+        string idea = ideas.Count == 0 ? "a longer run" : string.Join(", ", ideas.Distinct());
+        return new CoursePlan(idea, sections)
+        {
+            StartWidth = startWidth, StartLength = startLength, BallX = ballX, BallZ = ballZ, StartX = startX, StartZ = startZ,
+            GoalShift = MathF.Round(R(-1, 1) * Lerp(0.5f, 2f, d), 1), GoalLink = goalLink, StartRails = P(0.3f),
+        };
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
