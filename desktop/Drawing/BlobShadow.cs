@@ -3,9 +3,6 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-/// <summary>Where a body's soft shadow lies: a disc on the surface below it, darker and tighter the closer it is.</summary>
-public readonly record struct ShadowSpot(Vector3 Point, Vector3 Normal, float Radius, float Opacity);
-
 /// <summary>
 /// Finds the blob shadows of the moving bodies (rigid bodies and character controllers): a ray straight down
 /// from the middle of the body through the physics world, ignoring triggers, lands on whatever is below.

@@ -4,9 +4,6 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-/// <summary>One mesh as the renderer draws it: the uploaded mesh, its texture (if any), colour and model matrix.</summary>
-public readonly record struct MeshDraw(Mesh Mesh, Texture2D Texture, bool Textured, bool Painted, Raylib_cs.Color Color, Matrix4x4 Model, bool TwoSided);
-
 // The renderer's draw list as data, for the window benchmark's bare loop, which replays it straight through
 // Raylib so that the comparison measures the game's own machinery and nothing else.
 public sealed unsafe partial class SceneRenderer

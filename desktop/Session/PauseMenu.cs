@@ -7,9 +7,6 @@ namespace Teezooka.Desktop;
 
 public enum PauseChoice { Resume, Restart, Sound, Quit }
 
-/// <summary>The first gamepad's presses this frame that the pause panel listens to.</summary>
-public readonly record struct PadPresses(bool Start, bool Up, bool Down, bool Confirm);
-
 /// <summary>
 /// The pause panel's behaviour, apart from drawing: Esc or a gamepad's Start opens and closes it; while open,
 /// the arrow keys, W/S or the pad move the selection, Enter, Space or the pad's A take it, and the pointer

@@ -2,26 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>One emitted camera impulse, as <see cref="CameraImpulses"/> keeps it.</summary>
-public struct CameraImpulse
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Frequency;
-    public float Attack;
-    public float Sustain;
-    public float Decay;
-    public int Channel;
-    public float ImpactRadius;
-    public float Dissipation;
-    internal double StartTime;
-    internal float Phase1;
-    internal float Phase2;
-    internal bool Alive;
-
-    public readonly float Duration => Attack + Sustain + Decay;
-}
-
 /// <summary>
 /// The impulses of one runtime: a fixed number of slots (the oldest is reused when all are taken), so
 /// emitting and sampling allocate nothing. Time is the clock's scaled game time.

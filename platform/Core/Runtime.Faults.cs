@@ -1,26 +1,5 @@
 namespace Teezooka.Platform;
 
-/// <summary>Where in the frame (or around it) a callback ran.</summary>
-public enum FramePhase
-{
-    Input,
-    PhysicsStep,
-    Trigger,
-    Collision,
-    Start,
-    Update,
-    Routine,
-    Tween,
-    LateUpdate,
-    Create,
-    Enable,
-    Disable,
-    Destroy,
-    Hook,
-    Application,
-    Services,
-}
-
 // The frame's one rule for a callback that throws. A throw is a fault of the component (or routine, tween,
 // hook listener) that threw, not of the frame: every place that calls game code catches it and hands it here,
 // which logs it once for that source and phase, with the entity and the component, and the frame goes on

@@ -32,34 +32,3 @@ public sealed class CursorState
         Changes++;
     }
 }
-
-/// <summary>Debug lines asked for this frame (cleared at the start of every frame); a development view may show them.</summary>
-public sealed class DebugLines
-{
-    private readonly List<(Vector3 From, Vector3 To, Color Color)> lines = [];
-
-    public IReadOnlyList<(Vector3 From, Vector3 To, Color Color)> Lines => lines;
-
-    public void DrawLine(Vector3 from, Vector3 to, Color color) => lines.Add((from, to, color));
-
-    internal void Clear() => lines.Clear();
-}
-
-/// <summary>The result of a 2D ray cast; with no collider hit, every value is zero.</summary>
-public readonly record struct RaycastHit2D(bool Hit, Vector2 Point, Vector2 Normal, float Distance);
-
-/// <summary>
-/// 2D ray casts. The game has no 2D colliders, so a cast always misses; it is here for debugging aids that ask
-/// for one, and counts the casts made.
-/// </summary>
-public sealed class Physics2D
-{
-    public int Casts { get; private set; }
-
-    /// <summary>Casts from <paramref name="origin"/> along <paramref name="direction"/> without a length limit, against every layer.</summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction)
-    {
-        Casts++;
-        return default;
-    }
-}
