@@ -149,7 +149,8 @@ public sealed class AutoPlayer : IInputSource
         private List<ShotTrial>? Step(List<InputEvent> events, int from, int depth, float remaining, bool greedy)
         {
             if (OutOfTrials) return null;
-            var options = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism);
+            var options = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism, out float now);
+            remaining = MathF.Min(remaining, now);
             trials += Math.Max(1, options.Count);
             if (options.Count == 0) return null;
             if (options[0].Plan == default)
@@ -197,9 +198,10 @@ public static class ShotPlanner
     /// The shots worth taking from frame <paramref name="from"/>, best first: every candidate that keeps the level
     /// alive, wins first. Before the level is up, a single trial that only waits for it.
     /// </summary>
-    public static List<ShotTrial> Options(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism)
+    public static List<ShotTrial> Options(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, out float remainingNow)
     {
         var (ball, player, radius, map) = Observe(createRuntime, prefix, from);
+        remainingNow = map?.Remaining(ball) ?? float.MaxValue;
         if (map is null)
         {
             var wait = Trial(createRuntime, prefix, from, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true);
@@ -208,9 +210,10 @@ public static class ShotPlanner
         var centre = Heading(map, ball);
         var first = new List<ShotPlan>();
         foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
-            foreach (float back in AimBacks)
-                if (Candidate(map, ball, player, centre, angle, back) is { } plan) first.Add(plan);
+            foreach (float kind in Kinds)
+                if (Candidate(map, ball, player, radius, centre, angle, kind) is { } plan) first.Add(plan);
         first.AddRange(Snipes(ball, player, radius));
+        first = [.. first.Distinct()];
         if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates");
         var found = Viable(RunTrials(createRuntime, prefix, from, first, map, parallelism));
         if (found.Count == 0 || found[0].Outcome == ShotOutcome.Won) return found;
@@ -218,11 +221,11 @@ public static class ShotPlanner
         // Refine around the best shot found.
         var best = found[0];
         var second = new List<ShotPlan>();
-        float bestAngle = AngleOf(best.Plan, ball, centre), bestBack = BackOf(best.Plan, ball);
+        float bestAngle = AngleOf(best.Plan, ball, centre), bestKind = best.Plan.Kind;
         foreach (float da in (float[])[-5, -2.5f, 2.5f, 5])
-            if (Candidate(map, ball, player, centre, bestAngle + da, bestBack) is { } plan) second.Add(plan);
-        foreach (float back in AimBacks)
-            if (back != bestBack && Candidate(map, ball, player, centre, bestAngle, back) is { } plan) second.Add(plan);
+            if (Candidate(map, ball, player, radius, centre, bestAngle + da, bestKind) is { } plan) second.Add(plan);
+        foreach (float kind in Kinds)
+            if (kind != bestKind && Candidate(map, ball, player, radius, centre, bestAngle, kind) is { } plan) second.Add(plan);
         found.AddRange(Viable(RunTrials(createRuntime, prefix, from, second, map, parallelism)));
         found.Sort(Compare);
         return found;
@@ -231,8 +234,12 @@ public static class ShotPlanner
     /// <summary>With TEEZOOKA_TRACE set, every plan and trial is described on standard error (for tuning the player).</summary>
     private static bool Trace => Environment.GetEnvironmentVariable("TEEZOOKA_TRACE") is not null;
 
-    /// <summary>How far behind the ball the shots aim: 0 is the ball itself, the rest the ground behind it.</summary>
-    private static readonly float[] AimBacks = [0, 0.8f, 1.6f];
+    /// <summary>
+    /// Where the shots aim. Positive: the ground that far behind the ball (a long, low blast). 0: the ball's middle
+    /// (as strong). Negative: the ball's back that high up, in radii (the blast then pushes down as much as the
+    /// explosion lifts, so the ball only rolls on a little: the short shot for narrow courses).
+    /// </summary>
+    private static readonly float[] Kinds = [1.6f, 0.8f, 0, -0.6f, -0.9f];
 
     private static Vector3 Heading(CourseMap map, Vector3 ball)
     {
@@ -264,28 +271,22 @@ public static class ShotPlanner
         return -deg;
     }
 
-    private static float BackOf(ShotPlan plan, Vector3 ball)
-    {
-        float back = new Vector2(ball.X - plan.Aim.X, ball.Z - plan.Aim.Z).Length();
-        return plan.Aim.Y > ball.Y - 0.3f ? 0 : MathF.Round(back * 10) / 10;
-    }
-
     /// <summary>
-    /// The shot that blasts the ball <paramref name="angle"/> degrees off the course's heading: aimed at the ball
-    /// (back 0) or at the ground <paramref name="back"/> behind it, from a stand on the floor behind it.
+    /// The shot that blasts the ball <paramref name="angle"/> degrees off the course's heading, aimed as
+    /// <paramref name="kind"/> says, from the place nearest behind the ball that the character can walk to.
     /// </summary>
-    private static ShotPlan? Candidate(CourseMap map, Vector3 ball, Vector3 player, Vector3 centre, float angle, float back)
+    private static ShotPlan? Candidate(CourseMap map, Vector3 ball, Vector3 player, float radius, Vector3 centre, float angle, float kind)
     {
         var dir = Turn(centre, -angle);
-        var aim = back == 0
-            ? ball - dir * 0.3f
-            : new Vector3(ball.X, ball.Y - 0.5f, ball.Z) - dir * back;
-        foreach (float distance in (float[])[3.4f, 2.7f, 2.1f])
+        var aim = kind switch
         {
-            var stand = new Vector3(ball.X, player.Y, ball.Z) - dir * distance;
-            if (map.OnFloor(stand, 0.45f)) return new ShotPlan(stand, aim);
-        }
-        return null;
+            > 0 => new Vector3(ball.X, ball.Y - radius, ball.Z) - dir * kind,
+            0 => ball - dir * (0.6f * radius),
+            _ => ball + Vector3.UnitY * (-kind * radius) - dir * (0.4f * radius),
+        };
+        var wanted = new Vector3(ball.X, player.Y, ball.Z) - dir * 3.4f;
+        if (map.Reachable(player, wanted) is not { } place) return null;
+        return new ShotPlan(place.Stand, aim, place.Via, kind);
     }
 
     private static ShotTrial?[] RunTrials(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, List<ShotPlan> plans, CourseMap map, int parallelism)

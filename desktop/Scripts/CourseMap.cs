@@ -14,6 +14,7 @@ public sealed class CourseMap
     private readonly record struct Floor(Vector3 Centre, Quaternion Inverse, Vector2 Half, float Top);
 
     private readonly List<Floor> floors = [];
+    private int[] group = [];
     private readonly List<Vector3> path = [];
     private readonly List<float> along = [];
 
@@ -33,6 +34,13 @@ public sealed class CourseMap
             if (top > ballStart.Y + 3 || top < ballStart.Y - 12) continue;
             floors.Add(new Floor(t.Position, Quaternion.Inverse(t.Rotation), new Vector2(size.X / 2, size.Z / 2), top));
         }
+
+        // Floors that touch make one walkable piece: the character cannot cross a gap.
+        group = new int[floors.Count];
+        for (int i = 0; i < group.Length; i++) group[i] = i;
+        for (int i = 0; i < floors.Count; i++)
+            for (int j = i + 1; j < floors.Count; j++)
+                if (Touch(floors[i], floors[j])) Join(i, j);
 
         // The way: floor middles in order along the course, up to the finish.
         var axis = Flat(finish - ballStart);
@@ -117,6 +125,81 @@ public sealed class CourseMap
             return Vector3.Lerp(path[i - 1], path[i], t);
         }
         return path[^1];
+    }
+
+    private int Root(int i)
+    {
+        while (group[i] != i) i = group[i] = group[group[i]];
+        return i;
+    }
+
+    private void Join(int a, int b) => group[Root(a)] = Root(b);
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Floor f)
+    {
+        var rot = Quaternion.Inverse(f.Inverse);
+        var ex = Vector3.Transform(new Vector3(f.Half.X, 0, 0), rot);
+        var ez = Vector3.Transform(new Vector3(0, 0, f.Half.Y), rot);
+        var half = new Vector2(MathF.Abs(ex.X) + MathF.Abs(ez.X), MathF.Abs(ex.Z) + MathF.Abs(ez.Z));
+        var c = XZ(f.Centre);
+        return (c - half, c + half);
+    }
+
+    private static bool Touch(Floor a, Floor b)
+    {
+        if (MathF.Abs(a.Top - b.Top) > 0.35f) return false;
+        var (amin, amax) = Bounds(a);
+        var (bmin, bmax) = Bounds(b);
+        const float tolerance = 0.15f;
+        return amin.X <= bmax.X + tolerance && bmin.X <= amax.X + tolerance && amin.Y <= bmax.Y + tolerance && bmin.Y <= amax.Y + tolerance;
+    }
+
+    private int FloorAt(Vector3 point, float margin)
+    {
+        for (int i = 0; i < floors.Count; i++)
+        {
+            var f = floors[i];
+            var local = Vector3.Transform(point - f.Centre, f.Inverse);
+            if (MathF.Abs(local.X) <= f.Half.X - margin && MathF.Abs(local.Z) <= f.Half.Y - margin && point.Y > f.Top - 1.5f && point.Y < f.Top + 2.5f)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Where the character, now at <paramref name="character"/>, can stand nearest to <paramref name="wanted"/>
+    /// without crossing a gap, at least <paramref name="margin"/> inside a floor; with a point to walk by when the
+    /// straight way there leaves the floor. Null when the character is on no floor.
+    /// </summary>
+    public (Vector3 Stand, Vector3? Via)? Reachable(Vector3 character, Vector3 wanted, float margin = 0.45f)
+    {
+        int home = FloorAt(character, 0);
+        if (home < 0) return null;
+        int piece = Root(home);
+        Vector3 best = character;
+        int bestFloor = home;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < floors.Count; i++)
+        {
+            if (Root(i) != piece) continue;
+            var f = floors[i];
+            var local = Vector3.Transform(wanted - f.Centre, f.Inverse);
+            local.X = Math.Clamp(local.X, -MathF.Max(0, f.Half.X - margin), MathF.Max(0, f.Half.X - margin));
+            local.Z = Math.Clamp(local.Z, -MathF.Max(0, f.Half.Y - margin), MathF.Max(0, f.Half.Y - margin));
+            var p = f.Centre + Vector3.Transform(local with { Y = 0 }, Quaternion.Inverse(f.Inverse));
+            p.Y = character.Y;
+            float d = Vector2.Distance(XZ(p), XZ(wanted));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+                bestFloor = i;
+            }
+        }
+        if (WalkOnFloor(character, best)) return (best, null);
+        // Walk by the middle of the floor the stand is on, then on to the stand.
+        var via = floors[bestFloor].Centre with { Y = character.Y };
+        return (best, via);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -4,8 +4,11 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-/// <summary>One planned shot: where the character stands to take it and the point on the course it is aimed at.</summary>
-public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim);
+/// <summary>
+/// One planned shot: where the character stands to take it (walking by <paramref name="Via"/> first, when set)
+/// and the point it is aimed at; <paramref name="Kind"/> says how the planner chose that point (see the planner).
+/// </summary>
+public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0);
 
 /// <summary>How a shot routine ended.</summary>
 public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
@@ -28,7 +31,7 @@ public sealed class ShotRoutine
     private const int MaxAimFrames = 150;
     private const int MaxSettleFrames = 720;
 
-    private enum Phase { Wait, Walk, Pause, Aim, Settle, Watch, Winning, Done }
+    private enum Phase { Wait, Walk, Face, Pause, Aim, Settle, Watch, Winning, Done }
 
     /// <summary>How long the ball is watched after it came to rest, in case something on the course knocks it on.</summary>
     private const int WatchFrames = 120;
@@ -53,6 +56,8 @@ public sealed class ShotRoutine
 
     private readonly float lostBelow;
     private GameManager? level;
+    private bool viaReached;
+    private string releasedAt = "";
 
     public ShotOutcome Outcome { get; private set; }
 
@@ -108,6 +113,10 @@ public sealed class ShotRoutine
                 WalkStep(feed, player!.Entity.Transform.Position);
                 return;
 
+            case Phase.Face:
+                FaceStep(feed, player!.Entity.Transform);
+                return;
+
             case Phase.Pause:
                 if (phaseFrames >= 3) Enter(Phase.Aim);
                 return;
@@ -123,7 +132,9 @@ public sealed class ShotRoutine
 
             case Phase.Watch:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
-                if (phaseFrames >= WatchFrames) Finish(feed, ShotOutcome.Settled);
+                // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
+                bool still = Still(ball!);
+                if (phaseFrames >= WatchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -164,7 +175,8 @@ public sealed class ShotRoutine
 
     private void Finish(InputFeed feed, ShotOutcome outcome)
     {
-        EndedIn = $"{phase} after {phaseFrames} frames";
+        var shoot = feed.Runtime.FindFirst<PlayerShoot>();
+        EndedIn = $"{phase} after {phaseFrames} frames, {shoot?.shotCount} shots, marker {shoot?.debugTrasnform?.Position}, released at {releasedAt}";
         if (pressed) Release(feed);
         Outcome = outcome;
         phase = Phase.Done;
@@ -191,16 +203,18 @@ public sealed class ShotRoutine
         var rt = feed.Runtime;
         var size = rt.Screen.Size;
         var ball = Singleton.Get<GolfBall>(rt)!.Entity.Transform.Position;
-        var goal = Flat(plan.Stand - at);
+        if (plan.Via is { } via && !viaReached && Flat(via - at).Length() < 0.6f) viaReached = true;
+        var stand = plan.Via is { } waypoint && !viaReached ? waypoint : plan.Stand;
+        var goal = Flat(stand - at);
         float distance = goal.Length();
-        if (distance < StandReach || phaseFrames > MaxWalkFrames)
+        if (distance < StandReach && (plan.Via is null || viaReached) || phaseFrames > MaxWalkFrames)
         {
             if (pressed) Release(feed);
-            Enter(Phase.Pause);
+            Enter(Phase.Face);
             return;
         }
 
-        var target = plan.Stand;
+        var target = stand;
         // Go round the ball when it lies on the way.
         var toBall = Flat(ball - at);
         float along = Vector3.Dot(toBall, goal) / MathF.Max(distance, 1e-4f);
@@ -240,6 +254,36 @@ public sealed class ShotRoutine
         Move(feed, joystickCentre + offset);
     }
 
+    /// <summary>Turns the character toward the aim point with a short, light push of the joystick, so the aim starts facing it.</summary>
+    private void FaceStep(InputFeed feed, Transform character)
+    {
+        var rt = feed.Runtime;
+        var want = Flat(plan.Aim - character.Position);
+        float off = want.LengthSquared() < 1e-4f ? 0 : MathF.Abs(SignedYaw(Flat(character.Forward), want));
+        if (off < 8f || phaseFrames > 45)
+        {
+            if (pressed) Release(feed);
+            Enter(Phase.Pause);
+            return;
+        }
+        var size = rt.Screen.Size;
+        if (!pressed)
+        {
+            joystickCentre = new Vector2(size.X * 0.5f, size.Y * 0.8f);
+            pointer = joystickCentre;
+            feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
+            pressed = true;
+            return;
+        }
+        var cam = rt.MainCamera!.Transform;
+        var forward = Flat(cam.Forward);
+        var right = Flat(cam.Right);
+        if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
+        want = Vector3.Normalize(want);
+        float h = Vector3.Dot(want, Vector3.Normalize(right)), v = Vector3.Dot(want, Vector3.Normalize(forward));
+        Move(feed, joystickCentre + new Vector2(h, -v) * (size.X * 0.15f * 0.3f));
+    }
+
     /// <summary>Holds a press on the upper screen and drags until the view's centre is on the aim point, then lets go.</summary>
     private void AimStep(InputFeed feed)
     {
@@ -273,6 +317,7 @@ public sealed class ShotRoutine
         bool onTarget = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f || miss < 0.08f;
         if (onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames)
         {
+            releasedAt = $"yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
             Release(feed);
             Enter(Phase.Settle);
             return;
