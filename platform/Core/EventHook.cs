@@ -51,52 +51,18 @@ public sealed class EventHook
         for (int i = 0; i < l.Length; i++)
         {
             try { l[i](); }
-            catch (Exception e)
-            {
-                var runtime = (l[i].Target as Component)?.Runtime ?? Runtime.Current;
-                if (runtime is null) throw;
-                runtime.Fault(e, FramePhase.Hook, l[i]);
-            }
+            catch (Exception e) { ListenerThrew(e, l[i]); }
         }
     }
-}
 
-/// <summary>
-/// An ordered list of callbacks that take one value (a drag's movement, say); otherwise as <see cref="EventHook"/>.
-/// A content file binds methods that take exactly that one value: <c>"#id/Type.Method"</c>.
-/// </summary>
-public sealed class EventHook<T>
-{
-    private Binding[] bindings = [];
-    private Action<T>[] listeners = [];
-
-    public readonly record struct Binding(Component Target, string MethodName, Action<T> Call);
-
-    public IReadOnlyList<Binding> Bindings => bindings;
-    public int ListenerCount => listeners.Length;
-
-    public void Bind(Component target, string methodName, Action<T> call) =>
-        bindings = [.. bindings, new Binding(target, methodName, call)];
-
-    public void Add(Action<T> listener) => listeners = [.. listeners, listener];
-
-    /// <summary>Removes the last added occurrence of <paramref name="listener"/>, if any.</summary>
-    public void Remove(Action<T> listener)
+    /// <summary>
+    /// A listener added at run time that threw: reported by the runtime it belongs to (its component's, else the
+    /// one in use on this thread); with no runtime at all there is no fault rule, and the throw goes on.
+    /// </summary>
+    internal static void ListenerThrew(Exception e, Delegate listener)
     {
-        int i = Array.LastIndexOf(listeners, listener);
-        if (i < 0) return;
-        var copy = new Action<T>[listeners.Length - 1];
-        Array.Copy(listeners, 0, copy, 0, i);
-        Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
-        listeners = copy;
-    }
-
-    public void Invoke(T value)
-    {
-        var b = bindings;
-        for (int i = 0; i < b.Length; i++)
-            if (!b[i].Target.IsDestroyed) b[i].Call(value);
-        var l = listeners;
-        for (int i = 0; i < l.Length; i++) l[i](value);
+        var runtime = (listener.Target as Component)?.Runtime ?? Runtime.Current;
+        if (runtime is null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        runtime.Fault(e, FramePhase.Hook, listener);
     }
 }

@@ -16,6 +16,7 @@ public class FaultPolicyTests
     {
         public string In = "";
         public readonly EventHook Hook = new();
+        public readonly EventHook<Vector2> Drag = new();
         private void Maybe(string what)
         {
             if (In == what) throw new InvalidOperationException("broken " + what);
@@ -33,6 +34,7 @@ public class FaultPolicyTests
             yield return Wait.Frame;
         }
         public void Boom() => throw new InvalidOperationException("broken " + In);
+        public void BoomWith(Vector2 _) => Boom();
     }
 
     /// <summary>Counts its update, routine, tween and hook calls.</summary>
@@ -51,6 +53,7 @@ public class FaultPolicyTests
         }
         public void Step(float _) => TweenSteps++;
         public void Heard() => HookCalls++;
+        public void HeardWith(Vector2 _) => HookCalls++;
     }
 
     public static TheoryData<string, string> Cases => new()
@@ -62,6 +65,7 @@ public class FaultPolicyTests
         { "physics", "a physics step" },
         { "routine", "a routine" },
         { "hook", "an event hook" },
+        { "value hook", "an event hook" },
         { "tween", "a tween callback" },
         { "disable", "being disabled" },
     };
@@ -80,6 +84,8 @@ public class FaultPolicyTests
         world.Runtime.AttachComponents(good, [witness]);
         thrower.Hook.Add(thrower.Boom);
         thrower.Hook.Add(witness.Heard);
+        thrower.Drag.Add(thrower.BoomWith);
+        thrower.Drag.Add(witness.HeardWith);
         witness.StartRoutine(witness.Ticker());
         if (where == "routine") thrower.StartRoutine(thrower.Routine());
         for (int i = 0; i < 5; i++)
@@ -92,6 +98,7 @@ public class FaultPolicyTests
         for (int i = 0; i < Frames; i++)
         {
             if (where == "hook") thrower.Hook.Invoke();
+            if (where == "value hook") thrower.Drag.Invoke(Vector2.One);
             if (where == "disable" && i % 2 == 0) bad.SetActive(false);
             if (where == "disable" && i % 2 == 1) bad.SetActive(true);
             world.Step();
@@ -101,7 +108,7 @@ public class FaultPolicyTests
         Assert.Equal(Frames, witness.Lates);
         Assert.Equal(Frames + 1, witness.Ticks);
         Assert.True(witness.TweenSteps >= 5 * (Frames - 1), $"the healthy tweens stepped {witness.TweenSteps} times");
-        if (where == "hook") Assert.Equal(Frames, witness.HookCalls);
+        if (where is "hook" or "value hook") Assert.Equal(Frames, witness.HookCalls);
         Assert.True(world.Runtime.FaultCount >= 1);
         var line = Assert.Single(world.Log.Errors);
         Assert.Contains("Thrower on 'Bad'", line);
