@@ -210,11 +210,7 @@ public sealed partial class Runtime
         current = this;
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        foreach (var h in SnapshotHandlers())
-        {
-            try { h.OnFocusChanged(hasFocus); }
-            catch (Exception e) { Fault(e, FramePhase.Application, h); }
-        }
+        TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
     }
 
     /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
@@ -223,11 +219,7 @@ public sealed partial class Runtime
         current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
-        foreach (var h in SnapshotHandlers())
-        {
-            try { h.OnPauseChanged(paused); }
-            catch (Exception e) { Fault(e, FramePhase.Application, h); }
-        }
+        TellHandlers(static (h, on) => h.OnPauseChanged(on), paused);
     }
 
     /// <summary>Tells every component that the application quits. Runs once.</summary>
@@ -236,11 +228,7 @@ public sealed partial class Runtime
         current = this;
         if (HasQuit) return;
         HasQuit = true;
-        foreach (var h in SnapshotHandlers())
-        {
-            try { h.OnQuit(); }
-            catch (Exception e) { Fault(e, FramePhase.Application, h); }
-        }
+        TellHandlers(static (h, _) => h.OnQuit(), false);
     }
 
     private readonly HashSet<(Entity, string)> refused = [];
@@ -259,12 +247,17 @@ public sealed partial class Runtime
         Log.Error($"'{entity.Name}': a {what} of {value} was refused, because it is not a finite number within ±{MathX.MaxMagnitude:0e0}; the entity keeps what it had. Further ones on it are not reported.");
     }
 
-    private IApplicationHandler[] SnapshotHandlers()
+    // Walks a copy of the handlers active when the event came, so a handler may add or destroy components.
+    private void TellHandlers(Action<IApplicationHandler, bool> tell, bool value)
     {
         var list = new List<IApplicationHandler>();
         foreach (var h in appHandlers)
             if (h is Component c && c.IsActiveAndEnabled) list.Add(h);
-        return [.. list];
+        foreach (var h in list)
+        {
+            try { tell(h, value); }
+            catch (Exception e) { Fault(e, FramePhase.Application, h); }
+        }
     }
 
     private void RunStarts()
