@@ -5,7 +5,10 @@ namespace Teezooka.Desktop;
 /// <summary>The program: parses the command line, opens the scripts, builds the runtime and runs it headless or in the window.</summary>
 public static class App
 {
-    /// <summary>Runs the game; 0 when it ran, 2 for a bad argument or script, 1 for broken content or a file that cannot be written.</summary>
+    /// <summary>
+    /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder or output file (checked before
+    /// the run, so a run never ends without its result), 1 for broken content.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var options = CommandLine.Parse(args, out string? problem);
@@ -22,6 +25,15 @@ public static class App
 
         if (options.VerifyLevels) return LevelVerifier.Run(options, output, error);
         if (options.Overview is { } overview) return LevelOverview.Run(options, overview, output, error);
+
+        foreach (var (file, what) in (ReadOnlySpan<(string?, string)>)[(options.Screenshot, "screenshot"), (options.State, "state file"), (options.Record, "recording")])
+        {
+            if (file is not null && OutputFile.Prepare(file, what) is { } outputError)
+            {
+                error.WriteLine($"teezooka: {outputError}.");
+                return 2;
+            }
+        }
 
         RunInput input;
         try

@@ -47,11 +47,11 @@ public sealed record CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--frames":
-                    if (!PositiveInt(Next(), out int f)) { error = "--frames needs a whole number of frames above 0"; return null; }
+                    if (!PositiveInt(Next(), out int f)) { error = "--frames needs a whole number of frames from 1 to 2147483647"; return null; }
                     o = o with { Frames = f };
                     break;
                 case "--level":
-                    if (!PositiveInt(Next(), out int l)) { error = "--level needs a level template number above 0"; return null; }
+                    if (!PositiveInt(Next(), out int l)) { error = $"--level needs a level template number from 1 to {Teezooka.Game.GameManager.DefaultMaxLevelNumber}"; return null; }
                     o = o with { Level = l };
                     break;
                 case "--width":

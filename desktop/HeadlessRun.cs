@@ -41,6 +41,11 @@ public static class HeadlessRun
             Console.Error.WriteLine($"teezooka: {ex.Message}");
             return 1;
         }
+        catch (OutputFileException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+            return 2;
+        }
         catch (IOException ex)
         {
             Console.Error.WriteLine($"teezooka: {ex.Message}");

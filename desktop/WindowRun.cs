@@ -30,10 +30,10 @@ public static class WindowRun
         {
             window = new GameWindow(runtime, width, height, session);
         }
-        catch (InvalidOperationException ex)
+        catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine($"teezooka: {ex.Message}");
-            return 1;
+            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+            return 2;
         }
         using (window)
         {
@@ -64,6 +64,12 @@ public static class WindowRun
                 runtime.Quit();
                 Console.Error.WriteLine($"teezooka: {ex.Message}");
                 return 1;
+            }
+            catch (OutputFileException ex)
+            {
+                runtime.Quit();
+                Console.Error.WriteLine($"teezooka: {ex.Message}.");
+                return 2;
             }
             catch (IOException ex)
             {

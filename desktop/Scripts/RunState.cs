@@ -52,7 +52,7 @@ public static class RunState
         return b.ToString();
     }
 
-    /// <summary>Writes the state file; throws <see cref="IOException"/> with one line when it cannot.</summary>
+    /// <summary>Writes the state file; throws <see cref="OutputFileException"/> with one line when it cannot.</summary>
     public static void Write(Runtime runtime, long frame, string path)
     {
         string text = Describe(runtime, frame);
@@ -64,7 +64,7 @@ public static class RunState
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"the state file '{path}' cannot be written: {ex.Message}", ex);
+            throw new OutputFileException(OutputFile.Cannot(path, "state file", OutputFile.Reason(ex)), ex);
         }
     }
 

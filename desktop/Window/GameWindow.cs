@@ -35,15 +35,20 @@ public sealed class GameWindow : IDisposable
     private long lastFrameStamp = Stopwatch.GetTimestamp();
     private bool disposed;
 
-    /// <summary>Why no window can be opened here, or null when there is a display. Opening one without a display
-    /// would crash the process in native code.</summary>
-    public static string? MissingDisplay()
+    /// <summary>
+    /// Why no window can be opened here, or null when there is a display. Opening one without a display crashes
+    /// the process in native code: the window library goes on into its drawing set-up after failing to start.
+    /// The window library is built for X11 alone, so a Wayland desktop serves only through its X server
+    /// (XWayland, which sets DISPLAY); WAYLAND_DISPLAY by itself is no display for it.
+    /// </summary>
+    public static string? MissingDisplay() => MissingDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary><see cref="MissingDisplay()"/> for the given value of DISPLAY.</summary>
+    public static string? MissingDisplay(string? display)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.Problem(display);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display to open the window on (DISPLAY is not set); run under a desktop session or Xvfb, or use --headless";
+        return "no display to open the window on (DISPLAY is not set; the window needs an X display, on a Wayland desktop its XWayland); run under a desktop session or Xvfb, or use --headless";
     }
 
     /// <summary>
@@ -61,7 +66,10 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context); check the display and its graphics driver.");
+        {
+            // Nothing more may reach the window library: every later call would work on a window that is not there.
+            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display); check the display and its graphics driver, or use --headless");
+        }
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
@@ -269,14 +277,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>Saves what has been drawn so far this frame (call between BeginDrawing and EndDrawing).</summary>
     private static unsafe void SaveScreenshot(string path)
     {
+        // The folder was made when the run started (OutputFile.Prepare).
         string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"The screenshot could not be written to '{full}'.");
+            if (!Raylib.ExportImage(image, full))
+                throw new OutputFileException(OutputFile.Cannot(path, "screenshot", "the window library could not save the picture there"));
         }
         finally
         {

@@ -84,6 +84,7 @@ public static class InputScript
     public static List<InputEvent> Load(string path)
     {
         string[] lines;
+        if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' cannot be read: it is a folder, not a file");
         try
         {
             lines = File.ReadAllLines(path);
@@ -148,7 +149,7 @@ public static class InputScript
         if (!root.TryGetProperty("frame", out var frameEl)) { error = "no \"frame\""; return default; }
         if (frameEl.ValueKind != JsonValueKind.Number || !frameEl.TryGetInt32(out int frame) || frame < 0)
         {
-            error = "\"frame\" must be a whole number from 0";
+            error = "\"frame\" must be a whole number from 0 to 2147483647";
             return default;
         }
 

@@ -44,6 +44,17 @@ public class WindowCommandLineTests
         Assert.DoesNotContain('\n', error);
     }
 
+    [Theory]
+    [InlineData("--level", "999999999999", "from 1 to 50")]
+    [InlineData("--level", "0", "from 1 to 50")]
+    [InlineData("--frames", "99999999999", "from 1 to 2147483647")]
+    [InlineData("--frames", "-5", "from 1 to 2147483647")]
+    public void A_number_out_of_range_is_refused_naming_the_range(string option, string value, string says)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out var error));
+        Assert.Contains(says, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_overview_takes_its_picture_file()
     {

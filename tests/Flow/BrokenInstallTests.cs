@@ -68,6 +68,9 @@ public class BrokenInstallTests
             "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
         yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
             Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+        // The window library speaks X11 only: a Wayland desktop without its X server is no display for it.
+        yield return new("a Wayland session without an X display", _ => { }, 2, "DISPLAY is not set",
+            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
         yield return new("service logs that cannot be written", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
@@ -77,6 +80,22 @@ public class BrokenInstallTests
         {
             Assert.True(Directory.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
         });
+        // Output files: checked before the run, one line naming the file and why, exit 2; a missing folder is made.
+        string[] inData = ["--data-dir", "@/data"];
+        yield return new("a state file under a file", MakeFile("afile"), 2,
+            "the state file @/afile/s.json cannot be written: @/afile is a file, not a folder", Args: [.. Headless, .. inData, "--state", "@/afile/s.json"]);
+        yield return new("a recording under a file", MakeFile("afile"), 2,
+            "the recording @/afile/r.jsonl cannot be written: @/afile is a file, not a folder", Args: [.. Headless, .. inData, "--record", "@/afile/r.jsonl"]);
+        yield return new("a screenshot under a file", MakeFile("afile"), 2,
+            "the screenshot @/afile/deeper/x.png cannot be written: @/afile is a file, not a folder", Args: ["--frames", "5", .. inData, "--screenshot", "@/afile/deeper/x.png"]);
+        yield return new("a state file that is a folder", g => Directory.CreateDirectory(Path.Combine(g.Root, "s.json")), 2,
+            "the state file @/s.json cannot be written: it is a folder", Args: [.. Headless, .. inData, "--state", "@/s.json"]);
+        yield return new("a replay that is a folder", g => Directory.CreateDirectory(Path.Combine(g.Root, "r.jsonl")), 2,
+            "the input script '@/r.jsonl' cannot be read: it is a folder, not a file", Args: [.. Headless, .. inData, "--replay", "@/r.jsonl"]);
+        yield return new("a state file in a folder not made yet", _ => { }, 0, "ran 5 frames",
+            Args: ["--headless", "--frames", "5", .. inData, "--state", "@/new/deeper/s.json"],
+            After: g => Assert.True(File.Exists(Path.Combine(g.Root, "new", "deeper", "s.json")), "the state file's folder is made"));
+
         yield return new("a folder where the store should be", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));
@@ -84,6 +103,8 @@ public class BrokenInstallTests
         }, 0, "store.json is a folder, not the progress file", After: g =>
             Assert.Equal("mine", File.ReadAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"))));
     }
+
+    private static Action<GameInstall> MakeFile(string name) => g => File.WriteAllText(Path.Combine(g.Root, name), "mine");
 
     // Written into the file as the escape \ud800 itself: a string holding the lone surrogate would be written as U+FFFD.
     private const string LoneSurrogate = "@@lone-surrogate@@";
@@ -104,16 +125,19 @@ public class BrokenInstallTests
             using var install = new GameInstall();
             c.Break(install);
             string[] args = c.Args ?? [.. Headless, "--data-dir", install.DataDir];
-            args = [.. args.Select(a => a == "not-a-folder" ? Path.Combine(install.Root, a) : a)];
+            // "@/" stands for the install's own folder, in the arguments and in what the run says.
+            args = [.. args.Select(a => a == "not-a-folder" ? Path.Combine(install.Root, a) : a.Replace("@/", install.Root + "/", StringComparison.Ordinal))];
+            string says = c.Says.Replace("@/", install.Root + "/", StringComparison.Ordinal);
             var (exit, stdout, stderr) = await install.RunAsync(args, c.Environment);
             var problems = new List<string>();
             string[] errorLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Where(static l => !l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.StartsWith("INFO:", StringComparison.Ordinal)).ToArray();
             if (exit != c.Exit) problems.Add($"exit {exit}, expected {c.Exit}");
-            if (!stderr.Contains(c.Says, StringComparison.Ordinal)) problems.Add($"stderr does not say \"{c.Says}\"");
+            // A refused run says why on stderr; a run that goes on may also say it in its summary.
+            if (!(c.Exit == 0 ? stderr + stdout : stderr).Contains(says, StringComparison.Ordinal)) problems.Add($"it does not say \"{says}\"");
             if (stderr.Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled exception", StringComparison.Ordinal)) problems.Add("a stack trace");
             if (c.Exit != 0 && errorLines.Length != 1) problems.Add($"{errorLines.Length} lines instead of one");
-            if (c.Exit == 0 && errorLines.Count(l => l.Contains(c.Says, StringComparison.Ordinal)) > 2) problems.Add("reported more than once per file");
+            if (c.Exit == 0 && errorLines.Count(l => l.Contains(says, StringComparison.Ordinal)) > 2) problems.Add("reported more than once per file");
             try { c.After?.Invoke(install); }
             catch (Exception ex) { problems.Add(ex.Message); }
             return problems.Count == 0 ? null : $"{c.Name}: {string.Join("; ", problems)}\n  stdout: {stdout.Trim()}\n  stderr: {stderr.Trim()}";
