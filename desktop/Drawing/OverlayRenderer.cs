@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Teezooka.Platform;
 
@@ -92,11 +91,5 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         }
     }
 
-    private void Encode(ReadOnlySpan<char> line)
-    {
-        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(line, utf8);
-        utf8[n] = 0;
-    }
+    private void Encode(ReadOnlySpan<char> line) => TextDrawing.Encode(ref utf8, line);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Teezooka.Platform;
 
@@ -196,16 +195,7 @@ public sealed unsafe class UIRenderer
                 var s = (sbyte*)p;
                 float width = Raylib.MeasureTextEx(font, s, size, spacing).X;
                 var pos = new Vector2(UILayout.AlignX(text.alignment, box.X, width), y);
-                if (outline > 0.25f && outlineColor.A > 0)
-                {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                        Raylib.DrawTextEx(font, s, pos + o, size, spacing, outlineColor);
-                    }
-                }
-                Raylib.DrawTextEx(font, s, pos, size, spacing, faceColor);
+                TextDrawing.DrawOutlined(font, s, pos, size, spacing, outline, outlineColor, faceColor);
             }
             if (nl < 0) break;
             all = all[(nl + 1)..];
@@ -213,11 +203,5 @@ public sealed unsafe class UIRenderer
         }
     }
 
-    private void Encode(ReadOnlySpan<char> line)
-    {
-        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(line, utf8);
-        utf8[n] = 0;
-    }
+    private void Encode(ReadOnlySpan<char> line) => TextDrawing.Encode(ref utf8, line);
 }

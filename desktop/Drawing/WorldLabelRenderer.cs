@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Teezooka.Platform;
 
@@ -35,10 +34,7 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
     private void DrawCentered(WorldText label, Vector2 center, float size, float ppu)
     {
         var font = fonts.For(size * ppu);
-        int need = Encoding.UTF8.GetMaxByteCount(label.text.Length) + 1;
-        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(label.text, utf8);
-        utf8[n] = 0;
+        TextDrawing.Encode(ref utf8, label.text);
         var tinted = UILayout.TextColor(label.color, label.FaceColor);
         var face = RaylibConvert.ToRaylib(tinted);
         var outlineColor = RaylibConvert.ToRaylib(label.outlineColor, tinted.A);
@@ -48,16 +44,7 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
             var s = (sbyte*)b;
             var extent = Raylib.MeasureTextEx(font, s, size, spacing);
             var pos = center - extent / 2f;
-            float outline = label.outlineWidth * size;
-            if (outline > 0.25f && outlineColor.A > 0)
-            {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, spacing, outlineColor);
-                }
-            }
-            Raylib.DrawTextEx(font, s, pos, size, spacing, face);
+            TextDrawing.DrawOutlined(font, s, pos, size, spacing, label.outlineWidth * size, outlineColor, face);
         }
     }
 }
