@@ -119,11 +119,11 @@ public sealed class SettingsFile
         }
         catch (JsonException ex)
         {
-            return "not valid JSON: " + ex.Message;
+            return DamagedJson.Describe(ex);
         }
-        catch (ArgumentException ex)
+        catch (ArgumentException)
         {
-            return "not valid text: " + ex.Message;
+            return DamagedJson.NotText;
         }
         if (root is not JsonObject o) return "expected one JSON object";
         var d = GameSettings.Defaults;

@@ -59,6 +59,11 @@ public sealed class GameManager : Component
             levelPathNumber = store.GetInt(LevelPathNumberKey);
             if (levelPathNumber > maxLevelNumber)
             {
+                // The templates start again from the first and the stored number is set back. Winning the last
+                // template stores the one after it, so that value is the loop itself; any higher one did not come
+                // from play and is said once (the store then holds 0).
+                if (levelPathNumber > maxLevelNumber + 1L)
+                    Runtime.Log.Error($"The stored next level template, {levelPathNumber}, is past the last one ({maxLevelNumber}); the levels go on from template 1 and the store now holds 0 for it.");
                 store.SetInt(LevelPathNumberKey, 0);
                 levelPathNumber = store.GetInt(LevelPathNumberKey);
             }
@@ -66,7 +71,8 @@ public sealed class GameManager : Component
             levelParent = CreateLevel(levelPathNumber);
         }
         // The player is on the level after the ones won, the number the analytics and the publisher use too.
-        currentLevelText.text = (LevelNumber + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Worked out in 64 bits: the level after int.MaxValue levels won is 2147483648, not a negative number.
+        currentLevelText.text = ((long)LevelNumber + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (isTestingSpawnLevel && spawnLevel)
         {
             levelParent = CreateLevel(levelPathNumber);

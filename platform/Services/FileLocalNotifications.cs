@@ -105,11 +105,11 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
         }
         catch (JsonException ex)
         {
-            return "not valid JSON: " + ex.Message;
+            return DamagedJson.Describe(ex);
         }
-        catch (ArgumentException ex)
+        catch (ArgumentException)
         {
-            return "not valid text: " + ex.Message;
+            return DamagedJson.NotText;
         }
         using (doc)
         {

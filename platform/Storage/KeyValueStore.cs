@@ -255,11 +255,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (JsonException ex)
         {
-            return ("not valid JSON: " + ex.Message, kept);
+            return (DamagedJson.Describe(ex), kept);
         }
-        catch (ArgumentException ex)
+        catch (ArgumentException)
         {
-            return ("not valid text: " + ex.Message, kept);
+            return (DamagedJson.NotText, kept);
         }
         using (doc)
         {

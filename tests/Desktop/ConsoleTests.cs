@@ -32,4 +32,14 @@ public class ConsoleTests
             NativeLog.Target = null;
         }
     }
+
+    [Theory]
+    // an error as the game logs it → as it reads on the console, in the same style as the game's own lines
+    [InlineData("The saved progress in /d/store.json is damaged.", "teezooka: the saved progress in /d/store.json is damaged.")]
+    [InlineData("window library: TEXTURE: failed to load", "teezooka: window library: TEXTURE: failed to load")]
+    [InlineData("JSON is expected", "teezooka: JSON is expected")]
+    [InlineData("/d/store.json is a folder", "teezooka: /d/store.json is a folder")]
+    [InlineData("teezooka: said already", "teezooka: said already")]
+    public void Errors_on_the_console_read_like_the_games_own_lines(string logged, string printed) =>
+        Assert.Equal(printed, ConsoleLog.ErrorLine("teezooka", logged));
 }

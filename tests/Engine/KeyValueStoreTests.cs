@@ -48,6 +48,7 @@ public class KeyValueStoreTests : IDisposable
     // file content → values kept ("" = none), what the report says
     [InlineData("", "", "nothing in it could be read")]
     [InlineData("{\"currentLevel\": 3, \"levelPa", "", "nothing in it could be read")]
+    [InlineData("garbage{", "", "(it is not JSON: it breaks at line 1, character 1)")]
     [InlineData("\u0000\u0001garbage\u00ff", "", "nothing in it could be read")]
     [InlineData("[1, 2, 3]", "", "nothing in it could be read")]
     [InlineData("{\"currentLevel\": \"three\", \"levelPathNumber\": 4}", "levelPathNumber=4", "the readable values (\"levelPathNumber\") were kept")]
@@ -63,6 +64,9 @@ public class KeyValueStoreTests : IDisposable
         var error = Assert.Single(log.Errors);
         Assert.Contains("kept as " + StorePath + ".bad,", error, StringComparison.Ordinal);
         Assert.Contains(says, error, StringComparison.Ordinal);
+        // Plain words, not the parser's own text.
+        Assert.DoesNotContain("BytePositionInLine", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("invalid start", error, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(StorePath + ".bad"));
 
         // The next start finds a sound file and says nothing more; a win keeps the copy.

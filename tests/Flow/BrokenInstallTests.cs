@@ -76,7 +76,7 @@ public class BrokenInstallTests
             Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
             if (File.Exists("/dev/full")) File.CreateSymbolicLink(Path.Combine(g.DataDir, "publisher.jsonl"), "/dev/full");
             else Directory.CreateDirectory(Path.Combine(g.DataDir, "publisher.jsonl"));
-        }, 0, "Could not write to", After: g =>
+        }, 0, "teezooka: could not write to", After: g =>
         {
             Assert.True(Directory.Exists(Path.Combine(g.DataDir, "analytics.jsonl")));
         });
@@ -96,6 +96,12 @@ public class BrokenInstallTests
             Args: ["--headless", "--frames", "5", .. inData, "--state", "@/new/deeper/s.json"],
             After: g => Assert.True(File.Exists(Path.Combine(g.Root, "new", "deeper", "s.json")), "the state file's folder is made"));
 
+        // A damaged store: one line in the game's style and plain words; the file is kept.
+        yield return new("a store that is not JSON", g => File.WriteAllText(Path.Combine(g.DataDir, "store.json"), "garbage{"), 0,
+            "teezooka: the saved progress in @/data/store.json is damaged (it is not JSON: it breaks at line 1, character 1); it was kept as @/data/store.json.bad",
+            After: g => Assert.Equal("garbage{", File.ReadAllText(Path.Combine(g.DataDir, "store.json.bad"))));
+        yield return new("a stored template far past the last", g => File.WriteAllText(Path.Combine(g.DataDir, "store.json"), """{"currentLevel":3,"levelPathNumber":999}"""), 0,
+            "teezooka: the stored next level template, 999, is past the last one (50)");
         yield return new("a folder where the store should be", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));

@@ -8,14 +8,17 @@ public class GameManagerTests
 {
     [Theory]
     // stored currentLevel / levelPathNumber (null = absent) → template created, text shown (levels won + 1),
-    // store afterwards
-    [InlineData(null, null, 1, "1", null)]
-    [InlineData(1, 2, 2, "2", 2)]
-    [InlineData(50, 50, 50, "51", 50)]
-    [InlineData(50, 51, 1, "51", 0)]
-    [InlineData(51, 2, 2, "52", 2)]
-    [InlineData(0, -3, 1, "1", -3)]
-    public void Start_up_creates_the_template_the_stored_progress_names(int? current, int? path, int template, string text, int? storedPathAfter)
+    // store afterwards, whether the start-up says it reset the template number
+    [InlineData(null, null, 1, "1", null, false)]
+    [InlineData(1, 2, 2, "2", 2, false)]
+    [InlineData(50, 50, 50, "51", 50, false)]
+    [InlineData(50, 51, 1, "51", 0, false)]
+    [InlineData(51, 2, 2, "52", 2, false)]
+    [InlineData(0, -3, 1, "1", -3, false)]
+    [InlineData(-5, -7, 1, "-4", -7, false)]
+    [InlineData(3, 999, 1, "4", 0, true)]
+    [InlineData(int.MaxValue, 50, 50, "2147483648", 50, false)]
+    public void Start_up_creates_the_template_the_stored_progress_names(int? current, int? path, int template, string text, int? storedPathAfter, bool reported)
     {
         using var world = new TestWorld();
         var gm = GameScene.Open(world, current, path);
@@ -26,6 +29,8 @@ public class GameManagerTests
         if (storedPathAfter is null) Assert.False(world.Store.HasKey(GameManager.LevelPathNumberKey));
         else Assert.Equal(storedPathAfter, world.Store.GetInt(GameManager.LevelPathNumberKey));
         Assert.False(world.Store.HasKey(GameManager.CurrentLevelKey) && current is null, "a fresh install writes nothing before the first win");
+        if (reported) Assert.Contains($"template, {path}, is past the last one", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+        else Assert.Empty(world.Log.Errors);
         Assert.Equal(1f, world.Runtime.Clock.TimeScale);
     }
 
