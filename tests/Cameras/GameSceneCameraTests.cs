@@ -35,29 +35,22 @@ public sealed class GameSceneCameraTests
     [Fact]
     public void A_view_disabled_in_a_file_waits_until_it_is_enabled()
     {
-        string root = Path.Combine(Path.GetTempPath(), "teezooka-cams-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "build.json"), """{ "scenes": ["Views"] }""");
-        File.WriteAllText(Path.Combine(root, "Scenes", "Views.json"), """
+        using var content = new SceneFolder(("Views", """
             { "entities": [
               { "id": "cam", "name": "Cam", "components": [ { "type": "Camera" }, { "type": "CameraBrain", "blendTime": 0 } ] },
               { "id": "a", "name": "A", "position": [1, 0, 0], "components": [ { "type": "VirtualCamera", "priority": 10 } ] },
               { "id": "b", "name": "B", "position": [2, 0, 0], "components": [ { "type": "VirtualCamera", "priority": 20, "enabled": false } ] }
             ] }
-            """);
-        try
-        {
-            using var world = new TestWorld(contentRoot: root);
-            world.Runtime.Scenes.LoadNow(0);
-            world.Step();
-            var cam = world.Runtime.MainCamera!;
-            Assert.Equal(1f, cam.Transform.Position.X);
-            var b = world.Runtime.Entities.Single(e => e.Name == "B").GetComponent<VirtualCamera>()!;
-            Assert.False(b.Enabled);
-            b.Enabled = true;
-            world.Step();
-            Assert.Equal(2f, cam.Transform.Position.X);
-        }
-        finally { Directory.Delete(root, recursive: true); }
+            """));
+        using var world = new TestWorld(contentRoot: content.Root);
+        world.Runtime.Scenes.LoadNow(0);
+        world.Step();
+        var cam = world.Runtime.MainCamera!;
+        Assert.Equal(1f, cam.Transform.Position.X);
+        var b = world.Runtime.Entities.Single(e => e.Name == "B").GetComponent<VirtualCamera>()!;
+        Assert.False(b.Enabled);
+        b.Enabled = true;
+        world.Step();
+        Assert.Equal(2f, cam.Transform.Position.X);
     }
 }

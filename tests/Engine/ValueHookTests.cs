@@ -13,31 +13,16 @@ public sealed class ValueHookTests
         ] }
         """;
 
-    private static string Root(string scene)
-    {
-        string root = Path.Combine(Path.GetTempPath(), "teezooka-hooks-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "build.json"), """{ "scenes": ["S"] }""");
-        File.WriteAllText(Path.Combine(root, "Scenes", "S.json"), scene);
-        return root;
-    }
-
-    private static TestWorld World(string root) => new(contentRoot: root);
-
     [Fact]
     public void A_file_binds_a_method_that_takes_the_hooks_value()
     {
-        string root = Root(Scene("\"#sink/LeanPitchYaw_ZQ.Rotate\""));
-        try
-        {
-            using var world = new TestWorld(contentRoot: root);
-            world.Runtime.Scenes.LoadNow(0);
-            var area = world.Find<UIPressArea>();
-            area.dragEvent.Invoke(new Vector2(4, -8));
-            var rig = world.Find<Teezooka.Game.LeanPitchYaw_ZQ>();
-            Assert.Equal((1f, 2f), (rig.yaw, rig.pitch));
-        }
-        finally { Directory.Delete(root, true); }
+        using var content = new SceneFolder(("S", Scene("\"#sink/LeanPitchYaw_ZQ.Rotate\"")));
+        using var world = new TestWorld(contentRoot: content.Root);
+        world.Runtime.Scenes.LoadNow(0);
+        var area = world.Find<UIPressArea>();
+        area.dragEvent.Invoke(new Vector2(4, -8));
+        var rig = world.Find<Teezooka.Game.LeanPitchYaw_ZQ>();
+        Assert.Equal((1f, 2f), (rig.yaw, rig.pitch));
     }
 
     [Theory]
@@ -46,15 +31,11 @@ public sealed class ValueHookTests
     [InlineData("\"#nobody/LeanPitchYaw_ZQ.Rotate\"", "no entity with id \"nobody\"")]
     public void A_wrong_target_is_refused_with_what_is_wrong(string hook, string message)
     {
-        string root = Root(Scene(hook));
-        try
-        {
-            using var world = new TestWorld(contentRoot: root);
-            var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
-            Assert.Contains(message, ex.Message);
-            Assert.Contains("dragEvent", ex.Message);
-        }
-        finally { Directory.Delete(root, true); }
+        using var content = new SceneFolder(("S", Scene(hook)));
+        using var world = new TestWorld(contentRoot: content.Root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
+        Assert.Contains(message, ex.Message);
+        Assert.Contains("dragEvent", ex.Message);
     }
 
     [Fact]
