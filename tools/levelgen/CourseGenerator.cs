@@ -19,7 +19,7 @@ public static class CourseGenerator
     /// </summary>
     public const float BallDrag = 0.5f;
 
-    private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, FinishAt = 2.5f;
+    private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, FinishAt = 2.5f, FinishAfterGap = 0.9f;
 
     /// <summary>The difficulty of level <paramref name="number"/> of <paramref name="count"/>: 0 for the first, 1 for the last.</summary>
     public static float Difficulty(int number, int count = DefaultCount) => (number - 1) / (float)Math.Max(1, count - 1);
@@ -67,16 +67,17 @@ public static class CourseGenerator
         }
         if (plan.GoalLink is { } gl) (y, z, width) = course.Link("g", gl, x, y, z, width);
 
-        // The goal: a wide platform, the finish line across it, a low wall at the back and along the sides past the line.
+        // The goal: a wide platform walled at the back and the sides, the finish line across it. Beyond a last
+        // gap the line is right at the platform's edge: a ball that clears the gap has crossed it.
         float gw = plan.GoalWidth;
         float goalLimit = MathF.Max(0, (width + gw) / 2 - 3.2f);
         x += Math.Clamp(plan.GoalShift, -goalLimit, goalLimit);
         course.Floor("goal", "Goal", x, y, z, GoalLength, gw, false, 0);
         w.Box("backWall", "Back Wall", root, [x, y + 0.6f, z + GoalLength - 0.2f], [gw, 1.2f, 0.4f], scheme.Rail, paintable: true);
-        float past = z + FinishAt + 0.8f, pastLength = GoalLength - FinishAt - 0.8f;
-        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + 0.2f, y + 0.4f, past + pastLength / 2], [0.4f, 0.8f, pastLength], scheme.Rail, paintable: true);
-        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - 0.2f, y + 0.4f, past + pastLength / 2], [0.4f, 0.8f, pastLength], scheme.Rail, paintable: true);
-        CoursePieces.Finish(w, root, x, y, z + FinishAt);
+        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
+        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
+        bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap };
+        CoursePieces.Finish(w, root, x, y, z + (afterGap ? FinishAfterGap : FinishAt));
 
         w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag);
         return w.ToString();
