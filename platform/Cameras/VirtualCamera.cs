@@ -25,6 +25,12 @@ public sealed class VirtualCamera : Component
     /// <summary>The lens's vertical field of view in degrees; writable at any time.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>
+    /// The narrowest vertical field of view the view hands over, in degrees (0: no limit). A lens kept at a fixed
+    /// horizontal width gets ever shorter on wider screens; this floor keeps the height it was framed with instead.
+    /// </summary>
+    public float minFieldOfView;
+
     public Transform? follow;
 
     /// <summary>From the pivot to the view, in world axes, or in the axes of <see cref="orientation"/> when it is set.</summary>
@@ -90,7 +96,7 @@ public sealed class VirtualCamera : Component
         var shake = Vector3.Zero;
         var listener = GetComponent<CameraImpulseListener>();
         if (listener is not null && listener.IsActiveAndEnabled) shake = listener.Offset;
-        State = new CameraState(pos + shake, t.Rotation, fieldOfView);
+        State = new CameraState(pos + shake, t.Rotation, MathF.Max(fieldOfView, minFieldOfView));
     }
 }
 

@@ -139,6 +139,22 @@ public sealed class VirtualCameraTests
     }
 
     [Theory]
+    // lens, floor → what the camera is given
+    [InlineData(20.7f, 60f, 60f)]
+    [InlineData(65.8f, 60f, 65.8f)]
+    [InlineData(20.7f, 0f, 20.7f)]
+    public void A_lens_floor_keeps_a_short_lens_at_the_height_it_was_framed_with(float lens, float floor, float given)
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world);
+        var v = View(world, "V", Vector3.Zero, 10, fov: lens);
+        v.minFieldOfView = floor;
+        world.Step();
+        Assert.Equal(given, cam.fieldOfView);
+        Assert.Equal(lens, v.fieldOfView);
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]

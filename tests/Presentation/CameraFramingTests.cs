@@ -134,7 +134,7 @@ public class CameraFramingTests
     }
 
     [Fact]
-    public void The_game_camera_frames_a_landscape_window_from_further_back_with_a_narrower_lens()
+    public void The_game_camera_frames_a_landscape_window_with_the_portrait_lens_height_from_a_little_further_back()
     {
         float Distance(Vector2 screen, out float fov)
         {
@@ -153,7 +153,7 @@ public class CameraFramingTests
         float portrait = Distance(new Vector2(540, 960), out float portraitFov);
         float landscape = Distance(new Vector2(960, 540), out float landscapeFov);
         Assert.Equal(60f, portraitFov, 0);
-        Assert.True(landscapeFov < 25f);
-        Assert.True(landscape > portrait + 5f, $"{portrait} → {landscape}");
+        Assert.Equal(60f, landscapeFov, 0);                   // not the 20-degree slit of a kept horizontal lens
+        Assert.True(landscape > portrait + 1.5f, $"{portrait} → {landscape}");
     }
 }
