@@ -27,8 +27,8 @@ public sealed class ContentLibrary
     /// <summary>Deepest chain of parents in one scene or template.</summary>
     public const int MaxNesting = 64;
 
-    /// <summary>Largest magnitude of any number a file gives a float or vector field or a position.</summary>
-    public const float MaxMagnitude = 1_000_000f;
+    /// <summary>Largest magnitude of any number a file gives a float or vector field or a position: what the running game accepts.</summary>
+    public const float MaxMagnitude = MathX.MaxMagnitude;
 
     /// <summary>Largest scale on any axis, for an entity's own scale and for the product down its parents.</summary>
     public const float MaxScale = 10_000f;
@@ -630,60 +630,57 @@ public sealed class ContentLibrary
                 argText = text[(open + 1)..^1].Trim();
                 call = text[..open];
             }
-            int dot = call.LastIndexOf('.');
-            int slash = call.IndexOf('/');
-            if (!call.StartsWith('#') || slash < 0 || dot < slash)
-                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\" or \"#id/Type.Method(argument)\".");
-            string id = call[1..slash];
-            string typeName = call[(slash + 1)..dot];
-            string method = call[(dot + 1)..];
-            if (!index.TryGetValue(id, out int e))
-                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
-            var comps = defs[e].Components;
-            for (int k = 0; k < comps.Length; k++)
+            var (e, k, method) = FindHookComponent(call, text, where, "\"#id/Type.Method\" or \"#id/Type.Method(argument)\"");
+            var type = defs[e].Components[k].Type;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            if (argText is null)
             {
-                if (comps[k].Type.Name != typeName) continue;
-                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-                if (argText is null)
-                {
-                    var mi = comps[k].Type.GetMethod(method, flags, Type.EmptyTypes);
-                    if (mi is null || mi.ReturnType != typeof(void))
-                        throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}() without arguments.");
-                    return (e, k, mi, null);
-                }
-                foreach (var mi in comps[k].Type.GetMethods(flags))
-                {
-                    if (mi.Name != method || mi.ReturnType != typeof(void)) continue;
-                    var ps = mi.GetParameters();
-                    if (ps.Length != 1) continue;
-                    if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
-                }
-                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method} taking one argument like {argText}.");
+                var mi = type.GetMethod(method, flags, Type.EmptyTypes);
+                if (mi is null || mi.ReturnType != typeof(void))
+                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method}() without arguments.");
+                return (e, k, mi, null);
             }
-            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
+            foreach (var mi in type.GetMethods(flags))
+            {
+                if (mi.Name != method || mi.ReturnType != typeof(void)) continue;
+                var ps = mi.GetParameters();
+                if (ps.Length != 1) continue;
+                if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
+            }
+            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method} taking one argument like {argText}.");
         }
 
         /// <summary>"#id/Type.Method" naming a method that takes one value of type <paramref name="argument"/>.</summary>
         public (int, int, MethodInfo) PlanValueMethod(string text, Type argument, string where)
         {
-            int dot = text.LastIndexOf('.');
-            int slash = text.IndexOf('/');
-            if (!text.StartsWith('#') || slash < 0 || dot < slash || text.Contains('('))
-                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form \"#id/Type.Method\" (this hook passes a {argument.Name} to the method).");
-            string id = text[1..slash];
-            string typeName = text[(slash + 1)..dot];
-            string method = text[(dot + 1)..];
+            string form = $"\"#id/Type.Method\" (this hook passes a {argument.Name} to the method)";
+            if (text.Contains('('))
+                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form {form}.");
+            var (e, k, method) = FindHookComponent(text, text, where, form);
+            var type = defs[e].Components[k].Type;
+            var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            if (mi is null || mi.ReturnType != typeof(void))
+                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method}({argument.Name}).");
+            return (e, k, mi);
+        }
+
+        /// <summary>
+        /// The entity and component that <paramref name="call"/> ("#id/Type.Method", written as <paramref name="text"/>
+        /// in the file) names, and the method's name; the first component of that type on the entity.
+        /// </summary>
+        private (int Entity, int Component, string Method) FindHookComponent(string call, string text, string where, string form)
+        {
+            int dot = call.LastIndexOf('.');
+            int slash = call.IndexOf('/');
+            if (!call.StartsWith('#') || slash < 0 || dot < slash)
+                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form {form}.");
+            string id = call[1..slash];
+            string typeName = call[(slash + 1)..dot];
             if (!index.TryGetValue(id, out int e))
                 throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
             var comps = defs[e].Components;
             for (int k = 0; k < comps.Length; k++)
-            {
-                if (comps[k].Type.Name != typeName) continue;
-                var mi = comps[k].Type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
-                if (mi is null || mi.ReturnType != typeof(void))
-                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {typeName} has no method {method}({argument.Name}).");
-                return (e, k, mi);
-            }
+                if (comps[k].Type.Name == typeName) return (e, k, call[(dot + 1)..]);
             throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
         }
 
