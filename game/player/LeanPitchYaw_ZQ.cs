@@ -81,8 +81,8 @@ public class LeanPitchYaw_ZQ : Component, ILateUpdatable
     /// <summary>Looks along <paramref name="xyz"/>, which must not be the zero vector.</summary>
     public void RotateToDirection(Vector3 xyz)
     {
-        pitch = -MathF.Asin(xyz.Y / xyz.Length()) * 57.29578f;
-        yaw += DeltaAngle(yaw, MathF.Atan2(xyz.X, xyz.Z) * 57.29578f);
+        pitch = -MathF.Asin(xyz.Y / xyz.Length()) * MathX.Rad2Deg;
+        yaw += DeltaAngle(yaw, MathF.Atan2(xyz.X, xyz.Z) * MathX.Rad2Deg);
     }
 
     public void RotateToPosition(Vector3 point) => RotateToDirection(point - Transform.Position);

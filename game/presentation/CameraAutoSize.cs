@@ -33,5 +33,5 @@ public sealed class CameraAutoSize : Component, IUpdatable
 
     /// <summary>The vertical field of view, in degrees, that gives <paramref name="horizontal"/> degrees across a W × H screen.</summary>
     public static float VerticalFieldOfView(float horizontal, float width, float height) =>
-        2f * MathF.Atan(MathF.Tan(horizontal * 0.5f * 0.0174532924f) * height / width) * 57.29578f;
+        2f * MathF.Atan(MathF.Tan(horizontal * 0.5f * MathX.Deg2Rad) * height / width) * MathX.Rad2Deg;
 }
