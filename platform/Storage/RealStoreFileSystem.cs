@@ -1,0 +1,53 @@
+namespace Teezooka.Platform;
+
+/// <summary>The disk as the stores use it: durable writes, and renames that reach the disk with their folder.</summary>
+public sealed class RealStoreFileSystem : IStoreFileSystem
+{
+    public bool Exists(string path) => File.Exists(path);
+    public bool IsFolder(string path) => Directory.Exists(path);
+    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    public void MoveAside(string source, string target) => File.Move(source, target, overwrite: false);
+
+    public void WriteDurably(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    public void Replace(string source, string target)
+    {
+        File.Move(source, target, overwrite: true);
+        // The rename itself reaches the disk only with its folder; without this a power cut could bring back
+        // the previous file (whole, never torn). Best effort: .NET cannot open a folder, so libc does it.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+            FlushFolder(Path.GetDirectoryName(Path.GetFullPath(target))!);
+    }
+
+    private static void FlushFolder(string dir)
+    {
+        try
+        {
+            int fd = NativeFile.open(dir, 0);
+            if (fd < 0) return;
+            NativeFile.fsync(fd);
+            NativeFile.close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private static class NativeFile
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+
+    public void Copy(string source, string target) => File.Copy(source, target, overwrite: true);
+    public void Delete(string path) => File.Delete(path);
+}
