@@ -37,13 +37,14 @@ public sealed class GamePlayManager : Component
     }
 
     /// <summary>
-    /// Starts the delayed win, unless the level is already won or lost. From here on a loss is no longer
+    /// Starts the delayed win (announcing the start first if nothing has), unless the level is already won or lost. From here on a loss is no longer
     /// possible (<see cref="hasCrossedFinish"/>), so a ball or character falling during the win delay cannot
     /// end the level a second time.
     /// </summary>
     public void levelWon()
     {
         if (hasWonLevel || hasLevelLost) return;
+        StartGame();
         hasCrossedFinish = true;
         StartRoutine(delayWin());
     }
@@ -58,10 +59,15 @@ public sealed class GamePlayManager : Component
         Runtime.Log.Info("Won");
     }
 
-    /// <summary>Fires the lost hook once per level, unless the ball has crossed the finish.</summary>
+    /// <summary>
+    /// Fires the lost hook once per level, unless the ball has crossed the finish. A level that ends before any
+    /// press started it (an obstacle knocking the ball off, say) is announced as started first, so every
+    /// outcome in the logs follows its start.
+    /// </summary>
     public void levelLost()
     {
         if (hasCrossedFinish || hasLevelLost) return;
+        StartGame();
         hasLevelLost = true;
         levelLostEvent.Invoke();
     }

@@ -30,7 +30,7 @@ public class LevelOutcomeTests
 
         var next = GameScene.WaitForReload(world);
         world.Run(3f);
-        Assert.Equal([(outcome, "Level 1")], world.Analytics.Progressions);
+        Assert.Equal([(ProgressionStatus.Start, "Level 1"), (outcome, "Level 1")], world.Analytics.Progressions);
         Assert.Equal(storedLevel, world.Store.GetInt(GameManager.CurrentLevelKey));
         Assert.Equal(nextTemplate, GameScene.CreatedTemplate());
         Assert.Equal((storedLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), next.currentLevelText.text);

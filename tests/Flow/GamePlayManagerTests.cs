@@ -45,11 +45,11 @@ public class GamePlayManagerTests
         gpm.levelWon();
 
         world.Step(59);          // 1.4833 s after the first call
-        Assert.Empty(fired);
+        Assert.Equal(["start"], fired);
         world.Step();            // 1.5 s
-        Assert.Equal(["won"], fired);
+        Assert.Equal(["start", "won"], fired);
         world.Run(2f);
-        Assert.Equal(["won"], fired);
+        Assert.Equal(["start", "won"], fired);
         Assert.Single(world.Log.Lines, l => l == "Won");
     }
 
@@ -61,16 +61,16 @@ public class GamePlayManagerTests
         world.Runtime.Clock.TimeScale = 0.5f;
         gpm.levelWon();
         world.Run(2.9f);
-        Assert.Empty(fired);
+        Assert.Equal(["start"], fired);
         world.Run(0.2f);
-        Assert.Equal(["won"], fired);
+        Assert.Equal(["start", "won"], fired);
     }
 
     [Theory]
     // Which moment is reported first, and the one outcome the level then ends with.
     [InlineData(true, "won")]
     [InlineData(false, "lost")]
-    public void A_win_and_a_loss_racing_end_the_level_with_the_first_one_only_and_need_no_start(bool winFirst, string outcome)
+    public void A_win_and_a_loss_racing_end_the_level_with_the_first_one_only_announced_after_its_start(bool winFirst, string outcome)
     {
         using var world = new TestWorld();
         var (gpm, fired) = Create(world);
@@ -78,7 +78,7 @@ public class GamePlayManagerTests
         world.Run(1f);
         if (winFirst) gpm.levelLost(); else gpm.levelWon();
         world.Run(2f);
-        Assert.Equal([outcome], fired);
+        Assert.Equal(["start", outcome], fired);
         Assert.Equal(winFirst, gpm.hasCrossedFinish);
     }
 

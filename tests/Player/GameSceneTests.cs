@@ -27,18 +27,19 @@ public class GameSceneTests
         Assert.False(stick.background!.Entity.ActiveSelf);
         Assert.Empty(world.Log.Errors);
 
-        // The upper part of the screen aims and does not start the level; the lower part is the joystick's.
+        // The upper part of the screen aims, and its first press starts the level as the joystick's would.
         world.Host.PointerDown(new Vector2(270, 800));
         world.Step();
         Assert.True(move.GetComponent<PlayerAim>()!.isAiming);
+        Assert.True(GamePlayManager.Instance!.hasGameStarted);
+        Assert.True(relay.isTouchedDown);
         world.Host.PointerUp(new Vector2(270, 800));
         world.Run(1f);                                        // the shot, then back to walking
         Assert.False(move.GetComponent<PlayerAim>()!.isAiming);
-        Assert.False(GamePlayManager.Instance!.hasGameStarted);
+        Assert.True(relay.isTouchedUp);
         var press = new Vector2(200, 150);
         world.Host.PointerDown(press);
         world.Step();
-        Assert.True(GamePlayManager.Instance.hasGameStarted);
         Assert.True(stick.background.Entity.ActiveSelf);
         var ring = stick.background.Transform.Position;
         Assert.True(Vector2.Distance(press, new Vector2(ring.X, ring.Y)) < 0.01f);
