@@ -187,7 +187,8 @@ public sealed partial class Runtime
         Clock.Advance(realSeconds);
         try { Publisher.Tick(Clock.UnscaledDeltaTime); }
         catch (Exception e) { Fault(e, FramePhase.Services, Publisher); }
-        Social.Tick();
+        try { Social.Tick(); }
+        catch (Exception e) { Fault(e, FramePhase.Services, Social); }
         DebugLines.Clear();
         UI.ProcessInput();
         RunPhase(inputSteps, ref inputSnapshot, CallInputStep, FramePhase.Input);

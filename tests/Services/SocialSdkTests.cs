@@ -38,6 +38,27 @@ public class SocialSdkTests
     }
 
     [Fact]
+    public void A_completion_handler_that_throws_is_reported_and_the_frame_goes_on()
+    {
+        using var world = new TestWorld();
+        int updates = 0;
+        world.Entity("counter").AddComponent<Counter>().Updated = () => updates++;
+        world.Social.Init(static () => throw new InvalidOperationException("broken completion"), static _ => { });
+
+        world.Step(3);
+
+        Assert.Equal(3, updates);
+        Assert.True(world.Social.IsInitialized);
+        Assert.Contains("a service callback", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
+    }
+
+    private sealed class Counter : Component, IUpdatable
+    {
+        public Action? Updated;
+        public void OnUpdate() => Updated?.Invoke();
+    }
+
+    [Fact]
     public void A_bootstrap_made_once_the_sdk_is_ready_activates_once_without_asking()
     {
         using var world = new TestWorld();
