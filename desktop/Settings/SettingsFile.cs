@@ -50,17 +50,17 @@ public sealed class SettingsFile
         }
         if (Parse(bytes, out var settings) is { } problem)
         {
-            string bad = FreeBadName();
+            string? bad = fs.FreeDamagedName(Path);
             try
             {
-                fs.Copy(Path, bad);
+                fs.Copy(Path, bad ?? throw DamagedCopies.AllTaken());
                 log.Error($"The settings in {Path} are unreadable ({problem}); the file was kept as {bad} and the default settings are used.");
                 // Written over with the defaults, so the damage is reported once and not again at every start.
                 Save(GameSettings.Defaults, force: true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                log.Error($"The settings in {Path} are unreadable ({problem}) and could not be kept as {bad}: {ex.Message}. Using the default settings.");
+                log.Error($"The settings in {Path} are unreadable ({problem}) and could not be kept as {bad ?? "a copy"}: {ex.Message}. Using the default settings.");
             }
             return Current;
         }
@@ -97,14 +97,6 @@ public sealed class SettingsFile
             saveFailureSaid = true;
             log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
         }
-    }
-
-    /// <summary>Where to keep a damaged file: <c>.bad</c>, or <c>.bad.2</c>, <c>.bad.3</c>… so that no kept copy is overwritten.</summary>
-    private string FreeBadName()
-    {
-        string bad = Path + ".bad";
-        for (int n = 2; fs.Exists(bad) && n < 1000; n++) bad = $"{Path}.bad.{n}";
-        return bad;
     }
 
     /// <summary>Reads the settings; returns what is wrong with the file, or null.</summary>

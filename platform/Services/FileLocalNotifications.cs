@@ -82,15 +82,16 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
         }
         string? problem = Parse(bytes);
         if (problem is null) return;
-        string bad = Path + ".bad";
+        // Each damaged file is kept under a name of its own, so that an earlier one is never overwritten.
+        string? bad = fs.FreeDamagedName(Path);
         try
         {
-            fs.Copy(Path, bad);
+            fs.Copy(Path, bad ?? throw DamagedCopies.AllTaken());
             log.Error($"The pending notifications in {Path} are unreadable ({problem}); the file was kept as {bad}. Readable entries were kept.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The pending notifications in {Path} are unreadable ({problem}) and could not be kept as {bad}: {ex.Message}.");
+            log.Error($"The pending notifications in {Path} are unreadable ({problem}) and could not be kept as {bad ?? "a copy"}: {ex.Message}.");
         }
     }
 

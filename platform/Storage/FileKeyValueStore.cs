@@ -18,7 +18,6 @@ namespace Teezooka.Platform;
 /// </remarks>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
-    private const int MaxDamagedCopies = 1000;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly IStoreFileSystem fs;
@@ -98,10 +97,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
         string what = kept.Count == 0
             ? "nothing in it could be read, so the progress starts empty"
             : $"the readable values ({string.Join(", ", kept.Select(static k => $"\"{k}\""))}) were kept";
-        string? copy = FreeDamagedName();
+        string? copy = fs.FreeDamagedName(Path);
         try
         {
-            if (copy is null) throw new IOException($"{MaxDamagedCopies} damaged copies are already kept");
+            if (copy is null) throw DamagedCopies.AllTaken();
             fs.Copy(Path, copy);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -118,10 +117,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>A file that exists but cannot be read: renamed aside (which needs no right to read it) and never overwritten.</summary>
     private void KeepUnreadableAside(string reason)
     {
-        string? aside = FreeDamagedName();
+        string? aside = fs.FreeDamagedName(Path);
         try
         {
-            if (aside is null) throw new IOException($"{MaxDamagedCopies} damaged copies are already kept");
+            if (aside is null) throw DamagedCopies.AllTaken();
             fs.MoveAside(Path, aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -133,15 +132,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         log.Error($"The saved progress in {Path} cannot be read ({reason}); it was moved aside to {aside} and the progress starts empty.");
     }
 
-    private string? FreeDamagedName()
-    {
-        for (int n = 1; n <= MaxDamagedCopies; n++)
-        {
-            string name = n == 1 ? Path + ".bad" : $"{Path}.bad.{n}";
-            if (!fs.Exists(name) && !fs.IsFolder(name)) return name;
-        }
-        return null;
-    }
 
     /// <summary>Reads the integers it can; returns what was wrong (null for a sound file) and the names read.</summary>
     private (string? Problem, List<string> Kept) Parse(byte[] bytes)

@@ -139,6 +139,23 @@ public class NotificationTests
         Assert.Equal(content, File.ReadAllText(path + ".bad"));
     }
 
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_copy_not_over_it()
+    {
+        using var world = new TestWorld(tempData: true);
+        string path = Path.Combine(world.DataDir!, "notifications.json");
+        File.WriteAllText(path, "{{{");
+        _ = new FileLocalNotifications(path, new RecordingLog());
+        File.WriteAllText(path, "[1, 2, 3]");
+
+        var log = new RecordingLog();
+        _ = new FileLocalNotifications(path, log);
+
+        Assert.Equal("{{{", File.ReadAllText(path + ".bad"));
+        Assert.Equal("[1, 2, 3]", File.ReadAllText(path + ".bad.2"));
+        Assert.Contains(path + ".bad.2", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
     /// <summary>Real files, except that writing fails while <see cref="Failing"/> is set.</summary>
     private sealed class FlakyDisk : IStoreFileSystem
     {
