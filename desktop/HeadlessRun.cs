@@ -20,13 +20,14 @@ public static class HeadlessRun
     {
         var feed = new InputFeed(runtime) { Recorder = input?.Recorder };
         var source = input?.Source;
+        using var stop = new StopSignal();
         try
         {
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit && !(input?.SourceDone(feed.Frame) ?? false))
+            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.SourceDone(feed.Frame) ?? false))
             {
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
@@ -50,6 +51,10 @@ public static class HeadlessRun
         {
             Console.Error.WriteLine($"teezooka: {ex.Message}");
             return 1;
+        }
+        finally
+        {
+            feed.FinishRecording();
         }
     }
 }

@@ -35,6 +35,7 @@ public static class WindowRun
             Console.Error.WriteLine($"teezooka: {ex.Message}.");
             return 2;
         }
+        using var stop = new StopSignal();
         using (window)
         {
             try
@@ -46,7 +47,7 @@ public static class WindowRun
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !(input?.SourceDone((int)ran) ?? false))
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.SourceDone((int)ran) ?? false))
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
@@ -76,6 +77,11 @@ public static class WindowRun
                 runtime.Quit();
                 Console.Error.WriteLine($"teezooka: {ex.Message}");
                 return 1;
+            }
+            finally
+            {
+                // However the run ended, the recording says where (a no-op once the run's own end has written it).
+                window.Feed.FinishRecording();
             }
         }
     }

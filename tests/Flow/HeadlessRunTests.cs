@@ -24,6 +24,28 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public async Task Ctrl_C_ends_a_recorded_run_between_frames_with_its_end_line_and_state_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var install = new Teezooka.Tests.Support.GameInstall();
+        string record = Path.Combine(install.Root, "run.jsonl"), state = Path.Combine(install.Root, "state.json");
+        using var game = install.Start(["--headless", "--data-dir", install.DataDir, "--record", record, "--state", state]);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        // The screen line is on disk once frame 0 has run.
+        for (int i = 0; i < 600 && (!File.Exists(record) || new FileInfo(record).Length == 0); i++) await Task.Delay(50);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await game.WaitForExitAsync(cts.Token);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
+        var last = InputScript.Load(record)[^1];
+        Assert.Equal(InputEventKind.End, last.Kind);
+        Assert.Contains($"ran {last.Frame} frames", await stdout, StringComparison.Ordinal);
+        Assert.Contains($"\"frame\": {last.Frame},", File.ReadAllText(state), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Six_hundred_frames_go_from_boot_into_the_game_scene_with_template_1()
     {
         var (runtime, exit) = RunHeadless("--frames", "600");
