@@ -41,6 +41,8 @@ public static class WindowRun
             try
             {
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
+                // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
+                window.FollowsFocus = options.Frames is null;
                 window.Feed.Recorder = input?.Recorder;
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));

@@ -29,6 +29,12 @@ public sealed class PauseMenu
 
     public bool IsOpen => runtime.Pause.IsPaused;
 
+    /// <summary>
+    /// A level is there to pause: the game scene has started. Before that (the boot scene and its loading bar)
+    /// there is nothing to resume or restart, so the panel does not open.
+    /// </summary>
+    public static bool LevelRunning => GameManager.Instance is not null;
+
     /// <summary>The highlighted item's index in <see cref="Items"/>.</summary>
     public int Selected { get; private set; }
 
@@ -57,8 +63,11 @@ public sealed class PauseMenu
         runtime.Pause.Pause(reason);
     }
 
-    /// <summary>The window lost focus: the game waits, paused, until the player chooses.</summary>
-    public void FocusLost() => Open(PauseReason.FocusLost);
+    /// <summary>The window lost focus: the game waits, paused, until the player chooses (once a level is running).</summary>
+    public void FocusLost()
+    {
+        if (LevelRunning) Open(PauseReason.FocusLost);
+    }
 
     public void Choose(PauseChoice choice)
     {
@@ -97,7 +106,7 @@ public sealed class PauseMenu
         bool toggle = input.GetKeyDown(Key.Escape) || pad.Start;
         if (!IsOpen)
         {
-            if (!toggle) return;
+            if (!toggle || !LevelRunning) return;
             Open(PauseReason.Player);
             input.Consume();
             return;

@@ -32,6 +32,7 @@ public sealed class GameWindow : IDisposable
     private NotificationBanner? banner;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
+    private long fullscreenSettleEnd;
     private long lastFrameStamp = Stopwatch.GetTimestamp();
     private bool disposed;
 
@@ -105,11 +106,18 @@ public sealed class GameWindow : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// How long after our own switch to or from fullscreen a focus loss is taken as part of the switch: the window
+    /// manager takes the focus away while it re-maps the window and gives it back once the new size is in.
+    /// </summary>
+    public static readonly TimeSpan FullscreenSettleTime = TimeSpan.FromSeconds(1);
+
     /// <summary>Switches between a fullscreen window and the window as it was.</summary>
     public void ToggleFullscreen()
     {
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!full) windowed = RememberedGeometry(windowed);
+        fullscreenSettleEnd = Stopwatch.GetTimestamp() + (long)(FullscreenSettleTime.TotalSeconds * Stopwatch.Frequency);
         Raylib.ToggleBorderlessWindowed();
         session?.Remember(RememberedGeometry(session.Settings) with { Fullscreen = !full });
     }
@@ -135,6 +143,12 @@ public sealed class GameWindow : IDisposable
             WindowX = (int)pos.X, WindowY = (int)pos.Y, Fullscreen = false,
         };
     }
+
+    /// <summary>
+    /// Whether focus changes reach the game and the pause panel (on by default). A run of a fixed number of
+    /// frames (pictures, checks) turns it off, so what it shows does not depend on what else is on the desktop.
+    /// </summary>
+    public bool FollowsFocus { get; set; } = true;
 
     /// <summary>The player chose Quit on the pause panel.</summary>
     public bool QuitChosen => session?.QuitRequested ?? false;
@@ -205,7 +219,13 @@ public sealed class GameWindow : IDisposable
         }
         if (session is not null)
         {
-            if (runtime.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+            if (runtime.Input.GetKeyDown(Key.F11))
+            {
+                ToggleFullscreen();
+                // The new size, where the window library has it already, is this frame's: the UI is laid out
+                // for it before the frame draws.
+                if (script is null) SyncScreen();
+            }
             session.BeforeFrame(input.Pad);
         }
         feed.RunFrame(seconds);
@@ -261,7 +281,10 @@ public sealed class GameWindow : IDisposable
         // gives focus, and a game that was never entered has not been left either.
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
-        if (everFocused && focused != runtime.HasFocus)
+        // A focus loss while our own fullscreen switch settles is the switch, not the player leaving; one that
+        // lasts past the settle time is reported then.
+        bool settling = !focused && Stopwatch.GetTimestamp() < fullscreenSettleEnd;
+        if (FollowsFocus && everFocused && focused != runtime.HasFocus && !settling)
         {
             if (!focused)
             {

@@ -7,9 +7,11 @@ namespace Teezooka.Desktop;
 /// <summary>
 /// Turns the window's mouse, keys and first gamepad into input events for the coming frame. The left mouse
 /// button is the one pointer (a touch screen's first finger reaches the window as the mouse); the right and
-/// middle buttons are buttons. Positions are framebuffer pixels from the top-left corner. A press and a release
-/// that both fall between two frames are not seen, as with any polled input. Only changes become events, so a
-/// recording holds what happened and nothing more. The gamepad's right trigger is the aim button, the same as
+/// middle buttons are buttons. Positions are framebuffer pixels from the top-left corner. Only changes become
+/// events, so a recording holds what happened and nothing more. A key tapped so briefly that it went down and up
+/// between two frames still counts: the window library queues every key press, and such a tap arrives as its
+/// down and its up in the same frame (the game sees the press; a recording holds both). Mouse buttons have no
+/// such queue, so a click inside one frame is not seen. The gamepad's right trigger is the aim button, the same as
 /// the right mouse button, and its right stick steers the aim.
 /// </summary>
 public sealed class InputMapper
@@ -18,6 +20,11 @@ public sealed class InputMapper
     private static readonly (PointerButton Button, MouseButton Raylib)[] Buttons =
         [(PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle)];
     private readonly bool[] keyHeld = new bool[Keys.Length];
+    private readonly bool[] keyTapped = new bool[Keys.Length];
+
+    /// <summary>Index in <see cref="Keys"/> by the window library's key code.</summary>
+    private static readonly Dictionary<int, int> KeyIndex = Keys.Select(static (k, i) => ((int)RaylibConvert.ToRaylib(k), i))
+        .ToDictionary(static p => p.Item1, static p => p.i);
     private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private bool pointerHeld;
     private Vector2 pointer = new(float.NaN);
@@ -52,12 +59,16 @@ public sealed class InputMapper
             feed.Deliver(InputEvent.ButtonChange(0, Buttons[i].Button, down));
         }
 
+        // Every press since the last frame, including those already let go again.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyIndex.TryGetValue(code, out int pressed)) keyTapped[pressed] = true;
         for (int i = 0; i < Keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(RaylibConvert.ToRaylib(Keys[i]));
-            if (down == keyHeld[i]) continue;
+            bool tapped = keyTapped[i];
+            keyTapped[i] = false;
+            foreach (var change in KeyChanges(keyHeld[i], tapped, down)) feed.Deliver(InputEvent.KeyChange(0, Keys[i], change));
             keyHeld[i] = down;
-            feed.Deliver(InputEvent.KeyChange(0, Keys[i], down));
         }
 
         var s = Raylib.IsGamepadAvailable(0)
@@ -86,6 +97,21 @@ public sealed class InputMapper
                 Confirm: Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
             : default;
     }
+
+    /// <summary>
+    /// The key events of one frame for a key that was <paramref name="wasDown"/> at the last frame and is
+    /// <paramref name="isDown"/> now, <paramref name="pressed"/> meaning it went down at least once in between:
+    /// a press that is already over gives its down and its up; a release and a new press give the up and the down.
+    /// </summary>
+    public static bool[] KeyChanges(bool wasDown, bool pressed, bool isDown) => (wasDown, pressed, isDown) switch
+    {
+        (false, false, true) or (false, true, true) => [true],
+        (true, false, false) => [false],
+        (false, true, false) => [true, false],
+        (true, true, false) => [false, true, false],
+        (true, true, true) => [false, true],
+        _ => [],
+    };
 
     /// <summary>The first gamepad's presses of this frame that the pause panel listens to.</summary>
     public PadPresses Pad { get; private set; }

@@ -175,12 +175,16 @@ public sealed partial class Runtime
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
-    /// <remarks>While <see cref="Pause"/> is on, the frame only drops its input: time does not move.</remarks>
+    /// <remarks>
+    /// While <see cref="Pause"/> is on, the frame only drops its input and keeps the UI laid out for the screen
+    /// (a window resized under the pause panel): time does not move.
+    /// </remarks>
     public void Frame(float realSeconds)
     {
         current = this;
         if (Pause.IsPaused)
         {
+            UI.KeepLaidOut();
             Input.EndFrame();
             return;
         }

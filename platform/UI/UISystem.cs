@@ -44,6 +44,15 @@ public sealed class UISystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    /// <summary>
+    /// Lays out every canvas whose screen or settings changed, outside the frame's own late update: while the game
+    /// is paused no frame runs, yet a window resized meanwhile must show its UI laid out for the new size.
+    /// </summary>
+    public void KeepLaidOut()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].OnLateUpdate();
+    }
+
     /// <summary>Re-applies anchors below a canvas after the screen or a parent changed size.</summary>
     internal void Layout(Canvas canvas) => LayoutTree(canvas.Transform);
 

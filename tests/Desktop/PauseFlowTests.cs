@@ -128,6 +128,23 @@ public class PauseFlowTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_game_scene_runs_neither_esc_nor_a_focus_loss_opens_the_panel()
+    {
+        world.Runtime.Scenes.LoadNow(GameScene.BootIndex);
+        Frame();
+        Press(Key.Escape);
+        session.FocusLost();
+        Frame();
+        Assert.False(session.Menu.IsOpen);
+        Assert.False(world.Runtime.Pause.IsPaused);
+
+        // Once the level is there, both do.
+        GameScene.Open(world);
+        session.FocusLost();
+        Assert.True(session.Menu.IsOpen);
+    }
+
+    [Fact]
     public void The_press_that_works_the_panel_never_reaches_the_game()
     {
         GameScene.Open(world);
