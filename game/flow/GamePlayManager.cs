@@ -17,6 +17,9 @@ public sealed class GamePlayManager : Component
     public EventHook levelStartEvent = new();
     public EventHook levelWonEvent = new();
     public EventHook levelLostEvent = new();
+
+    /// <summary>The moment the win is decided (the ball over the line), before the won hook's delay: the win's own beat.</summary>
+    public EventHook finishCrossedEvent = new();
     public bool hasCrossedFinish;
     public Joystick? joystickZQ;
     public float killBoxHeight = -50f;
@@ -45,8 +48,10 @@ public sealed class GamePlayManager : Component
     {
         if (hasWonLevel || hasLevelLost) return;
         StartGame();
+        bool first = !hasCrossedFinish;
         hasCrossedFinish = true;
         StartRoutine(delayWin());
+        if (first) finishCrossedEvent.Invoke();
     }
 
     private IEnumerator<Wait> delayWin()

@@ -40,16 +40,18 @@ public class GamePlayManagerTests
     {
         using var world = new TestWorld();
         var (gpm, fired) = Create(world);
+        gpm.finishCrossedEvent.Add(() => fired.Add("crossed"));
         gpm.levelWon();
+        Assert.Equal(["start", "crossed"], fired);   // the win's beat begins at once
         world.Run(0.5f);
         gpm.levelWon();
 
         world.Step(59);          // 1.4833 s after the first call
-        Assert.Equal(["start"], fired);
+        Assert.Equal(["start", "crossed"], fired);
         world.Step();            // 1.5 s
-        Assert.Equal(["start", "won"], fired);
+        Assert.Equal(["start", "crossed", "won"], fired);
         world.Run(2f);
-        Assert.Equal(["start", "won"], fired);
+        Assert.Equal(["start", "crossed", "won"], fired);
         Assert.Single(world.Log.Lines, l => l == "Won");
     }
 
