@@ -59,12 +59,12 @@ public sealed class CameraBrain : Component
             blendElapsed = blendDuration = 0;
             return;
         }
+        var placed = rig.IsAliveTransform() ? rig! : camera.Transform;
         if (live != shown)
         {
             // The blend starts from the pose reached so far (without this entity's own shake).
             bool cut = shown is null || blendTime <= 0f;
-            var at = rig.IsAliveTransform() ? rig! : camera.Transform;
-            from = shown is null ? new CameraState(at.Position, at.Rotation, camera.fieldOfView) : output;
+            from = shown is null ? new CameraState(placed.Position, placed.Rotation, camera.fieldOfView) : output;
             shown = live;
             blendElapsed = 0;
             blendDuration = cut ? 0 : blendTime;
@@ -76,11 +76,7 @@ public sealed class CameraBrain : Component
             ? CameraState.Lerp(from, target, Easing.Evaluate(blendEase, blendElapsed / blendDuration))
             : target;
 
-        var shake = Vector3.Zero;
-        var listener = GetComponent<CameraImpulseListener>();
-        if (listener is not null && listener.IsActiveAndEnabled) shake = listener.Offset;
-        var placed = rig.IsAliveTransform() ? rig! : camera.Transform;
-        placed.SetPositionAndRotation(output.Position + shake, output.Rotation);
+        placed.SetPositionAndRotation(output.Position + CameraImpulseListener.ShakeOn(Entity), output.Rotation);
         camera.fieldOfView = output.FieldOfView;
     }
 }

@@ -18,6 +18,10 @@ public sealed class CameraImpulseListener : Component
     /// <summary>This frame's shake, in world units.</summary>
     public Vector3 Offset { get; internal set; }
 
+    /// <summary>The shake of the active listener on <paramref name="entity"/>; zero when it has none.</summary>
+    internal static Vector3 ShakeOn(Entity entity) =>
+        entity.GetComponent<CameraImpulseListener>() is { IsActiveAndEnabled: true } listener ? listener.Offset : Vector3.Zero;
+
     protected override void OnEnable() => Runtime.VirtualCameras.AddListener(this);
 
     protected override void OnDisable()

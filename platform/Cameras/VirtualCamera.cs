@@ -93,10 +93,7 @@ public sealed class VirtualCamera : Component
         }
         else if (orientation.IsAliveTransform()) t.Rotation = turn;
 
-        var shake = Vector3.Zero;
-        var listener = GetComponent<CameraImpulseListener>();
-        if (listener is not null && listener.IsActiveAndEnabled) shake = listener.Offset;
-        State = new CameraState(pos + shake, t.Rotation, MathF.Max(fieldOfView, minFieldOfView));
+        State = new CameraState(pos + CameraImpulseListener.ShakeOn(Entity), t.Rotation, MathF.Max(fieldOfView, minFieldOfView));
     }
 }
 
