@@ -24,9 +24,6 @@ public sealed class PaintSurfaces(WindowTextures textures) : IDisposable
     private readonly List<PaintTarget> sweepScratch = [];
     private int nextName;
 
-    /// <summary>Textures uploaded since the window opened.</summary>
-    public int Uploads { get; private set; }
-
     /// <summary>Uploads the grids that changed and forgets targets that are gone. Call once a frame before drawing.</summary>
     public void Refresh(Runtime runtime)
     {
@@ -43,7 +40,6 @@ public sealed class PaintSurfaces(WindowTextures textures) : IDisposable
             Fill(target, view.Pixels);
             textures.Update(view.TextureName, target.GridWidth, target.GridHeight, view.Pixels);
             view.Version = target.Version;
-            Uploads++;
         }
         Sweep();
     }

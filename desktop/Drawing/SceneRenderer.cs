@@ -231,9 +231,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>Paint textures uploaded since the window opened.</summary>
-    public int PaintUploads => paint.Uploads;
-
     public void Dispose()
     {
         paint.Dispose();

@@ -29,8 +29,6 @@ public sealed unsafe class NotificationBanner
         body = Encode(first.Text + more);
     }
 
-    public bool Showing => title is not null && (double.IsNaN(startedAt) || Raylib.GetTime() - startedAt < ShowSeconds);
-
     /// <summary>Draws the banner (call between BeginDrawing and EndDrawing, after the scene).</summary>
     public void Draw(FontSet fonts)
     {

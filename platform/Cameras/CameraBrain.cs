@@ -35,9 +35,6 @@ public sealed class CameraBrain : Component
 
     public bool IsBlending => blendElapsed < blendDuration;
 
-    /// <summary>How far the running blend has come, 0..1 (1 when none is running).</summary>
-    public float BlendFraction => IsBlending ? blendElapsed / blendDuration : 1f;
-
     /// <summary>What the camera was given this frame.</summary>
     public CameraState Output => output;
 

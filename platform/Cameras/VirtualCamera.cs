@@ -56,9 +56,6 @@ public sealed class VirtualCamera : Component
     /// <summary>Counts enablings across the runtime, so that the view enabled last wins a tie of priority.</summary>
     internal long EnabledStamp { get; set; }
 
-    /// <summary>The view the brain shows or blends to.</summary>
-    public bool IsLive => Runtime.VirtualCameras.Live == this;
-
     protected override void OnEnable()
     {
         snapNext = true;
