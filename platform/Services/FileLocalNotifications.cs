@@ -15,6 +15,7 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
 {
     private readonly IStoreFileSystem fs;
     private readonly ILog log;
+    private bool saveFailureReported;
 
     public FileLocalNotifications(string path, ILog log, TimeProvider? clock = null, IStoreFileSystem? fileSystem = null)
         : base(clock)
@@ -32,9 +33,13 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
         try
         {
             Save();
+            saveFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Said once until a save goes through again: a focus loss schedules a dozen in a row.
+            if (saveFailureReported) return;
+            saveFailureReported = true;
             log.Error($"Could not save the pending notifications to {Path}: {ex.Message}. They stay in memory and are saved with the next change.");
         }
     }

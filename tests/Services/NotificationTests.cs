@@ -184,13 +184,19 @@ public class NotificationTests
         var reminder = new NotificationRequest("Teezooka", "Play NOW!", TimeSpan.FromHours(12), null, "icon_0", null);
         service.Schedule(reminder);
 
+        // A dozen failed saves in a row (a focus loss on a full disk) are said once.
         disk.Failing = true;
-        service.Schedule(reminder);
+        for (int i = 0; i < 12; i++) service.Schedule(reminder);
         Assert.Single(log.Errors, static e => e.Contains("No space left on device", StringComparison.Ordinal));
         Assert.Single(new FileLocalNotifications(path, new RecordingLog()).Pending);
 
         disk.Failing = false;
         service.Schedule(reminder);
-        Assert.Equal(3, new FileLocalNotifications(path, new RecordingLog()).Pending.Count);
+        Assert.Equal(14, new FileLocalNotifications(path, new RecordingLog()).Pending.Count);
+
+        // Once a save has gone through, a new failure is news again.
+        disk.Failing = true;
+        service.Schedule(reminder);
+        Assert.Equal(2, log.Errors.Count);
     }
 }
