@@ -23,7 +23,7 @@ public class LevelTemplateTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_template_loads_with_one_ball_one_finish_and_the_character_all_at_rest_on_the_course(int level)
+    public void Every_template_loads_with_one_ball_one_finish_and_the_character_all_at_rest_on_the_course_and_its_coins_in_place(int level)
     {
         using var world = new TestWorld();
         var gm = GameScene.Open(world, 0, level);
@@ -35,7 +35,10 @@ public class LevelTemplateTests
         var player = PlayerMovement.Instance!;
         var ballStart = ball.Transform.Position;
 
-        world.Run(3f);
+        int coins = Count<Coin>(world.Runtime);
+        // Long enough for every obstacle to have swept its whole reach: nothing but the player collects a coin.
+        world.Run(5f);
+        Assert.Equal(coins, Count<Coin>(world.Runtime));
         Assert.True(ball.Entity.ActiveSelf, "the ball fell off the course on its own");
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(Vector3.Distance(ballStart, ball.Transform.Position) < 0.1f, $"the ball rolled away from its start: {ballStart} to {ball.Transform.Position}");

@@ -173,6 +173,22 @@ public static class CourseGenerator
             if (s.Coins == CoinRow.None) return;
             float cx = s.Coins == CoinRow.OnLine ? x : x + (rng.Next(0, 2) == 0 ? -1 : 1) * MathF.Max(0.8f, s.Width / 2 - 1.1f);
             float cz = z + s.Length * (s.Coins == CoinRow.OnLine && s.Gate != 0 ? 0.78f : 0.35f);
+            // Anything touching a coin collects it, an obstacle too: the row keeps out of the obstacle's sweep,
+            // before it or after it, or is left out.
+            float reach = s.Obstacle switch
+            {
+                Obstacle.Shuttle => 0.7f,
+                Obstacle.Sweeper => s.Width * 0.35f,
+                Obstacle.Turnstile => MathF.Min(3.2f, s.Width * 0.5f) / 2,
+                _ => -1,
+            };
+            const float row = 2.8f, clear = 0.9f;
+            if (reach >= 0 && cz + row > oz - reach - clear && cz < oz + reach + clear)
+            {
+                if (oz + reach + clear + row <= z + s.Length - 0.4f) cz = oz + reach + clear;
+                else if (oz - reach - clear - row >= z + 0.4f) cz = oz - reach - clear - row;
+                else return;
+            }
             for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", cx, y, cz + c * 1.4f);
         }
     }
