@@ -1,0 +1,5 @@
+namespace Teezooka.Platform;
+
+/// <summary>Marks a public field that content files may not set (it is filled in by code).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotSerializedAttribute : Attribute;

@@ -1,0 +1,5 @@
+namespace Teezooka.Platform;
+
+/// <summary>Marks a non-public field that content files may set.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedAttribute : Attribute;
