@@ -5,7 +5,8 @@ namespace Teezooka.Desktop;
 /// <summary>Runs the game without a window at 1/60 s frames, until --frames is reached, a replay ends or the game quits.</summary>
 public static class HeadlessRun
 {
-    public const float FrameSeconds = 1f / 60f;
+    /// <summary>The frame of a repeatable window run, so that a script plays the same with and without a window.</summary>
+    public const float FrameSeconds = WindowRun.FixedFrameSeconds;
 
     /// <summary>One line on where the run ended up, for whoever started it.</summary>
     public static string Summary(Runtime runtime, long frames)
