@@ -22,15 +22,7 @@ public sealed class EventHook
     public void Add(Action listener) => listeners = [.. listeners, listener];
 
     /// <summary>Removes the last added occurrence of <paramref name="listener"/>, if any.</summary>
-    public void Remove(Action listener)
-    {
-        int i = Array.LastIndexOf(listeners, listener);
-        if (i < 0) return;
-        var copy = new Action[listeners.Length - 1];
-        Array.Copy(listeners, 0, copy, 0, i);
-        Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
-        listeners = copy;
-    }
+    public void Remove(Action listener) => listeners = WithoutLast(listeners, listener);
 
     public void RemoveAll() => listeners = [];
 
@@ -53,6 +45,20 @@ public sealed class EventHook
             try { l[i](); }
             catch (Exception e) { ListenerThrew(e, l[i]); }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="list"/> without its last occurrence of <paramref name="item"/> (the same array when there is
+    /// none): a new array, so that an invocation walking the old one is not disturbed.
+    /// </summary>
+    internal static TItem[] WithoutLast<TItem>(TItem[] list, TItem item) where TItem : class
+    {
+        int i = Array.LastIndexOf(list, item);
+        if (i < 0) return list;
+        var copy = new TItem[list.Length - 1];
+        Array.Copy(list, 0, copy, 0, i);
+        Array.Copy(list, i + 1, copy, i, list.Length - i - 1);
+        return copy;
     }
 
     /// <summary>

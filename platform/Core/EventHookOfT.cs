@@ -20,15 +20,7 @@ public sealed class EventHook<T>
     public void Add(Action<T> listener) => listeners = [.. listeners, listener];
 
     /// <summary>Removes the last added occurrence of <paramref name="listener"/>, if any.</summary>
-    public void Remove(Action<T> listener)
-    {
-        int i = Array.LastIndexOf(listeners, listener);
-        if (i < 0) return;
-        var copy = new Action<T>[listeners.Length - 1];
-        Array.Copy(listeners, 0, copy, 0, i);
-        Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
-        listeners = copy;
-    }
+    public void Remove(Action<T> listener) => listeners = EventHook.WithoutLast(listeners, listener);
 
     public void Invoke(T value)
     {
