@@ -26,10 +26,30 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         else
         {
             var hints = session.Hints;
+            if (!hints.ShowAim && !hints.ShowWalk) return;
             float u = PauseMenu.Unit(screen);
-            if (hints.ShowAim) DrawHint(FirstLaunchHints.AimText, new Vector2(screen.X / 2, screen.Y * 0.24f), 26 * u, ppu);
-            if (hints.ShowWalk) DrawHint(FirstLaunchHints.WalkText, new Vector2(screen.X / 2, screen.Y * 0.8f), 26 * u, ppu);
+            float size = 24 * u;
+            var walk = HintSize(FirstLaunchHints.WalkText, size, ppu);
+            var aim = HintSize(FirstLaunchHints.AimText, size, ppu);
+            var (walkAt, aimAt, scale) = FirstLaunchHints.Layout(screen, walk, aim);
+            if (hints.ShowAim) DrawHint(FirstLaunchHints.AimText, aimAt, size * scale, ppu);
+            if (hints.ShowWalk) DrawHint(FirstLaunchHints.WalkText, walkAt, size * scale, ppu);
         }
+    }
+
+    /// <summary>The box a hint is drawn in, in screen pixels.</summary>
+    private Vector2 HintSize(string text, float size, float ppu)
+    {
+        var (widest, lines, lineHeight, pad) = HintMetrics(text, size, ppu);
+        return new Vector2(widest + 2 * pad, lines * lineHeight + 1.2f * pad);
+    }
+
+    private (float Widest, int Lines, float LineHeight, float Pad) HintMetrics(string text, float size, float ppu)
+    {
+        float widest = 0;
+        ReadOnlySpan<char> all = text;
+        foreach (var line in all.EnumerateLines()) widest = MathF.Max(widest, Measure(line, size, ppu));
+        return (widest, all.Count('\n') + 1, size * 1.2f, size * 0.6f);
     }
 
     private void DrawPause(PauseMenu menu, Vector2 screen, float ppu)
@@ -49,15 +69,8 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
 
     private void DrawHint(string text, Vector2 centre, float size, float ppu)
     {
-        float widest = 0;
+        var (widest, lines, lineHeight, pad) = HintMetrics(text, size, ppu);
         ReadOnlySpan<char> all = text;
-        foreach (var line in all.EnumerateLines())
-        {
-            widest = MathF.Max(widest, Measure(line, size, ppu));
-        }
-        int lines = all.Count('\n') + 1;
-        float lineHeight = size * 1.2f;
-        float pad = size * 0.6f;
         var back = new RectangleF(centre.X - widest / 2 - pad, centre.Y - lines * lineHeight / 2 - pad * 0.6f,
             widest + 2 * pad, lines * lineHeight + 1.2f * pad);
         Raylib.DrawRectangleRounded(Units(back, ppu), 0.35f, 8, HintBack);

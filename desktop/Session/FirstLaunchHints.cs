@@ -1,3 +1,4 @@
+using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
@@ -6,12 +7,13 @@ namespace Teezooka.Desktop;
 /// <summary>
 /// The first-launch hints on level 1: how to walk, and how to aim and fire, each shown until the player has
 /// done it once, and then never again (the settings remember it). Watches the character's animation
-/// parameters, which the game sets from whatever input the player used (finger, keys or pad). Window-free.
+/// parameters, which the game sets from whatever input the player used (finger, keys or pad). Both stay hidden
+/// while the player aims, so the aim view is clear. Where they go on the screen: <see cref="Layout"/>. Window-free.
 /// </summary>
 public sealed class FirstLaunchHints
 {
-    public const string WalkText = "Drag on the lower screen\nor use WASD to walk";
-    public const string AimText = "Press, drag and release to aim and fire\nor hold the right mouse button";
+    public const string WalkText = "Drag on the lower screen\nor use WASD or the arrow keys to walk";
+    public const string AimText = "Press, drag and release to aim and fire\nor hold Space or the right mouse button";
 
     /// <summary>Seconds of walking at more than half speed that count as having walked.</summary>
     public const float WalkSeconds = 0.4f;
@@ -44,8 +46,10 @@ public sealed class FirstLaunchHints
         var player = PlayerMovement.Instance;
         if (gm is null || player is null || gm.levelPathNumber != TemplateShown) return;
         var animator = player.GetComponent<Animator>();
+        bool aimingNow = false;
         if (animator is not null)
         {
+            aimingNow = animator.GetBool(FigurePose.IsAimingId);
             if (!WalkDone)
             {
                 if (animator.GetFloat(FigurePose.InputMagId) > 0.5f) walked += runtime.Clock.DeltaTime;
@@ -59,8 +63,38 @@ public sealed class FirstLaunchHints
                 if (aimSeen && !aiming) Done(walk: false);
             }
         }
-        ShowWalk = !WalkDone;
-        ShowAim = !AimDone;
+        ShowWalk = !WalkDone && !aimingNow;
+        ShowAim = !AimDone && !aimingNow;
+    }
+
+    /// <summary>
+    /// Where the hints go for boxes of the given sizes (screen pixels, at the hints' own text size): their
+    /// centres from the top-left and the scale to draw them at, kept clear of the character (low in the middle of
+    /// the walking view) and of the course ahead of it (the middle column). A wide screen puts them in the empty
+    /// sides beside the course, walking on the left and low, aiming on the right and higher, each within a third
+    /// of the width; a tall screen, or a wide one too small for that, stacks them at the bottom edge under the
+    /// character's feet, the walk hint lowest, scaled down only when they are wider than the screen.
+    /// </summary>
+    public static (Vector2 Walk, Vector2 Aim, float Scale) Layout(Vector2 screen, Vector2 walkSize, Vector2 aimSize)
+    {
+        float margin = 0.02f * MathF.Min(screen.X, screen.Y);
+        float widest = MathF.Max(walkSize.X, aimSize.X);
+        if (screen.X >= screen.Y * 1.2f && widest > 0)
+        {
+            float side = MathF.Min(1f, screen.X * 0.32f / widest);
+            if (side >= 0.7f)
+            {
+                var w = walkSize * side;
+                var a = aimSize * side;
+                return (new Vector2(margin + w.X / 2, screen.Y * 0.72f), new Vector2(screen.X - margin - a.X / 2, screen.Y * 0.5f), side);
+            }
+        }
+        float scale = widest > screen.X * 0.96f ? screen.X * 0.96f / widest : 1f;
+        var walkBox = walkSize * scale;
+        var aimBox = aimSize * scale;
+        var walk = new Vector2(screen.X / 2, screen.Y - margin - walkBox.Y / 2);
+        var aim = new Vector2(screen.X / 2, walk.Y - walkBox.Y / 2 - margin / 2 - aimBox.Y / 2);
+        return (walk, aim, scale);
     }
 
     private void Done(bool walk)

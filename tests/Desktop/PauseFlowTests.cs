@@ -195,7 +195,8 @@ public class PauseFlowTests : IDisposable
         Assert.True(session.Hints.ShowAim);
         world.Host.KeyDown(Key.Space);
         Frame(10);
-        Assert.True(session.Hints.ShowAim);
+        Assert.False(session.Hints.ShowAim);                  // out of the way of the aim view while aiming
+        Assert.False(session.Hints.AimDone);
         world.Host.KeyUp(Key.Space);
         Frame(2);
         Assert.False(session.Hints.ShowAim);
