@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -70,7 +71,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             ours.Add(a / StepsPerRound / Stopwatch.Frequency * 1e6);
             theirs.Add(b / StepsPerRound / Stopwatch.Frequency * 1e6);
         }
-        double o = Median(ours), t = Median(theirs);
+        double o = Stats.Median(CollectionsMarshal.AsSpan(ours)), t = Stats.Median(CollectionsMarshal.AsSpan(theirs));
         output.WriteLine($"physics_bodies: {physics.BodyCount} bodies");
         output.WriteLine($"physics_step_us: {o:0.0} us");
         output.WriteLine($"bare_jitter_step_us: {t:0.0} us");
@@ -186,12 +187,6 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
         world.Dispose();
         return (ticks / (double)steps / Stopwatch.Frequency * 1e6, through);
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     /// <summary>A bare Jitter2 world with copies of every body of ours: same shapes, placements, masses and settings.</summary>

@@ -89,14 +89,7 @@ public sealed class WindowBenchmark : IBenchmark
         }
         window.Renderer.AntiAliasing = true;
         allocPerFrame = allocated / (Rounds * Block * 2);
-        return [Median(ms[0]), Median(ms[1]), Median(ms[2]), Median(ms[3])];
-    }
-
-    private static double Median(double[] values)
-    {
-        Array.Sort(values);
-        int n = values.Length;
-        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+        return [Stats.Median(ms[0]), Stats.Median(ms[1]), Stats.Median(ms[2]), Stats.Median(ms[3])];
     }
 
     /// <summary>What a bare Raylib-cs program would do to draw the same picture: a fixed draw list, no scene behind it.</summary>
