@@ -210,7 +210,7 @@ public static class ShotPlanner
         var centre = Heading(map, ball);
         var first = new List<ShotPlan>();
         foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
-            foreach (float kind in Kinds)
+            foreach (float kind in FirstKinds)
                 if (Candidate(map, ball, player, radius, centre, angle, kind) is { } plan) first.Add(plan);
         first.AddRange(Snipes(ball, player, radius));
         first = [.. first.Distinct()];
@@ -240,6 +240,9 @@ public static class ShotPlanner
     /// explosion lifts, so the ball only rolls on a little: the short shot for narrow courses).
     /// </summary>
     private static readonly float[] Kinds = [1.6f, 0.8f, 0, -0.6f, -0.9f];
+
+    /// <summary>The kinds tried in every direction at first; the others are tried around the best of these.</summary>
+    private static readonly float[] FirstKinds = [1.6f, 0, -0.6f];
 
     private static Vector3 Heading(CourseMap map, Vector3 ball)
     {
