@@ -22,22 +22,17 @@ public sealed class PauseState
 
     public bool IsPaused => Reason != PauseReason.None;
 
-    /// <summary>Raised after the pause begins (true) or ends (false).</summary>
-    public event Action<bool>? Changed;
-
     /// <summary>Pauses for <paramref name="reason"/>; an earlier pause keeps its reason.</summary>
     public void Pause(PauseReason reason)
     {
         if (reason == PauseReason.None) throw new ArgumentException("A pause needs a reason; call Resume to end one.", nameof(reason));
         if (IsPaused) return;
         Reason = reason;
-        Changed?.Invoke(true);
     }
 
     public void Resume()
     {
         if (!IsPaused) return;
         Reason = PauseReason.None;
-        Changed?.Invoke(false);
     }
 }
