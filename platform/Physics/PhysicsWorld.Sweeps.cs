@@ -19,9 +19,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether fast bodies are swept before each step (off only to measure what the sweep costs).</summary>
     internal bool SweepFastBodies { get; set; } = true;
 
-    /// <summary>Bodies brought forward to a surface by the sweep since the world was made.</summary>
-    internal int SweptArrivals { get; private set; }
-
     private void GuardFastBodies(float dt)
     {
         var g = gravity;
@@ -65,7 +62,6 @@ public sealed partial class PhysicsWorld
         float reach = lambda * (len + SweepContactDepth);
         if (!(reach > 0)) return;
         body.Position = (from + dir * MathF.Min(len, reach)).ToJitter();
-        SweptArrivals++;
     }
 
     private bool BodySweepPre(Jitter2.Collision.IDynamicTreeProxy proxy) =>
