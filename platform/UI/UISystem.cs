@@ -89,15 +89,7 @@ public sealed class UISystem
         upTarget = Bubble<IPointerUpHandler>(hit);
         if (pressTarget is null && dragTarget is null && upTarget is null) return;
         pressTarget ??= hit;
-        var e = new PointerEvent(pos, Vector2.Zero, pos, pressCanvas);
-        if (!Deliverable(pressTarget)) return;
-        var comps = pressTarget!.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IPointerDownHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { h.OnPointerDown(e); }
-            catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
-        }
+        Deliver<IPointerDownHandler>(pressTarget, new PointerEvent(pos, Vector2.Zero, pos, pressCanvas), static (h, e) => h.OnPointerDown(e));
     }
 
     private void Move(Vector2 pos)
@@ -105,15 +97,7 @@ public sealed class UISystem
         var delta = pos - lastPosition;
         lastPosition = pos;
         if (pressTarget is null || dragTarget is null || delta == Vector2.Zero) return;
-        var e = new PointerEvent(pos, delta, pressPosition, pressCanvas);
-        if (!Deliverable(dragTarget)) return;
-        var comps = dragTarget.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IDragHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { h.OnDrag(e); }
-            catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
-        }
+        Deliver<IDragHandler>(dragTarget, new PointerEvent(pos, delta, pressPosition, pressCanvas), static (h, e) => h.OnDrag(e));
     }
 
     private void Release(Vector2 pos)
@@ -123,18 +107,25 @@ public sealed class UISystem
         var target = upTarget;
         var e = new PointerEvent(pos, Vector2.Zero, pressPosition, pressCanvas);
         pressTarget = dragTarget = upTarget = null;
-        if (!Deliverable(target)) return;
-        var comps = target!.Components;
+        Deliver<IPointerUpHandler>(target, e, static (h, e) => h.OnPointerUp(e));
+    }
+
+    /// <summary>
+    /// Gives <paramref name="e"/> to every active handler of kind <typeparamref name="T"/> on a live, active
+    /// <paramref name="target"/>, each through the fault rule. Handlers are called by index: one may add
+    /// components to its entity, which then get the event too.
+    /// </summary>
+    private void Deliver<T>(Entity? target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        if (!target.IsAlive() || !target.ActiveInHierarchy) return;
+        var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not IPointerUpHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { h.OnPointerUp(e); }
+            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
+            try { call(h, e); }
             catch (Exception ex) { runtime.Fault(ex, FramePhase.Input, comps[i]); }
         }
     }
-
-    // Handlers are called by index: one may add components to its entity, which then get the next event.
-    private static bool Deliverable(Entity? target) => target.IsAlive() && target.ActiveInHierarchy;
 
     private static Entity? Bubble<T>(Entity? e) where T : class
     {
