@@ -1,5 +1,6 @@
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
@@ -103,14 +104,8 @@ public class SettingsFileTests : IDisposable
 
     private sealed class SimulatedCrash : Exception;
 
-    private sealed class CrashOnReplace : IStoreFileSystem
+    private sealed class CrashOnReplace : PassThroughDisk
     {
-        private readonly RealStoreFileSystem real = new();
-        public bool Exists(string path) => real.Exists(path);
-        public byte[] ReadAll(string path) => real.ReadAll(path);
-        public void WriteDurably(string path, byte[] bytes) => real.WriteDurably(path, bytes);
-        public void Replace(string source, string target) => throw new SimulatedCrash();
-        public void Copy(string source, string target) => real.Copy(source, target);
-        public void Delete(string path) => real.Delete(path);
+        public override void Replace(string source, string target) => throw new SimulatedCrash();
     }
 }

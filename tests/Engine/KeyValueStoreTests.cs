@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;
 
@@ -179,32 +180,25 @@ public class KeyValueStoreTests : IDisposable
     private sealed class SimulatedCrash : Exception;
 
     /// <summary>Dies part-way through a save, the way a killed process would leave the disk.</summary>
-    private sealed class CrashingFileSystem(CrashPoint point) : IStoreFileSystem
+    private sealed class CrashingFileSystem(CrashPoint point) : PassThroughDisk
     {
-        private readonly RealStoreFileSystem real = new();
         public int Replacements { get; private set; }
-        public bool Exists(string path) => real.Exists(path);
-        public bool IsFolder(string path) => real.IsFolder(path);
-        public byte[] ReadAll(string path) => real.ReadAll(path);
-        public void Copy(string source, string target) => real.Copy(source, target);
-        public void MoveAside(string source, string target) => real.MoveAside(source, target);
-        public void Delete(string path) => real.Delete(path);
 
-        public void WriteDurably(string path, byte[] bytes)
+        public override void WriteDurably(string path, byte[] bytes)
         {
             if (point == CrashPoint.HalfwayThroughTemporaryFile)
             {
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
                 throw new SimulatedCrash();
             }
-            real.WriteDurably(path, bytes);
+            base.WriteDurably(path, bytes);
         }
 
-        public void Replace(string source, string target)
+        public override void Replace(string source, string target)
         {
             if (point == CrashPoint.BeforeRename) throw new SimulatedCrash();
             Replacements++;
-            real.Replace(source, target);
+            base.Replace(source, target);
         }
     }
 
@@ -212,24 +206,18 @@ public class KeyValueStoreTests : IDisposable
     /// The store file as another user's file with no read permission looks to us: it is there, reading it is
     /// refused, and (with <paramref name="canMove"/>) it may still be renamed, which needs only the folder.
     /// </summary>
-    private sealed class UnreadableFileSystem(string unreadable, bool canMove) : IStoreFileSystem
+    private sealed class UnreadableFileSystem(string unreadable, bool canMove) : PassThroughDisk
     {
-        private readonly RealStoreFileSystem real = new();
         private bool moved;
-        public bool Exists(string path) => real.Exists(path);
-        public bool IsFolder(string path) => real.IsFolder(path);
-        public byte[] ReadAll(string path) =>
-            path == unreadable && !moved ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : real.ReadAll(path);
-        public void Copy(string source, string target) =>
-            real.Copy(source == unreadable && !moved ? throw new UnauthorizedAccessException("denied") : source, target);
-        public void MoveAside(string source, string target)
+        public override byte[] ReadAll(string path) =>
+            path == unreadable && !moved ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAll(path);
+        public override void Copy(string source, string target) =>
+            base.Copy(source == unreadable && !moved ? throw new UnauthorizedAccessException("denied") : source, target);
+        public override void MoveAside(string source, string target)
         {
             if (!canMove) throw new UnauthorizedAccessException($"Access to the path '{source}' is denied.");
-            real.MoveAside(source, target);
+            base.MoveAside(source, target);
             moved = true;
         }
-        public void Delete(string path) => real.Delete(path);
-        public void WriteDurably(string path, byte[] bytes) => real.WriteDurably(path, bytes);
-        public void Replace(string source, string target) => real.Replace(source, target);
     }
 }

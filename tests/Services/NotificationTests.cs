@@ -157,20 +157,14 @@ public class NotificationTests
     }
 
     /// <summary>Real files, except that writing fails while <see cref="Failing"/> is set.</summary>
-    private sealed class FlakyDisk : IStoreFileSystem
+    private sealed class FlakyDisk : PassThroughDisk
     {
-        private readonly RealStoreFileSystem real = new();
         public bool Failing { get; set; }
-        public bool Exists(string path) => real.Exists(path);
-        public byte[] ReadAll(string path) => real.ReadAll(path);
-        public void WriteDurably(string path, byte[] bytes)
+        public override void WriteDurably(string path, byte[] bytes)
         {
             if (Failing) throw new IOException("No space left on device");
-            real.WriteDurably(path, bytes);
+            base.WriteDurably(path, bytes);
         }
-        public void Replace(string source, string target) => real.Replace(source, target);
-        public void Copy(string source, string target) => real.Copy(source, target);
-        public void Delete(string path) => real.Delete(path);
     }
 
     [Fact]
