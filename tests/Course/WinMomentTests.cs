@@ -58,3 +58,55 @@ public class WinMomentTests
         Assert.NotSame(gm, next);
     }
 }
+
+/// <summary>A ball knocked off the course: the view keeps the course and the falling ball until the loss.</summary>
+public class BallFallViewTests
+{
+    [Fact]
+    public void A_ball_off_the_course_is_watched_falling_with_the_character_still_in_view_until_the_level_is_lost()
+    {
+        using var world = new TestWorld();
+        GameScene.Open(world, 0, 1);
+        world.Run(0.3f);
+        var ball = GolfBall.Instance!;
+        var brain = world.Runtime.MainCamera!.GetComponent<CameraBrain>()!;
+        var body = ball.GetComponent<Rigidbody>()!;
+        ball.Transform.Position = new Vector3(-9, -1, 4);          // beside the course, already below its top
+        body.Velocity = new Vector3(-2, 0, 0);
+
+        var cam = world.Runtime.MainCamera!;
+        var screen = world.Runtime.Screen.Size;
+        bool InView(Vector3 p)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            return s.Z > 0 && s.X >= 0 && s.X <= screen.X && s.Y >= 0 && s.Y <= screen.Y;
+        }
+        bool watched = false;
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            if (brain.ActiveCamera?.Entity.Name == "BallFallCam" && !brain.IsBlending && ball.IsActiveAndEnabled)
+            {
+                watched = true;
+                Assert.True(InView(ball.Transform.Position), $"the falling ball at {ball.Transform.Position} is out of view");
+                Assert.True(InView(PlayerMovement.Instance!.Transform.Position + new Vector3(0, 0.9f, 0)), $"the character is out of view at {cam.WorldToScreenPoint(PlayerMovement.Instance!.Transform.Position + new Vector3(0, 0.9f, 0))}, ball {ball.Transform.Position} at {cam.WorldToScreenPoint(ball.Transform.Position)}");
+            }
+            return GamePlayManager.Instance!.hasLevelLost;
+        }, 900));
+        Assert.True(watched);
+        Assert.Equal("BallFallCam", brain.ActiveCamera!.Entity.Name);
+    }
+
+    [Fact]
+    public void A_ball_over_the_line_is_not_watched_falling()
+    {
+        using var world = new TestWorld();
+        var gm = GameScene.Open(world, 0, 1);
+        world.Run(0.3f);
+        var ball = GolfBall.Instance!;
+        ball.Transform.Position = gm.levelParent!.Transform.Find("FinishLine")!.Position + new Vector3(0, -0.9f, 0);
+        world.Run(0.2f);
+        ball.Transform.Position = new Vector3(-9, -20, 4);
+        world.Run(0.5f);
+        Assert.Equal("FinishCam", world.Runtime.MainCamera!.GetComponent<CameraBrain>()!.ActiveCamera!.Entity.Name);
+    }
+}
