@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Teezooka.LevelGen;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Teezooka.LevelGen;
 /// stretches of <see cref="LevelIdeas"/> (floating platforms joined straight, by slopes or across gaps, with
 /// rails, gates, coins and obstacles), and a goal platform with the finish line and a back wall. Nothing lies
 /// below the course but the void down to the kill height. The course runs along +z, the way the camera looks;
-/// the root is placed so that the character's start is at the origin, where the game scene puts the character.
+/// the root is placed so that the character's start is at the origin, where the game scene puts the character,
+/// and turned about it when the finish would otherwise be outside the view the level opens on (<see cref="StartView"/>).
 /// </summary>
 public static class CourseGenerator
 {
@@ -44,7 +47,6 @@ public static class CourseGenerator
         var w = new TemplateWriter();
         var course = new Course(w, scheme, new Random(seed * 104729 + number * 31));
         const string root = "level";
-        w.Entity(root, $"Level {number}", null, null, [-plan.StartX, 0, -plan.StartZ], null);
 
         // The start platform, top at y = 0, from 3 behind the origin; the character's pad; the ball.
         float sl = plan.StartLength, sw = plan.StartWidth;
@@ -77,9 +79,15 @@ public static class CourseGenerator
         w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
         w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
         bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap };
-        CoursePieces.Finish(w, root, x, y, z + (afterGap ? FinishAfterGap : FinishAt));
+        float finishZ = z + (afterGap ? FinishAfterGap : FinishAt);
+        CoursePieces.Finish(w, root, x, y, finishZ);
 
         w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag);
+
+        // The root puts the character's start at the origin, turned about it as far as the start view needs to show the finish.
+        float turn = StartView.Turn(new Vector3(x - plan.StartX, y, finishZ - plan.StartZ), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
+        var origin = StartView.Turned(new Vector3(-plan.StartX, 0, -plan.StartZ), turn);
+        w.FirstEntity(root, $"Level {number}", [origin.X, 0, origin.Z], turn == 0 ? null : [0, turn, 0]);
         return w.ToString();
     }
 

@@ -18,6 +18,9 @@ internal static class CoursePieces
 
     private static readonly string[] Confetti = ["[1, 0.82, 0.25, 1]", "[0.37, 0.72, 0.91, 1]", "[0.95, 0.37, 0.36, 1]", "[0.48, 0.79, 0.31, 1]", "[0.78, 0.49, 1, 1]", "[1, 1, 1, 1]"];
 
+    /// <summary>The GOAL label's letter height and how high above the floor it floats from (the game floats it 0.75 higher and back).</summary>
+    public const float GoalLabelSize = 1.3f, GoalLabelHeight = 4.3f, GoalLabelFloat = 0.75f;
+
     /// <summary>The finish line across the goal platform (top at <paramref name="y"/>) at <paramref name="z"/>: strip, posts, banner, trigger, label, confetti.</summary>
     public static void Finish(TemplateWriter w, string root, float x, float y, float z)
     {
@@ -31,8 +34,8 @@ internal static class CoursePieces
         w.Entity("finish", "FinishLine", root, TriggerLayer, [x, y + 1.5f, z], [8.3f, 3, 1.2f],
             "{ \"type\": \"BoxCollider\", \"isTrigger\": true }",
             "{ \"type\": \"FinishLine\", \"confettiFX\": \"#confetti/ParticleEffect\", \"gaolText\": \"#goalLabel\" }");
-        w.Entity("goalLabel", "Goal Label", root, null, [x, y + 4.3f, z], null,
-            "{ \"type\": \"WorldText\", \"text\": \"GOAL\", \"size\": 1.3, \"color\": \"#FFD23F\", \"outlineWidth\": 0.07, \"outlineColor\": [0.32, 0.16, 0.02, 1] }",
+        w.Entity("goalLabel", "Goal Label", root, null, [x, y + GoalLabelHeight, z], null,
+            $"{{ \"type\": \"WorldText\", \"text\": \"GOAL\", \"size\": {F(GoalLabelSize)}, \"color\": \"#FFD23F\", \"outlineWidth\": 0.07, \"outlineColor\": [0.32, 0.16, 0.02, 1] }}",
             "{ \"type\": \"GoalTextMove\" }");
         w.Entity("confetti", "Confetti", root, null, [x, y + 3.3f, z], null,
             "{ \"type\": \"ParticleEffect\", \"count\": 140, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +

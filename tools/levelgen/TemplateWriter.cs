@@ -27,6 +27,14 @@ public sealed class TemplateWriter
         entities.Add(sb.ToString());
     }
 
+    /// <summary>Like <see cref="Entity(string, string, string?, int?, float[], float[]?, float[]?, string[])"/>, but before everything written so far: a root placed once what it holds is laid out.</summary>
+    public void FirstEntity(string id, string name, float[] position, float[]? rotation)
+    {
+        Entity(id, name, null, null, position, rotation, null, []);
+        entities.Insert(0, entities[^1]);
+        entities.RemoveAt(entities.Count - 1);
+    }
+
     /// <summary>A solid box: drawn, and a static collider of the same size; a paintable one also takes splats.</summary>
     public void Box(string id, string name, string parent, float[] position, float[] size, string color, bool solid = true, bool paintable = false, float[]? rotation = null)
     {
