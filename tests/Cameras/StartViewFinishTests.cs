@@ -8,7 +8,7 @@ namespace Teezooka.Tests.Cameras;
 /// <summary>
 /// The view a level opens on shows the player where to send the ball: on every course, the finish line's posts,
 /// its banner and the GOAL label (at both ends of its float) are on the screen, in front of the camera, and
-/// clear of the level badge, in the default portrait window and on a landscape one.
+/// clear of the level badge: in the default portrait window, a taller phone's, and two landscape ones.
 /// </summary>
 public sealed class StartViewFinishTests
 {
@@ -21,7 +21,7 @@ public sealed class StartViewFinishTests
     public static TheoryData<int, int, int> Cases()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1080, 2400), (800, 600) })
             for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++)
                 data.Add(n, w, h);
         return data;
