@@ -182,6 +182,15 @@ public sealed class ShotRoutine
         phase = Phase.Done;
     }
 
+    /// <summary>Puts the finger down where the walking joystick's ring appears: the middle of the lower screen.</summary>
+    private void PressJoystick(InputFeed feed, Vector2 size)
+    {
+        joystickCentre = new Vector2(size.X * 0.5f, size.Y * 0.8f);
+        pointer = joystickCentre;
+        feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
+        pressed = true;
+    }
+
     private void Release(InputFeed feed)
     {
         feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Up, pointer));
@@ -245,10 +254,7 @@ public sealed class ShotRoutine
 
         if (!pressed)
         {
-            joystickCentre = new Vector2(size.X * 0.5f, size.Y * 0.8f);
-            pointer = joystickCentre;
-            feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
-            pressed = true;
+            PressJoystick(feed, size);
             return;
         }
         Move(feed, joystickCentre + offset);
@@ -269,10 +275,7 @@ public sealed class ShotRoutine
         var size = rt.Screen.Size;
         if (!pressed)
         {
-            joystickCentre = new Vector2(size.X * 0.5f, size.Y * 0.8f);
-            pointer = joystickCentre;
-            feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
-            pressed = true;
+            PressJoystick(feed, size);
             return;
         }
         var cam = rt.MainCamera!.Transform;
