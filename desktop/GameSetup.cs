@@ -12,13 +12,14 @@ public static class GameSetup
 
     /// <param name="dataDir">Where the store and service logs live; null keeps everything in memory.</param>
     /// <param name="store">A store to use instead of the data folder's (the automatic player's trials).</param>
-    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null)
+    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null, ContentLibrary? content = null)
     {
         if (dataDir is not null) Directory.CreateDirectory(dataDir);
         var runtime = new Runtime(new RuntimeOptions
         {
             DataDirectory = dataDir,
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
+            Content = content,
             Log = log,
             ScreenSize = new Vector2(options.Width, options.Height),
             // A level tried out with --level must not touch the player's progress: its wins go to a store

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -21,12 +22,14 @@ public static class AutoPlay
             (GameManager.LevelPathNumberKey, runtime.Store.GetInt(GameManager.LevelPathNumberKey), runtime.Store.HasKey(GameManager.LevelPathNumberKey)),
         };
         var trialOptions = options with { Record = null, Replay = null, State = null, Autoplay = false };
+        var content = runtime.Content;
         Runtime Create()
         {
             var store = new MemoryKeyValueStore();
             foreach (var (key, value, present) in progress)
                 if (present) store.SetInt(key, value);
-            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store);
+            // The trials read the content the played runtime has already read.
+            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content);
         }
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
@@ -76,13 +79,15 @@ public static class LevelVerifier
     public static List<LevelResult> VerifyAll(CommandLine options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
     {
         var results = new LevelResult[count];
-        Parallel.For(1, count + 1, new ParallelOptions { MaxDegreeOfParallelism = workers ?? Environment.ProcessorCount },
-            n => results[n - 1] = Verify(options, n, recordDir));
+        // The later levels take longest: start them first, so that the last ones to finish are short.
+        var order = Partitioner.Create(Enumerable.Range(1, count).Reverse(), EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = workers ?? Environment.ProcessorCount },
+            n => results[n - 1] = Verify(options, n, recordDir, workers ?? Environment.ProcessorCount));
         return [.. results];
     }
 
     /// <summary>Plays one template until the automatic player wins it or gives up.</summary>
-    public static LevelResult Verify(CommandLine options, int template, string? recordDir)
+    public static LevelResult Verify(CommandLine options, int template, string? recordDir, int workers = 1)
     {
         var levelOptions = options with { Level = template, Headless = true, VerifyLevels = false, RecordDir = null, Frames = null };
         try
@@ -91,7 +96,8 @@ public static class LevelVerifier
             AutoPlayer player;
             try
             {
-                player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: 1);
+                // A level's trials may use every core too: once only the last few levels are left, they share the machine.
+                player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: workers);
                 runtime.MakeCurrent();
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 var feed = new InputFeed(runtime);

@@ -34,7 +34,7 @@ public sealed class ShotRoutine
     private enum Phase { Wait, Walk, Face, Pause, Aim, Settle, Watch, Winning, Done }
 
     /// <summary>How long the ball is watched after it came to rest, in case something on the course knocks it on.</summary>
-    private const int WatchFrames = 120;
+    public const int WatchFrames = 120;
 
     private readonly ShotPlan plan;
     private readonly bool waitOnly;
@@ -47,14 +47,17 @@ public sealed class ShotRoutine
     private bool pressed;
 
     /// <param name="waitOnly">Only wait until the level is up and the ball is still (the start of a run).</param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity)
+    /// <param name="watchFrames">How long to go on watching the ball once it has come to rest.</param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames)
     {
+        this.watchFrames = watchFrames;
         this.plan = plan;
         this.waitOnly = waitOnly;
         this.lostBelow = lostBelow;
     }
 
     private readonly float lostBelow;
+    private readonly int watchFrames;
     private GameManager? level;
     private bool viaReached;
     private string releasedAt = "";
@@ -134,7 +137,7 @@ public sealed class ShotRoutine
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                if (phaseFrames >= WatchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:

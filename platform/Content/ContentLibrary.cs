@@ -37,6 +37,9 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, EntityTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate> scenes = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    // Runtimes that play the same content may share one library (the automatic player's trials do), from several threads.
+    private readonly Lock gate = new();
     private string[]? buildScenes;
 
     public ContentLibrary(string root, ComponentTypes types)
@@ -49,13 +52,24 @@ public sealed class ContentLibrary
     public ComponentTypes Types => types;
 
     /// <summary>Scene names by build index, from <c>Scenes/build.json</c> (<c>{ "scenes": ["Boot", "Game"] }</c>).</summary>
-    public IReadOnlyList<string> BuildScenes => buildScenes ??= ReadBuildList();
+    public IReadOnlyList<string> BuildScenes
+    {
+        get
+        {
+            lock (gate) return buildScenes ??= ReadBuildList();
+        }
+    }
 
     /// <summary>
     /// The template at a resource path such as "Levels/Level 7", or null when no such file exists.
     /// Throws <see cref="ContentException"/> for a path that leaves the content folder or a bad file.
     /// </summary>
     public EntityTemplate? LoadTemplate(string resourcePath)
+    {
+        lock (gate) return LoadTemplateLocked(resourcePath);
+    }
+
+    private EntityTemplate? LoadTemplateLocked(string resourcePath)
     {
         string file = ResolveResourceFile(resourcePath);
         if (templates.TryGetValue(resourcePath, out var cached)) return cached;
@@ -86,6 +100,11 @@ public sealed class ContentLibrary
 
     /// <summary>The checked scene by name. Throws <see cref="ContentException"/> when it is missing or bad.</summary>
     public EntityTemplate LoadScene(string sceneName)
+    {
+        lock (gate) return LoadSceneLocked(sceneName);
+    }
+
+    private EntityTemplate LoadSceneLocked(string sceneName)
     {
         if (scenes.TryGetValue(sceneName, out var cached)) return cached;
         CheckRelativePath(sceneName, "scene name");

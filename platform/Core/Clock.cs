@@ -53,6 +53,14 @@ public sealed class Clock
     /// <summary>Whether the real moment <paramref name="realTime"/> has been reached.</summary>
     public bool IsDueReal(double realTime) => RealTime + Tolerance >= realTime;
 
+    /// <summary>Puts the clock where another runtime's stood (see <see cref="RuntimeSnapshot"/>).</summary>
+    internal void Restore(double time, double realTime, long frameCount)
+    {
+        Time = time;
+        RealTime = realTime;
+        FrameCount = frameCount;
+    }
+
     internal void Advance(float realSeconds)
     {
         if (!(realSeconds >= 0)) realSeconds = 0;

@@ -14,7 +14,11 @@ public sealed class Entity : SceneObject
         Runtime = runtime;
         Name = name;
         Transform = new Transform(this);
+        Serial = runtime.NextEntitySerial();
     }
+
+    /// <summary>Its place in the order the runtime created entities, from 1: the same for the same run of input.</summary>
+    internal long Serial { get; }
 
     public Runtime Runtime { get; }
     public string Name { get; set; }

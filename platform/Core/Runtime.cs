@@ -15,6 +15,12 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose component classes content files may name (the platform's own is always included).</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
+    /// <summary>
+    /// A content library to share instead of reading the content folder afresh (the root and component assemblies
+    /// above are then not used): for runtimes that play the same content side by side, such as a planner's trials.
+    /// </summary>
+    public ContentLibrary? Content { get; init; }
+
     public ILog? Log { get; init; }
     public IAnalyticsClient? Analytics { get; init; }
     public IPublisherSdk? Publisher { get; init; }
@@ -79,7 +85,7 @@ public sealed partial class Runtime
         VirtualCameras = new VirtualCameraSystem(Clock);
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);
-        Content = new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
+        Content = options.Content ?? new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
         Store = options.Store ?? (options.DataDirectory is null
             ? new MemoryKeyValueStore()
             : new FileKeyValueStore(Path.Combine(options.DataDirectory, "store.json"), Log));
@@ -144,6 +150,10 @@ public sealed partial class Runtime
             return first;
         }
     }
+
+    private long entitySerials;
+
+    internal long NextEntitySerial() => ++entitySerials;
 
     public Entity CreateEntity(string name, Transform? parent = null)
     {

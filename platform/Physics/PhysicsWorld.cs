@@ -39,6 +39,13 @@ public sealed partial class PhysicsWorld
         bodySweepPre = BodySweepPre;
     }
 
+    /// <summary>Scaled time not yet covered by a fixed step.</summary>
+    internal double Accumulator
+    {
+        get => accumulator;
+        set => accumulator = value;
+    }
+
     /// <summary>Steps run since the runtime started.</summary>
     public long StepCount { get; private set; }
 
@@ -161,6 +168,30 @@ public sealed partial class PhysicsWorld
                 if (MathX.Angle(rot, body.Orientation.ToQuaternion()) > 1e-4f) body.Orientation = rot.ToJitter();
             }
             rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts every body where its transform is now, at rest if it is driven (kinematic bodies and characters),
+    /// as a teleport rather than a movement: for a state laid over this runtime from outside.
+    /// </summary>
+    internal void SnapToTransforms()
+    {
+        SyncStructure();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var t = link.Controller?.Transform ?? link.Entity.Transform;
+            var body = link.Body;
+            RefreshShapes(link);
+            body.Position = t.Position.ToJitter();
+            body.Orientation = (link.Controller is null ? t.Rotation : Quaternion.Identity).ToJitter();
+            link.Stamp = Stamp(link.Entity.Transform);
+            if (link.Controller is not null || link.Owner is { isKinematic: true })
+            {
+                if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+                if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            }
         }
     }
 

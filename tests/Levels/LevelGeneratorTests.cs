@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.LevelGen;
@@ -87,6 +88,52 @@ public class LevelGeneratorTests
             }
         }
         Assert.True(checkedColours > 500);
+    }
+
+    [Fact]
+    public void A_banked_floor_meets_the_floors_before_and_after_it_with_drops_never_a_lip()
+    {
+        // A lip at the low side of a banked floor's end holds a ball that rolls down across it: a trap.
+        int banks = 0;
+        for (int n = 1; n <= 50; n++)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
+            var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
+            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
+            static float[] V(JsonElement e, string name, float d) =>
+                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
+            // Floors straight on the course's root (some pitched into slopes): where their top is at each end.
+            var ends = new List<(float Z, float Top)>();
+            foreach (var e in all)
+            {
+                string name = e.GetProperty("name").GetString()!;
+                bool floorPiece = name is "Start" or "Goal" || name.StartsWith("Stretch", StringComparison.Ordinal) || name == "Slope";
+                if (Parent(e) != "level" || !floorPiece || !e.GetProperty("components").EnumerateArray().Any(static c => c.GetProperty("type").GetString() == "BoxCollider")) continue;
+                float[] p = V(e, "position", 0), sc = V(e, "scale", 1), r = V(e, "rotation", 0);
+                if (r[1] != 0 || r[2] != 0) continue;
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, r[0] * MathF.PI / 180);
+                foreach (float side in (float[])[-0.5f, 0.5f])
+                {
+                    var end = new Vector3(p[0], p[1], p[2]) + Vector3.Transform(new Vector3(0, 0.5f * sc[1], side * sc[2]), turn);
+                    ends.Add((end.Z, end.Y));
+                }
+            }
+            foreach (var bank in all.Where(static e => e.GetProperty("name").GetString()!.EndsWith("(banked)", StringComparison.Ordinal)))
+            {
+                banks++;
+                string id = bank.GetProperty("id").GetString()!;
+                var floor = all.First(e => Parent(e) == id && e.GetProperty("components").EnumerateArray().Any(static c => c.GetProperty("type").GetString() == "BoxCollider"));
+                float[] p = V(bank, "position", 0), r = V(bank, "rotation", 0), sc = V(floor, "scale", 1);
+                float rise = sc[0] / 2 * MathF.Sin(MathF.Abs(r[2]) * MathF.PI / 180);
+                float z0 = p[2] - sc[2] / 2, z1 = p[2] + sc[2] / 2;
+                foreach (var (z, top) in ends)
+                {
+                    if (MathF.Abs(z - z0) < 0.05f) Assert.True(top >= p[1] + rise - 0.005f, $"level {n}: the floor before {bank.GetProperty("name").GetString()} ends at {top:0.00}, below its high edge at {p[1] + rise:0.00}");
+                    if (MathF.Abs(z - z1) < 0.05f) Assert.True(top <= p[1] - rise + 0.005f, $"level {n}: the floor after {bank.GetProperty("name").GetString()} starts at {top:0.00}, above its low edge at {p[1] - rise:0.00}");
+                }
+            }
+        }
+        Assert.True(banks > 5);
     }
 
     private static Color ColourValue(JsonElement v)

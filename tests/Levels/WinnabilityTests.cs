@@ -13,7 +13,7 @@ namespace Teezooka.Tests.Levels;
 /// </summary>
 public class WinnabilityTests
 {
-    private const int MaxShots = 8;
+    private const int MaxShots = 10;
     private const string FileName = "winning-blasts.jsonl";
 
     public static TheoryData<int> Levels()

@@ -27,6 +27,10 @@ public static class CourseGenerator
     /// <summary>The difficulty of level <paramref name="number"/> of <paramref name="count"/>: 0 for the first, 1 for the last.</summary>
     public static float Difficulty(int number, int count = DefaultCount) => (number - 1) / (float)Math.Max(1, count - 1);
 
+    /// <summary>How far a floor banked by <paramref name="bank"/> degrees raises its high edge above its middle line.</summary>
+    public static float BankDrop(float width, float bank) =>
+        bank == 0 ? 0 : MathF.Round(width / 2 * MathF.Sin(MathF.Abs(bank) * MathF.PI / 180) + 0.01f, 2);
+
     /// <summary>Every template, by file name ("Level 1.json" ...), as <c>dotnet run --project tools/levelgen</c> writes them.</summary>
     public static IReadOnlyList<(string File, string Text)> GenerateAll(int seed = DefaultSeed, int count = DefaultCount)
     {
@@ -62,8 +66,14 @@ public static class CourseGenerator
             (y, z, width) = course.Link(id, s, x, y, z, width);
             float limit = MathF.Max(0, (width + s.Width) / 2 - 3.2f);
             x += Math.Clamp(s.Shift, -limit, limit);
+            // A banked floor sits low enough that its high edge is level with what comes before it, and what comes
+            // after it starts level with its low edge: both seams are small drops. Level with the stretches around it,
+            // its low side would leave a lip at the end that a ball rolling down across it comes to rest against.
+            float drop = BankDrop(s.Width, s.Bank);
+            y -= drop;
             course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank);
             course.Dress(id, s, x, y, z);
+            y -= drop;
             z += s.Length;
             width = s.Width;
         }
