@@ -40,6 +40,8 @@ public static class WindowRun
         {
             try
             {
+                // The remembered smoothing holds for scripted runs too; with the pause panel the window follows its switch.
+                window.Renderer.AntiAliasing = settings.Smoothing;
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
                 // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
                 window.FollowsFocus = options.Frames is null;

@@ -18,8 +18,9 @@ public sealed class DesktopSession
         this.runtime = runtime;
         this.file = file;
         Settings = file.Current;
-        Menu = new PauseMenu(runtime, Settings.Sound);
+        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing);
         Menu.SoundChanged += on => Remember(Settings with { Sound = on });
+        Menu.SmoothingChanged += on => Remember(Settings with { Smoothing = on });
         Hints = new FirstLaunchHints(Settings.WalkHintDone, Settings.AimHintDone);
         Hints.Changed += () => Remember(Settings with { WalkHintDone = Hints.WalkDone, AimHintDone = Hints.AimDone });
     }

@@ -5,26 +5,28 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-public enum PauseChoice { Resume, Restart, Sound, Quit }
+public enum PauseChoice { Resume, Restart, Sound, Smoothing, Quit }
 
 /// <summary>
 /// The pause panel's behaviour, apart from drawing: Esc or a gamepad's Start opens and closes it; while open,
 /// the arrow keys, W/S or the pad move the selection, Enter, Space or the pad's A take it, and the pointer
-/// presses an item by going down and up on it. M toggles the sound at any time. The pause itself is the
+/// presses an item by going down and up on it. M toggles the sound at any time. Sound and Smoothing are switches:
+/// taking one flips it and leaves the panel open. The pause itself is the
 /// runtime's <see cref="PauseState"/>, so the game's clock and tweens stand still while the panel is up.
 /// Window-free: the window feeds it, tests drive it the same way.
 /// </summary>
 public sealed class PauseMenu
 {
-    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Quit];
+    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Smoothing, PauseChoice.Quit];
 
     private readonly Runtime runtime;
     private int pressedItem = -1;
 
-    public PauseMenu(Runtime runtime, bool soundOn)
+    public PauseMenu(Runtime runtime, bool soundOn, bool smoothingOn)
     {
         this.runtime = runtime;
         SoundOn = soundOn;
+        SmoothingOn = smoothingOn;
     }
 
     public bool IsOpen => runtime.Pause.IsPaused;
@@ -40,21 +42,28 @@ public sealed class PauseMenu
 
     public bool SoundOn { get; private set; }
 
+    /// <summary>The world's edges are smoothed (see <see cref="GameSettings.Smoothing"/>).</summary>
+    public bool SmoothingOn { get; private set; }
+
     /// <summary>The player chose Quit.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Raised when the sound is switched, with the new state.</summary>
     public event Action<bool>? SoundChanged;
 
-    public static string Label(PauseChoice choice, bool soundOn) => choice switch
+    /// <summary>Raised when the smoothing is switched, with the new state.</summary>
+    public event Action<bool>? SmoothingChanged;
+
+    public static string Label(PauseChoice choice, bool soundOn, bool smoothingOn) => choice switch
     {
         PauseChoice.Resume => "Resume",
         PauseChoice.Restart => "Restart level",
         PauseChoice.Sound => soundOn ? "Sound: on" : "Sound: off",
+        PauseChoice.Smoothing => smoothingOn ? "Smoothing: on" : "Smoothing: off",
         _ => "Quit",
     };
 
-    public string Label(PauseChoice choice) => Label(choice, SoundOn);
+    public string Label(PauseChoice choice) => Label(choice, SoundOn, SmoothingOn);
 
     public void Open(PauseReason reason)
     {
@@ -84,6 +93,9 @@ public sealed class PauseMenu
             case PauseChoice.Sound:
                 ToggleSound();
                 break;
+            case PauseChoice.Smoothing:
+                ToggleSmoothing();
+                break;
             case PauseChoice.Quit:
                 QuitRequested = true;
                 break;
@@ -94,6 +106,12 @@ public sealed class PauseMenu
     {
         SoundOn = !SoundOn;
         SoundChanged?.Invoke(SoundOn);
+    }
+
+    public void ToggleSmoothing()
+    {
+        SmoothingOn = !SmoothingOn;
+        SmoothingChanged?.Invoke(SmoothingOn);
     }
 
     /// <summary>

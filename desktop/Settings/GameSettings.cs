@@ -2,7 +2,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs besides the progress: the window's place and size, fullscreen,
-/// sound, and which first-launch hints the player no longer needs. Sizes and positions are window units.
+/// sound, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
 /// </summary>
 public sealed record GameSettings
 {
@@ -20,6 +20,12 @@ public sealed record GameSettings
 
     public bool Fullscreen { get; init; }
     public bool Sound { get; init; } = true;
+
+    /// <summary>
+    /// The world's edges are smoothed by a post-process pass. Off saves its cost (a few milliseconds a frame on a
+    /// software renderer) at the price of stepped edges.
+    /// </summary>
+    public bool Smoothing { get; init; } = true;
 
     /// <summary>The player has walked once, so the walking hint is not shown again.</summary>
     public bool WalkHintDone { get; init; }

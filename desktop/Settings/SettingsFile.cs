@@ -82,6 +82,7 @@ public sealed class SettingsFile
             ["windowY"] = settings.WindowY,
             ["fullscreen"] = settings.Fullscreen,
             ["sound"] = settings.Sound,
+            ["smoothing"] = settings.Smoothing,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
@@ -129,6 +130,7 @@ public sealed class SettingsFile
                 WindowY = Position(o, "windowY"),
                 Fullscreen = Flag(o, "fullscreen", d.Fullscreen),
                 Sound = Flag(o, "sound", d.Sound),
+                Smoothing = Flag(o, "smoothing", d.Smoothing),
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };

@@ -233,6 +233,7 @@ public sealed class GameWindow : IDisposable
         {
             session.AfterFrame();
             sound.Muted = !session.Menu.SoundOn;
+            renderer.AntiAliasing = session.Menu.SmoothingOn;
         }
         sound.PlayPending(runtime.Audio);
 

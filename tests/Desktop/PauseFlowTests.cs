@@ -176,6 +176,35 @@ public class PauseFlowTests : IDisposable
         Assert.True(session.QuitRequested);
     }
 
+    [Fact]
+    public void The_smoothing_switch_flips_at_once_is_saved_and_holds_for_the_next_run()
+    {
+        GameScene.Open(world);
+        Assert.True(session.Menu.SmoothingOn);
+        Press(Key.Escape);
+        Assert.Equal("Smoothing: on", session.Menu.Label(PauseChoice.Smoothing));
+
+        Click(PauseChoice.Smoothing);
+
+        // A switch, not a way out: the panel stays up with the new state on its button.
+        Assert.True(session.Menu.IsOpen);
+        Assert.False(session.Menu.SmoothingOn);
+        Assert.Equal("Smoothing: off", session.Menu.Label(PauseChoice.Smoothing));
+        var read = SettingsFile.In(world.DataDir!, world.Log).Load();
+        Assert.False(read.Smoothing);
+        Assert.True(read.Sound);
+
+        var next = SettingsFile.In(world.DataDir!, world.Log);
+        next.Load();
+        Assert.False(new DesktopSession(world.Runtime, next).Menu.SmoothingOn);
+
+        // With the keys, from the selection the click left on it: back on.
+        Press(Key.Enter);
+        Assert.True(session.Menu.SmoothingOn);
+        Assert.True(SettingsFile.In(world.DataDir!, world.Log).Load().Smoothing);
+        Assert.Empty(world.Log.Errors);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -21,7 +21,7 @@ public class SettingsFileTests : IDisposable
         var saved = new GameSettings
         {
             WindowWidth = 800, WindowHeight = 600, WindowX = -40, WindowY = 25,
-            Fullscreen = true, Sound = false, WalkHintDone = true, AimHintDone = false,
+            Fullscreen = true, Sound = false, Smoothing = false, WalkHintDone = true, AimHintDone = false,
         };
         SettingsFile.In(dir, log).Save(saved);
 
@@ -38,8 +38,8 @@ public class SettingsFileTests : IDisposable
         var read = SettingsFile.In(dir, log).Load();
 
         Assert.Equal(GameSettings.Defaults, read);
-        Assert.Equal((540, 960, null, false, true, false, false),
-            (read.WindowWidth, read.WindowHeight, read.WindowX, read.Fullscreen, read.Sound, read.WalkHintDone, read.AimHintDone));
+        Assert.Equal((540, 960, null, false, true, true, false, false),
+            (read.WindowWidth, read.WindowHeight, read.WindowX, read.Fullscreen, read.Sound, read.Smoothing, read.WalkHintDone, read.AimHintDone));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Lines);
     }
@@ -50,6 +50,7 @@ public class SettingsFileTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"sound\": \"yes\"}")]
     [InlineData("{\"windowWidth\": 12.5}")]
+    [InlineData("{\"smoothing\": \"off\"}")]
     public void A_damaged_file_is_reported_once_kept_aside_and_the_defaults_used(string content)
     {
         File.WriteAllText(PathOf, content);
@@ -87,6 +88,29 @@ public class SettingsFileTests : IDisposable
         // A position needs both corners; a size below the minimum is the default size.
         Assert.Equal((540, 700, null, null, false), (read.WindowWidth, read.WindowHeight, read.WindowX, read.WindowY, read.Sound));
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_file_from_before_the_smoothing_switch_keeps_its_values_and_smooths()
+    {
+        File.WriteAllText(PathOf, """
+            {"windowWidth": 600, "windowHeight": 900, "windowX": 370, "windowY": 32, "fullscreen": false, "sound": false,
+             "walkHintDone": true, "aimHintDone": false}
+            """);
+
+        var file = SettingsFile.In(dir, log);
+        var read = file.Load();
+
+        Assert.Equal(new GameSettings
+        {
+            WindowWidth = 600, WindowHeight = 900, WindowX = 370, WindowY = 32, Sound = false, Smoothing = true, WalkHintDone = true,
+        }, read);
+        Assert.Empty(log.Errors);
+
+        // The next save writes the switch out; switched off, it stays off.
+        file.Save(read with { Smoothing = false });
+        Assert.Contains("\"smoothing\": false", File.ReadAllText(PathOf));
+        Assert.Equal(read with { Smoothing = false }, SettingsFile.In(dir, log).Load());
     }
 
     [Fact]
