@@ -86,6 +86,19 @@ public static class UILayout
         _ => -lineWidth / 2f,
     };
 
+    /// <summary>
+    /// The size to draw a label at so that its widest line, <paramref name="lineWidth"/> wide at
+    /// <paramref name="size"/>, fits <paramref name="boxWidth"/>: <paramref name="size"/> when it fits already or
+    /// the label never shrinks (<paramref name="minSize"/> 0), else the size at which it just fits, but not below
+    /// <paramref name="minSize"/>. A line's width grows in step with its size; an outline, which does not, is to be
+    /// taken off the box first.
+    /// </summary>
+    public static float FitTextSize(float size, float minSize, float boxWidth, float lineWidth)
+    {
+        if (minSize <= 0 || lineWidth <= boxWidth || lineWidth <= 0) return size;
+        return MathF.Max(MathF.Min(minSize, size), size * MathF.Max(0, boxWidth) / lineWidth);
+    }
+
     /// <summary>A label's colour: its vertex colour times its face colour.</summary>
     public static Color TextColor(UIText text) => TextColor(text.color, text.FaceColor);
 

@@ -176,9 +176,21 @@ public sealed unsafe class UIRenderer
         float size = text.fontSize * unitsPerCanvasUnit;
         if (size < 1f) return;
         var font = fonts.For(size * ppu);
+        float outline = text.outlineWidth * unitsPerCanvasUnit;
+        if (text.minFontSize > 0)
+        {
+            // Fitted on the atlas it is then drawn from: atlases round their glyph advances differently.
+            float min = text.minFontSize * unitsPerCanvasUnit, room = box.X - 2 * outline;
+            float fitted = UILayout.FitTextSize(size, min, room, WidestLine(text.text, font, size));
+            if (fitted != size)
+            {
+                font = fonts.For(fitted * ppu);
+                size = UILayout.FitTextSize(fitted, min, room, WidestLine(text.text, font, fitted));
+                if (size < 1f) return;
+            }
+        }
         var face = UILayout.TextColor(text);
         var faceColor = RaylibConvert.ToRaylib(face);
-        float outline = text.outlineWidth * unitsPerCanvasUnit;
         var outlineColor = RaylibConvert.ToRaylib(text.outlineColor, face.A);
         float spacing = size * 0.01f;
         float lineHeight = size * 1.05f;
@@ -200,6 +212,20 @@ public sealed unsafe class UIRenderer
             if (nl < 0) break;
             all = all[(nl + 1)..];
             y += lineHeight;
+        }
+    }
+
+    /// <summary>The width of the widest line of <paramref name="text"/> at <paramref name="size"/>, as <see cref="DrawText"/> spaces it.</summary>
+    private float WidestLine(ReadOnlySpan<char> text, Font font, float size)
+    {
+        float widest = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            Encode(nl < 0 ? text : text[..nl]);
+            fixed (byte* p = utf8) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)p, size, size * 0.01f).X);
+            if (nl < 0) return widest;
+            text = text[(nl + 1)..];
         }
     }
 

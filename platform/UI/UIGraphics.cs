@@ -44,6 +44,13 @@ public sealed class UIText : Component, IHasAlpha, ITextLabel
 {
     public string text = "";
     public float fontSize = 64;
+
+    /// <summary>
+    /// Above 0, a line too wide for the label's rectangle is drawn smaller so that it fits, down to this size
+    /// (canvas units, as <see cref="fontSize"/>); a line that fits keeps <see cref="fontSize"/>. 0: never shrinks.
+    /// </summary>
+    public float minFontSize;
+
     public Color color = Color.White;
     public TextAlign alignment = TextAlign.Center;
     public bool raycastTarget;

@@ -107,6 +107,40 @@ public class UIDrawingTests
     [InlineData(TextAlign.Right, 40)]
     public void Text_lines_align_in_their_box(TextAlign align, float x) => Assert.Equal(x, UILayout.AlignX(align, 200, 60));
 
+    [Theory]
+    // size, minimum, box width, line width at size, size drawn
+    [InlineData(92, 36, 252, 200, 92)]      // fits: unchanged
+    [InlineData(92, 36, 252, 252, 92)]      // just fits
+    [InlineData(92, 36, 252, 504, 46)]      // twice too wide: half the size
+    [InlineData(92, 36, 252, 2520, 36)]     // far too wide: the minimum, not less
+    [InlineData(92, 0, 252, 2520, 92)]      // a label without a minimum never shrinks
+    [InlineData(30, 36, 252, 2520, 30)]     // a minimum above the size: the size
+    [InlineData(92, 36, -8, 300, 36)]       // no room at all (outline wider than the box): the minimum
+    [InlineData(92, 36, 252, 0, 92)]        // an empty line
+    public void A_line_too_wide_for_its_box_is_drawn_smaller_down_to_its_minimum(float size, float min, float box, float width, float expected) =>
+        Assert.Equal(expected, UILayout.FitTextSize(size, min, box, width), 3);
+
+    [Fact]
+    public void The_level_badge_holds_three_digits_at_full_size_and_any_stored_level_at_or_above_its_minimum()
+    {
+        using var world = new TestWorld();
+        var gm = GameScene.Open(world, currentLevel: 998);
+        var number = gm.currentLevelText;
+        var rect = number.GetComponent<UIRect>()!;
+        Assert.Equal("999", number.text);
+        Assert.InRange(number.minFontSize, 1, number.fontSize);
+        float room = rect.sizeDelta.X - 2 * number.outlineWidth;
+        // The UI font's digits are at most 0.7 em wide (0.696 in the bold face the window prefers), spaced 0.01 em.
+        float Width(string text, float size) => text.Length * 0.7f * size + (text.Length - 1) * 0.01f * size;
+
+        Assert.Equal(number.fontSize, UILayout.FitTextSize(number.fontSize, number.minFontSize, room, Width("999", number.fontSize)));
+        // The most levels won a store can hold, plus one.
+        string longest = ((long)int.MaxValue + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float fitted = UILayout.FitTextSize(number.fontSize, number.minFontSize, room, Width(longest, number.fontSize));
+        Assert.True(fitted > number.minFontSize, $"{longest} needs {fitted}, below the minimum {number.minFontSize}");
+        Assert.True(Width(longest, fitted) <= room + 0.01f);
+    }
+
     [Fact]
     public void A_label_is_drawn_in_its_colour_times_its_face_colour()
     {
