@@ -8,13 +8,17 @@ namespace Teezooka.Game;
 /// course, so it can only be falling) and the level is not already won, the virtual camera on this entity takes
 /// over from where the main camera is and tilts to keep both the character on the course and the falling ball in
 /// view (it looks at <see cref="lookPoint"/>, kept between them, nearer the character), so the long fall to the kill height reads
-/// as the ball being lost rather than as nothing happening. Stays on until the scene reloads.
+/// as the ball being lost rather than as nothing happening. Stays on until the scene reloads. Not started while
+/// <see cref="otherFallView"/> (the character's fall view) is shown: the first fall keeps the camera.
 /// </summary>
 [RequiresComponent(typeof(VirtualCamera))]
 public sealed class BallFallCam : Component, ILateUpdatable
 {
     public float belowHeight = -10f;
     public Transform? lookPoint;
+
+    /// <summary>Another fall view (the character's); while it is enabled this one does not take over.</summary>
+    public VirtualCamera? otherFallView;
 
     /// <summary>How far the view backs away from the look point per unit of level distance between the ball and the character, so both stay in frame.</summary>
     public float pullBack = 2f;
@@ -33,6 +37,7 @@ public sealed class BallFallCam : Component, ILateUpdatable
         {
             if (ball.Transform.Position.Y > belowHeight) return;
             if (GamePlayManager.Instance is { hasCrossedFinish: true }) return;
+            if (otherFallView is { Enabled: true }) return;
             var from = Runtime.MainCamera;
             if (from is not null) Transform.SetPositionAndRotation(from.Transform.Position, from.Transform.Rotation);
             start = Transform.Position;
