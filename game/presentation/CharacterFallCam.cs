@@ -8,9 +8,10 @@ namespace Teezooka.Game;
 /// where it last stood. Once the character is below <see cref="belowHeight"/> (well under every course, so it
 /// can only be falling) and the level is not already won, the virtual camera on this entity takes over. It goes
 /// back to where <see cref="walkingView"/> rests over that last footing (the brain blends there from the pose
-/// the walking view had dragged down) and stays there, tilting to keep the course at the footing and the
-/// falling character in view: it looks at <see cref="lookPoint"/>, kept between them, nearer the course, and
-/// backs away a little as the drop grows. Stays on until the scene reloads.
+/// the walking view had dragged down) and stays there, turned to keep the footing on the course, the ball while it is
+/// on the course and the falling character in view (it looks at <see cref="lookPoint"/>), backing away along the
+/// walking view's offset only as far as it must to keep them all within <see cref="frameShare"/> of the lens.
+/// Stays on until the scene reloads.
 /// </summary>
 /// <remarks>
 /// Only the first fall view to take over keeps the camera: none is started while <see cref="otherFallView"/> is
@@ -28,17 +29,16 @@ public sealed class CharacterFallCam : Component, ILateUpdatable
     /// <summary>Another fall view (the ball's); while it is enabled this one does not take over.</summary>
     public VirtualCamera? otherFallView;
 
-    /// <summary>How far the view backs away from the look point per unit the character has dropped below its last footing.</summary>
-    public float pullBack = 0.25f;
-
-    /// <summary>Where the look point sits from the footing (0) to the character (1).</summary>
-    public float lookShare = 0.4f;
+    /// <summary>The share of the lens, across and up, that the framed points are kept within.</summary>
+    public float frameShare = 0.8f;
 
     public VirtualCamera? vcam;
     private Transform? character;
     private Vector3 footing;
     private bool hasFooting;
     private Vector3 home;
+    private Vector3 back;
+    private float pulled;
 
     protected override void OnStart() => vcam = GetComponent<VirtualCamera>();
 
@@ -64,17 +64,62 @@ public sealed class CharacterFallCam : Component, ILateUpdatable
             character = player.Transform;
             var rest = walkingView is not null ? walkingView.pivotOffset + walkingView.followOffset : new Vector3(0, 8.5f, -8.5f);
             home = footing + rest;
-            Transform.Position = home;
+            back = MathX.NormalizeOrZero(rest);
+            pulled = 0f;
             vcam.follow = null;
             vcam.lookAt = lookPoint;
             vcam.Enabled = true;
         }
         if (character is null || character.Entity.IsDestroyed) return;
-        var c = character.Position;
-        var look = Vector3.Lerp(footing, c, lookShare);
-        lookPoint.Position = look;
-        float drop = MathF.Max(0f, footing.Y - c.Y);
-        var away = home - look;
-        if (away.LengthSquared() > 1e-6f) Transform.Position = home + Vector3.Normalize(away) * (drop * pullBack);
+
+        // Kept in frame: the footing, the falling character and the ball while it is still on the course.
+        Span<Vector3> framed = [footing, character.Position, footing];
+        int count = 2;
+        if (GolfBall.Instance is { } ball && ball.IsActiveAndEnabled && ball.Transform.Position.Y > belowHeight)
+            framed[count++] = ball.Transform.Position;
+        framed = framed[..count];
+
+        // The least distance back (never less than before, so the view does not bob) at which all of them fit.
+        if (!Fits(home + back * pulled, framed))
+        {
+            float lo = pulled, hi = pulled + 8f;
+            for (int i = 0; i < 8 && !Fits(home + back * hi, framed); i++) { lo = hi; hi *= 2f; }
+            for (int i = 0; i < 12; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (Fits(home + back * mid, framed)) hi = mid; else lo = mid;
+            }
+            pulled = hi;
+        }
+        var eye = home + back * pulled;
+        Transform.Position = eye;
+        lookPoint.Position = eye + Aim(eye, framed) * 10f;
+    }
+
+    // The mean of the directions from the eye to the framed points.
+    private static Vector3 Aim(Vector3 eye, ReadOnlySpan<Vector3> framed)
+    {
+        var sum = Vector3.Zero;
+        foreach (var p in framed) sum += MathX.NormalizeOrZero(p - eye);
+        return MathX.NormalizeOrZero(sum);
+    }
+
+    // Whether, looking from the eye along Aim, every framed point sits within frameShare of the lens.
+    private bool Fits(Vector3 eye, ReadOnlySpan<Vector3> framed)
+    {
+        var aim = Aim(eye, framed);
+        if (aim.LengthSquared() == 0) return true;
+        var inverse = Quaternion.Inverse(MathX.LookRotation(aim, MathX.Up));
+        float vertical = MathF.Max(vcam!.fieldOfView, vcam.minFieldOfView) * MathX.Deg2Rad;
+        var screen = Runtime.Screen.Size;
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        float tanUp = MathF.Tan(vertical * 0.5f) * frameShare;
+        float tanAcross = tanUp * aspect;
+        foreach (var p in framed)
+        {
+            var local = Vector3.Transform(p - eye, inverse);
+            if (!(local.Z > 0 && MathF.Abs(local.X) <= local.Z * tanAcross && MathF.Abs(local.Y) <= local.Z * tanUp)) return false;
+        }
+        return true;
     }
 }

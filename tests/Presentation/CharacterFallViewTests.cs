@@ -11,7 +11,7 @@ public class CharacterFallViewTests
     private const float CourseTop = 0f;     // level 1's floors are boxes one unit deep with their tops at 0
 
     private sealed record Frame(Vector3 CamPosition, Quaternion CamRotation, Vector3 Character, bool CharacterActive, string? View,
-        bool Blending, bool CharacterInView, bool FootingInView, bool Lost);
+        bool Blending, bool CharacterInView, bool CourseInView, bool Lost);
 
     // Level 1 from a fresh start: a finger on the walking joystick drags left and holds, so the character walks off
     // the left edge and falls to the kill height; runs until the scene reloads. Without the fall view the entity
@@ -25,6 +25,7 @@ public class CharacterFallViewTests
         world.Run(0.5f);
         var scene = world.Runtime.Scenes.ActiveScene;
         var player = PlayerMovement.Instance!;
+        var ball = GolfBall.Instance!;
         var cam = world.Runtime.MainCamera!;
         var brain = cam.GetComponent<CameraBrain>()!;
         var screen = world.Runtime.Screen.Size;
@@ -43,7 +44,7 @@ public class CharacterFallViewTests
             if (world.Runtime.Scenes.ActiveScene != scene) break;
             frames.Add(new Frame(cam.Transform.Position, cam.Transform.Rotation, player.Transform.Position, player.Entity.ActiveSelf,
                 brain.ActiveCamera?.Entity.Name, brain.IsBlending, InView(player.Transform.Position + new Vector3(0, 0.9f, 0)),
-                withFallView && InView(fallView.Footing), GamePlayManager.Instance!.hasLevelLost));
+                withFallView && InView(fallView.Footing) && InView(ball.Transform.Position), GamePlayManager.Instance!.hasLevelLost));
         }
         Assert.NotEqual(scene, world.Runtime.Scenes.ActiveScene);
         return frames;
@@ -68,14 +69,14 @@ public class CharacterFallViewTests
                 && with[i].Character == without[i].Character, $"frame {i} differs before the fall view took over");
         }
 
-        // From then on the camera stays above the course, with the character and the spot it left in front of it.
+        // From then on the camera stays above the course, with the character, the spot it left and the ball in front of it.
         Assert.All(with, static f => Assert.True(f.CamPosition.Y > CourseTop - 0.5f, $"the camera went down to {f.CamPosition} with the character at {f.Character}"));
         var watched = with[takeover..].Where(static f => !f.Blending && f.CharacterActive).ToList();
         Assert.True(watched.Count > 60, $"only {watched.Count} frames of the fall were watched");
         Assert.All(watched, static f =>
         {
             Assert.True(f.CharacterInView, $"the falling character at {f.Character} is out of view from {f.CamPosition}");
-            Assert.True(f.FootingInView, $"the course the character left is out of view from {f.CamPosition}");
+            Assert.True(f.CourseInView, $"the spot the character left or the ball is out of view from {f.CamPosition}");
         });
         Assert.Contains(with, static f => f.Lost && !f.CharacterActive);
         Assert.True(with[^1].Lost);
