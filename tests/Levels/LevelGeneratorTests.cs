@@ -136,6 +136,72 @@ public class LevelGeneratorTests
         Assert.True(banks > 5);
     }
 
+    [Fact]
+    public void A_rail_where_a_banked_floor_meets_its_neighbours_stands_clear_of_the_floor_across_the_seam()
+    {
+        // A rail whose top is about level with the floor across the seam is a step up for the character, who walks
+        // along its top and off the side of the course. Every rail ending at a banked floor's seam stands well above
+        // what a character within reach of it across the seam stands on (the character steps up 0.3 at most).
+        const float reach = 0.4f, clear = 0.45f;
+        int checkedRails = 0;
+        for (int n = 1; n <= 50; n++)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
+            var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
+            var byId = all.ToDictionary(static e => e.GetProperty("id").GetString()!);
+            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
+            static float[] V(JsonElement e, string name, float d) =>
+                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
+            static Quaternion Turn(float[] r) => Quaternion.CreateFromYawPitchRoll(r[1] * MathF.PI / 180, r[0] * MathF.PI / 180, r[2] * MathF.PI / 180);
+            // An entity's corner (in units of its half size) in the course's coordinates: its own turn, then its banked parent's.
+            Vector3 Corner(JsonElement e, float cx, float cy, float cz)
+            {
+                float[] p = V(e, "position", 0), sc = V(e, "scale", 1);
+                var at = new Vector3(p[0], p[1], p[2]) + Vector3.Transform(new Vector3(cx * sc[0], cy * sc[1], cz * sc[2]) / 2, Turn(V(e, "rotation", 0)));
+                if (Parent(e) is { } parent && parent != "level")
+                {
+                    var bank = byId[parent];
+                    float[] bp = V(bank, "position", 0);
+                    at = new Vector3(bp[0], bp[1], bp[2]) + Vector3.Transform(at, Turn(V(bank, "rotation", 0)));
+                }
+                return at;
+            }
+            bool Solid(JsonElement e) => e.GetProperty("components").EnumerateArray().Any(static c => c.GetProperty("type").GetString() == "BoxCollider");
+            string Name(JsonElement e) => e.GetProperty("name").GetString()!;
+            var floors = all.Where(e => Solid(e) && (Name(e) is "Start" or "Goal" or "Slope" || Name(e).StartsWith("Stretch", StringComparison.Ordinal))).ToList();
+            var rails = all.Where(e => Solid(e) && Name(e).Contains("Rail", StringComparison.Ordinal)).ToList();
+            foreach (var bank in all.Where(e => Name(e).EndsWith("(banked)", StringComparison.Ordinal)))
+            {
+                string id = bank.GetProperty("id").GetString()!;
+                var floor = floors.First(e => Parent(e) == id);
+                foreach (float end in (float[])[-1, 1])
+                {
+                    float seam = Corner(floor, 0, 1, end).Z;
+                    // The top edge of every floor ending at the seam, as two corners across it.
+                    var edges = floors.SelectMany(f => ((float[])[-1, 1]).Select(e => (A: Corner(f, -1, 1, e), B: Corner(f, 1, 1, e))))
+                        .Where(t => MathF.Abs(t.A.Z - seam) < 0.1f).ToList();
+                    foreach (var rail in rails)
+                    foreach (float re in (float[])[-1, 1])
+                    {
+                        Vector3 inner = Corner(rail, -1, 1, re), outer = Corner(rail, 1, 1, re);
+                        if (MathF.Abs(inner.Z - seam) > 0.1f) continue;
+                        float x0 = MathF.Min(inner.X, outer.X) - reach, x1 = MathF.Max(inner.X, outer.X) + reach, top = MathF.Min(inner.Y, outer.Y);
+                        foreach (var (a, b) in edges)
+                        {
+                            float lo = MathF.Max(x0, MathF.Min(a.X, b.X)), hi = MathF.Min(x1, MathF.Max(a.X, b.X));
+                            if (lo > hi) continue;
+                            float Height(float x) => a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+                            float under = MathF.Max(Height(lo), Height(hi));
+                            Assert.True(top >= under + clear, $"level {n}: {Name(rail)} of {Name(Parent(rail) is { } pr ? byId[pr] : rail)} ends at the seam of {Name(bank)} with its top at {top:0.00}, only {top - under:0.00} above the floor beside it");
+                            checkedRails++;
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(checkedRails > 20, $"{checkedRails} rail ends checked");
+    }
+
     private static Color ColourValue(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.String)

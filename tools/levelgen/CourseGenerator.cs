@@ -59,11 +59,12 @@ public static class CourseGenerator
             TemplateWriter.Mesh("Cylinder", scheme.Rail));
 
         float x = 0, y = 0, z = sl - 3, width = sw;
+        var last = new Piece(0, sw, 0, 0);
         for (int i = 0; i < plan.Sections.Count; i++)
         {
             var s = plan.Sections[i];
             string id = $"s{i + 1}";
-            (y, z, width) = course.Link(id, s, x, y, z, width);
+            (y, z, width) = course.Link(id, s, x, y, z, width, last);
             float limit = MathF.Max(0, (width + s.Width) / 2 - 3.2f);
             x += Math.Clamp(s.Shift, -limit, limit);
             // A banked floor sits low enough that its high edge is level with what comes before it, and what comes
@@ -71,13 +72,14 @@ public static class CourseGenerator
             // its low side would leave a lip at the end that a ball rolling down across it comes to rest against.
             float drop = BankDrop(s.Width, s.Bank);
             y -= drop;
-            course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank);
+            course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank, s.Link == LevelGen.Link.Join ? last : null);
             course.Dress(id, s, x, y, z);
+            last = new Piece(x, s.Width, y, s.Bank);
             y -= drop;
             z += s.Length;
             width = s.Width;
         }
-        if (plan.GoalLink is { } gl) (y, z, width) = course.Link("g", gl, x, y, z, width);
+        if (plan.GoalLink is { } gl) (y, z, width) = course.Link("g", gl, x, y, z, width, last);
 
         // The goal: a wide platform walled at the back and the sides, the finish line across it. Beyond a last
         // gap the line is right at the platform's edge: a ball that clears the gap has crossed it.
@@ -101,6 +103,34 @@ public static class CourseGenerator
         return w.ToString();
     }
 
+    /// <summary>
+    /// A floor as a walker beside it meets it: its line, width, the height of its top on the line and its bank.
+    /// </summary>
+    private readonly record struct Piece(float X, float Width, float Y, float Bank)
+    {
+        /// <summary>The highest its top reaches between <paramref name="x0"/> and <paramref name="x1"/>, or -infinity where it does not reach.</summary>
+        public float TopOver(float x0, float x1)
+        {
+            float a = Bank * MathF.PI / 180, half = Width / 2 * MathF.Cos(a);
+            float lo = MathF.Max(x0, X - half), hi = MathF.Min(x1, X + half);
+            if (lo > hi) return float.NegativeInfinity;
+            float t = MathF.Tan(a);
+            return Y + MathF.Max((lo - X) * t, (hi - X) * t);
+        }
+    }
+
+    // A walker on a floor steps onto a rail whose top is about level with it, walks along its top and off the side of
+    // the course. Where a banked floor meets the floor before or after it, a rail of one can stand right beside the
+    // other's higher part: such a rail rises until it stands a rail's height above what a walker there stands on.
+    private const float Reach = 0.4f, LeastRaise = 0.15f;
+
+    private static float Raise(Piece? beside, float railX, float under)
+    {
+        if (beside is not { } p) return 0;
+        float raise = p.TopOver(railX - RailWidth / 2 - Reach, railX + RailWidth / 2 + Reach) - under;
+        return raise > LeastRaise ? MathF.Round(raise, 2) : 0;
+    }
+
     /// <summary>Writes the floors, links and what stands on them in the colours of one scheme.</summary>
     private sealed class Course(TemplateWriter w, ColourScheme scheme, Random rng)
     {
@@ -108,31 +138,36 @@ public static class CourseGenerator
         private int floors;
 
         /// <summary>A floating floor of <paramref name="length"/> from <paramref name="z"/> along the line <paramref name="x"/>, its top at <paramref name="y"/>.</summary>
-        public void Floor(string id, string name, float x, float y, float z, float length, float width, bool rails, float bank)
+        /// <param name="before">The floor this one joins straight on, whose walkers its rails must stop.</param>
+        public void Floor(string id, string name, float x, float y, float z, float length, float width, bool rails, float bank, Piece? before = null)
         {
             string color = floors++ % 2 == 0 ? scheme.FloorA : scheme.FloorB;
             float mid = z + length / 2;
+            float off = width / 2 + RailWidth / 2;
             if (bank == 0)
             {
                 w.Box(id, name, Root, [x, y - 0.5f, mid], [width, 1, length], color, paintable: true);
-                if (rails) Rails(id, Root, x, y, mid, length, width, null);
+                if (rails) Rails(id, Root, x, y, mid, length, width, null, Raise(before, x - off, y), Raise(before, x + off, y));
                 return;
             }
             // A banked floor turns about its own line; its rails turn with it.
             w.Entity(id + "Bank", name + " (banked)", Root, null, [x, y, mid], rotation: [0, 0, bank], scale: null);
             w.Box(id, name, id + "Bank", [0, -0.5f, 0], [width, 1, length], color, paintable: true);
-            if (rails) Rails(id, id + "Bank", 0, 0, 0, length, width, null);
+            float a = bank * MathF.PI / 180, edge = width / 2 * MathF.Sin(a);
+            if (rails)
+                Rails(id, id + "Bank", 0, 0, 0, length, width, null,
+                    Raise(before, x - off * MathF.Cos(a), y - edge), Raise(before, x + off * MathF.Cos(a), y + edge));
         }
 
-        private void Rails(string id, string parent, float x, float y, float mid, float length, float width, float[]? rotation)
+        private void Rails(string id, string parent, float x, float y, float mid, float length, float width, float[]? rotation, float raiseL, float raiseR)
         {
             float off = width / 2 + RailWidth / 2;
-            w.Box(id + "RailL", "Rail L", parent, [x - off, y + RailHeight / 2 - 0.1f, mid], [RailWidth, RailHeight + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
-            w.Box(id + "RailR", "Rail R", parent, [x + off, y + RailHeight / 2 - 0.1f, mid], [RailWidth, RailHeight + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
+            w.Box(id + "RailL", "Rail L", parent, [x - off, y + (RailHeight + raiseL) / 2 - 0.1f, mid], [RailWidth, RailHeight + raiseL + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
+            w.Box(id + "RailR", "Rail R", parent, [x + off, y + (RailHeight + raiseR) / 2 - 0.1f, mid], [RailWidth, RailHeight + raiseR + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
         }
 
         /// <summary>The join before a stretch: a slope, or a gap with its plank; returns the height, place and width where the stretch begins.</summary>
-        public (float Y, float Z, float Width) Link(string id, Section s, float x, float y, float z, float width)
+        public (float Y, float Z, float Width) Link(string id, Section s, float x, float y, float z, float width, Piece before)
         {
             switch (s.Link)
             {
@@ -140,7 +175,8 @@ public static class CourseGenerator
                 {
                     float rw = s.Width > 0 ? MathF.Min(width, s.Width) : width;
                     Slope(id + "Ramp", "Slope", x, y, z, s.Run, s.Rise, rw, 1f, scheme.Bridge);
-                    if (s.Rails) SlopeRails(id, x, y, z, s.Run, s.Rise, rw);
+                    float off = rw / 2 + RailWidth / 2;
+                    if (s.Rails) SlopeRails(id, x, y, z, s.Run, s.Rise, rw, Raise(before, x - off, y), Raise(before, x + off, y));
                     return (y + s.Rise, z + s.Run, rw);
                 }
                 case LevelGen.Link.Gap:
@@ -160,18 +196,20 @@ public static class CourseGenerator
             w.Box(id, name, Root, [x, cy, cz], [width, thickness, length], color, paintable: true, rotation: [-a * 180 / MathF.PI, 0, 0]);
         }
 
-        private void SlopeRails(string id, float x, float y, float z, float run, float rise, float width)
+        private void SlopeRails(string id, float x, float y, float z, float run, float rise, float width, float raiseL, float raiseR)
         {
             float a = MathF.Atan2(rise, run);
             float length = MathF.Sqrt(run * run + rise * rise);
-            float h = RailHeight + 0.2f;
-            // The rail's middle sits (h/2 - 0.1) above the slope's top surface, along the surface's normal.
-            float up = h / 2 - 0.1f;
-            float cy = y + rise / 2 + up * MathF.Cos(a), cz = z + run / 2 - up * MathF.Sin(a);
             float off = width / 2 + RailWidth / 2;
             float[] rot = [-a * 180 / MathF.PI, 0, 0];
-            w.Box(id + "SlopeRailL", "Slope Rail L", Root, [x - off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
-            w.Box(id + "SlopeRailR", "Slope Rail R", Root, [x + off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
+            foreach (var (side, name, raise) in (ReadOnlySpan<(float, string, float)>)[(-1f, "L", raiseL), (1f, "R", raiseR)])
+            {
+                float h = RailHeight + raise + 0.2f;
+                // The rail's middle sits (h/2 - 0.1) above the slope's top surface, along the surface's normal.
+                float up = h / 2 - 0.1f;
+                float cy = y + rise / 2 + up * MathF.Cos(a), cz = z + run / 2 - up * MathF.Sin(a);
+                w.Box(id + "SlopeRail" + name, "Slope Rail " + name, Root, [x + side * off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
+            }
         }
 
         /// <summary>A stretch's gate, obstacle and coins.</summary>
