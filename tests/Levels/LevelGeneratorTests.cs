@@ -202,6 +202,50 @@ public class LevelGeneratorTests
         Assert.True(checkedRails > 20, $"{checkedRails} rail ends checked");
     }
 
+    [Fact]
+    public void Every_coin_hangs_at_its_height_over_the_stretch_it_belongs_to()
+    {
+        int coins = 0;
+        for (int n = 1; n <= 50; n++)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
+            var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
+            static float[] V(JsonElement e, string name, float d) =>
+                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
+            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
+            // Each stretch's floor: its line, its extent, its top on that line and its bank.
+            var stretches = new List<(float X, float Z0, float Z1, float HalfWidth, float Top, float Bank)>();
+            foreach (var e in all)
+            {
+                string name = e.GetProperty("name").GetString()!;
+                if (!name.StartsWith("Stretch", StringComparison.Ordinal)) continue;
+                if (name.EndsWith("(banked)", StringComparison.Ordinal))
+                {
+                    string id = e.GetProperty("id").GetString()!;
+                    var floor = all.First(f => Parent(f) == id && f.GetProperty("name").GetString()!.StartsWith("Stretch", StringComparison.Ordinal));
+                    float[] p = V(e, "position", 0), sc = V(floor, "scale", 1);
+                    stretches.Add((p[0], p[2] - sc[2] / 2, p[2] + sc[2] / 2, sc[0] / 2, p[1], V(e, "rotation", 0)[2]));
+                }
+                else if (Parent(e) == "level")
+                {
+                    float[] p = V(e, "position", 0), sc = V(e, "scale", 1);
+                    stretches.Add((p[0], p[2] - sc[2] / 2, p[2] + sc[2] / 2, sc[0] / 2, p[1] + sc[1] / 2, 0));
+                }
+            }
+            foreach (var coin in all.Where(static e => e.GetProperty("name").GetString() == "Coin"))
+            {
+                coins++;
+                float[] c = V(coin, "position", 0);
+                var under = stretches.Where(s => c[2] >= s.Z0 && c[2] <= s.Z1 && MathF.Abs(c[0] - s.X) <= s.HalfWidth).ToList();
+                Assert.True(under.Count == 1, $"level {n}: a coin at z {c[2]:0.00} is over {under.Count} stretches, not one");
+                var st = under[0];
+                float top = st.Top + (c[0] - st.X) * MathF.Sin(st.Bank * MathF.PI / 180);
+                Assert.True(MathF.Abs(c[1] - (top + 0.8f)) < 0.01f, $"level {n}: a coin at z {c[2]:0.00} hangs {c[1] - top:0.00} over the floor, not 0.8");
+            }
+        }
+        Assert.True(coins > 100);
+    }
+
     private static Color ColourValue(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.String)

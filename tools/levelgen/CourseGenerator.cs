@@ -22,6 +22,9 @@ public static class CourseGenerator
     /// </summary>
     public const float BallDrag = 0.5f;
 
+    /// <summary>From one coin of a row to the next, and the least when a stretch is short.</summary>
+    private const float CoinSpacing = 1.4f, MinCoinSpacing = 0.65f;
+
     private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, FinishAt = 2.5f, FinishAfterGap = 0.9f;
 
     /// <summary>The difficulty of level <paramref name="number"/> of <paramref name="count"/>: 0 for the first, 1 for the last.</summary>
@@ -217,7 +220,8 @@ public static class CourseGenerator
         {
             var stretch = new Stretch(x, y, z, s.Length, s.Width);
             bool both = s.Gate != 0 && s.Obstacle != Obstacle.None;
-            if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", x, y, z + s.Length * (both ? 0.3f : 0.5f), s.Width, s.Gate);
+            float gateZ = z + s.Length * (both ? 0.3f : 0.5f);
+            if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", x, y, gateZ, s.Width, s.Gate);
             float oz = z + s.Length * (both ? 0.68f : 0.55f);
             switch (s.Obstacle)
             {
@@ -228,7 +232,24 @@ public static class CourseGenerator
             }
             if (s.Coins == CoinRow.None) return;
             float cx = s.Coins == CoinRow.OnLine ? x : x + (rng.Next(0, 2) == 0 ? -1 : 1) * MathF.Max(0.8f, s.Width / 2 - 1.1f);
-            float cz = z + s.Length * (s.Coins == CoinRow.OnLine && s.Gate != 0 ? 0.78f : 0.35f);
+            float cz = z + s.Length * 0.35f;
+            // The whole row over its own stretch: run on past its end, it would hang over what comes next, which
+            // may lie lower or be a gap.
+            float spacing = CoinSpacing, end = z + s.Length - 0.4f;
+            if (s.Coins == CoinRow.OnLine && s.Gate != 0)
+            {
+                // On the line beyond the gate, closer together where the stretch is short; before the gate if even
+                // that does not fit; left out rather than hung in the gate.
+                cz = gateZ + 0.9f;
+                spacing = MathF.Min(CoinSpacing, (end - cz) / 2);
+                if (spacing < MinCoinSpacing)
+                {
+                    cz = z + 0.4f;
+                    spacing = MathF.Min(CoinSpacing, (gateZ - 0.9f - cz) / 2);
+                    if (spacing < MinCoinSpacing) return;
+                }
+            }
+            else cz = MathF.Max(z + 0.4f, MathF.Min(cz, end - 2 * spacing));
             // Anything touching a coin collects it, an obstacle too: the row keeps out of the obstacle's sweep,
             // before it or after it, or is left out.
             float reach = s.Obstacle switch
@@ -238,14 +259,17 @@ public static class CourseGenerator
                 Obstacle.Turnstile => MathF.Min(3.2f, s.Width * 0.5f) / 2,
                 _ => -1,
             };
-            const float row = 2.8f, clear = 0.9f;
+            float row = 2 * spacing;
+            const float clear = 0.9f;
             if (reach >= 0 && cz + row > oz - reach - clear && cz < oz + reach + clear)
             {
                 if (oz + reach + clear + row <= z + s.Length - 0.4f) cz = oz + reach + clear;
                 else if (oz - reach - clear - row >= z + 0.4f) cz = oz - reach - clear - row;
                 else return;
             }
-            for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", cx, y, cz + c * 1.4f);
+            // Each coin at its height above the floor where it is, on a banked floor too.
+            float cy = y + (cx - x) * MathF.Sin(s.Bank * MathF.PI / 180);
+            for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", cx, cy, cz + c * spacing);
         }
     }
 }
