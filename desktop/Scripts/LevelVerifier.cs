@@ -133,20 +133,9 @@ public static class LevelVerifier
     public static bool ReplayWins(CommandLine levelOptions, string path)
     {
         var events = InputScript.Load(path);
-        var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore());
-        try
-        {
-            runtime.MakeCurrent();
-            runtime.Scenes.LoadNow(GameSetup.BootScene);
-            var feed = new InputFeed(runtime);
-            var source = new ScriptInputSource(events);
-            while (feed.Frame < source.EndFrame) feed.RunFrame(source, HeadlessRun.FrameSeconds);
-            return Singleton.Get<GameManager>(runtime)?.gameWin ?? false;
-        }
-        finally
-        {
-            runtime.Shutdown();
-        }
+        using var run = Fork.Start(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore()),
+            events, InputScript.EndFrame(events));
+        return Singleton.Get<GameManager>(run.Runtime)?.gameWin ?? false;
     }
 
     public static string Table(IReadOnlyList<LevelResult> results)

@@ -220,10 +220,10 @@ public static class ShotPlanner
             feed.RunFrame(HeadlessRun.FrameSeconds);
         }
         feed.Captured = null;
-        float remaining = float.MaxValue;
-        var at = Singleton.Get<GolfBall>(rt)?.Entity.Transform.Position ?? default;
-        if (Singleton.Get<GolfBall>(rt) is not null && map is not null) remaining = map.Remaining(at);
-        if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {Singleton.Get<GolfBall>(rt)?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
+        var ball = Singleton.Get<GolfBall>(rt);
+        var at = ball?.Entity.Transform.Position ?? default;
+        float remaining = ball is not null && map is not null ? map.Remaining(at) : float.MaxValue;
+        if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {ball?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
         return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !fork.StandIn);
     }
 

@@ -88,6 +88,7 @@ public sealed class RuntimeSnapshot
         rt.Physics.Accumulator = physicsAccumulator;
         rt.Random.MoveTo(random.Seed, random.Draws);
         int matched = 0;
+        var bodies = new List<(Rigidbody Body, ComponentState State)>();
         foreach (var e in Live(rt))
         {
             if (!entities.TryGetValue(e.Serial, out var state) || state.Name != e.Name)
@@ -110,29 +111,24 @@ public sealed class RuntimeSnapshot
                 var fields = Fields(s.Type);
                 for (int f = 0; f < fields.Length; f++) fields[f].SetValue(c, s.Values[f]);
                 if (c.Enabled != s.Enabled) c.Enabled = s.Enabled;
+                if (c is Rigidbody rb) bodies.Add((rb, s));
             }
             if (e.ActiveSelf != state.Active) e.SetActive(state.Active);
         }
         // Bodies jump to their new places (a driven one would sweep there and knock what lies between), then
         // take their velocities.
         rt.Physics.SnapToTransforms();
-        foreach (var e in Live(rt))
+        foreach (var (rb, s) in bodies)
         {
-            if (!entities.TryGetValue(e.Serial, out var state) || state.Name != e.Name) continue;
-            var list = e.ComponentList;
-            for (int i = 0; i < list.Count && i < state.Components.Length; i++)
-                if (list[i] is Rigidbody rb && !rb.isKinematic && !rb.IsDestroyed && state.Components[i].Type == typeof(Rigidbody))
-                {
-                    var s = state.Components[i];
-                    // A body asleep in the original stays asleep until something wakes it: one resting where it
-                    // would roll once woken (against a step on a slope, say) must not roll away at once.
-                    if (s.Asleep && rb.Link?.Body is { World: { } world } body) world.ForceSleepIsland(body.Island);
-                    else
-                    {
-                        rb.Velocity = s.Velocity;
-                        rb.AngularVelocity = s.AngularVelocity;
-                    }
-                }
+            if (rb.isKinematic || rb.IsDestroyed) continue;
+            // A body asleep in the original stays asleep until something wakes it: one resting where it would
+            // roll once woken (against a step on a slope, say) must not roll away at once.
+            if (s.Asleep && rb.Link?.Body is { World: { } world } body) world.ForceSleepIsland(body.Island);
+            else
+            {
+                rb.Velocity = s.Velocity;
+                rb.AngularVelocity = s.AngularVelocity;
+            }
         }
         return matched;
     }
@@ -158,14 +154,14 @@ public sealed class RuntimeSnapshot
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                if (!f.FieldType.IsValueType || RuntimeHelpersContainsReferences(f.FieldType)) continue;
+                if (!f.FieldType.IsValueType || ContainsReferences(f.FieldType)) continue;
                 list.Add(f);
             }
         }
         return [.. list];
     });
 
-    private static bool RuntimeHelpersContainsReferences(Type t) =>
+    private static bool ContainsReferences(Type t) =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
             .MakeGenericMethod(t).Invoke(null, null)!;
 }

@@ -99,9 +99,6 @@ public class LevelGeneratorTests
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
             var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
-            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
-            static float[] V(JsonElement e, string name, float d) =>
-                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
             // Floors straight on the course's root (some pitched into slopes): where their top is at each end.
             var ends = new List<(float Z, float Top)>();
             foreach (var e in all)
@@ -149,9 +146,6 @@ public class LevelGeneratorTests
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
             var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
             var byId = all.ToDictionary(static e => e.GetProperty("id").GetString()!);
-            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
-            static float[] V(JsonElement e, string name, float d) =>
-                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
             static Quaternion Turn(float[] r) => Quaternion.CreateFromYawPitchRoll(r[1] * MathF.PI / 180, r[0] * MathF.PI / 180, r[2] * MathF.PI / 180);
             // An entity's corner (in units of its half size) in the course's coordinates: its own turn, then its banked parent's.
             Vector3 Corner(JsonElement e, float cx, float cy, float cz)
@@ -210,9 +204,6 @@ public class LevelGeneratorTests
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
             var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
-            static float[] V(JsonElement e, string name, float d) =>
-                e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
-            static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
             // Each stretch's floor: its line, its extent, its top on that line and its bank.
             var stretches = new List<(float X, float Z0, float Z1, float HalfWidth, float Top, float Bank)>();
             foreach (var e in all)
@@ -245,6 +236,13 @@ public class LevelGeneratorTests
         }
         Assert.True(coins > 100);
     }
+
+    /// <summary>A template entity's parent id; null for the root.</summary>
+    private static string? Parent(JsonElement e) => e.TryGetProperty("parent", out var p) ? p.GetString() : null;
+
+    /// <summary>A template entity's three numbers under <paramref name="name"/> (position, rotation, scale), or <paramref name="d"/> three times when it gives none.</summary>
+    private static float[] V(JsonElement e, string name, float d) =>
+        e.TryGetProperty(name, out var v) ? [.. v.EnumerateArray().Select(static x => x.GetSingle())] : [d, d, d];
 
     private static Color ColourValue(JsonElement v)
     {
