@@ -67,10 +67,10 @@ public class BrokenInstallTests
         yield return new("a data folder that is a file", g => File.WriteAllText(Path.Combine(g.Root, "not-a-folder"), "x"), 2,
             "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
         yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
         // The window library speaks X11 only: a Wayland desktop without its X server is no display for it.
         yield return new("a Wayland session without an X display", _ => { }, 2, "DISPLAY is not set",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
         yield return new("service logs that cannot be written", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
