@@ -23,8 +23,13 @@ public static class WindowRun
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
-        int width = options.SizeGiven ? options.Width : settings.WindowWidth;
-        int height = options.SizeGiven ? options.Height : settings.WindowHeight;
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
+        if (width > GameSettings.MaxSize || height > GameSettings.MaxSize)
+        {
+            // Only a replayed script can ask for this much (the command line and the settings stop at the largest).
+            Console.Error.WriteLine($"teezooka: a window of {width}×{height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
+            return 2;
+        }
         GameWindow window;
         try
         {
