@@ -14,7 +14,8 @@ public static class HeadlessRun
         var scene = runtime.Scenes.ActiveScene;
         var gm = Teezooka.Game.GameManager.Instance;
         string level = gm is null ? "no level" : $"level {gm.LevelNumber}, template {gm.levelPathNumber}";
-        return $"teezooka: ran {frames} frames; scene {scene?.Name ?? "none"} (#{scene?.BuildIndex}); {level}";
+        // The scene's name comes from a content file.
+        return $"teezooka: ran {frames} frames; scene {ConsoleText.OneLine(scene?.Name ?? "none")} (#{scene?.BuildIndex}); {level}";
     }
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
