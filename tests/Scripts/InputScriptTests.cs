@@ -177,6 +177,43 @@ public class InputScriptTests : IDisposable
         Assert.Contains("cannot be written", error);
     }
 
+    /// <summary>A disk with room for <paramref name="room"/> bytes: a write beyond it fails as a full disk does.</summary>
+    private sealed class SmallDisk(int room) : MemoryStream
+    {
+        // Every other way of writing a stream comes here.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device", 28);
+            base.Write(buffer, offset, count);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_during_a_recording_ends_the_run_there_with_its_state_and_exit_2()
+    {
+        var options = CommandLine.Parse(["--headless", "--frames", "600", "--state", PathOf("s.json"), "--data-dir", PathOf("data")], out _)!;
+        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+        var disk = new SmallDisk(room: 100);
+        // The screen line and the press at frame 300 fit; the first move of the drag, at frame 301, does not.
+        using (var input = new RunInput(new Person(), new InputRecorder(new StreamWriter(disk) { NewLine = "\n" }, "full.jsonl")))
+        {
+            Assert.Equal(2, HeadlessRun.Run(runtime, options, input));
+            Assert.Equal("the recording full.jsonl cannot be written: the disk is full; the run stopped after 302 frames", input.RecordingProblem(runtime.Clock.FrameCount));
+        }
+        runtime.Shutdown();
+        Assert.StartsWith("{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 300, \"pointer\": \"down\"", System.Text.Encoding.UTF8.GetString(disk.ToArray()));
+        Assert.Equal(302, JsonDocument.Parse(File.ReadAllText(PathOf("s.json"))).RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public async Task Recording_onto_a_full_device_is_one_line_and_exit_2()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var install = new Teezooka.Tests.Support.GameInstall();
+        var (exit, _, error) = await install.RunAsync(["--headless", "--frames", "30", "--record", "/dev/full", "--data-dir", install.DataDir]);
+        Assert.Equal((2, "teezooka: the recording /dev/full cannot be written: the disk is full; the run stopped after 1 frames.\n"), (exit, error));
+    }
+
     [Fact]
     public void Every_event_reads_back_from_its_line_to_the_same_bits()
     {
