@@ -36,7 +36,7 @@ public static class HeadlessRun
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
-            long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+            long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
             while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
                 source?.Poll(feed);

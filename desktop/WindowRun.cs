@@ -49,7 +49,7 @@ public static class WindowRun
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+                long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {

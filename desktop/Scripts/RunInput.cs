@@ -30,7 +30,7 @@ public sealed class RunInput(IInputSource? source = null, InputRecorder? recorde
     }
 
     /// <summary>The frame count at which the run ends: --frames, else the replayed script's end, else none.</summary>
-    public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? long.MaxValue;
+    public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? int.MaxValue;
 
     /// <summary>
     /// The run ends at <paramref name="frame"/> because its source has nothing more to give (the automatic player

@@ -167,6 +167,52 @@ public class InputScriptTests : IDisposable
         Assert.Contains($"'{script}' cannot be read", error);
     }
 
+    [Theory]
+    // what stands at the script's path → what the one line says
+    [InlineData("/dev/zero", "it is a device, not a file")]
+    [InlineData("/dev/urandom", "it is a device, not a file")]
+    [InlineData("fifo", "it is a named pipe (FIFO), not a file")]
+    [InlineData("long line", ":2: the line is longer than 1000 characters")]
+    [InlineData("huge", "it is larger than 256 MiB")]
+    public void A_script_that_would_block_or_never_end_is_refused_with_one_line_and_exit_2(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string script = what.StartsWith('/') ? what : PathOf(what);
+        switch (what)
+        {
+            case "fifo":
+                // Nothing ever writes to it: opening it to read would wait for ever.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [script])!) mkfifo.WaitForExit();
+                break;
+            case "long line":
+                File.WriteAllText(script, "{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 1" + new string(' ', 2000) + "}\n");
+                break;
+            case "huge":
+                // A sparse file: the size is there without the bytes being written.
+                using (var f = File.Create(script)) f.SetLength(InputScript.MaxBytes + 1);
+                break;
+        }
+        var (exit, error) = RunApp("--headless", "--replay", script);
+        Assert.Equal(2, exit);
+        Assert.DoesNotContain('\n', error);
+        Assert.StartsWith("teezooka: ", error);
+        Assert.Contains(script, error);
+        Assert.Contains(why, error);
+    }
+
+    [Theory]
+    // the last event's frame, with no end line → where a run of the script ends
+    [InlineData(100, 100 + InputScript.FramesAfterLastEvent)]
+    [InlineData(int.MaxValue - InputScript.FramesAfterLastEvent, int.MaxValue)]
+    [InlineData(2147483468, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_script_without_an_end_line_runs_on_after_its_last_event_up_to_the_last_frame_number(int last, int end)
+    {
+        var events = InputScript.Parse(["{\"frame\": 0, \"screen\": [540, 960]}", $"{{\"frame\": {last}, \"key\": \"A\", \"down\": true}}"], "s");
+        var options = CommandLine.Parse(["--headless"], out _)!;
+        Assert.Equal(end, new RunInput(new ScriptInputSource(events)).EndFrame(options));
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_created_is_one_line_and_exit_2()
     {
