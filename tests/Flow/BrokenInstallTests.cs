@@ -106,7 +106,7 @@ public class BrokenInstallTests
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));
             File.WriteAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"), "mine");
-        }, 0, "store.json is a folder, not the progress file", After: g =>
+        }, 0, "store.json is a folder, not the file that keeps the saved progress", After: g =>
             Assert.Equal("mine", File.ReadAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"))));
     }
 
