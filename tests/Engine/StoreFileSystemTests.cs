@@ -19,7 +19,7 @@ public class StoreFileSystemTests : IDisposable
     public void Pipes_devices_and_sockets_are_told_from_files_and_folders_without_opening_them()
     {
         string Put(string name) => Path.Combine(dir, name);
-        DataFolderFiles.MakeFifo(Put("pipe"));
+        Pipes.Make(Put("pipe"));
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         socket.Bind(new UnixDomainSocketEndPoint(Put("socket")));
         File.WriteAllText(Put("file"), "{}");
@@ -28,9 +28,9 @@ public class StoreFileSystemTests : IDisposable
         Directory.CreateDirectory(Put("folder"));
 
         var kinds = new[] { "pipe", "socket", "file", "link-to-pipe", "link-to-null", "folder", "missing" }
-            .Select(n => $"{n}: {RealStoreFileSystem.SpecialKind(Put(n)) ?? "-"}");
+            .Select(n => $"{n}: {SpecialFiles.Describe(Put(n)) ?? "-"}");
 
-        Assert.Equal(["pipe: a pipe (FIFO)", "socket: a socket", "file: -", "link-to-pipe: a pipe (FIFO)", "link-to-null: a device", "folder: -", "missing: -"], kinds);
+        Assert.Equal(["pipe: a named pipe (FIFO)", "socket: a socket", "file: -", "link-to-pipe: a named pipe (FIFO)", "link-to-null: a device", "folder: -", "missing: -"], kinds);
         Assert.Throws<SpecialFileException>(() => new RealStoreFileSystem().ReadAll(Put("link-to-null")));
         Assert.Equal("{}"u8.ToArray(), new RealStoreFileSystem().ReadAll(Put("file")));
     }

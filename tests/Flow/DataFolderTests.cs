@@ -55,13 +55,13 @@ public class DataFolderTests
     {
         using var install = new GameInstall();
         string[] files = ["store.json", "notifications.json"];
-        foreach (var f in files) DataFolderFiles.MakeFifo(Path.Combine(install.DataDir, f));
+        foreach (var f in files) Pipes.Make(Path.Combine(install.DataDir, f));
 
         var (exit, stdout, stderr) = await install.RunAsync(["--headless", "--frames", "5", "--data-dir", install.DataDir]);
 
         Assert.Equal(0, exit);
         Assert.Contains("ran 5 frames", stdout, StringComparison.Ordinal);
-        Assert.Equal(files.Select(f => $"teezooka: {Path.Combine(install.DataDir, f)} is not read: it is a pipe (FIFO), not a regular file;"),
+        Assert.Equal(files.Select(f => $"teezooka: {Path.Combine(install.DataDir, f)} is not read: it is a named pipe (FIFO), not a regular file;"),
             stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static l => l[..(l.IndexOf(';', StringComparison.Ordinal) + 1)]));
         Assert.All(files, f => Assert.True(DataFolderFiles.IsFifo(Path.Combine(install.DataDir, f)), $"{f} is still the pipe"));
 
