@@ -12,6 +12,12 @@ public static class WindowRun
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
+        // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
+        if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
+        {
+            Console.Error.WriteLine($"teezooka: a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
+            return 2;
+        }
         if (GameWindow.MissingDisplay() is { } missing)
         {
             Console.Error.WriteLine($"teezooka: {missing}.");
@@ -24,12 +30,6 @@ public static class WindowRun
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
-        if (width > GameSettings.MaxSize || height > GameSettings.MaxSize)
-        {
-            // Only a replayed script can ask for this much (the command line and the settings stop at the largest).
-            Console.Error.WriteLine($"teezooka: a window of {width}×{height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
-            return 2;
-        }
         GameWindow window;
         try
         {

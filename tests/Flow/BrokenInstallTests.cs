@@ -101,6 +101,9 @@ public class BrokenInstallTests
             "the state file @/s.json cannot be written: it is a folder", Args: [.. Headless, .. inData, "--state", "@/s.json"]);
         yield return new("a replay that is a folder", g => Directory.CreateDirectory(Path.Combine(g.Root, "r.jsonl")), 2,
             "the input script '@/r.jsonl' cannot be read: it is a folder, not a file", Args: [.. Headless, .. inData, "--replay", "@/r.jsonl"]);
+        yield return new("a replay recorded on a screen larger than a window can be", g => File.WriteAllText(Path.Combine(g.Root, "big.jsonl"),
+            "{\"frame\": 0, \"screen\": [5000, 5000]}\n{\"frame\": 3, \"end\": true}\n"), 2,
+            "a window of 5000×5000 is larger than the game can draw; the largest is 4096×4096", Args: ["--frames", "5", .. inData, "--replay", "@/big.jsonl"]);
         yield return new("a state file in a folder not made yet", _ => { }, 0, "ran 5 frames",
             Args: ["--headless", "--frames", "5", .. inData, "--state", "@/new/deeper/s.json"],
             After: g => Assert.True(File.Exists(Path.Combine(g.Root, "new", "deeper", "s.json")), "the state file's folder is made"));
