@@ -28,9 +28,9 @@ public class StoreFileSystemTests : IDisposable
         Directory.CreateDirectory(Put("folder"));
 
         var kinds = new[] { "pipe", "socket", "file", "link-to-pipe", "link-to-null", "folder", "missing" }
-            .Select(n => $"{n}: {SpecialFiles.Describe(Put(n)) ?? "-"}");
+            .Select(n => $"{n}: {RealStoreFileSystem.SpecialKind(Put(n)) ?? "-"}");
 
-        Assert.Equal(["pipe: a named pipe (FIFO)", "socket: a socket", "file: -", "link-to-pipe: a named pipe (FIFO)", "link-to-null: a device", "folder: -", "missing: -"], kinds);
+        Assert.Equal(["pipe: a pipe (FIFO)", "socket: a socket", "file: -", "link-to-pipe: a pipe (FIFO)", "link-to-null: a device", "folder: -", "missing: -"], kinds);
         Assert.Throws<SpecialFileException>(() => new RealStoreFileSystem().ReadAll(Put("link-to-null")));
         Assert.Equal("{}"u8.ToArray(), new RealStoreFileSystem().ReadAll(Put("file")));
     }

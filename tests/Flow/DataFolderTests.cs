@@ -61,7 +61,7 @@ public class DataFolderTests
 
         Assert.Equal(0, exit);
         Assert.Contains("ran 5 frames", stdout, StringComparison.Ordinal);
-        Assert.Equal(files.Select(f => $"teezooka: {Path.Combine(install.DataDir, f)} is not read: it is a named pipe (FIFO), not a regular file;"),
+        Assert.Equal(files.Select(f => $"teezooka: {Path.Combine(install.DataDir, f)} is not read: it is a pipe (FIFO), not a regular file;"),
             stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static l => l[..(l.IndexOf(';', StringComparison.Ordinal) + 1)]));
         Assert.All(files, f => Assert.True(DataFolderFiles.IsFifo(Path.Combine(install.DataDir, f)), $"{f} is still the pipe"));
 

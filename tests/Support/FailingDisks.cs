@@ -39,5 +39,5 @@ public sealed class EveryDamagedNameTakenDisk : PassThroughDisk
 /// </summary>
 public sealed class SpecialFilesDisk : PassThroughDisk
 {
-    public override byte[] ReadAll(string path) => throw new Teezooka.Platform.SpecialFileException("it is a named pipe (FIFO), not a regular file");
+    public override byte[] ReadAll(string path) => throw new Teezooka.Platform.SpecialFileException("it is a pipe (FIFO), not a regular file");
 }
