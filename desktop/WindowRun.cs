@@ -49,9 +49,9 @@ public static class WindowRun
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+                long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.SourceDone((int)ran) ?? false))
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
@@ -62,7 +62,7 @@ public static class WindowRun
                 input?.Finish(runtime, window.Feed, options);
                 if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
-                return 0;
+                return HeadlessRun.RecordingFailed(input, window.Feed.Frame) ? 2 : 0;
             }
             catch (ContentException ex)
             {
