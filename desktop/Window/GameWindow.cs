@@ -233,6 +233,7 @@ public sealed class GameWindow : IDisposable
         {
             session.AfterFrame();
             sound.Muted = !session.Menu.SoundOn;
+            sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
         }
         sound.PlayPending(runtime.Audio);
@@ -250,7 +251,7 @@ public sealed class GameWindow : IDisposable
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
-        cursor.Draw(runtime.Cursor);
+        cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
     }
 
