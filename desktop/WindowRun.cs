@@ -38,6 +38,8 @@ public static class WindowRun
         using var stop = new StopSignal();
         using (window)
         {
+            // Removed by the window as it closes.
+            DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options));
             try
             {
                 // The remembered smoothing holds for scripted runs too; with the pause panel the window follows its switch.
@@ -88,5 +90,27 @@ public static class WindowRun
                 window.Feed.FinishRecording();
             }
         }
+    }
+
+    /// <summary>
+    /// The run's ending when its display went away mid-run, as at a close: the game quits (its reminders are
+    /// scheduled and saved), the recording gets its end line, the state file and the settings are written, and
+    /// one line says what happened. The window library is not called: its display is gone.
+    /// </summary>
+    private static void EndAtDisplayLoss(Runtime runtime, GameWindow window, RunInput? input, CommandLine options)
+    {
+        if (!runtime.HasQuit) runtime.Quit();
+        try
+        {
+            input?.Finish(runtime, window.Feed, options);
+        }
+        catch (OutputFileException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+        }
+        window.Feed.FinishRecording();
+        HeadlessRun.RecordingFailed(input, window.Feed.Frame);
+        window.RememberPlaceLastSeen();
+        Console.Error.WriteLine(DisplayLoss.Line(Environment.GetEnvironmentVariable("DISPLAY")) + ".");
     }
 }

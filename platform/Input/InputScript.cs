@@ -98,7 +98,7 @@ public static class InputScript
     public static List<InputEvent> Load(string path)
     {
         if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' cannot be read: it is a folder, not a file");
-        if (SpecialFiles.Describe(path) is { } kind)
+        if (RealStoreFileSystem.SpecialKind(path) is { } kind)
             throw new InputScriptException($"the input script '{path}' cannot be read: it is {kind}, not a file; save the script to a file and replay that");
         try
         {

@@ -171,7 +171,7 @@ public class InputScriptTests : IDisposable
     // what stands at the script's path → what the one line says
     [InlineData("/dev/zero", "it is a device, not a file")]
     [InlineData("/dev/urandom", "it is a device, not a file")]
-    [InlineData("fifo", "it is a named pipe (FIFO), not a file")]
+    [InlineData("fifo", "it is a pipe (FIFO), not a file")]
     [InlineData("long line", ":2: the line is longer than 1000 characters")]
     [InlineData("huge", "it is larger than 256 MiB")]
     public void A_script_that_would_block_or_never_end_is_refused_with_one_line_and_exit_2(string what, string why)
