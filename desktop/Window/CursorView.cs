@@ -24,6 +24,7 @@ public sealed unsafe class CursorView : IDisposable
     private CursorLockMode appliedLock;
     private Vector2 lastInside;
     private bool seenInside;
+    private Vector2 lockedAt;
 
     /// <summary>Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing.</summary>
     public void Draw(CursorState cursor)
@@ -61,10 +62,16 @@ public sealed unsafe class CursorView : IDisposable
     private void ApplyLock(CursorLockMode mode)
     {
         if (mode == appliedLock) return;
-        if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
+        if (mode == CursorLockMode.Locked)
+        {
+            lockedAt = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+        }
         else if (appliedLock == CursorLockMode.Locked)
         {
             Raylib.EnableCursor();
+            // Back where the lock began: an aim that turned far leaves the pointer where the player pressed.
+            Raylib.SetMousePosition((int)lockedAt.X, (int)lockedAt.Y);
             systemHidden = false;
         }
         appliedLock = mode;
