@@ -223,8 +223,9 @@ public sealed class GameWindow : IDisposable
         else
         {
             SyncScreen();
-            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size, mouse: true));
             ReportApplicationEvents();
+            input.LockedByGame = runtime.Cursor.LockState == CursorLockMode.Locked;
             input.Map(feed, ppu);
         }
         if (session is not null)
@@ -281,7 +282,7 @@ public sealed class GameWindow : IDisposable
         var size = new Vector2(w, h);
         if (runtime.Screen.Size == size) return;
         if (feed.Frame == 0) runtime.Screen.Size = size;
-        else feed.Deliver(InputEvent.ScreenSize(0, size));
+        else feed.Deliver(InputEvent.ScreenSize(0, size, mouse: true));
     }
 
     private void SyncFrameRate()
