@@ -60,6 +60,14 @@ public sealed class GameWindow : IDisposable
         return "no display to open the window on (DISPLAY is not set; the window needs an X display, on a Wayland desktop its XWayland); run under a desktop session or Xvfb, or use --headless";
     }
 
+    /// <summary>The size in pixels of the screen the window opens on, or null where it cannot be asked.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? null : DisplayProbe.ScreenSize(display);
+    }
+
     /// <summary>
     /// Opens the window at <paramref name="width"/> × <paramref name="height"/> window units. With a
     /// <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
