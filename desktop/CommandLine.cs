@@ -127,6 +127,9 @@ public sealed record CommandLine
     /// <summary>Runs in fixed 1/60 s frames with the fixed random seed, so the same command plays the same game.</summary>
     public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null || Autoplay;
 
+    /// <summary>What the run is set up with.</summary>
+    public PlayOptions Play => new() { Width = Width, Height = Height, Level = Level, Frames = Frames, Headless = Headless, State = State };
+
     private static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 

@@ -8,7 +8,7 @@ namespace Teezooka.Desktop;
 /// </summary>
 public static class WindowRun
 {
-    public const float FixedFrameSeconds = 1f / 60f;
+    public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
@@ -56,7 +56,7 @@ public static class WindowRun
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
+                long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
@@ -66,7 +66,7 @@ public static class WindowRun
                     window.RunFrame(dt, last ? options.Screenshot : null);
                 }
                 runtime.Quit();
-                input?.Finish(runtime, window.Feed, options);
+                input?.Finish(runtime, window.Feed, options.State);
                 if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
                 return HeadlessRun.RecordingFailed(input, window.Feed.Frame) ? 2 : 0;
@@ -107,7 +107,7 @@ public static class WindowRun
         if (!runtime.HasQuit) runtime.Quit();
         try
         {
-            input?.Finish(runtime, window.Feed, options);
+            input?.Finish(runtime, window.Feed, options.State);
         }
         catch (OutputFileException ex)
         {

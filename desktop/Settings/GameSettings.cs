@@ -2,7 +2,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs besides the progress: the window's place and size, fullscreen,
-/// sound, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
+/// sound, music, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
 /// </summary>
 public sealed record GameSettings
 {
@@ -31,6 +31,9 @@ public sealed record GameSettings
     /// software renderer) at the price of stepped edges.
     /// </summary>
     public bool Smoothing { get; init; } = true;
+
+    /// <summary>The quiet music loop plays (while the sound is on).</summary>
+    public bool Music { get; init; } = true;
 
     /// <summary>The player has walked once, so the walking hint is not shown again.</summary>
     public bool WalkHintDone { get; init; }

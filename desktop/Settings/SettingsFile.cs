@@ -65,6 +65,7 @@ public sealed class SettingsFile
             ["fullscreen"] = settings.Fullscreen,
             ["sound"] = settings.Sound,
             ["smoothing"] = settings.Smoothing,
+            ["music"] = settings.Music,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
@@ -104,6 +105,7 @@ public sealed class SettingsFile
                 Fullscreen = Flag(o, "fullscreen", d.Fullscreen),
                 Sound = Flag(o, "sound", d.Sound),
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
+                Music = Flag(o, "music", d.Music),
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };

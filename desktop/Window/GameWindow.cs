@@ -231,8 +231,9 @@ public sealed class GameWindow : IDisposable
         else
         {
             SyncScreen();
-            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size, mouse: true));
             ReportApplicationEvents();
+            input.LockedByGame = runtime.Cursor.LockState == CursorLockMode.Locked;
             input.Map(feed, ppu);
         }
         if (session is not null)
@@ -256,6 +257,7 @@ public sealed class GameWindow : IDisposable
             }
             session.AfterFrame();
             sound.Muted = !session.Menu.SoundOn;
+            sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
         }
         sound.PlayPending(runtime.Audio);
@@ -273,7 +275,7 @@ public sealed class GameWindow : IDisposable
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
-        cursor.Draw(runtime.Cursor);
+        cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
     }
 
@@ -288,7 +290,7 @@ public sealed class GameWindow : IDisposable
         var size = new Vector2(w, h);
         if (runtime.Screen.Size == size) return;
         if (feed.Frame == 0) runtime.Screen.Size = size;
-        else feed.Deliver(InputEvent.ScreenSize(0, size));
+        else feed.Deliver(InputEvent.ScreenSize(0, size, mouse: true));
     }
 
     private void SyncFrameRate()

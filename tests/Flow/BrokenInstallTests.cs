@@ -62,6 +62,23 @@ public class BrokenInstallTests
             File.Delete(g.ContentFile("Levels/Level 1.json"));
             Directory.CreateDirectory(g.ContentFile("Levels/Level 1.json"));
         }, 1, "Levels/Level 1.json: this is a folder, not a file");
+        // Content within the old limits that stalled the game: refused at load, by what each costs.
+        yield return new("a thousand sweepers", g => g.EditJson("Levels/Level 1.json", f =>
+        {
+            var entities = f["entities"]!.AsArray();
+            for (int i = 0; i < 1000; i++)
+                entities.Add(JsonNode.Parse($$"""{ "id": "sweeper{{i}}", "parent": "level", "position": [0, 0.3, 11.5], "scale": [4.9, 0.35, 0.35], "components": [ { "type": "MeshRenderer", "shape": "Box" }, { "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true, "useGravity": false }, { "type": "RotateRigidbody", "rotationSpeed": 40 } ] }"""));
+        }), 1, "Levels/Level 1.json: entity 'sweeper31' (id \"sweeper31\"), component Rigidbody: more than 32 Rigidbody components in Levels/Level 1");
+        yield return new("a thousand publisher SDK starters", g => g.EditJson("Scenes/Boot.json", f =>
+        {
+            var entities = f["entities"]!.AsArray();
+            for (int i = 0; i < 1000; i++) entities.Add(JsonNode.Parse($$"""{ "id": "velkor{{i}}", "components": [ { "type": "CV_Velkor", "sdkLoadedEvent": ["#scene0/Scene0.loadNextScene"] } ] }"""));
+        }), 1, "Scenes/Boot.json: entity 'velkor0' (id \"velkor0\"), component CV_Velkor: more than 1 CV_Velkor components in Boot");
+        yield return new("ten thousand trigger volumes on one coin", g => g.EditJson("Levels/Level 11.json", f =>
+        {
+            var coin = GameInstall.EntityWith(f, "Coin")["components"]!.AsArray();
+            for (int i = 0; i < 10_000; i++) coin.Add(JsonNode.Parse("""{ "type": "SphereCollider", "isTrigger": true, "radius": 0.5 }"""));
+        }), 1, "component SphereCollider: more than 8 colliders on one entity", Args: [.. Headless, "--level", "11", "--data-dir", "@/data"]);
         // A pipe or a device where a content file should be is refused before it is opened: opening one waits for a writer.
         yield return new("a level template that is a pipe", g => Pipes.Make(g.ContentFile("Levels/Level 1.json")), 1,
             "Levels/Level 1.json: the file is empty or is not a plain file (a pipe or a device)");
