@@ -25,7 +25,10 @@ public class DataFolderTests
         {
             try
             {
-                Assert.StartsWith("teezooka: notification \"Teezooka\"", await first.StandardOutput.ReadLineAsync().WaitAsync(Guard), StringComparison.Ordinal);
+                string? line;
+                do line = await first.StandardOutput.ReadLineAsync().WaitAsync(Guard);
+                while (line is not null && !line.StartsWith("teezooka: notification \"Teezooka\"", StringComparison.Ordinal));
+                Assert.NotNull(line);
 
                 var (exit, stdout, stderr) = await install.RunAsync(brief);
                 Assert.Equal(2, exit);
