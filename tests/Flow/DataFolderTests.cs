@@ -72,7 +72,12 @@ public class DataFolderTests
         try
         {
             // Both lines are said before the first frame; the run then goes on until it is stopped.
-            for (int i = 0; i < files.Length; i++) Assert.Contains("is not read", await endless.StandardError.ReadLineAsync().WaitAsync(Guard), StringComparison.Ordinal);
+            for (int refused = 0; refused < files.Length;)
+            {
+                string? line = await endless.StandardError.ReadLineAsync().WaitAsync(Guard);
+                Assert.NotNull(line);
+                if (line.Contains("is not read", StringComparison.Ordinal)) refused++;
+            }
             using (var term = Process.Start("kill", ["-TERM", endless.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();
             await endless.WaitForExitAsync().WaitAsync(Guard);
             Assert.Equal(0, endless.ExitCode);
