@@ -7,7 +7,7 @@ namespace Teezooka.Game;
 /// Keeps the level's GOAL label readable and out of the way, after every frame: its letters are never taller than
 /// <see cref="maxScreenShare"/> of the screen (nearer than that, the label is drawn smaller in the world), it fades
 /// out as the camera comes within <see cref="fadeFar"/> of it (gone at <see cref="fadeNear"/>), and it fades out
-/// while it would cover the level badge or the character. The finish's banner, the bar across the posts, turns
+/// while it would cover the level badge, the scoreboard or the character. The finish's banner, the bar across the posts, turns
 /// see-through (<see cref="bannerSeeThrough"/>) while it stands in front of the character, as it does when the
 /// character walks under the gate. The fades take <see cref="fadeSeconds"/>.
 /// </summary>
@@ -19,7 +19,9 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     /// <summary>The character's height, for the part of the screen it covers.</summary>
     public const float FigureHeight = 1.8f;
 
+    /// <summary>What the label keeps clear of on the screen: the level badge and the scoreboard.</summary>
     public UIRect? badge;
+    public UIRect? scoreboard;
     [ContentRange(0.01f, 1)] public float maxScreenShare = 0.08f;
     public float fadeNear = 5f;
     public float fadeFar = 9f;
@@ -74,11 +76,7 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         var half = new Vector2(WidthPerHeight * size, size) * unit / 2;
         var min = new Vector2(p.X, p.Y) - half;
         var max = new Vector2(p.X, p.Y) + half;
-        if (badge.IsAlive() && badge.Entity.ActiveInHierarchy)
-        {
-            var (bMin, bMax) = badge.WorldRect;
-            if (Overlaps(min, max, bMin, bMax)) show = 0;
-        }
+        if (Covers(badge, min, max) || Covers(scoreboard, min, max)) show = 0;
         if (Figure(cam) is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
         return (size, show);
     }
@@ -111,6 +109,13 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
         return near < f.Depth && Overlaps(min, max, f.Min, f.Max);
+    }
+
+    private static bool Covers(UIRect? rect, Vector2 min, Vector2 max)
+    {
+        if (!rect.IsAlive() || !rect.Entity.ActiveInHierarchy) return false;
+        var (rMin, rMax) = rect.WorldRect;
+        return Overlaps(min, max, rMin, rMax);
     }
 
     private static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>

@@ -58,7 +58,7 @@ public class GoalLabelFitTests
     }
 
     [Fact]
-    public void Over_the_badge_or_the_character_the_label_is_hidden_and_elsewhere_at_the_same_depth_shown()
+    public void Over_the_badge_the_scoreboard_or_the_character_the_label_is_hidden_and_elsewhere_at_the_same_depth_shown()
     {
         var (world, _, fit) = Open(540, 960);
         using var _w = world;
@@ -66,6 +66,8 @@ public class GoalLabelFitTests
         var (bMin, bMax) = world.Runtime.Entities.Single(static e => e.Name == "LevelBadge").GetComponent<UIRect>()!.WorldRect;
         Vector3 At(Vector2 screen) => cam.ScreenPointToRay(screen).GetPoint(15);
         Assert.Equal(0f, fit.Fit(cam, At((bMin + bMax) / 2), 1.3f).Show);
+        var (sMin, sMax) = world.Runtime.Entities.Single(static e => e.Name == "Scores").GetComponent<UIRect>()!.WorldRect;
+        Assert.Equal(0f, fit.Fit(cam, At((sMin + sMax) / 2), 1.3f).Show);
         var figure = cam.WorldToScreenPoint(PlayerMovement.Instance!.Transform.Position + new Vector3(0, 1, 0));
         Assert.Equal(0f, fit.Fit(cam, At(new Vector2(figure.X, figure.Y)), 1.3f).Show);
         Assert.Equal(1f, fit.Fit(cam, At(new Vector2(270, 600)), 1.3f).Show);
