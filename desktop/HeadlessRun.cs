@@ -6,7 +6,7 @@ namespace Teezooka.Desktop;
 public static class HeadlessRun
 {
     /// <summary>The frame of a repeatable window run, so that a script plays the same with and without a window.</summary>
-    public const float FrameSeconds = WindowRun.FixedFrameSeconds;
+    public const float FrameSeconds = 1f / 60f;
 
     /// <summary>One line on where the run ended up, for whoever started it.</summary>
     public static string Summary(Runtime runtime, long frames)
@@ -26,7 +26,7 @@ public static class HeadlessRun
         return true;
     }
 
-    public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
+    public static int Run(Runtime runtime, PlayOptions options, RunInput? input = null)
     {
         var feed = new InputFeed(runtime) { Recorder = input?.Recorder };
         var source = input?.Source;
@@ -36,14 +36,14 @@ public static class HeadlessRun
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
-            long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
+            long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
             while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
             }
             runtime.Quit();
-            input?.Finish(runtime, feed, options);
+            input?.Finish(runtime, feed, options.State);
             Console.WriteLine(Summary(runtime, feed.Frame));
             return RecordingFailed(input, feed.Frame) ? 2 : 0;
         }

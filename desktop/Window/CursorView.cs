@@ -24,6 +24,7 @@ public sealed unsafe class CursorView : IDisposable
     private CursorLockMode appliedLock;
     private Vector2 lastInside;
     private bool seenInside;
+    private Vector2 lockedAt;
 
     private readonly PointerIdle idle = new();
 
@@ -69,10 +70,16 @@ public sealed unsafe class CursorView : IDisposable
     private void ApplyLock(CursorLockMode mode)
     {
         if (mode == appliedLock) return;
-        if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
+        if (mode == CursorLockMode.Locked)
+        {
+            lockedAt = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+        }
         else if (appliedLock == CursorLockMode.Locked)
         {
             Raylib.EnableCursor();
+            // Back where the lock began: an aim that turned far leaves the pointer where the player pressed.
+            Raylib.SetMousePosition((int)lockedAt.X, (int)lockedAt.Y);
             systemHidden = false;
         }
         appliedLock = mode;

@@ -18,8 +18,8 @@ public class HeadlessRunTests : IDisposable
     {
         var options = CommandLine.Parse([.. args, "--headless", "--data-dir", dataDir], out var error)!;
         Assert.Null(error);
-        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
-        int exit = HeadlessRun.Run(runtime, options);
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
+        int exit = HeadlessRun.Run(runtime, options.Play);
         return (runtime, exit);
     }
 

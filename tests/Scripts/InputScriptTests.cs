@@ -51,11 +51,11 @@ public class InputScriptTests : IDisposable
     {
         string script = PathOf("walk.jsonl");
         var options = CommandLine.Parse(["--headless", "--frames", "600", "--record", script, "--data-dir", PathOf("live")], out _)!;
-        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
         string live;
         using (var input = new RunInput(new Person(), InputRecorder.Create(script)))
         {
-            Assert.Equal(0, HeadlessRun.Run(runtime, options, input));
+            Assert.Equal(0, HeadlessRun.Run(runtime, options.Play, input));
             live = RunState.Describe(runtime, 600);
         }
         var player = runtime.FindFirst<PlayerMovement>()!;
@@ -209,8 +209,7 @@ public class InputScriptTests : IDisposable
     public void A_script_without_an_end_line_runs_on_after_its_last_event_up_to_the_last_frame_number(int last, int end)
     {
         var events = InputScript.Parse(["{\"frame\": 0, \"screen\": [540, 960]}", $"{{\"frame\": {last}, \"key\": \"A\", \"down\": true}}"], "s");
-        var options = CommandLine.Parse(["--headless"], out _)!;
-        Assert.Equal(end, new RunInput(new ScriptInputSource(events)).EndFrame(options));
+        Assert.Equal(end, new RunInput(new ScriptInputSource(events)).EndFrame(frames: null));
     }
 
     [Fact]
@@ -238,12 +237,12 @@ public class InputScriptTests : IDisposable
     public void A_disk_that_fills_during_a_recording_ends_the_run_there_with_its_state_and_exit_2()
     {
         var options = CommandLine.Parse(["--headless", "--frames", "600", "--state", PathOf("s.json"), "--data-dir", PathOf("data")], out _)!;
-        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
         var disk = new SmallDisk(room: 100);
         // The screen line and the press at frame 300 fit; the first move of the drag, at frame 301, does not.
         using (var input = new RunInput(new Person(), new InputRecorder(new StreamWriter(disk) { NewLine = "\n" }, "full.jsonl")))
         {
-            Assert.Equal(2, HeadlessRun.Run(runtime, options, input));
+            Assert.Equal(2, HeadlessRun.Run(runtime, options.Play, input));
             Assert.Equal("the recording full.jsonl cannot be written: the disk is full; the run stopped after 302 frames", input.RecordingProblem(runtime.Clock.FrameCount));
         }
         runtime.Shutdown();

@@ -16,7 +16,7 @@ public class StandInTests
 
     private static TrialRuntimes Maker(int level)
     {
-        var options = CommandLine.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless"], out _)!;
+        var options = new PlayOptions { Level = level, Headless = true };
         return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
     }
 
