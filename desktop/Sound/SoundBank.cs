@@ -3,10 +3,11 @@ using Teezooka.Platform;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// The game's sounds, made in code: a shot, an explosion, a coin ping, a fail buzz and a click. The same
+/// The game's sounds, made in code: a shot, an explosion, a coin ping, a fail buzz, a click, the win's fanfare
+/// and the music loop. The same
 /// samples every run (the noise comes from a fixed seed), mono at <see cref="SampleRate"/>.
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
     public const int SampleRate = 22050;
 
@@ -16,7 +17,7 @@ public static class SoundBank
     public const string Fail = "fail";
     public const string Click = "click";
 
-    public static readonly string[] Names = [Shot, Explosion, Coin, Fail, Click];
+    public static readonly string[] Names = [Shot, Explosion, Coin, Fail, Click, Win, Music];
 
     /// <summary>Registers every sound that <paramref name="audio"/> does not have yet.</summary>
     public static void RegisterAll(AudioSystem audio)
@@ -32,6 +33,8 @@ public static class SoundBank
         Coin => new AudioClip(Coin, MakeCoin(), SampleRate),
         Fail => new AudioClip(Fail, MakeFail(), SampleRate),
         Click => new AudioClip(Click, MakeClick(), SampleRate),
+        Win => new AudioClip(Win, MakeWin(), SampleRate),
+        Music => new AudioClip(Music, MakeMusic(), SampleRate),
         _ => throw new ArgumentException($"There is no sound named '{name}'; the sounds are {string.Join(", ", Names)}.", nameof(name)),
     };
 

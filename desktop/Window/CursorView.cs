@@ -26,15 +26,23 @@ public sealed unsafe class CursorView : IDisposable
     private bool seenInside;
     private Vector2 lockedAt;
 
-    /// <summary>Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing.</summary>
-    public void Draw(CursorState cursor)
+    private readonly PointerIdle idle = new();
+
+    /// <summary>
+    /// Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing. With
+    /// <paramref name="scripted"/> (a replay or the automatic player plays) no pointer is drawn; nor after the
+    /// mouse has rested a few seconds (<see cref="PointerIdle"/>).
+    /// </summary>
+    public void Draw(CursorState cursor, bool scripted = false)
     {
         ApplyLock(cursor.LockState);
         KeepInside(cursor.LockState);
-        bool own = cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
+        bool active = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
+        idle.Frame(Raylib.GetTime(), active);
+        bool own = idle.Shown(scripted) && cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
         bool over = Raylib.IsCursorOnScreen();
         // A locked cursor is hidden by the lock itself; showing or hiding it here would undo the lock.
-        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible);
+        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible || !idle.Shown(scripted));
         if (!own || !over) return;
         var texture = TextureFor(cursor.Texture!);
         var mouse = Raylib.GetMousePosition();

@@ -16,10 +16,10 @@ public sealed class ShotViewScriptTests
 {
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
-    private static Func<Runtime> Level(int n)
+    private static TrialRuntimes Level(int n)
     {
-        var options = CommandLine.Parse(["--headless", "--level", n.ToString(CultureInfo.InvariantCulture)], out _)!;
-        return () => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
+        var options = new PlayOptions { Level = n, Headless = true };
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
     }
 
     private static IReadOnlyList<InputEvent> Events(params string[] lines) => InputScript.Parse(lines, "test");
