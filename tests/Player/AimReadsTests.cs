@@ -129,7 +129,7 @@ public sealed class AimReadsTests
     public void The_shot_view_follows_the_ball_and_hands_back_when_it_rests_or_at_the_next_press()
     {
         using var world = new TestWorld();
-        var s = Open(world, template: 2);                       // a course long enough that one shot does not finish it
+        var s = Open(world, template: 6);                       // a course long enough that two shots do not finish it
         var shotView = world.Find<ShotCam>().vcam!;
         var walking = world.Runtime.Entities.First(static e => e.Name == "FollowCam").GetComponent<VirtualCamera>();
         s.AimAt(new Vector3(0, 0, -1.2f));
