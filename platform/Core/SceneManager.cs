@@ -114,7 +114,7 @@ public sealed class SceneManager
             runtime.PurgeDestroyed();
         }
         if (ActiveScene is not null) ActiveScene.IsLoaded = false;
-        var scene = new Scene(load.BuildIndex, load.SceneName);
+        var scene = new Scene(load.BuildIndex, load.SceneName, runtime.LastEntitySerial);
         ActiveScene = scene;
         template.Instantiate(runtime, null, roots =>
         {
