@@ -16,7 +16,7 @@ public static class GameSetup
     /// One of many runtimes side by side in this process (the automatic player's trials, the verifier's levels):
     /// its scene loads force no collection, which would stop every other runtime and the window's frame too.
     /// </param>
-    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null, ContentLibrary? content = null, bool sharesProcess = false)
+    public static Runtime CreateRuntime(PlayOptions options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null, ContentLibrary? content = null, bool sharesProcess = false)
     {
         if (dataDir is not null) Directory.CreateDirectory(dataDir);
         var runtime = new Runtime(new RuntimeOptions
@@ -66,7 +66,7 @@ public static class GameSetup
     }
 
     /// <summary>Checks that the content has the template asked for with --level, before anything starts.</summary>
-    public static string? CheckLevel(Runtime runtime, CommandLine options)
+    public static string? CheckLevel(Runtime runtime, PlayOptions options)
     {
         if (options.Level is not { } level) return null;
         return runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + level) is null

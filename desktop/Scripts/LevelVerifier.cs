@@ -14,9 +14,9 @@ public static class AutoPlay
     /// An automatic player for <paramref name="runtime"/>: its trials run in runtimes made the same way, with a
     /// store that starts from what this one's store holds now, so they play the same level from the same state.
     /// </summary>
-    public static AutoPlayer For(Runtime runtime, CommandLine options, bool planAhead = true, int? parallelism = null)
+    public static AutoPlayer For(Runtime runtime, PlayOptions options, bool planAhead = true, int? parallelism = null)
     {
-        var trialOptions = options with { Record = null, Replay = null, State = null, Autoplay = false };
+        var trialOptions = options with { State = null };
         var content = runtime.Content;
         // The trials read the content the played runtime has already read.
         Runtime Create(IKeyValueStore progress) =>
@@ -53,10 +53,10 @@ public static class LevelVerifier
     /// <summary>The longest a level may take, in frames of game time, before the verifier calls it lost.</summary>
     public const int MaxFrames = 60 * 240;
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter error)
+    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error)
     {
         string? dir = null;
-        if (options.RecordDir is { } d)
+        if (recordDir is { } d)
         {
             try
             {
@@ -79,7 +79,7 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays templates 1 to <paramref name="count"/> side by side.</summary>
-    public static List<LevelResult> VerifyAll(CommandLine options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
+    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
     {
         var results = new LevelResult[count];
         // The later levels take longest: start them first, so that the last ones to finish are short.
@@ -90,9 +90,9 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one template until the automatic player wins it or gives up.</summary>
-    public static LevelResult Verify(CommandLine options, int template, string? recordDir, int workers = 1)
+    public static LevelResult Verify(PlayOptions options, int template, string? recordDir, int workers = 1)
     {
-        var levelOptions = options with { Level = template, Headless = true, VerifyLevels = false, RecordDir = null, Frames = null };
+        var levelOptions = options with { Level = template, Headless = true, Frames = null, State = null };
         try
         {
             var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
@@ -135,7 +135,7 @@ public static class LevelVerifier
     }
 
     /// <summary>Replays a recording as `--level N --replay FILE --headless` does; true when it ends with the level won.</summary>
-    public static bool ReplayWins(CommandLine levelOptions, string path)
+    public static bool ReplayWins(PlayOptions levelOptions, string path)
     {
         var events = InputScript.Load(path);
         using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true)),

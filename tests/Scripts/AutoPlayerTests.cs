@@ -18,9 +18,7 @@ public class AutoPlayerTests : IDisposable
     [Fact]
     public void The_verifier_wins_level_1_and_its_recording_wins_again_through_the_ordinary_replay()
     {
-        var options = CommandLine.Parse(["--verify-levels", "--record-dir", dir], out var error)!;
-        Assert.Null(error);
-        var result = LevelVerifier.Verify(options, 1, dir);
+        var result = LevelVerifier.Verify(new PlayOptions(), 1, dir);
         Assert.True(result.Won, result.Note);
         Assert.InRange(result.Shots, 1, 3);
 
@@ -42,7 +40,7 @@ public class AutoPlayerTests : IDisposable
     [Fact]
     public void The_automatic_players_trials_force_no_collection_while_the_game_it_plays_keeps_its_own()
     {
-        var options = CommandLine.Parse(["--level", "1", "--headless"], out _)!;
+        var options = new PlayOptions { Level = 1, Headless = true };
         var game = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
         try
         {

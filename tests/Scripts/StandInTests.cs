@@ -16,7 +16,7 @@ public class StandInTests
 
     private static TrialRuntimes Maker(int level)
     {
-        var options = CommandLine.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless"], out _)!;
+        var options = new PlayOptions { Level = level, Headless = true };
         return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
     }
 
@@ -94,7 +94,7 @@ public class StandInTests
     public void A_stand_in_that_starts_at_the_level_stays_with_a_run_that_played_another_level_before_it()
     {
         // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
-        var options = CommandLine.Parse(["--headless"], out _)!;
+        var options = new PlayOptions { Headless = true };
         var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store)), AutoPlay.Progress, new MemoryKeyValueStore());
         var events = Script("win-level-1.jsonl");
         using var run = Fork.Start(maker, events, 1500);

@@ -26,7 +26,7 @@ public sealed class AutoplayBenchmark : IBenchmark
             return;
         }
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new CommandLine { Autoplay = true, DataDir = dataDir };
+        var options = new PlayOptions();
         var runtime = GameSetup.CreateRuntime(options, dataDir, new RecordingLog());
         try
         {
