@@ -16,24 +16,24 @@ public static class AutoPlay
     /// </summary>
     public static AutoPlayer For(Runtime runtime, PlayOptions options, bool planAhead = true, int? parallelism = null)
     {
-        var progress = new (string Key, int Value, bool Present)[]
-        {
-            (GameManager.CurrentLevelKey, runtime.Store.GetInt(GameManager.CurrentLevelKey), runtime.Store.HasKey(GameManager.CurrentLevelKey)),
-            (GameManager.LevelPathNumberKey, runtime.Store.GetInt(GameManager.LevelPathNumberKey), runtime.Store.HasKey(GameManager.LevelPathNumberKey)),
-        };
         var trialOptions = options with { State = null };
         var content = runtime.Content;
-        Runtime Create()
-        {
-            var store = new MemoryKeyValueStore();
-            foreach (var (key, value, present) in progress)
-                if (present) store.SetInt(key, value);
-            // The trials read the content the played runtime has already read.
-            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content, sharesProcess: true);
-        }
+        // The trials read the content the played runtime has already read.
+        Runtime Create(IKeyValueStore progress) =>
+            GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: Progress(progress), content: content, sharesProcess: true);
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
-        return new AutoPlayer(Create, parallelism ?? Environment.ProcessorCount) { PlanAhead = planAhead, StopAfterWin = stopAfterWin };
+        var trials = new TrialRuntimes(Create, Progress, runtime.Store);
+        return new AutoPlayer(trials, parallelism ?? Environment.ProcessorCount) { PlanAhead = planAhead, StopAfterWin = stopAfterWin };
+    }
+
+    /// <summary>A store holding only the player's progress from <paramref name="store"/>: the level reached and the template it plays.</summary>
+    public static MemoryKeyValueStore Progress(IKeyValueStore store)
+    {
+        var copy = new MemoryKeyValueStore();
+        foreach (string key in (ReadOnlySpan<string>)[GameManager.CurrentLevelKey, GameManager.LevelPathNumberKey])
+            if (store.HasKey(key)) copy.SetInt(key, store.GetInt(key));
+        return copy;
     }
 }
 
@@ -96,7 +96,7 @@ public static class LevelVerifier
         try
         {
             var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
-            AutoPlayer player;
+            AutoPlayer? player = null;
             try
             {
                 // A level's trials may use every core too: once only the last few levels are left, they share the machine.
@@ -124,6 +124,7 @@ public static class LevelVerifier
             }
             finally
             {
+                player?.Dispose();
                 runtime.Shutdown();
             }
         }
