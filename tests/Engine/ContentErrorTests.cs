@@ -180,8 +180,8 @@ public class ContentErrorTests : IDisposable
     // what one entity holds, how many such entities a file may hold at most → what the error says for one more
     [InlineData("""{ "type": "BoxCollider" }""", Collider.MaxPerScene, "component BoxCollider: more than 128 Collider (BoxCollider is one) components in Bad; each one is a volume the physics tests")]
     [InlineData("""{ "type": "SphereCollider", "isTrigger": true }""", Collider.MaxPerScene, "component SphereCollider: more than 128 Collider (SphereCollider is one) components")]
-    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 32 Rigidbody components in Bad")]
-    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 128 MeshRenderer components in Bad; each one is drawn")]
+    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 16 Rigidbody components in Bad")]
+    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 96 MeshRenderer components in Bad; each one is drawn")]
     [InlineData("""{ "type": "ParticleEffect", "count": 500 }""", ParticleEffect.MaxPerScene, "component ParticleEffect: more than 16 ParticleEffect components")]
     [InlineData("""{ "type": "CV_Velkor" }""", 1, "component CV_Velkor: more than 1 CV_Velkor components in Bad; each one starts the publisher's SDK")]
     [InlineData("""{ "type": "UIText" }""", ContentLibrary.MaxComponentsOfAKind, "component UIText: more than 256 UIText components in Bad.")]

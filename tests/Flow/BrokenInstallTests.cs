@@ -68,7 +68,7 @@ public class BrokenInstallTests
             var entities = f["entities"]!.AsArray();
             for (int i = 0; i < 1000; i++)
                 entities.Add(JsonNode.Parse($$"""{ "id": "sweeper{{i}}", "parent": "level", "position": [0, 0.3, 11.5], "scale": [4.9, 0.35, 0.35], "components": [ { "type": "MeshRenderer", "shape": "Box" }, { "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true, "useGravity": false }, { "type": "RotateRigidbody", "rotationSpeed": 40 } ] }"""));
-        }), 1, "Levels/Level 1.json: entity 'sweeper31' (id \"sweeper31\"), component Rigidbody: more than 32 Rigidbody components in Levels/Level 1");
+        }), 1, "Levels/Level 1.json: entity 'sweeper15' (id \"sweeper15\"), component Rigidbody: more than 16 Rigidbody components in Levels/Level 1");
         yield return new("a thousand publisher SDK starters", g => g.EditJson("Scenes/Boot.json", f =>
         {
             var entities = f["entities"]!.AsArray();
