@@ -6,7 +6,7 @@ namespace Teezooka.Desktop;
 public static class HeadlessRun
 {
     /// <summary>The frame of a repeatable window run, so that a script plays the same with and without a window.</summary>
-    public const float FrameSeconds = WindowRun.FixedFrameSeconds;
+    public const float FrameSeconds = 1f / 60f;
 
     /// <summary>One line on where the run ended up, for whoever started it.</summary>
     public static string Summary(Runtime runtime, long frames)
@@ -14,10 +14,19 @@ public static class HeadlessRun
         var scene = runtime.Scenes.ActiveScene;
         var gm = Teezooka.Game.GameManager.Instance;
         string level = gm is null ? "no level" : $"level {gm.LevelNumber}, template {gm.levelPathNumber}";
-        return $"teezooka: ran {frames} frames; scene {scene?.Name ?? "none"} (#{scene?.BuildIndex}); {level}";
+        // The scene's name comes from a content file.
+        return $"teezooka: ran {frames} frames; scene {ConsoleText.OneLine(scene?.Name ?? "none")} (#{scene?.BuildIndex}); {level}";
     }
 
-    public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
+    /// <summary>Says so when the run's recording could not be written to its end (the run has ended).</summary>
+    public static bool RecordingFailed(RunInput? input, long frame)
+    {
+        if (input?.RecordingProblem(frame) is not { } problem) return false;
+        Console.Error.WriteLine($"teezooka: {problem}.");
+        return true;
+    }
+
+    public static int Run(Runtime runtime, PlayOptions options, RunInput? input = null)
     {
         var feed = new InputFeed(runtime) { Recorder = input?.Recorder };
         var source = input?.Source;
@@ -27,16 +36,16 @@ public static class HeadlessRun
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
-            long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.SourceDone(feed.Frame) ?? false))
+            long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
+            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
             }
             runtime.Quit();
-            input?.Finish(runtime, feed, options);
+            input?.Finish(runtime, feed, options.State);
             Console.WriteLine(Summary(runtime, feed.Frame));
-            return 0;
+            return RecordingFailed(input, feed.Frame) ? 2 : 0;
         }
         catch (ContentException ex)
         {

@@ -14,14 +14,14 @@ public static class AutoPlay
     /// An automatic player for <paramref name="runtime"/>: its trials run in runtimes made the same way, with a
     /// store that starts from what this one's store holds now, so they play the same level from the same state.
     /// </summary>
-    public static AutoPlayer For(Runtime runtime, CommandLine options, bool planAhead = true, int? parallelism = null)
+    public static AutoPlayer For(Runtime runtime, PlayOptions options, bool planAhead = true, int? parallelism = null)
     {
         var progress = new (string Key, int Value, bool Present)[]
         {
             (GameManager.CurrentLevelKey, runtime.Store.GetInt(GameManager.CurrentLevelKey), runtime.Store.HasKey(GameManager.CurrentLevelKey)),
             (GameManager.LevelPathNumberKey, runtime.Store.GetInt(GameManager.LevelPathNumberKey), runtime.Store.HasKey(GameManager.LevelPathNumberKey)),
         };
-        var trialOptions = options with { Record = null, Replay = null, State = null, Autoplay = false };
+        var trialOptions = options with { State = null };
         var content = runtime.Content;
         Runtime Create()
         {
@@ -29,7 +29,7 @@ public static class AutoPlay
             foreach (var (key, value, present) in progress)
                 if (present) store.SetInt(key, value);
             // The trials read the content the played runtime has already read.
-            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content);
+            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content, sharesProcess: true);
         }
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
@@ -37,8 +37,11 @@ public static class AutoPlay
     }
 }
 
-/// <summary>One level as the verifier played it.</summary>
-public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note);
+/// <summary>
+/// One level as the verifier played it; what its plans cost besides: the frames every runtime of the level ran (the
+/// played one's <paramref name="FramesPlayed"/> included) and the runtimes its plans were tried in.
+/// </summary>
+public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0);
 
 /// <summary>
 /// Plays every level template with the automatic player, one runtime per level on worker threads, and prints
@@ -50,10 +53,10 @@ public static class LevelVerifier
     /// <summary>The longest a level may take, in frames of game time, before the verifier calls it lost.</summary>
     public const int MaxFrames = 60 * 240;
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter error)
+    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error)
     {
         string? dir = null;
-        if (options.RecordDir is { } d)
+        if (recordDir is { } d)
         {
             try
             {
@@ -76,7 +79,7 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays templates 1 to <paramref name="count"/> side by side.</summary>
-    public static List<LevelResult> VerifyAll(CommandLine options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
+    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
     {
         var results = new LevelResult[count];
         // The later levels take longest: start them first, so that the last ones to finish are short.
@@ -87,12 +90,12 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one template until the automatic player wins it or gives up.</summary>
-    public static LevelResult Verify(CommandLine options, int template, string? recordDir, int workers = 1)
+    public static LevelResult Verify(PlayOptions options, int template, string? recordDir, int workers = 1)
     {
-        var levelOptions = options with { Level = template, Headless = true, VerifyLevels = false, RecordDir = null, Frames = null };
+        var levelOptions = options with { Level = template, Headless = true, Frames = null, State = null };
         try
         {
-            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore());
+            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
             AutoPlayer player;
             try
             {
@@ -116,7 +119,8 @@ public static class LevelVerifier
                     File.WriteAllLines(path, script.Select(static e => InputScript.Format(e)));
                     if (!ReplayWins(levelOptions, path)) { won = false; note = "its recording does not win when replayed"; }
                 }
-                return new LevelResult(template, won, player.Shots, seconds, note);
+                long simulated = player.Trials.FramesRun + feed.Frame;
+                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built);
             }
             finally
             {
@@ -130,10 +134,10 @@ public static class LevelVerifier
     }
 
     /// <summary>Replays a recording as `--level N --replay FILE --headless` does; true when it ends with the level won.</summary>
-    public static bool ReplayWins(CommandLine levelOptions, string path)
+    public static bool ReplayWins(PlayOptions levelOptions, string path)
     {
         var events = InputScript.Load(path);
-        using var run = Fork.Start(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore()),
+        using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true)),
             events, InputScript.EndFrame(events));
         return Singleton.Get<GameManager>(run.Runtime)?.gameWin ?? false;
     }

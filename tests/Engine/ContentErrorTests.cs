@@ -35,7 +35,7 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ObjectPool", "template": "../Scenes/Good" }""", "field 'template': the template \"../Scenes/Good\" cannot be loaded")]
     [InlineData("""{ "type": "Camera", "fieldOfView": "wide" }""", "component Camera, field 'fieldOfView': expected a finite number")]
     [InlineData("""{ "type": "UIPointerTrigger", "drag": ["#a/Camera.ScreenPointToRay(2)"] }""", "field 'drag': the hook target \"#a/Camera.ScreenPointToRay(2)\" points at nothing")]
-    [InlineData("""{ "type": "TextColor" }""", "entity 'Target' (id \"target\"), component TextColor: it works on a UIText of its own entity; add one to the entity")]
+    [InlineData("""{ "type": "TextColor" }""", "entity 'Target' (id \"target\"), component TextColor: it works on a ITextLabel of its own entity; add one to the entity")]
     [InlineData("""{ "type": "UIText", "text": "\ud800" }""", "component UIText, field 'text': the string holds an escaped lone surrogate")]
     [InlineData("""{ "type": "UIText", "text": "a", "text": "b" }""", "component UIText, field 'text': the name \"text\" is given twice in one object")]
     [InlineData("""{ "type": "Camera", "type": "Camera" }""", "component Camera, field 'type': the name \"type\" is given twice")]

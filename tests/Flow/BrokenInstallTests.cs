@@ -93,10 +93,10 @@ public class BrokenInstallTests
         yield return new("a data folder that is a file", g => File.WriteAllText(Path.Combine(g.Root, "not-a-folder"), "x"), 2,
             "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
         yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
         // The window library speaks X11 only: a Wayland desktop without its X server is no display for it.
         yield return new("a Wayland session without an X display", _ => { }, 2, "DISPLAY is not set",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
         yield return new("service logs that cannot be written", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
@@ -118,6 +118,9 @@ public class BrokenInstallTests
             "the state file @/s.json cannot be written: it is a folder", Args: [.. Headless, .. inData, "--state", "@/s.json"]);
         yield return new("a replay that is a folder", g => Directory.CreateDirectory(Path.Combine(g.Root, "r.jsonl")), 2,
             "the input script '@/r.jsonl' cannot be read: it is a folder, not a file", Args: [.. Headless, .. inData, "--replay", "@/r.jsonl"]);
+        yield return new("a replay recorded on a screen larger than a window can be", g => File.WriteAllText(Path.Combine(g.Root, "big.jsonl"),
+            "{\"frame\": 0, \"screen\": [5000, 5000]}\n{\"frame\": 3, \"end\": true}\n"), 2,
+            "a window of 5000×5000 is larger than the game can draw; the largest is 4096×4096", Args: ["--frames", "5", .. inData, "--replay", "@/big.jsonl"]);
         yield return new("a state file in a folder not made yet", _ => { }, 0, "ran 5 frames",
             Args: ["--headless", "--frames", "5", .. inData, "--state", "@/new/deeper/s.json"],
             After: g => Assert.True(File.Exists(Path.Combine(g.Root, "new", "deeper", "s.json")), "the state file's folder is made"));
@@ -132,7 +135,7 @@ public class BrokenInstallTests
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));
             File.WriteAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"), "mine");
-        }, 0, "store.json is a folder, not the progress file", After: g =>
+        }, 0, "store.json is a folder, not the file that keeps the saved progress", After: g =>
             Assert.Equal("mine", File.ReadAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"))));
     }
 

@@ -18,9 +18,7 @@ public class AutoPlayerTests : IDisposable
     [Fact]
     public void The_verifier_wins_level_1_and_its_recording_wins_again_through_the_ordinary_replay()
     {
-        var options = CommandLine.Parse(["--verify-levels", "--record-dir", dir], out var error)!;
-        Assert.Null(error);
-        var result = LevelVerifier.Verify(options, 1, dir);
+        var result = LevelVerifier.Verify(new PlayOptions(), 1, dir);
         Assert.True(result.Won, result.Note);
         Assert.InRange(result.Shots, 1, 3);
 
@@ -37,6 +35,32 @@ public class AutoPlayerTests : IDisposable
         var root = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
         Assert.True(root.GetProperty("gameWin").GetBoolean());
         Assert.Equal(result.Shots, root.GetProperty("shots").GetInt32());
+    }
+
+    [Fact]
+    public void The_automatic_players_trials_force_no_collection_while_the_game_it_plays_keeps_its_own()
+    {
+        var options = new PlayOptions { Level = 1, Headless = true };
+        var game = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
+        try
+        {
+            var player = AutoPlay.For(game, options, planAhead: false, parallelism: 1);
+            // Both boot and load the game scene through the loader, which asks for a collection.
+            using (var trial = Fork.Start(player.Trials, [InputEvent.ScreenSize(0, new System.Numerics.Vector2(540, 960))], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(trial.Runtime));
+            using (var played = Fork.Start(new TrialRuntimes(() => game), [], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(played.Runtime));
+
+            Assert.Equal(1, player.Trials.Built);
+            Assert.Equal(0, player.Trials.ForcedCollections);
+            Assert.Equal(1, player.Trials.SkippedCollections);
+            Assert.Equal(1, game.ForcedCollections);
+            Assert.Equal(0, game.SkippedCollections);
+        }
+        finally
+        {
+            game.Shutdown();
+        }
     }
 
     [Fact]

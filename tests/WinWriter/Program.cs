@@ -12,8 +12,7 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: Teezooka.WinWriter DATA-DIR");
     return 2;
 }
-var options = CommandLine.Parse(["--headless", "--data-dir", args[0]], out _)!;
-var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+var runtime = GameSetup.CreateRuntime(new PlayOptions { Headless = true }, Path.GetFullPath(args[0]), new RecordingLog());
 // Long frames: the win's delay and fade pass in a few frames, so wins (and store writes) follow each other closely.
 var host = new HeadlessHost(runtime, frameSeconds: 0.1f);
 runtime.Scenes.LoadNow(GameSetup.GameScene);

@@ -38,7 +38,7 @@ internal static class PlayedLevel
     private static void Play(string root, bool window, List<double> frames, List<double> loads)
     {
         var content = new ContentLibrary(root, new ComponentTypes([typeof(GameAssembly).Assembly, typeof(Runtime).Assembly]));
-        var runtime = GameSetup.CreateRuntime(new CommandLine { Headless = !window, Level = LevelAtLimits.Level }, null, new RecordingLog(), 1, new MemoryKeyValueStore(), content);
+        var runtime = GameSetup.CreateRuntime(new PlayOptions { Headless = !window, Level = LevelAtLimits.Level }, null, new RecordingLog(), 1, new MemoryKeyValueStore(), content);
         var host = new HeadlessHost(runtime);
         using var shown = window ? new GameWindow(runtime, 540, 960) { FollowTargetFrameRate = false } : null;
         try

@@ -30,7 +30,7 @@ public sealed class WindowBenchmark : IBenchmark
             return;
         }
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new CommandLine { Level = 1 }, dataDir, new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, dataDir, new RecordingLog());
         try
         {
             using var window = new GameWindow(runtime, 540, 960) { FollowTargetFrameRate = false };
