@@ -294,6 +294,9 @@ public class ContentErrorTests : IDisposable
         Assert.Equal("Templates/Folder.json: this is a folder, not a file; put the JSON file itself there.", ex.Message);
         ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
         Assert.StartsWith("Scenes/build.json: this is a folder", ex.Message, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Templates", "Empty.json"), "");
+        ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Empty"));
+        Assert.Equal("Templates/Empty.json: the file is empty (or is a pipe or a device); put the JSON file itself there.", ex.Message);
     }
 
     [Fact]
