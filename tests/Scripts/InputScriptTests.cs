@@ -182,7 +182,7 @@ public class InputScriptTests : IDisposable
         {
             case "fifo":
                 // Nothing ever writes to it: opening it to read would wait for ever.
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [script])!) mkfifo.WaitForExit();
+                Support.Pipes.Make(script);
                 break;
             case "long line":
                 File.WriteAllText(script, "{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 1" + new string(' ', 2000) + "}\n");
