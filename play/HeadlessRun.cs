@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Runs the game without a window at 1/60 s frames, until --frames is reached, a replay ends or the game quits.</summary>
 public static class HeadlessRun

@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Where a level came up in a run: the input up to that frame, and the frame.</summary>
 public sealed record LevelStart(IReadOnlyList<InputEvent> Events, int Frame);

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// The state of a run as one JSON object, for checks from outside: where the level loop stands, the shots and
