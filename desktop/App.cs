@@ -6,8 +6,8 @@ namespace Teezooka.Desktop;
 public static class App
 {
     /// <summary>
-    /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder or output file (checked before
-    /// the run, so a run never ends without its result), 1 for broken content.
+    /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder (or one another running game
+    /// holds) or output file (checked before the run, so a run never ends without its result), 1 for broken content.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -52,6 +52,14 @@ public static class App
             if (CommandLine.PrepareDataDir(dataDir) is { } dataError)
             {
                 error.WriteLine($"teezooka: {dataError}.");
+                return 2;
+            }
+            // Every run that reaches here writes into the data folder (settings, reminders, service logs; the progress
+            // too unless --level keeps it in memory), so each one holds the folder for itself.
+            using var folderLock = DataFolderLock.TryTake(dataDir, out string? inUse);
+            if (inUse is not null)
+            {
+                error.WriteLine($"teezooka: {inUse}.");
                 return 2;
             }
             Runtime runtime;

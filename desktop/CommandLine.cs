@@ -55,11 +55,11 @@ public sealed record CommandLine
                     o = o with { Level = l };
                     break;
                 case "--width":
-                    if (!PositiveInt(Next(), out int w) || w > 16384) { error = "--width needs a number of pixels from 1 to 16384"; return null; }
+                    if (!PositiveInt(Next(), out int w) || w > GameSettings.MaxSize) { error = $"--width needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
                     o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!PositiveInt(Next(), out int h) || h > 16384) { error = "--height needs a number of pixels from 1 to 16384"; return null; }
+                    if (!PositiveInt(Next(), out int h) || h > GameSettings.MaxSize) { error = $"--height needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
                     o = o with { Height = h, SizeGiven = true };
                     break;
                 case "--data-dir":

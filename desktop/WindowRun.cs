@@ -12,6 +12,12 @@ public static class WindowRun
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
+        // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
+        if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
+        {
+            Console.Error.WriteLine($"teezooka: a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
+            return 2;
+        }
         if (GameWindow.MissingDisplay() is { } missing)
         {
             Console.Error.WriteLine($"teezooka: {missing}.");
@@ -23,8 +29,7 @@ public static class WindowRun
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
-        int width = options.SizeGiven ? options.Width : settings.WindowWidth;
-        int height = options.SizeGiven ? options.Height : settings.WindowHeight;
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         GameWindow window;
         try
         {

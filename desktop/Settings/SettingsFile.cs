@@ -65,6 +65,7 @@ public sealed class SettingsFile
             ["fullscreen"] = settings.Fullscreen,
             ["sound"] = settings.Sound,
             ["smoothing"] = settings.Smoothing,
+            ["music"] = settings.Music,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
@@ -79,7 +80,7 @@ public sealed class SettingsFile
         {
             if (saveFailureSaid) return;
             saveFailureSaid = true;
-            log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
+            log.Error($"Could not save the settings to {Path}: {PlayerFile.Reason(ex)}. They apply to this run only.");
         }
     }
 
@@ -104,6 +105,7 @@ public sealed class SettingsFile
                 Fullscreen = Flag(o, "fullscreen", d.Fullscreen),
                 Sound = Flag(o, "sound", d.Sound),
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
+                Music = Flag(o, "music", d.Music),
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };

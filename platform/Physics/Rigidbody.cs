@@ -12,8 +12,16 @@ namespace Teezooka.Platform;
 /// turning its transform): the step drives it there by velocity, so what rests on it is carried along and
 /// what it runs into is pushed. Forces and impulses do nothing to it.
 /// </remarks>
+[ContentLimit(MaxPerScene, "each one is a body the physics moves and resolves against everything it touches on every step")]
 public sealed class Rigidbody : Component
 {
+    /// <summary>
+    /// Most rigid bodies in one scene or template. Measured: 32 bodies dropped into one spot add well under 1 ms a
+    /// headless frame once they have scattered; 128 add about 4 ms on average with steps of 100 ms while they
+    /// push each other apart.
+    /// </summary>
+    public const int MaxPerScene = 32;
+
     public float mass = 1f;
 
     /// <summary>Linear air drag: the velocity loses this fraction per second.</summary>

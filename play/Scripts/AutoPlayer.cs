@@ -80,7 +80,8 @@ public sealed class AutoPlayer : IInputSource
     public void Poll(InputFeed feed)
     {
         int frame = feed.Frame;
-        if (frame == 0) Deliver(feed, InputEvent.ScreenSize(0, feed.Runtime.Screen.Size));
+        // It aims as a mouse does: the pointer locked while it aims, no screen edge, no place that calls the aim off.
+        if (frame == 0) Deliver(feed, InputEvent.ScreenSize(0, feed.Runtime.Screen.Size, mouse: true));
         if (frame >= planEnd && !Finished)
         {
             next ??= PlanAsync(frame);

@@ -3,10 +3,11 @@ using Teezooka.Platform;
 namespace Teezooka.Play;
 
 /// <summary>
-/// The game's sounds, made in code: a shot, an explosion, a coin ping, a fail buzz and a click. The same
+/// The game's sounds, made in code: a shot, an explosion, a coin ping, a fail buzz, a click, the win's fanfare
+/// and the music loop. The same
 /// samples every run (the noise comes from a fixed seed), mono at <see cref="SampleRate"/>.
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
     public const int SampleRate = 22050;
 
@@ -16,7 +17,7 @@ public static class SoundBank
     public const string Fail = "fail";
     public const string Click = "click";
 
-    public static readonly string[] Names = [Shot, Explosion, Coin, Fail, Click];
+    public static readonly string[] Names = [Shot, Explosion, Coin, Fail, Click, Win, Music];
 
     /// <summary>Registers every sound that <paramref name="audio"/> does not have yet.</summary>
     public static void RegisterAll(AudioSystem audio)
@@ -32,6 +33,8 @@ public static class SoundBank
         Coin => new AudioClip(Coin, MakeCoin(), SampleRate),
         Fail => new AudioClip(Fail, MakeFail(), SampleRate),
         Click => new AudioClip(Click, MakeClick(), SampleRate),
+        Win => new AudioClip(Win, MakeWin(), SampleRate),
+        Music => new AudioClip(Music, MakeMusic(), SampleRate),
         _ => throw new ArgumentException($"There is no sound named '{name}'; the sounds are {string.Join(", ", Names)}.", nameof(name)),
     };
 
@@ -53,22 +56,30 @@ public static class SoundBank
         return Normalize(s, 0.8f);
     }
 
-    // Low rumbling noise with a sinking boom under it.
+    // A bright crack, a deep sinking boom and a long rumble of low noise with a few crackles in its tail.
     private static float[] MakeExplosion()
     {
-        var s = new float[Samples(0.9f)];
+        var s = new float[Samples(1f)];
         var noise = new Noise(2);
-        double phase = 0;
-        float a = 0, b = 0;
+        double phase = 0, sub = 0;
+        float a = 0, b = 0, c = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            a += (noise.Next() - a) * 0.08f;
+            float n = noise.Next();
+            a += (n - a) * 0.08f;
             b += (a - b) * 0.2f;
-            phase += (70f * MathF.Exp(-t * 3f) + 35f) / SampleRate;
-            s[i] = (1.4f * b + 0.5f * MathF.Sin((float)(phase * Math.Tau))) * Envelope(t, 0.006f, 4.5f);
+            c += (n - c) * 0.6f;
+            phase += (85f * MathF.Exp(-t * 4f) + 38f) / SampleRate;
+            sub += (48f * MathF.Exp(-t * 1.5f) + 26f) / SampleRate;
+            float crack = c * Envelope(t, 0.001f, 40f);
+            float boom = 0.75f * MathF.Sin((float)(phase * Math.Tau)) * Envelope(t, 0.004f, 5f);
+            float deep = 0.55f * MathF.Sin((float)(sub * Math.Tau)) * Envelope(t, 0.01f, 2.2f);
+            float rumble = 1.5f * b * Envelope(t, 0.006f, 2.6f);
+            float crackle = n > 0.995f ? 0.4f * Envelope(t, 0.05f, 3f) : 0;
+            s[i] = 0.9f * crack + boom + deep + rumble + crackle;
         }
-        return Normalize(s, 0.9f);
+        return Normalize(s, 0.95f);
     }
 
     // Two bright notes, the second a fourth above the first.

@@ -62,6 +62,23 @@ public class BrokenInstallTests
             File.Delete(g.ContentFile("Levels/Level 1.json"));
             Directory.CreateDirectory(g.ContentFile("Levels/Level 1.json"));
         }, 1, "Levels/Level 1.json: this is a folder, not a file");
+        // Content within the old limits that stalled the game: refused at load, by what each costs.
+        yield return new("a thousand sweepers", g => g.EditJson("Levels/Level 1.json", f =>
+        {
+            var entities = f["entities"]!.AsArray();
+            for (int i = 0; i < 1000; i++)
+                entities.Add(JsonNode.Parse($$"""{ "id": "sweeper{{i}}", "parent": "level", "position": [0, 0.3, 11.5], "scale": [4.9, 0.35, 0.35], "components": [ { "type": "MeshRenderer", "shape": "Box" }, { "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true, "useGravity": false }, { "type": "RotateRigidbody", "rotationSpeed": 40 } ] }"""));
+        }), 1, "Levels/Level 1.json: entity 'sweeper31' (id \"sweeper31\"), component Rigidbody: more than 32 Rigidbody components in Levels/Level 1");
+        yield return new("a thousand publisher SDK starters", g => g.EditJson("Scenes/Boot.json", f =>
+        {
+            var entities = f["entities"]!.AsArray();
+            for (int i = 0; i < 1000; i++) entities.Add(JsonNode.Parse($$"""{ "id": "velkor{{i}}", "components": [ { "type": "CV_Velkor", "sdkLoadedEvent": ["#scene0/Scene0.loadNextScene"] } ] }"""));
+        }), 1, "Scenes/Boot.json: entity 'velkor0' (id \"velkor0\"), component CV_Velkor: more than 1 CV_Velkor components in Boot");
+        yield return new("ten thousand trigger volumes on one coin", g => g.EditJson("Levels/Level 11.json", f =>
+        {
+            var coin = GameInstall.EntityWith(f, "Coin")["components"]!.AsArray();
+            for (int i = 0; i < 10_000; i++) coin.Add(JsonNode.Parse("""{ "type": "SphereCollider", "isTrigger": true, "radius": 0.5 }"""));
+        }), 1, "component SphereCollider: more than 8 colliders on one entity", Args: [.. Headless, "--level", "11", "--data-dir", "@/data"]);
         // A pipe or a device where a content file should be is refused before it is opened: opening one waits for a writer.
         yield return new("a level template that is a pipe", g => Pipes.Make(g.ContentFile("Levels/Level 1.json")), 1,
             "Levels/Level 1.json: the file is empty or is not a plain file (a pipe or a device)");
@@ -76,10 +93,10 @@ public class BrokenInstallTests
         yield return new("a data folder that is a file", g => File.WriteAllText(Path.Combine(g.Root, "not-a-folder"), "x"), 2,
             "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
         yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
         // The window library speaks X11 only: a Wayland desktop without its X server is no display for it.
         yield return new("a Wayland session without an X display", _ => { }, 2, "DISPLAY is not set",
-            Args: ["--frames", "5"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
+            Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
         yield return new("service logs that cannot be written", g =>
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "analytics.jsonl"));
@@ -101,6 +118,9 @@ public class BrokenInstallTests
             "the state file @/s.json cannot be written: it is a folder", Args: [.. Headless, .. inData, "--state", "@/s.json"]);
         yield return new("a replay that is a folder", g => Directory.CreateDirectory(Path.Combine(g.Root, "r.jsonl")), 2,
             "the input script '@/r.jsonl' cannot be read: it is a folder, not a file", Args: [.. Headless, .. inData, "--replay", "@/r.jsonl"]);
+        yield return new("a replay recorded on a screen larger than a window can be", g => File.WriteAllText(Path.Combine(g.Root, "big.jsonl"),
+            "{\"frame\": 0, \"screen\": [5000, 5000]}\n{\"frame\": 3, \"end\": true}\n"), 2,
+            "a window of 5000×5000 is larger than the game can draw; the largest is 4096×4096", Args: ["--frames", "5", .. inData, "--replay", "@/big.jsonl"]);
         yield return new("a state file in a folder not made yet", _ => { }, 0, "ran 5 frames",
             Args: ["--headless", "--frames", "5", .. inData, "--state", "@/new/deeper/s.json"],
             After: g => Assert.True(File.Exists(Path.Combine(g.Root, "new", "deeper", "s.json")), "the state file's folder is made"));

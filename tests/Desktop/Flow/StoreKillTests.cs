@@ -79,7 +79,52 @@ public class StoreKillTests(ITestOutputHelper output)
     private static bool OfOneWin(int won, int path) =>
         won > 0 && (path == (won - 1) % GameManager.DefaultMaxLevelNumber + 2 || (won % GameManager.DefaultMaxLevelNumber == 0 && path == 0));
 
-    private static Process StartWriter(string dataDir)
+    /// <summary>
+    /// Two games writing one store at once (the data folder's lock keeps a second game out, but the store must not
+    /// rely on it): every save of both goes through, and a reader never finds the file empty, torn or held.
+    /// </summary>
+    [Fact]
+    public async Task Two_processes_saving_one_store_at_once_lose_no_save_and_never_show_a_broken_file()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-two-writers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        string store = Path.Combine(dataDir, "store.json");
+        try
+        {
+            using var first = StartWriter(dataDir, "--saves", "400");
+            using var second = StartWriter(dataDir, "--saves", "400");
+            var said = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), second.StandardOutput.ReadToEndAsync());
+            int reads = 0, broken = 0;
+            string? firstBroken = null;
+            // Read for as long as the writers write: the work bounds the loop, not the clock.
+            while (!(first.HasExited && second.HasExited))
+            {
+                try
+                {
+                    byte[] bytes = File.ReadAllBytes(store);
+                    reads++;
+                    using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+                }
+                catch (FileNotFoundException) { }
+                catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
+                {
+                    broken++;
+                    firstBroken ??= ex.Message;
+                }
+            }
+            string[] lines = [.. (await said).Select(static o => o.Trim())];
+            output.WriteLine($"two_writers: {reads} reads, {broken} broken; {string.Join("; ", lines)}");
+            Assert.Equal(["0 of 400 saves failed", "0 of 400 saves failed"], lines);
+            Assert.True(broken == 0, $"{broken} of {reads} reads found the store broken, the first: {firstBroken}");
+            Assert.Empty(DataFolderFiles.Temporary(dataDir));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static Process StartWriter(string dataDir, params string[] more)
     {
         var psi = new ProcessStartInfo(GameInstall.DotnetHost())
         {
@@ -89,6 +134,7 @@ public class StoreKillTests(ITestOutputHelper output)
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Teezooka.WinWriter.dll"));
         psi.ArgumentList.Add(dataDir);
+        foreach (var a in more) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 }
