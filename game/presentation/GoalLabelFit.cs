@@ -65,7 +65,7 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
             var (bMin, bMax) = badge.WorldRect;
             if (Overlaps(min, max, bMin, bMax)) show = 0;
         }
-        if (PlayerMovement.Instance is { } player)
+        if (Singleton.Get<PlayerMovement>(Runtime) is { } player)
         {
             var feet = cam.WorldToScreenPoint(player.Transform.Position);
             var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0, FigureHeight, 0));

@@ -15,7 +15,7 @@ public static class RunState
 {
     public static string Describe(Runtime runtime, long frame)
     {
-        var gm = GameManager.Instance;
+        var gm = Singleton.Get<GameManager>(runtime);
         var b = new StringBuilder(4096);
         b.Append("{\n");
         b.Append("  \"frame\": ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(",\n");
