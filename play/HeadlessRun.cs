@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Runs the game without a window at 1/60 s frames, until --frames is reached, a replay ends or the game quits.</summary>
 public static class HeadlessRun
@@ -12,7 +12,7 @@ public static class HeadlessRun
     public static string Summary(Runtime runtime, long frames)
     {
         var scene = runtime.Scenes.ActiveScene;
-        var gm = Teezooka.Game.GameManager.Instance;
+        var gm = Singleton.Get<Teezooka.Game.GameManager>(runtime);
         string level = gm is null ? "no level" : $"level {gm.LevelNumber}, template {gm.levelPathNumber}";
         // The scene's name comes from a content file.
         return $"teezooka: ran {frames} frames; scene {ConsoleText.OneLine(scene?.Name ?? "none")} (#{scene?.BuildIndex}); {level}";

@@ -5,7 +5,7 @@ using System.Text;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Builds the automatic player for a run of the game.</summary>
 public static class AutoPlay

@@ -1,4 +1,4 @@
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 public static partial class SoundBank
 {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;

@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// The input of one run besides the window's own: a source that replaces it (a replayed script, the automatic

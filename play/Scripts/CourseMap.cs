@@ -2,7 +2,7 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// What the automatic player sees of a course: the floor pieces it can stand on and the way from the start to

@@ -2,7 +2,7 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// What a planned shot came to when it was tried: for real (<paramref name="Exact"/>), from the true state of the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Tries candidate shots from a point of a run and picks the best.</summary>
 public static class ShotPlanner

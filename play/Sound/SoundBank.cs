@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// The game's sounds, made in code: a shot, an explosion, a coin ping, a fail buzz, a click, the win's fanfare

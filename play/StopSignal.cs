@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// Ctrl+C (SIGINT) and a polite kill (SIGTERM, SIGHUP) end the run between two frames instead of ending the process

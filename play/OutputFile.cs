@@ -1,4 +1,4 @@
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// The files a run writes for whoever started it (a screenshot, the state file, a recording). Each is checked

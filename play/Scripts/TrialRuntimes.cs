@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// Makes the automatic player's runtimes, all alike (fresh, not yet booted, starting from the same stored progress),

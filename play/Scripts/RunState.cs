@@ -4,7 +4,7 @@ using System.Text.Json;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// The state of a run as one JSON object, for checks from outside: where the level loop stands, the shots and
@@ -15,7 +15,7 @@ public static class RunState
 {
     public static string Describe(Runtime runtime, long frame)
     {
-        var gm = GameManager.Instance;
+        var gm = Singleton.Get<GameManager>(runtime);
         var b = new StringBuilder(4096);
         b.Append("{\n");
         b.Append("  \"frame\": ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(",\n");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.Platform;
 

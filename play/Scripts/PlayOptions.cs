@@ -1,4 +1,4 @@
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// What a run of the game is set up with, window or not: the screen's size, a level tried out by itself, how many

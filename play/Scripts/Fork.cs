@@ -1,6 +1,6 @@
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// Where a level comes up: a runtime from <paramref name="Maker"/> fed <paramref name="Events"/> up to

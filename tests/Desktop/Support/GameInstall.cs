@@ -14,7 +14,7 @@ public sealed class GameInstall : IDisposable
 {
     private static readonly string[] ProgramFiles =
     [
-        "Teezooka.dll", "Teezooka.runtimeconfig.json", "Teezooka.deps.json", "Teezooka.Game.dll", "Teezooka.Platform.dll",
+        "Teezooka.dll", "Teezooka.runtimeconfig.json", "Teezooka.deps.json", "Teezooka.Game.dll", "Teezooka.Play.dll", "Teezooka.Platform.dll",
         "Jitter2.dll", "Raylib-cs.dll",
     ];
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>Builds the runtime the way both the window and the headless mode run it.</summary>
 public static class GameSetup

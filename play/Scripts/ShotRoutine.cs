@@ -2,7 +2,7 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
 
-namespace Teezooka.Desktop;
+namespace Teezooka.Play;
 
 /// <summary>
 /// One planned shot: where the character stands to take it (walking by <paramref name="Via"/> first, when set)
