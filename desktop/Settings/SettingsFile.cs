@@ -80,7 +80,7 @@ public sealed class SettingsFile
         {
             if (saveFailureSaid) return;
             saveFailureSaid = true;
-            log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
+            log.Error($"Could not save the settings to {Path}: {PlayerFile.Reason(ex)}. They apply to this run only.");
         }
     }
 

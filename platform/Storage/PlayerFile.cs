@@ -32,6 +32,9 @@ public sealed class PlayerFile
 
     private string What => char.ToUpperInvariant(what[0]) + what[1..];
 
+    /// <summary>The system's reason for a failure, to stand inside one of our sentences (its own full stop dropped).</summary>
+    public static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
+
     /// <summary>How a report of a file left as it is ends.</summary>
     private string Kept => $"this run's changes to {what} stay in memory";
 
@@ -55,11 +58,11 @@ public sealed class PlayerFile
         }
         catch (SpecialFileException ex)
         {
-            LeaveAsItIs($"{Path} is not read: {ex.Message}", "Move it away to save again.");
+            LeaveAsItIs($"{Path} is not read: {Reason(ex)}", "Move it away to save again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            KeepUnreadableAside(ex.Message, withoutIt);
+            KeepUnreadableAside(Reason(ex), withoutIt);
         }
         return null;
     }
@@ -82,7 +85,7 @@ public sealed class PlayerFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
-            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({ex.Message}); {outcome}, and the file is left as it is: {Kept}.");
+            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({Reason(ex)}); {outcome}, and the file is left as it is: {Kept}.");
             return false;
         }
         log.Error($"{What} in {Path} {isOrAre} damaged ({problem}); it was kept as {copy}, and {outcome}.");
@@ -114,7 +117,7 @@ public sealed class PlayerFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
-            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is, and {Kept}.");
+            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({Reason(ex)}); it is left as it is, and {Kept}.");
             return;
         }
         log.Error($"{What} in {Path} cannot be read ({reason}); it was moved aside to {aside} and {withoutIt}.");
