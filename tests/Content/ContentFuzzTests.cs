@@ -10,7 +10,8 @@ namespace Teezooka.Tests.Content;
 /// <summary>
 /// Mutated copies of the game's real content files, loaded the way the game loads them: each one either loads
 /// and then runs <see cref="Frames"/> frames without a component throwing, or is refused with the content error.
-/// Any other exception, or a fault logged while it runs (content the game cannot run with, let through), fails the
+/// A refusal is one line of a few hundred characters at most, whatever the file quotes. Any other exception, or a
+/// fault logged while it runs (content the game cannot run with, let through), fails the
 /// test with the input kept on disk to look at. The work per input is bounded by the content limits and the fixed
 /// number of frames, not by a clock.
 /// </summary>
@@ -108,6 +109,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
         {
             Assert.False(string.IsNullOrWhiteSpace(ex.Message));
             Assert.DoesNotContain('\n', ex.Message);
+            if (ex.Message.Length >= 1_000) Assert.Fail($"a content error of {ex.Message.Length} characters: {ex.Message[..300]}…");
             return false;
         }
     }

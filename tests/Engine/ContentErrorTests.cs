@@ -158,6 +158,15 @@ public class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_file_cut_inside_a_long_string_says_where_it_breaks_without_quoting_the_rest()
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), "{ \"entities\": [\n  { \"id\": \"t\", \"name\": \"" + new string('x', 100_000));
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Matches(@"^Scenes/Bad\.json: not valid JSON: it breaks at line 2, character \d+\.$", ex.Message);
+    }
+
+    [Fact]
     public void A_byte_order_mark_before_the_JSON_is_fine()
     {
         File.WriteAllBytes(Path.Combine(root, "Scenes", "Bad.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "entities": [ { "id": "t", "name": "Tē" } ] }""")]);
