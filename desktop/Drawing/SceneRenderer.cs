@@ -157,7 +157,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
         bool inverted = world.GetDeterminant() < 0;
         if (inverted) Rlgl.DisableBackfaceCulling();
+        bool box = r.shape == MeshShape.Box;
+        if (box) lit.SetBoxSize(Vector3.Abs(r.Transform.LossyScale));
         Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(world));
+        if (box) lit.SetBoxSize(Vector3.Zero);
         if (inverted) Rlgl.EnableBackfaceCulling();
         if (painted) lit.SetPaintOverlay(false);
         if (textured) lit.SetTexture(lit.WhiteTexture);

@@ -49,7 +49,7 @@ public sealed class BlastPreview : Component, ILateUpdatable
     public void OnLateUpdate()
     {
         bool aiming = playerAim is { isAiming: true, isShooting: false } && playerShoot is not null;
-        var ball = GolfBall.Instance;
+        var ball = Singleton.Get<GolfBall>(Runtime);
         var body = ball?.GetComponent<Rigidbody>();
         if (!aiming || playerShoot!.debugTrasnform is not { } marker)
         {

@@ -180,8 +180,8 @@ public class ContentErrorTests : IDisposable
     // what one entity holds, how many such entities a file may hold at most → what the error says for one more
     [InlineData("""{ "type": "BoxCollider" }""", Collider.MaxPerScene, "component BoxCollider: more than 128 Collider (BoxCollider is one) components in Bad; each one is a volume the physics tests")]
     [InlineData("""{ "type": "SphereCollider", "isTrigger": true }""", Collider.MaxPerScene, "component SphereCollider: more than 128 Collider (SphereCollider is one) components")]
-    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 32 Rigidbody components in Bad")]
-    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 128 MeshRenderer components in Bad; each one is drawn")]
+    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 16 Rigidbody components in Bad")]
+    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 96 MeshRenderer components in Bad; each one is drawn")]
     [InlineData("""{ "type": "ParticleEffect", "count": 500 }""", ParticleEffect.MaxPerScene, "component ParticleEffect: more than 16 ParticleEffect components")]
     [InlineData("""{ "type": "CV_Velkor" }""", 1, "component CV_Velkor: more than 1 CV_Velkor components in Bad; each one starts the publisher's SDK")]
     [InlineData("""{ "type": "UIText" }""", ContentLibrary.MaxComponentsOfAKind, "component UIText: more than 256 UIText components in Bad.")]
@@ -294,6 +294,9 @@ public class ContentErrorTests : IDisposable
         Assert.Equal("Templates/Folder.json: this is a folder, not a file; put the JSON file itself there.", ex.Message);
         ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
         Assert.StartsWith("Scenes/build.json: this is a folder", ex.Message, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Templates", "Empty.json"), "");
+        ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Empty"));
+        Assert.Equal("Templates/Empty.json: the file is empty (or is a pipe or a device); put the JSON file itself there.", ex.Message);
     }
 
     [Fact]
