@@ -83,6 +83,8 @@ public sealed class SettingsFile
             ["fullscreen"] = settings.Fullscreen,
             ["sound"] = settings.Sound,
             ["smoothing"] = settings.Smoothing,
+            ["smoothingChosen"] = settings.SmoothingChosen,
+            ["qualityStep"] = settings.QualityStep,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
@@ -131,6 +133,8 @@ public sealed class SettingsFile
                 Fullscreen = Flag(o, "fullscreen", d.Fullscreen),
                 Sound = Flag(o, "sound", d.Sound),
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
+                SmoothingChosen = Flag(o, "smoothingChosen", d.SmoothingChosen),
+                QualityStep = o["qualityStep"] is { } q ? Math.Clamp(Int(q, "qualityStep"), Desktop.QualityStep.None, Desktop.QualityStep.ShadowsOff) : d.QualityStep,
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };
