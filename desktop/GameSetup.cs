@@ -12,7 +12,11 @@ public static class GameSetup
 
     /// <param name="dataDir">Where the store and service logs live; null keeps everything in memory.</param>
     /// <param name="store">A store to use instead of the data folder's (the automatic player's trials).</param>
-    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null, ContentLibrary? content = null)
+    /// <param name="sharesProcess">
+    /// One of many runtimes side by side in this process (the automatic player's trials, the verifier's levels):
+    /// its scene loads force no collection, which would stop every other runtime and the window's frame too.
+    /// </param>
+    public static Runtime CreateRuntime(CommandLine options, string? dataDir, ILog? log = null, int? randomSeed = null, IKeyValueStore? store = null, ContentLibrary? content = null, bool sharesProcess = false)
     {
         if (dataDir is not null) Directory.CreateDirectory(dataDir);
         var runtime = new Runtime(new RuntimeOptions
@@ -21,6 +25,7 @@ public static class GameSetup
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
             Content = content,
             Log = log,
+            ForcesCollections = !sharesProcess,
             ScreenSize = new Vector2(options.Width, options.Height),
             // A level tried out with --level must not touch the player's progress: its wins go to a store
             // that lives for this run only.

@@ -14,7 +14,16 @@ public static class HeadlessRun
         var scene = runtime.Scenes.ActiveScene;
         var gm = Teezooka.Game.GameManager.Instance;
         string level = gm is null ? "no level" : $"level {gm.LevelNumber}, template {gm.levelPathNumber}";
-        return $"teezooka: ran {frames} frames; scene {scene?.Name ?? "none"} (#{scene?.BuildIndex}); {level}";
+        // The scene's name comes from a content file.
+        return $"teezooka: ran {frames} frames; scene {ConsoleText.OneLine(scene?.Name ?? "none")} (#{scene?.BuildIndex}); {level}";
+    }
+
+    /// <summary>Says so when the run's recording could not be written to its end (the run has ended).</summary>
+    public static bool RecordingFailed(RunInput? input, long frame)
+    {
+        if (input?.RecordingProblem(frame) is not { } problem) return false;
+        Console.Error.WriteLine($"teezooka: {problem}.");
+        return true;
     }
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
@@ -27,8 +36,8 @@ public static class HeadlessRun
             GameSetup.TakeDueNotifications(runtime);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
-            long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.SourceDone(feed.Frame) ?? false))
+            long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
+            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
@@ -36,7 +45,7 @@ public static class HeadlessRun
             runtime.Quit();
             input?.Finish(runtime, feed, options);
             Console.WriteLine(Summary(runtime, feed.Frame));
-            return 0;
+            return RecordingFailed(input, feed.Frame) ? 2 : 0;
         }
         catch (ContentException ex)
         {

@@ -38,6 +38,8 @@ public static class WindowRun
         using var stop = new StopSignal();
         using (window)
         {
+            // Removed by the window as it closes.
+            DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options));
             try
             {
                 // The remembered smoothing and quality step hold for scripted runs too; with the pause panel the window
@@ -52,9 +54,9 @@ public static class WindowRun
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+                long frames = input?.EndFrame(options) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.SourceDone((int)ran) ?? false))
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
@@ -65,7 +67,7 @@ public static class WindowRun
                 input?.Finish(runtime, window.Feed, options);
                 if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
-                return 0;
+                return HeadlessRun.RecordingFailed(input, window.Feed.Frame) ? 2 : 0;
             }
             catch (ContentException ex)
             {
@@ -91,5 +93,27 @@ public static class WindowRun
                 window.Feed.FinishRecording();
             }
         }
+    }
+
+    /// <summary>
+    /// The run's ending when its display went away mid-run, as at a close: the game quits (its reminders are
+    /// scheduled and saved), the recording gets its end line, the state file and the settings are written, and
+    /// one line says what happened. The window library is not called: its display is gone.
+    /// </summary>
+    private static void EndAtDisplayLoss(Runtime runtime, GameWindow window, RunInput? input, CommandLine options)
+    {
+        if (!runtime.HasQuit) runtime.Quit();
+        try
+        {
+            input?.Finish(runtime, window.Feed, options);
+        }
+        catch (OutputFileException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+        }
+        window.Feed.FinishRecording();
+        HeadlessRun.RecordingFailed(input, window.Feed.Frame);
+        window.RememberPlaceLastSeen();
+        Console.Error.WriteLine(DisplayLoss.Line(Environment.GetEnvironmentVariable("DISPLAY")) + ".");
     }
 }

@@ -28,7 +28,7 @@ public sealed record LevelPlan(IReadOnlyList<ShotTrial> Segments, bool Won, stri
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
-    private readonly Func<Runtime> createRuntime;
+    private readonly TrialRuntimes createRuntime;
     private readonly List<InputEvent> script = [];
     private readonly Queue<InputEvent> pending = new();
     private readonly int parallelism;
@@ -40,9 +40,12 @@ public sealed class AutoPlayer : IInputSource
     /// <param name="parallelism">How many trials run side by side.</param>
     public AutoPlayer(Func<Runtime> createRuntime, int parallelism = 1)
     {
-        this.createRuntime = createRuntime;
+        this.createRuntime = new TrialRuntimes(createRuntime);
         this.parallelism = Math.Max(1, parallelism);
     }
+
+    /// <summary>The runtimes the player's plans ran in, and what they cost.</summary>
+    public TrialRuntimes Trials => createRuntime;
 
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }

@@ -11,8 +11,11 @@ public sealed record LevelStart(IReadOnlyList<InputEvent> Events, int Frame);
 /// </summary>
 public sealed class Fork : IDisposable
 {
-    private Fork(Runtime runtime, InputFeed feed, bool standIn)
+    private readonly TrialRuntimes maker;
+
+    private Fork(TrialRuntimes maker, Runtime runtime, InputFeed feed, bool standIn)
     {
+        this.maker = maker;
         Runtime = runtime;
         Feed = feed;
         StandIn = standIn;
@@ -25,12 +28,12 @@ public sealed class Fork : IDisposable
     public bool StandIn { get; }
 
     /// <summary>A fresh runtime booted and fed <paramref name="prefix"/> up to frame <paramref name="until"/>.</summary>
-    public static Fork Start(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int until)
+    public static Fork Start(TrialRuntimes maker, IReadOnlyList<InputEvent> prefix, int until)
     {
-        var rt = createRuntime();
+        var rt = maker.Create();
         try
         {
-            return new Fork(rt, Replay(rt, prefix, until), standIn: false);
+            return new Fork(maker, rt, Replay(rt, prefix, until), standIn: false);
         }
         catch
         {
@@ -40,14 +43,14 @@ public sealed class Fork : IDisposable
     }
 
     /// <summary>A fresh runtime brought to where the level came up, with <paramref name="snapshot"/> laid over it.</summary>
-    public static Fork StandInFor(Func<Runtime> createRuntime, LevelStart levelUp, RuntimeSnapshot snapshot)
+    public static Fork StandInFor(TrialRuntimes maker, LevelStart levelUp, RuntimeSnapshot snapshot)
     {
-        var rt = createRuntime();
+        var rt = maker.Create();
         try
         {
             var feed = Replay(rt, levelUp.Events, levelUp.Frame);
             snapshot.ApplyTo(rt);
-            return new Fork(rt, feed, standIn: true);
+            return new Fork(maker, rt, feed, standIn: true);
         }
         catch
         {
@@ -69,5 +72,9 @@ public sealed class Fork : IDisposable
         return feed;
     }
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        maker.Retire(Runtime, Feed.Frame);
+    }
 }

@@ -29,7 +29,7 @@ public static class AutoPlay
             foreach (var (key, value, present) in progress)
                 if (present) store.SetInt(key, value);
             // The trials read the content the played runtime has already read.
-            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content);
+            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content, sharesProcess: true);
         }
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
@@ -37,8 +37,11 @@ public static class AutoPlay
     }
 }
 
-/// <summary>One level as the verifier played it.</summary>
-public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note);
+/// <summary>
+/// One level as the verifier played it; what its plans cost besides: the frames every runtime of the level ran (the
+/// played one's <paramref name="FramesPlayed"/> included) and the runtimes its plans were tried in.
+/// </summary>
+public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0);
 
 /// <summary>
 /// Plays every level template with the automatic player, one runtime per level on worker threads, and prints
@@ -92,7 +95,7 @@ public static class LevelVerifier
         var levelOptions = options with { Level = template, Headless = true, VerifyLevels = false, RecordDir = null, Frames = null };
         try
         {
-            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore());
+            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
             AutoPlayer player;
             try
             {
@@ -116,7 +119,8 @@ public static class LevelVerifier
                     File.WriteAllLines(path, script.Select(static e => InputScript.Format(e)));
                     if (!ReplayWins(levelOptions, path)) { won = false; note = "its recording does not win when replayed"; }
                 }
-                return new LevelResult(template, won, player.Shots, seconds, note);
+                long simulated = player.Trials.FramesRun + feed.Frame;
+                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built);
             }
             finally
             {
@@ -133,7 +137,7 @@ public static class LevelVerifier
     public static bool ReplayWins(CommandLine levelOptions, string path)
     {
         var events = InputScript.Load(path);
-        using var run = Fork.Start(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore()),
+        using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true)),
             events, InputScript.EndFrame(events));
         return Singleton.Get<GameManager>(run.Runtime)?.gameWin ?? false;
     }

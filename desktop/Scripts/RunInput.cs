@@ -30,10 +30,21 @@ public sealed class RunInput(IInputSource? source = null, InputRecorder? recorde
     }
 
     /// <summary>The frame count at which the run ends: --frames, else the replayed script's end, else none.</summary>
-    public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? long.MaxValue;
+    public long EndFrame(CommandLine options) => options.Frames ?? Replay?.EndFrame ?? int.MaxValue;
 
-    /// <summary>The run can end at <paramref name="frame"/> because its source has nothing more to give (the automatic player gave up or won).</summary>
-    public bool SourceDone(int frame) => Source is AutoPlayer player && player.Done(frame);
+    /// <summary>
+    /// The run ends at <paramref name="frame"/> because its source has nothing more to give (the automatic player
+    /// gave up or won) or its recording can no longer be written.
+    /// </summary>
+    public bool Done(int frame) => (Source is AutoPlayer player && player.Done(frame)) || Recorder?.Failure is not null;
+
+    /// <summary>
+    /// The one line for a recording that could not be written to its end (a disk that filled up during the run), or
+    /// null when it was; the run then exits with 2, as for any output file that cannot be written.
+    /// </summary>
+    public string? RecordingProblem(long frame) => Recorder is { Failure: { } failure } r
+        ? $"{OutputFile.Cannot(r.Path ?? "file", "recording", OutputFile.Reason(failure))}; the run stopped after {frame} frames"
+        : null;
 
     /// <summary>The same input with the automatic player as its source.</summary>
     public RunInput WithSource(IInputSource source) => new(source, Recorder);

@@ -30,6 +30,9 @@ public static class RunState
         for (int i = 0; i < shares.Length; i++) Number(b.Append(i == 0 ? "" : ", "), shares[i]);
         b.Append("],\n");
         b.Append("  \"stampActive\": ").Append(Bool(StampActive(runtime))).Append(",\n");
+        AppendCamera(b, runtime);
+        var screen = runtime.Screen.Size;
+        Number(Number(b.Append("  \"screen\": ["), screen.X).Append(", "), screen.Y).Append("],\n");
         b.Append("  \"entities\": [");
         bool first = true;
         foreach (var e in runtime.Entities)
@@ -51,6 +54,29 @@ public static class RunState
         b.Append("}\n");
         return b.ToString();
     }
+
+    /// <summary>
+    /// The main camera's view of the frame: where it is, where it looks, its up, its vertical field of view in
+    /// degrees and whether it is orthographic; null without a main camera.
+    /// </summary>
+    private static void AppendCamera(StringBuilder b, Runtime runtime)
+    {
+        b.Append("  \"camera\": ");
+        if (runtime.MainCamera is not { } cam)
+        {
+            b.Append("null,\n");
+            return;
+        }
+        var t = cam.Transform;
+        Vec(b.Append("{\"position\": "), t.Position);
+        Vec(b.Append(", \"forward\": "), t.Forward);
+        Vec(b.Append(", \"up\": "), t.Up);
+        Number(b.Append(", \"fov\": "), cam.fieldOfView);
+        b.Append(", \"orthographic\": ").Append(Bool(cam.orthographic)).Append("},\n");
+    }
+
+    private static StringBuilder Vec(StringBuilder b, System.Numerics.Vector3 v) =>
+        Number(Number(Number(b.Append('['), v.X).Append(", "), v.Y).Append(", "), v.Z).Append(']');
 
     /// <summary>Writes the state file; throws <see cref="OutputFileException"/> with one line when it cannot.</summary>
     public static void Write(Runtime runtime, long frame, string path)

@@ -21,7 +21,7 @@ public static class ShotPlanner
     /// with a snapshot of the true state laid over it, which costs a fraction of replaying the whole level so far.
     /// The true runtime is handed back (<see cref="PointOptions.Live"/>) for the first shot to be played for real.
     /// </remarks>
-    public static PointOptions Options(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp)
+    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp)
     {
         var here = live ?? Fork.Start(createRuntime, prefix, from);
         try
@@ -81,7 +81,7 @@ public static class ShotPlanner
     /// stands there (it is taken over), otherwise on a runtime fed <paramref name="prefix"/>. A shot after which the
     /// level goes on comes back with its runtime, standing where the shot ended, to go on from.
     /// </summary>
-    public static (ShotTrial Trial, Fork? End) PlayForReal(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, CourseMap map, ref Fork? live)
+    public static (ShotTrial Trial, Fork? End) PlayForReal(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, CourseMap map, ref Fork? live)
     {
         var fork = live ?? Fork.Start(createRuntime, prefix, from);
         live = null;
@@ -231,7 +231,7 @@ public static class ShotPlanner
     /// The candidates of one point of the level, tried side by side: for real when there is no snapshot, otherwise
     /// on stand-ins with the snapshot laid over them.
     /// </summary>
-    private sealed class Trials(Func<Runtime> createRuntime, IReadOnlyList<InputEvent> prefix, int from, CourseMap map, int parallelism, RuntimeSnapshot? snapshot, LevelStart levelUp)
+    private sealed class Trials(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, CourseMap map, int parallelism, RuntimeSnapshot? snapshot, LevelStart levelUp)
     {
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }

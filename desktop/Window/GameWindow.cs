@@ -34,7 +34,15 @@ public sealed class GameWindow : IDisposable
     private bool everFocused;
     private long fullscreenSettleEnd;
     private long lastFrameStamp = Stopwatch.GetTimestamp();
+    private GameSettings placeSeen = GameSettings.Defaults;
+    private int framesSincePlaceSeen;
     private bool disposed;
+
+    /// <summary>
+    /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
+    /// round trip to the X server, and a window is seldom moved.
+    /// </summary>
+    public const int PlaceReadFrames = 60;
 
     /// <summary>
     /// Why no window can be opened here, or null when there is a display. Opening one without a display crashes
@@ -85,6 +93,7 @@ public sealed class GameWindow : IDisposable
             if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
             windowed = RememberedGeometry(s);
             if (s.Fullscreen) ToggleFullscreen();
+            placeSeen = RememberedGeometry(s);
         }
         SyncScreen();
     }
@@ -120,6 +129,7 @@ public sealed class GameWindow : IDisposable
         fullscreenSettleEnd = Stopwatch.GetTimestamp() + (long)(FullscreenSettleTime.TotalSeconds * Stopwatch.Frequency);
         Raylib.ToggleBorderlessWindowed();
         session?.Remember(RememberedGeometry(session.Settings) with { Fullscreen = !full });
+        if (session is not null) placeSeen = session.Settings;
     }
 
     /// <summary>
@@ -231,6 +241,11 @@ public sealed class GameWindow : IDisposable
         feed.RunFrame(seconds);
         if (session is not null)
         {
+            if (++framesSincePlaceSeen >= PlaceReadFrames)
+            {
+                framesSincePlaceSeen = 0;
+                placeSeen = RememberedGeometry(placeSeen);
+            }
             session.AfterFrame();
             session.FrameTime(seconds, FrameBudgetSeconds());
             sound.Muted = !session.Menu.SoundOn;
@@ -330,6 +345,20 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Saves the settings with the window's place as last read (at most <see cref="PlaceReadFrames"/> frames ago),
+    /// without asking the window library: for a display that went away, which can no longer be asked.
+    /// </summary>
+    public void RememberPlaceLastSeen()
+    {
+        if (session is null) return;
+        session.Remember(session.Settings with
+        {
+            WindowWidth = placeSeen.WindowWidth, WindowHeight = placeSeen.WindowHeight,
+            WindowX = placeSeen.WindowX, WindowY = placeSeen.WindowY, Fullscreen = placeSeen.Fullscreen,
+        });
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -339,6 +368,7 @@ public sealed class GameWindow : IDisposable
         cursor.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+        DisplayLoss.Remove();
         sound.Dispose();
     }
 }

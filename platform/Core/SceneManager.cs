@@ -114,6 +114,9 @@ public sealed class SceneManager
             runtime.PurgeDestroyed();
         }
         if (ActiveScene is not null) ActiveScene.IsLoaded = false;
+        // What is held now was pressed for the scene that went: the new one waits for a fresh press.
+        runtime.Input.ForgetHeld();
+        runtime.UI.ForgetPress();
         var scene = new Scene(load.BuildIndex, load.SceneName);
         ActiveScene = scene;
         template.Instantiate(runtime, null, roots =>

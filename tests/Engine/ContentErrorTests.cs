@@ -1,3 +1,4 @@
+using System.Text;
 using Teezooka.Platform;
 using Teezooka.Tests.Support;
 
@@ -33,7 +34,7 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ObjectPool", "template": "../Scenes/Good" }""", "field 'template': the template \"../Scenes/Good\" cannot be loaded")]
     [InlineData("""{ "type": "Camera", "fieldOfView": "wide" }""", "component Camera, field 'fieldOfView': expected a finite number")]
     [InlineData("""{ "type": "UIPointerTrigger", "drag": ["#a/Camera.ScreenPointToRay(2)"] }""", "field 'drag': the hook target \"#a/Camera.ScreenPointToRay(2)\" points at nothing")]
-    [InlineData("""{ "type": "TextColor" }""", "entity 'Target' (id \"target\"), component TextColor: it works on a UIText of its own entity; add one to the entity")]
+    [InlineData("""{ "type": "TextColor" }""", "entity 'Target' (id \"target\"), component TextColor: it works on a ITextLabel of its own entity; add one to the entity")]
     [InlineData("""{ "type": "UIText", "text": "\ud800" }""", "component UIText, field 'text': the string holds an escaped lone surrogate")]
     [InlineData("""{ "type": "UIText", "text": "a", "text": "b" }""", "component UIText, field 'text': the name \"text\" is given twice in one object")]
     [InlineData("""{ "type": "Camera", "type": "Camera" }""", "component Camera, field 'type': the name \"type\" is given twice")]
@@ -48,6 +49,8 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0" }""", "component Scene0, field 'loadingSceneBar': missing; Scene0 cannot run without it")]
     [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0", "loadingSceneBar": null }""", "component Scene0, field 'loadingSceneBar': Scene0 cannot run without it; give it a value instead of null")]
     [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "UIPointerTrigger", "pointerDown": ["#target/LoadingSceneBar.LoadScene(7)"] }""", "field 'pointerDown': the argument of \"#target/LoadingSceneBar.LoadScene(7)\": there is no scene with build index 7")]
+    // Content that loaded once and then threw every frame: a pointer follower with nothing to move.
+    [InlineData("""{ "type": "ObjectToMousePos" }""", "component ObjectToMousePos, field 'cursorT': missing; ObjectToMousePos cannot run without it")]
     public void A_bad_file_names_file_entity_and_field_and_loads_nothing(string component, string expected)
     {
         File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""
@@ -76,6 +79,8 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "id": "target", "name": "Target", "scale": [1, 1, 20000] }""", "entity 'Target' (id \"target\"), field 'scale': expected scales from -10000 to 10000")]
     [InlineData("""{ "id": "target", "name": "Target", "parent": "a", "scale": [200, 1, 1] }, { "id": "child", "parent": "target", "scale": [100, 1, 1] }""", "entity 'child' (id \"child\"), field 'scale': with its parents' scales it is more than 10000 times its size")]
     [InlineData("""{ "id": "target", "name": "Target", "parent": "loop" }, { "id": "loop", "parent": "target" }""", "field 'parent': the parents form a loop")]
+    // Content that loaded once and then threw at its creation: a component that keeps its entity across scene loads, on a child.
+    [InlineData("""{ "id": "target", "name": "Target", "parent": "a", "components": [ { "type": "FB_sdk_ZQ" } ] }""", "entity 'Target' (id \"target\"), component FB_sdk_ZQ: it keeps its entity across scene loads, which only an entity without a parent can do")]
     public void A_bad_entity_names_file_entity_and_field(string entities, string expected)
     {
         File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""
@@ -105,6 +110,59 @@ public class ContentErrorTests : IDisposable
         }
         var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
         Assert.Contains($"(id \"e{ContentLibrary.MaxNesting}\"), field 'parent': entities are nested more than {ContentLibrary.MaxNesting} deep", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_component_that_outlives_scene_loads_is_refused_in_a_template()
+    {
+        File.WriteAllText(Path.Combine(root, "Templates", "Keeper.json"), """{ "entities": [ { "id": "k", "components": [ { "type": "FB_sdk_ZQ" } ] } ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Keeper"));
+        Assert.Contains("component FB_sdk_ZQ: it keeps its entity across scene loads", ex.Message, StringComparison.Ordinal);
+        Assert.EndsWith("put it on a root entity of a scene, not in a template.", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // where the long value stands (a million characters; the reference's "#" makes one more) → what the error says before it
+    [InlineData("""{ "id": "target", "components": [ { "type": "@" } ] }""", "field 'type': unknown component type \"")]
+    [InlineData("""{ "id": "target", "components": [ { "type": "Canvas", "worldCamera": "#@" } ] }""", "field 'worldCamera': the reference \"#", 1)]
+    [InlineData("""{ "id": "target", "components": [ { "type": "Camera", "@": 1 } ] }""", "component Camera, field '")]
+    [InlineData("""{ "id": "target", "components": [ { "type": "Camera", "@": 1, "@": 2 } ] }""", "component Camera, field '")]
+    [InlineData("""{ "id": "@", "parent": "ghost" }""", "entity '")]
+    [InlineData("""{ "id": "target", "components": [ { "type": "ObjectPool", "template": "@" } ] }""", "field 'template': no template at \"")]
+    public void A_long_value_is_quoted_cut_short_with_its_length(string entity, string before, int prefix = 0)
+    {
+        string value = new('x', 1_000_000);
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""{ "entities": [ {{entity.Replace("@", value, StringComparison.Ordinal)}} ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Contains($"{before}{new string('x', Excerpt.MaxChars - prefix)}… ({value.Length + prefix} characters)", ex.Message, StringComparison.Ordinal);
+        Assert.True(ex.Message.Length < 1_000, $"the line has {ex.Message.Length} characters");
+    }
+
+    [Theory]
+    // the file, as written with @ for a byte that cannot start UTF-8 text → what the error says
+    [InlineData("Scenes/Bad.json", """{ "entities": [ { "id": "t", "components": [ { "type": "UIText", "text": "T@xt" } ] } ] }""", "Scenes/Bad.json: entity 't' (id \"t\"), component UIText, field 'text': the string holds bytes that are not UTF-8 text")]
+    [InlineData("Scenes/Bad.json", """{ "entities": [ { "id": "t", "name": "N@me" } ] }""", "Scenes/Bad.json: entity 't' (id \"t\"), field 'name': the string holds bytes that are not UTF-8 text")]
+    [InlineData("Scenes/Bad.json", """{ "entities": [ { "id": "t", "n@me": 1 } ] }""", "Scenes/Bad.json: entity 't' (id \"t\"): a name holds bytes that are not UTF-8 text")]
+    [InlineData("Scenes/build.json", """{ "scenes": ["Good", "B@d"] }""", "Scenes/build.json: field 'scenes[1]': the string holds bytes that are not UTF-8 text")]
+    public void A_string_that_is_not_UTF8_is_refused_where_it_stands(string file, string text, string expected)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'@') bytes[i] = 0xFF;
+        File.WriteAllBytes(Path.Combine(root, file), bytes);
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(1));
+        Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_JSON_is_fine()
+    {
+        File.WriteAllBytes(Path.Combine(root, "Scenes", "Bad.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "entities": [ { "id": "t", "name": "Tē" } ] }""")]);
+        using var world = new TestWorld(contentRoot: root);
+        world.Runtime.Scenes.LoadNow(1);
+        Assert.Equal("Tē", Assert.Single(world.Runtime.Entities).Name);
     }
 
     [Fact]

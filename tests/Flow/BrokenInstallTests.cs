@@ -62,6 +62,15 @@ public class BrokenInstallTests
             File.Delete(g.ContentFile("Levels/Level 1.json"));
             Directory.CreateDirectory(g.ContentFile("Levels/Level 1.json"));
         }, 1, "Levels/Level 1.json: this is a folder, not a file");
+        // A pipe or a device where a content file should be is refused before it is opened: opening one waits for a writer.
+        yield return new("a level template that is a pipe", g => Pipes.Make(g.ContentFile("Levels/Level 1.json")), 1,
+            "Levels/Level 1.json: the file is empty or is not a plain file (a pipe or a device)");
+        yield return new("a scene file that is a pipe", g => Pipes.Make(g.ContentFile("Scenes/Game/flow.json")), 1,
+            "Scenes/Game/flow.json: the file is empty or is not a plain file (a pipe or a device)");
+        yield return new("a build list that is a pipe", g => Pipes.Make(g.ContentFile("Scenes/build.json")), 1,
+            "Scenes/build.json: the file is empty or is not a plain file (a pipe or a device)");
+        yield return new("a build list that is not UTF-8", g => File.WriteAllBytes(g.ContentFile("Scenes/build.json"), [.. "{ \"scenes\": [\"Boot\", \"Ga"u8, 0xFF, .. "me\"] }"u8]), 1,
+            "Scenes/build.json: field 'scenes[1]': the string holds bytes that are not UTF-8 text");
 
         // Bad data folders and machines.
         yield return new("a data folder that is a file", g => File.WriteAllText(Path.Combine(g.Root, "not-a-folder"), "x"), 2,
@@ -106,7 +115,7 @@ public class BrokenInstallTests
         {
             Directory.CreateDirectory(Path.Combine(g.DataDir, "store.json"));
             File.WriteAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"), "mine");
-        }, 0, "store.json is a folder, not the progress file", After: g =>
+        }, 0, "store.json is a folder, not the file that keeps the saved progress", After: g =>
             Assert.Equal("mine", File.ReadAllText(Path.Combine(g.DataDir, "store.json", "keep.txt"))));
     }
 

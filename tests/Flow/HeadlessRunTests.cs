@@ -23,18 +23,25 @@ public class HeadlessRunTests : IDisposable
         return (runtime, exit);
     }
 
-    [Fact]
-    public async Task Ctrl_C_ends_a_recorded_run_between_frames_with_its_end_line_and_state_file()
+    /// <summary>
+    /// Ctrl+C (SIGINT, the game started as from a terminal) and a polite kill (SIGTERM) end a recorded run between
+    /// frames, as a close does.
+    /// </summary>
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public async Task A_stop_signal_ends_a_recorded_run_between_frames_with_its_end_line_and_state_file(string signal)
     {
         if (OperatingSystem.IsWindows()) return;
         using var install = new Teezooka.Tests.Support.GameInstall();
         string record = Path.Combine(install.Root, "run.jsonl"), state = Path.Combine(install.Root, "state.json");
-        using var game = install.Start(["--headless", "--data-dir", install.DataDir, "--record", record, "--state", state]);
+        var game = install.Start(["--headless", "--data-dir", install.DataDir, "--record", record, "--state", state], defaultInterrupt: signal == "INT");
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         // The screen line is on disk once frame 0 has run.
-        for (int i = 0; i < 600 && (!File.Exists(record) || new FileInfo(record).Length == 0); i++) await Task.Delay(50);
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        for (int i = 0; i < 600 && !game.HasExited && (!File.Exists(record) || new FileInfo(record).Length == 0); i++) await Task.Delay(50);
+        Assert.False(game.HasExited, $"the run ended by itself (exit {(game.HasExited ? game.ExitCode : 0)}): {(game.HasExited ? await stderr : "")}");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) await kill.WaitForExitAsync();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await game.WaitForExitAsync(cts.Token);
 

@@ -111,25 +111,23 @@ public sealed class PlayerAimTests
     }
 
     [Fact]
-    public void A_drag_while_shooting_moves_the_pending_explosion()
+    public void A_drag_while_shooting_leaves_the_explosion_where_the_shot_went()
     {
         using var world = new TestWorld();
         var s = AimScene.Create(world, shootDelay: 0.15f, delayCamFollow: 0.6f);
-        var enemyNear = Enemy(world, new Vector3(0, 0.5f, 4));
-        var enemyThere = Enemy(world, new Vector3(-30, 0.5f, 0));
         s.Aim.OnTouchDown();
         s.Aim.doAiming(new Vector2(0, -140));                 // look down at the ground ahead
         s.Frames(2);
         s.Aim.OnTouchUp();
         var sentTo = s.Marker.Position;
         Assert.InRange(sentTo.Z, 1f, 8f);
+        var enemyAtShot = Enemy(world, sentTo + new Vector3(0, 0.5f, 0));
+        var enemyAway = Enemy(world, new Vector3(-30, 0.5f, 0));
         for (int i = 0; i < 7; i++) { s.Aim.doAiming(new Vector2(-60, 0)); s.Frames(1); } // turn left while the shot is on its way
-        enemyThere.Transform.Position = s.Marker.Position;
-        s.Frames(1);
-        Assert.True(Vector3.Distance(sentTo, s.Marker.Position) > 4f, $"{sentTo} -> {s.Marker.Position}");
-        Assert.Equal((10, 10), (enemyNear.health, enemyThere.health));
-        s.Frames(1);                                          // 0.15 s: the explosion, where the marker is now
-        Assert.Equal((10, 9), (enemyNear.health, enemyThere.health));
+        Assert.True(Vector3.Distance(s.Rig.Transform.Forward, Vector3.UnitZ) > 0.5f, "the view turned away");
+        Assert.Equal(sentTo, s.Marker.Position);
+        s.Frames(2);                                          // past 0.15 s: the explosion, at the splat
+        Assert.Equal((9, 10), (enemyAtShot.health, enemyAway.health));
     }
 
     [Fact]

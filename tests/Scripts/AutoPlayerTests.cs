@@ -40,6 +40,32 @@ public class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_automatic_players_trials_force_no_collection_while_the_game_it_plays_keeps_its_own()
+    {
+        var options = CommandLine.Parse(["--level", "1", "--headless"], out _)!;
+        var game = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
+        try
+        {
+            var player = AutoPlay.For(game, options, planAhead: false, parallelism: 1);
+            // Both boot and load the game scene through the loader, which asks for a collection.
+            using (var trial = Fork.Start(player.Trials, [InputEvent.ScreenSize(0, new System.Numerics.Vector2(540, 960))], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(trial.Runtime));
+            using (var played = Fork.Start(new TrialRuntimes(() => game), [], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(played.Runtime));
+
+            Assert.Equal(1, player.Trials.Built);
+            Assert.Equal(0, player.Trials.ForcedCollections);
+            Assert.Equal(1, player.Trials.SkippedCollections);
+            Assert.Equal(1, game.ForcedCollections);
+            Assert.Equal(0, game.SkippedCollections);
+        }
+        finally
+        {
+            game.Shutdown();
+        }
+    }
+
+    [Fact]
     public void The_verifier_table_names_each_template_its_result_shots_and_seconds()
     {
         string table = LevelVerifier.Table([new LevelResult(1, true, 2, 21.5, null), new LevelResult(12, false, 10, 80, "no win within 10 shots")]);

@@ -167,6 +167,52 @@ public class InputScriptTests : IDisposable
         Assert.Contains($"'{script}' cannot be read", error);
     }
 
+    [Theory]
+    // what stands at the script's path → what the one line says
+    [InlineData("/dev/zero", "it is a device, not a file")]
+    [InlineData("/dev/urandom", "it is a device, not a file")]
+    [InlineData("fifo", "it is a pipe (FIFO), not a file")]
+    [InlineData("long line", ":2: the line is longer than 1000 characters")]
+    [InlineData("huge", "it is larger than 256 MiB")]
+    public void A_script_that_would_block_or_never_end_is_refused_with_one_line_and_exit_2(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string script = what.StartsWith('/') ? what : PathOf(what);
+        switch (what)
+        {
+            case "fifo":
+                // Nothing ever writes to it: opening it to read would wait for ever.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [script])!) mkfifo.WaitForExit();
+                break;
+            case "long line":
+                File.WriteAllText(script, "{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 1" + new string(' ', 2000) + "}\n");
+                break;
+            case "huge":
+                // A sparse file: the size is there without the bytes being written.
+                using (var f = File.Create(script)) f.SetLength(InputScript.MaxBytes + 1);
+                break;
+        }
+        var (exit, error) = RunApp("--headless", "--replay", script);
+        Assert.Equal(2, exit);
+        Assert.DoesNotContain('\n', error);
+        Assert.StartsWith("teezooka: ", error);
+        Assert.Contains(script, error);
+        Assert.Contains(why, error);
+    }
+
+    [Theory]
+    // the last event's frame, with no end line → where a run of the script ends
+    [InlineData(100, 100 + InputScript.FramesAfterLastEvent)]
+    [InlineData(int.MaxValue - InputScript.FramesAfterLastEvent, int.MaxValue)]
+    [InlineData(2147483468, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_script_without_an_end_line_runs_on_after_its_last_event_up_to_the_last_frame_number(int last, int end)
+    {
+        var events = InputScript.Parse(["{\"frame\": 0, \"screen\": [540, 960]}", $"{{\"frame\": {last}, \"key\": \"A\", \"down\": true}}"], "s");
+        var options = CommandLine.Parse(["--headless"], out _)!;
+        Assert.Equal(end, new RunInput(new ScriptInputSource(events)).EndFrame(options));
+    }
+
     [Fact]
     public void A_recording_that_cannot_be_created_is_one_line_and_exit_2()
     {
@@ -175,6 +221,43 @@ public class InputScriptTests : IDisposable
         Assert.Equal(2, exit);
         Assert.DoesNotContain('\n', error);
         Assert.Contains("cannot be written", error);
+    }
+
+    /// <summary>A disk with room for <paramref name="room"/> bytes: a write beyond it fails as a full disk does.</summary>
+    private sealed class SmallDisk(int room) : MemoryStream
+    {
+        // Every other way of writing a stream comes here.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device", 28);
+            base.Write(buffer, offset, count);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_during_a_recording_ends_the_run_there_with_its_state_and_exit_2()
+    {
+        var options = CommandLine.Parse(["--headless", "--frames", "600", "--state", PathOf("s.json"), "--data-dir", PathOf("data")], out _)!;
+        var runtime = GameSetup.CreateRuntime(options, options.ResolveDataDir(), new RecordingLog());
+        var disk = new SmallDisk(room: 100);
+        // The screen line and the press at frame 300 fit; the first move of the drag, at frame 301, does not.
+        using (var input = new RunInput(new Person(), new InputRecorder(new StreamWriter(disk) { NewLine = "\n" }, "full.jsonl")))
+        {
+            Assert.Equal(2, HeadlessRun.Run(runtime, options, input));
+            Assert.Equal("the recording full.jsonl cannot be written: the disk is full; the run stopped after 302 frames", input.RecordingProblem(runtime.Clock.FrameCount));
+        }
+        runtime.Shutdown();
+        Assert.StartsWith("{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 300, \"pointer\": \"down\"", System.Text.Encoding.UTF8.GetString(disk.ToArray()));
+        Assert.Equal(302, JsonDocument.Parse(File.ReadAllText(PathOf("s.json"))).RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public async Task Recording_onto_a_full_device_is_one_line_and_exit_2()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var install = new Teezooka.Tests.Support.GameInstall();
+        var (exit, _, error) = await install.RunAsync(["--headless", "--frames", "30", "--record", "/dev/full", "--data-dir", install.DataDir]);
+        Assert.Equal((2, "teezooka: the recording /dev/full cannot be written: the disk is full; the run stopped after 1 frames.\n"), (exit, error));
     }
 
     [Fact]

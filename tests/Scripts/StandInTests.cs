@@ -14,10 +14,10 @@ public class StandInTests
 {
     private const int LevelUp = 60;
 
-    private static Func<Runtime> Maker(int level)
+    private static TrialRuntimes Maker(int level)
     {
         var options = CommandLine.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless"], out _)!;
-        return () => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
     }
 
     private static IReadOnlyList<InputEvent> Script(string? name) =>

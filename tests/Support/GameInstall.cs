@@ -64,15 +64,31 @@ public sealed class GameInstall : IDisposable
     public static JsonObject ComponentOf(JsonObject entity, string componentType) =>
         entity["components"]!.AsArray().Select(static c => c!.AsObject()).First(c => (string?)c["type"] == componentType);
 
-    /// <summary>Starts the game with <paramref name="args"/>; the caller waits for it.</summary>
-    public Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; the caller waits for it. The install owns the process: whatever
+    /// the test does, the process (and anything it started) is killed, if it still runs, and disposed with the install. With
+    /// <paramref name="defaultInterrupt"/> the game starts with Ctrl+C's signal at its default disposition, as a
+    /// program started from a terminal has it: a test run started in the background (<c>dotnet test &amp;</c>) passes
+    /// the signal on as ignored, and the runtime then leaves it ignored.
+    /// </summary>
+    public Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultInterrupt = false)
     {
-        var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(defaultInterrupt ? "env" : DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (defaultInterrupt)
+        {
+            // env puts SIGINT back to its default and then replaces itself with the game: the game keeps env's process id.
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add(DotnetHost());
+        }
         psi.ArgumentList.Add(Path.Combine(Root, "Teezooka.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>()) psi.Environment[k] = v;
-        return Process.Start(psi)!;
+        var process = Process.Start(psi)!;
+        lock (started) started.Add(process);
+        return process;
     }
+
+    private readonly List<Process> started = [];
 
     /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns what it said.</summary>
     public async Task<(int Exit, string Out, string Err)> RunAsync(IReadOnlyList<string> args,
@@ -105,6 +121,24 @@ public sealed class GameInstall : IDisposable
 
     public void Dispose()
     {
+        lock (started)
+        {
+            foreach (var p in started)
+            {
+                try
+                {
+                    if (!p.HasExited)
+                    {
+                        p.Kill(entireProcessTree: true);
+                        p.WaitForExit();
+                    }
+                }
+                catch (InvalidOperationException) { }
+                catch (System.ComponentModel.Win32Exception) { }
+                p.Dispose();
+            }
+            started.Clear();
+        }
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
