@@ -107,7 +107,7 @@ public sealed class SettingsFile
                 Sound = Flag(o, "sound", d.Sound),
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
                 SmoothingChosen = Flag(o, "smoothingChosen", d.SmoothingChosen),
-                QualityStep = o["qualityStep"] is { } q ? Math.Clamp(Int(q, "qualityStep"), Desktop.QualityStep.None, Desktop.QualityStep.ShadowsOff) : d.QualityStep,
+                QualityStep = Value(o, "qualityStep") is { } q ? Math.Clamp(Int(q, "qualityStep"), Desktop.QualityStep.None, Desktop.QualityStep.ShadowsOff) : d.QualityStep,
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };
