@@ -55,11 +55,11 @@ public sealed record CommandLine
                     o = o with { Level = l };
                     break;
                 case "--width":
-                    if (!PositiveInt(Next(), out int w) || w > 16384) { error = "--width needs a number of pixels from 1 to 16384"; return null; }
+                    if (!PositiveInt(Next(), out int w) || w > GameSettings.MaxSize) { error = $"--width needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
                     o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!PositiveInt(Next(), out int h) || h > 16384) { error = "--height needs a number of pixels from 1 to 16384"; return null; }
+                    if (!PositiveInt(Next(), out int h) || h > GameSettings.MaxSize) { error = $"--height needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
                     o = o with { Height = h, SizeGiven = true };
                     break;
                 case "--data-dir":
@@ -126,6 +126,9 @@ public sealed record CommandLine
 
     /// <summary>Runs in fixed 1/60 s frames with the fixed random seed, so the same command plays the same game.</summary>
     public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null || Autoplay;
+
+    /// <summary>What the run is set up with.</summary>
+    public PlayOptions Play => new() { Width = Width, Height = Height, Level = Level, Frames = Frames, Headless = Headless, State = State };
 
     private static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

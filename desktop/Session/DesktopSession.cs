@@ -19,7 +19,7 @@ public sealed class DesktopSession
         this.file = file;
         Settings = file.Current;
         Quality = new QualityStep(Settings.QualityStep, Settings.SmoothingChosen);
-        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing && !Quality.SmoothingStepped);
+        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing && !Quality.SmoothingStepped, Settings.Music);
         Menu.SoundChanged += on => Remember(Settings with { Sound = on });
         Menu.SmoothingChanged += on =>
         {
@@ -27,6 +27,7 @@ public sealed class DesktopSession
             Quality.SmoothingChosen = true;
             Remember(Settings with { Smoothing = on, SmoothingChosen = true });
         };
+        Menu.MusicChanged += on => Remember(Settings with { Music = on });
         Hints = new FirstLaunchHints(Settings.WalkHintDone, Settings.AimHintDone);
         Hints.Changed += () => Remember(Settings with { WalkHintDone = Hints.WalkDone, AimHintDone = Hints.AimDone });
     }
@@ -59,7 +60,7 @@ public sealed class DesktopSession
     /// </summary>
     public void FrameTime(float realSeconds, float budgetSeconds)
     {
-        if (runtime.Pause.IsPaused || runtime.IsPaused || !PauseMenu.LevelRunning) return;
+        if (runtime.Pause.IsPaused || runtime.IsPaused || !Menu.LevelRunning) return;
         if (Quality.Frame(realSeconds, budgetSeconds) is not { } line) return;
         runtime.Log.Info(line);
         if (Quality.SmoothingStepped) Menu.StepDownSmoothing();

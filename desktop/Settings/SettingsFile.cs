@@ -67,6 +67,7 @@ public sealed class SettingsFile
             ["smoothing"] = settings.Smoothing,
             ["smoothingChosen"] = settings.SmoothingChosen,
             ["qualityStep"] = settings.QualityStep,
+            ["music"] = settings.Music,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
@@ -81,7 +82,7 @@ public sealed class SettingsFile
         {
             if (saveFailureSaid) return;
             saveFailureSaid = true;
-            log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
+            log.Error($"Could not save the settings to {Path}: {PlayerFile.Reason(ex)}. They apply to this run only.");
         }
     }
 
@@ -108,6 +109,7 @@ public sealed class SettingsFile
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
                 SmoothingChosen = Flag(o, "smoothingChosen", d.SmoothingChosen),
                 QualityStep = Value(o, "qualityStep") is { } q ? Math.Clamp(Int(q, "qualityStep"), Desktop.QualityStep.None, Desktop.QualityStep.ShadowsOff) : d.QualityStep,
+                Music = Flag(o, "music", d.Music),
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };

@@ -60,6 +60,14 @@ public sealed class GameWindow : IDisposable
         return "no display to open the window on (DISPLAY is not set; the window needs an X display, on a Wayland desktop its XWayland); run under a desktop session or Xvfb, or use --headless";
     }
 
+    /// <summary>The size in pixels of the screen the window opens on, or null where it cannot be asked.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? null : DisplayProbe.ScreenSize(display);
+    }
+
     /// <summary>
     /// Opens the window at <paramref name="width"/> × <paramref name="height"/> window units. With a
     /// <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
@@ -223,8 +231,9 @@ public sealed class GameWindow : IDisposable
         else
         {
             SyncScreen();
-            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size, mouse: true));
             ReportApplicationEvents();
+            input.LockedByGame = runtime.Cursor.LockState == CursorLockMode.Locked;
             input.Map(feed, ppu);
         }
         if (session is not null)
@@ -249,6 +258,7 @@ public sealed class GameWindow : IDisposable
             session.AfterFrame();
             session.FrameTime(seconds, FrameBudgetSeconds());
             sound.Muted = !session.Menu.SoundOn;
+            sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
             renderer.Shadows.Enabled = session.ShadowsOn;
         }
@@ -267,7 +277,7 @@ public sealed class GameWindow : IDisposable
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
-        cursor.Draw(runtime.Cursor);
+        cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
     }
 
@@ -294,7 +304,7 @@ public sealed class GameWindow : IDisposable
         var size = new Vector2(w, h);
         if (runtime.Screen.Size == size) return;
         if (feed.Frame == 0) runtime.Screen.Size = size;
-        else feed.Deliver(InputEvent.ScreenSize(0, size));
+        else feed.Deliver(InputEvent.ScreenSize(0, size, mouse: true));
     }
 
     private void SyncFrameRate()

@@ -53,6 +53,9 @@ public sealed class PlayerShoot : Component, IUpdatable
     /// <summary>Where the latest shot went: the splat, the projectile's end and the explosion centre.</summary>
     public Vector3 shotPoint;
 
+    /// <summary>Invoked when a shot is fired, after the splat (a view that follows the ball, say).</summary>
+    public EventHook firedEvent = new();
+
     /// <summary>Invoked at every explosion, after the impulses (a camera shake, say).</summary>
     public EventHook explodedEvent = new();
 
@@ -75,7 +78,7 @@ public sealed class PlayerShoot : Component, IUpdatable
     protected override void OnStart()
     {
         playerAnimation = GetComponent<PlayerAnimation>();
-        poolManager = PoolManager.Instance;
+        poolManager = Singleton.Get<PoolManager>(Runtime);
     }
 
     public void OnUpdate()
@@ -108,6 +111,7 @@ public sealed class PlayerShoot : Component, IUpdatable
         if (bulletSpawnPos is not null) poolManager?.spawnBullet(bulletSpawnPos.Position, target, bulletSpawnPos.Rotation);
         playerPaintShot?.paintShot(shotObject, target, foreceDirection);
         shotCount++;
+        firedEvent.Invoke();
         delayShotTween = Runtime.Tweens.Float(0, 1, shootDelay, blankStep).OnComplete(explode).SetLink(this);
     }
 

@@ -21,8 +21,14 @@ public sealed class ContentLibrary
     /// <summary>Largest content file read; anything bigger is refused before it is read.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    /// <summary>Most entities in one scene or template.</summary>
-    public const int MaxEntities = 10_000;
+    /// <summary>Most entities in one scene or template, with the clones its pools preload.</summary>
+    public const int MaxEntities = 2_000;
+
+    /// <summary>Most components of any one class in one scene or template, unless the class says fewer (<see cref="ContentLimitAttribute"/>).</summary>
+    public const int MaxComponentsOfAKind = 256;
+
+    /// <summary>Most colliders on one entity: each is a volume of its own that the physics tests against everything near it.</summary>
+    public const int MaxCollidersPerEntity = 8;
 
     /// <summary>Deepest chain of parents in one scene or template.</summary>
     public const int MaxNesting = 64;
@@ -162,7 +168,8 @@ public sealed class ContentLibrary
     /// The bytes of a content file, without a UTF-8 byte-order mark. The file must be a readable file of sane size
     /// inside the content folder once every symbolic link on its way is followed (a link pointing outside is
     /// refused like a path with ".."). A pipe or a device in its place is refused before it is opened, since opening
-    /// or reading one can wait for ever; such files, like an empty one, have no size.
+    /// or reading one can wait for ever; where the file's kind cannot be asked, such files still show no size, as an
+    /// empty one does, and are refused as one.
     /// </summary>
     private ReadOnlyMemory<byte> ReadContentFile(string file)
     {
@@ -180,13 +187,15 @@ public sealed class ContentLibrary
             throw new ContentException($"{rel}: it is a link to {real}, outside the content folder; content files must be inside {Root}.");
         if (Directory.Exists(real))
             throw new ContentException($"{rel}: this is a folder, not a file; put the JSON file itself there.");
+        if (RealStoreFileSystem.SpecialKind(real) is { } kind)
+            throw new ContentException($"{rel}: it is {kind}, not a regular file; put the JSON file itself there.");
         try
         {
             long length = new FileInfo(real).Length;
             if (length > MaxFileBytes)
                 throw new ContentException($"{rel}: the file has {length} bytes; content files are at most {MaxFileBytes} bytes.");
             if (length == 0)
-                throw new ContentException($"{rel}: the file is empty or is not a plain file (a pipe or a device); put the JSON file itself there.");
+                throw new ContentException($"{rel}: the file is empty (or is a pipe or a device); put the JSON file itself there.");
             var bytes = new byte[length];
             using (var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
                 stream.ReadExactly(bytes);
@@ -291,6 +300,7 @@ public sealed class ContentLibrary
             // First pass: component types, so references can find components on any entity.
             foreach (var (d, comps) in raw) d.Components = [.. ParseComponentTypes(d, comps)];
             foreach (var d in defs) CheckPlacement(d, isScene);
+            CheckCounts(defs, path);
             var resolver = new RefResolver(defs, index);
             foreach (var (d, comps) in raw)
             {
@@ -301,6 +311,7 @@ public sealed class ContentLibrary
                     k++;
                 }
             }
+            CheckPooledClones(defs, path);
             return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]);
         }
         finally
@@ -419,6 +430,67 @@ public sealed class ContentLibrary
         }
         return list;
     }
+
+    /// <summary>
+    /// How many components of each kind the file holds, against what the game can run in a frame: colliders per
+    /// entity, and components of one class (or of a limited base class such as <see cref="Collider"/>) per scene or
+    /// template. Checked before any field is read, so an oversized file costs little to refuse.
+    /// </summary>
+    private static void CheckCounts(List<EntityDef> defs, string path)
+    {
+        var counts = new Dictionary<Type, int>();
+        foreach (var d in defs)
+        {
+            int colliders = 0;
+            foreach (var c in d.Components)
+            {
+                if (typeof(Collider).IsAssignableFrom(c.Type) && ++colliders > MaxCollidersPerEntity)
+                    throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: more than {MaxCollidersPerEntity} colliders on one entity; each one is tested against everything near it on every physics step. Put the volumes on entities of their own.");
+                for (var t = c.Type; t is not null && t != typeof(Component); t = t.BaseType)
+                {
+                    var limit = LimitOf(t);
+                    if (limit is null && t != c.Type) continue;
+                    int n = counts[t] = counts.GetValueOrDefault(t) + 1;
+                    int most = limit?.Most ?? MaxComponentsOfAKind;
+                    if (n <= most) continue;
+                    string why = limit is not null ? $"; {limit.Cost}" : "";
+                    string kind = t == c.Type ? t.Name : $"{t.Name} ({c.Type.Name} is one)";
+                    throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: more than {most} {kind} components in {path}{why}.");
+                }
+            }
+        }
+    }
+
+    /// <summary>The clones that pools preload count as entities of the scene or template: they are created with it.</summary>
+    private static void CheckPooledClones(List<EntityDef> defs, string path)
+    {
+        long entities = defs.Count;
+        foreach (var d in defs)
+        {
+            foreach (var c in d.Components)
+            {
+                if (c.Type != typeof(ObjectPool)) continue;
+                int preload = 0, capacity = 0, each = 0;
+                foreach (var f in c.Fields)
+                {
+                    if (f.Value is not ConstPlan { Value: var v }) continue;
+                    switch (f.Field.Name, v)
+                    {
+                        case (nameof(ObjectPool.preload), int n): preload = n; break;
+                        case (nameof(ObjectPool.capacity), int n): capacity = n; break;
+                        case (nameof(ObjectPool.template), EntityTemplate t): each = t.EntityCount; break;
+                    }
+                }
+                entities += (long)(capacity > 0 ? Math.Min(preload, capacity) : preload) * each;
+                if (entities > MaxEntities)
+                    throw new ContentException($"{d.File}: {d.Describe()}, component ObjectPool, field 'preload': with the clones its pools preload, {path} has more than {MaxEntities} entities; that is more than a scene or template may hold.");
+            }
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContentLimitAttribute?> limits = new();
+
+    private static ContentLimitAttribute? LimitOf(Type t) => limits.GetOrAdd(t, static t => t.GetCustomAttribute<ContentLimitAttribute>(inherit: false));
 
     private static void CheckPlacement(EntityDef d, bool isScene)
     {

@@ -40,6 +40,7 @@ public static class InputScript
         {
             case InputEventKind.Screen:
                 b.Append(", \"screen\": [").Append(Number(e.Vector.X)).Append(", ").Append(Number(e.Vector.Y)).Append(']');
+                if (e.Down) b.Append(", \"mouse\": true");
                 break;
             case InputEventKind.Pointer:
                 b.Append(", \"pointer\": \"").Append(PointerName(e.Pointer)).Append("\", \"x\": ").Append(Number(e.Vector.X))
@@ -242,7 +243,7 @@ public static class InputScript
         {
             case "screen":
             {
-                allowed = ["frame", "screen"];
+                allowed = ["frame", "screen", "mouse"];
                 var s = root.GetProperty("screen");
                 if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2
                     || !Pixels(s[0], out float w) || !Pixels(s[1], out float h) || w < 1 || h < 1 || w > 16384 || h > 16384
@@ -251,7 +252,17 @@ public static class InputScript
                     error = "\"screen\" must be [width, height] in whole pixels, each 1 to 16384";
                     return default;
                 }
-                e = InputEvent.ScreenSize(frame, new Vector2(w, h));
+                bool mouse = false;
+                if (root.TryGetProperty("mouse", out var m))
+                {
+                    if (m.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        error = "\"mouse\" must be true or false";
+                        return default;
+                    }
+                    mouse = m.GetBoolean();
+                }
+                e = InputEvent.ScreenSize(frame, new Vector2(w, h), mouse);
                 break;
             }
             case "pointer":

@@ -46,6 +46,12 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
+    /// <summary>
+    /// The pointer is a mouse (the window's), which can be locked to report movement without bounds; otherwise it is
+    /// a finger on a screen, stopped by the screen's edges. Given by the host with the screen.
+    /// </summary>
+    public bool PointerIsMouse { get; set; }
+
     /// <summary>When off (the game's choice), only one touch is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 

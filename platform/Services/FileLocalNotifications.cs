@@ -41,7 +41,7 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
             // Said once until a save goes through again: a focus loss schedules a dozen in a row.
             if (saveFailureReported) return;
             saveFailureReported = true;
-            log.Error($"Could not save the pending notifications to {Path}: {ex.Message}. They stay in memory and are saved with the next change.");
+            log.Error($"Could not save the pending notifications to {Path}: {PlayerFile.Reason(ex)}. They stay in memory and are saved with the next change.");
         }
     }
 

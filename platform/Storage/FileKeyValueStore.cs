@@ -59,7 +59,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not save the progress to {Path}: {ex.Message}. It stays in memory and is saved with the next change.");
+            log.Error($"Could not save the progress to {Path}: {PlayerFile.Reason(ex)}. It stays in memory and is saved with the next change.");
         }
     }
 

@@ -32,6 +32,12 @@ public sealed class PlayerFile
 
     private string What => char.ToUpperInvariant(what[0]) + what[1..];
 
+    /// <summary>The system's reason for a failure, to stand inside one of our sentences (its own full stop dropped).</summary>
+    public static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
+
+    /// <summary>How a report of a file left as it is ends.</summary>
+    private string Kept => $"this run's changes to {what} stay in memory";
+
     /// <summary>
     /// Reads the file at start-up, after clearing away what unfinished writes left. Null when there is nothing to
     /// read: no file yet, or one that was reported (and renamed aside, or left with <see cref="InMemoryOnly"/> set).
@@ -52,11 +58,11 @@ public sealed class PlayerFile
         }
         catch (SpecialFileException ex)
         {
-            LeaveAsItIs($"{Path} is not read: {ex.Message}", "Move it away to save again.");
+            LeaveAsItIs($"{Path} is not read: {Reason(ex)}", "Move it away to save again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            KeepUnreadableAside(ex.Message, withoutIt);
+            KeepUnreadableAside(Reason(ex), withoutIt);
         }
         return null;
     }
@@ -79,7 +85,7 @@ public sealed class PlayerFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
-            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({ex.Message}); {outcome}, and the file is left as it is: {what} {isOrAre} not saved during this run.");
+            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({Reason(ex)}); {outcome}, and the file is left as it is: {Kept}.");
             return false;
         }
         log.Error($"{What} in {Path} {isOrAre} damaged ({problem}); it was kept as {copy}, and {outcome}.");
@@ -97,7 +103,7 @@ public sealed class PlayerFile
     private void LeaveAsItIs(string why, string advice)
     {
         InMemoryOnly = true;
-        log.Error($"{why}; it is left as it is and {what} {isOrAre} not saved during this run. {advice}");
+        log.Error($"{why}; it is left as it is, and {Kept}. {advice}");
     }
 
     private void KeepUnreadableAside(string reason, string withoutIt)
@@ -111,7 +117,7 @@ public sealed class PlayerFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
-            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is and {what} {isOrAre} not saved during this run.");
+            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({Reason(ex)}); it is left as it is, and {Kept}.");
             return;
         }
         log.Error($"{What} in {Path} cannot be read ({reason}); it was moved aside to {aside} and {withoutIt}.");

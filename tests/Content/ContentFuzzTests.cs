@@ -140,7 +140,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
 
     private static (string Text, string What) Mutate(string text, Random rng, string[] typeNames)
     {
-        int kind = rng.Next(16);
+        int kind = rng.Next(18);
         switch (kind)
         {
             case 0:
@@ -264,6 +264,31 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
                 var pool = FindObjectWith(doc, "template");
                 if (pool is not null) { pool["template"] = p; what = $"a template path set to {p}"; }
                 else { Set(parent, key, p); what = $"{at2} set to the path {p}"; }
+                break;
+            }
+            case 16:
+            {
+                // Many copies of one entity: the content limits bound what a file can ask of a frame.
+                if (doc["entities"] is not JsonArray es || es.Count == 0) goto case 11;
+                var model = es[rng.Next(es.Count)]!;
+                int copies = 10 + rng.Next(300);
+                for (int k = 0; k < copies; k++)
+                {
+                    var copy = model.DeepClone().AsObject();
+                    copy["id"] = $"copy{k}";
+                    es.Add(copy);
+                }
+                what = $"entity {model["id"]?.ToJsonString()} copied {copies} times";
+                break;
+            }
+            case 17:
+            {
+                var comps = doc["entities"] is JsonArray es && es.Count > 0 ? es[rng.Next(es.Count)]?["components"] as JsonArray : null;
+                if (comps is null || comps.Count == 0) goto case 6;
+                var model = comps[rng.Next(comps.Count)]!;
+                int copies = 2 + rng.Next(20);
+                for (int k = 0; k < copies; k++) comps.Add(model.DeepClone());
+                what = $"component {model["type"]?.ToJsonString()} copied {copies} times on its entity";
                 break;
             }
             default:

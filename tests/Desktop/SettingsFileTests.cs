@@ -21,7 +21,7 @@ public class SettingsFileTests : IDisposable
         var saved = new GameSettings
         {
             WindowWidth = 800, WindowHeight = 600, WindowX = -40, WindowY = 25,
-            Fullscreen = true, Sound = false, Smoothing = false, SmoothingChosen = true, QualityStep = 2, WalkHintDone = true, AimHintDone = false,
+            Fullscreen = true, Sound = false, Smoothing = false, SmoothingChosen = true, QualityStep = 2, Music = false, WalkHintDone = true, AimHintDone = false,
         };
         SettingsFile.In(dir, log).Save(saved);
 
@@ -90,6 +90,25 @@ public class SettingsFileTests : IDisposable
 
         // A position needs both corners; a size below the minimum is the default size.
         Assert.Equal((540, 700, null, null, false), (read.WindowWidth, read.WindowHeight, read.WindowX, read.WindowY, read.Sound));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    // remembered width × height, screen (0 × 0: none known) → the window opened
+    [InlineData(16384, 16384, 0, 0, 540, 960)]
+    [InlineData(4096, 4096, 0, 0, 4096, 4096)]
+    [InlineData(16384, 700, 1280, 1024, 540, 700)]
+    [InlineData(800, 1200, 1280, 1024, 800, 960)]
+    [InlineData(1280, 1024, 1280, 1024, 1280, 1024)]
+    public void A_remembered_window_size_the_game_or_the_screen_cannot_show_falls_back_side_by_side(int width, int height, int screenWidth, int screenHeight, int openedWidth, int openedHeight)
+    {
+        File.WriteAllText(PathOf, $$"""{"windowWidth": {{width}}, "windowHeight": {{height}}, "sound": false}""");
+
+        var read = SettingsFile.In(dir, log).Load();
+
+        (int, int)? screen = screenWidth == 0 ? null : (screenWidth, screenHeight);
+        Assert.Equal((openedWidth, openedHeight), read.WindowSizeFor(screen));
+        Assert.False(read.Sound);
         Assert.Empty(log.Errors);
     }
 
@@ -177,7 +196,7 @@ public class SettingsFileTests : IDisposable
         file.Save(GameSettings.Defaults with { Sound = true, Fullscreen = true });
 
         Assert.Contains(PathOf, Assert.Single(log.Errors), StringComparison.Ordinal);
-        Assert.Contains("not saved during this run", log.Errors[0], StringComparison.Ordinal);
+        Assert.Contains("stay in memory", log.Errors[0], StringComparison.Ordinal);
         Assert.Equal(GameSettings.Defaults with { Sound = true, Fullscreen = true }, file.Current);
         if (what != "a folder") Assert.Equal("{{{", File.ReadAllText(PathOf));
         Assert.Empty(DataFolderFiles.Temporary(dir));

@@ -1,4 +1,5 @@
 using System.Text;
+using Teezooka.Game;
 using Teezooka.Platform;
 using Teezooka.Tests.Support;
 
@@ -42,7 +43,7 @@ public class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "Camera", "fieldOfView": 1e400 }""", "component Camera, field 'fieldOfView': expected a finite number")]
     [InlineData("""{ "type": "Camera", "farClip": 2000000 }""", "component Camera, field 'farClip': expected a number from -1000000 to 1000000")]
     [InlineData("""{ "type": "ObjectPool", "template": "Templates/Thing", "preload": 100000000 }""", "component ObjectPool, field 'preload': expected a value from 0 to 10000")]
-    [InlineData("""{ "type": "ParticleEffect", "count": 50000000 }""", "component ParticleEffect, field 'count': expected a value from 0 to 10000")]
+    [InlineData("""{ "type": "ParticleEffect", "count": 50000000 }""", "component ParticleEffect, field 'count': expected a value from 0 to 500")]
     [InlineData("""{ "type": "BoxCollider", "size": [1, 1, 5000] }""", "component BoxCollider, field 'size': expected values from -1000 to 1000")]
     [InlineData("""{ "type": "Scene0", "loadingSceneBar": "#a/Camera" }""", "component Scene0, field 'loadingSceneBar': the reference \"#a/Camera\" points at nothing")]
     [InlineData("""{ "type": "LoadingSceneBar" }, { "type": "Scene0", "loadingSceneBar": "#target", "nextSceneNumber": 2 }""", "component Scene0, field 'nextSceneNumber': there is no scene with build index 2: Scenes/build.json lists 2 (0 Good, 1 Bad)")]
@@ -176,6 +177,67 @@ public class ContentErrorTests : IDisposable
         Assert.StartsWith($"Scenes/Bad.json: more than {ContentLibrary.MaxEntities} entities", ex.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    // what one entity holds, how many such entities a file may hold at most → what the error says for one more
+    [InlineData("""{ "type": "BoxCollider" }""", Collider.MaxPerScene, "component BoxCollider: more than 128 Collider (BoxCollider is one) components in Bad; each one is a volume the physics tests")]
+    [InlineData("""{ "type": "SphereCollider", "isTrigger": true }""", Collider.MaxPerScene, "component SphereCollider: more than 128 Collider (SphereCollider is one) components")]
+    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 16 Rigidbody components in Bad")]
+    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 96 MeshRenderer components in Bad; each one is drawn")]
+    [InlineData("""{ "type": "ParticleEffect", "count": 500 }""", ParticleEffect.MaxPerScene, "component ParticleEffect: more than 16 ParticleEffect components")]
+    [InlineData("""{ "type": "CV_Velkor" }""", 1, "component CV_Velkor: more than 1 CV_Velkor components in Bad; each one starts the publisher's SDK")]
+    [InlineData("""{ "type": "UIText" }""", ContentLibrary.MaxComponentsOfAKind, "component UIText: more than 256 UIText components in Bad.")]
+    public void A_scene_holds_as_many_of_a_kind_as_the_game_can_run_and_no_more(string components, int most, string expected)
+    {
+        string File(int count) => $$"""{ "entities": [ {{string.Join(",\n", Enumerable.Range(0, count).Select(i => $$"""{ "id": "e{{i}}", "components": [ {{components}} ] }"""))}} ] }""";
+        System.IO.File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), File(most));
+        using (var world = new TestWorld(contentRoot: root))
+            Assert.Equal(most, world.Runtime.Content.LoadScene("Bad").EntityCount);
+        System.IO.File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), File(most + 1));
+        using (var world = new TestWorld(contentRoot: root))
+        {
+            var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+            Assert.StartsWith($"Scenes/Bad.json: entity 'e{most}' (id \"e{most}\"), {expected}", ex.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(ContentLibrary.MaxCollidersPerEntity, true)]
+    [InlineData(ContentLibrary.MaxCollidersPerEntity + 1, false)]
+    public void An_entity_holds_a_few_colliders_at_most(int colliders, bool loads)
+    {
+        var list = string.Join(", ", Enumerable.Repeat("""{ "type": "SphereCollider", "isTrigger": true }""", colliders));
+        System.IO.File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""{ "entities": [ { "id": "coin", "components": [ {{list}}, { "type": "Coin" } ] } ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        if (loads)
+        {
+            world.Runtime.Scenes.LoadNow(1);
+            world.Step(3);
+            Assert.Equal(colliders, world.Find<Coin>().Entity.Components.Count(static c => c is Collider));
+            return;
+        }
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.StartsWith($"Scenes/Bad.json: entity 'coin' (id \"coin\"), component SphereCollider: more than {ContentLibrary.MaxCollidersPerEntity} colliders on one entity", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // the pool's preload of a three-entity template → loads
+    [InlineData(ContentLibrary.MaxEntities / 3 - 1, true)]
+    [InlineData(ContentLibrary.MaxEntities / 3 + 1, false)]
+    public void Clones_a_pool_preloads_count_as_entities_of_its_scene(int preload, bool loads)
+    {
+        System.IO.File.WriteAllText(Path.Combine(root, "Templates", "Three.json"), """{ "entities": [ { "id": "r" }, { "id": "a", "parent": "r" }, { "id": "b", "parent": "r" } ] }""");
+        System.IO.File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), $$"""{ "entities": [ { "id": "pool", "components": [ { "type": "ObjectPool", "template": "Templates/Three", "preload": {{preload}} } ] } ] }""");
+        using var world = new TestWorld(contentRoot: root);
+        if (loads)
+        {
+            world.Runtime.Scenes.LoadNow(1);
+            Assert.Equal(preload, world.Find<ObjectPool>().IdleCount);
+            return;
+        }
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Contains($"component ObjectPool, field 'preload': with the clones its pools preload, Bad has more than {ContentLibrary.MaxEntities} entities", ex.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_file_larger_than_content_may_be_is_refused_without_reading_it()
     {
@@ -233,6 +295,9 @@ public class ContentErrorTests : IDisposable
         Assert.Equal("Templates/Folder.json: this is a folder, not a file; put the JSON file itself there.", ex.Message);
         ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
         Assert.StartsWith("Scenes/build.json: this is a folder", ex.Message, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Templates", "Empty.json"), "");
+        ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Empty"));
+        Assert.Equal("Templates/Empty.json: the file is empty (or is a pipe or a device); put the JSON file itself there.", ex.Message);
     }
 
     [Fact]

@@ -215,7 +215,7 @@ public class KeyValueStoreTests : IDisposable
 
         var store = new FileKeyValueStore(StorePath, log, disk);
         Assert.True(store.InMemoryOnly);
-        Assert.Contains("not saved during this run", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains("stay in memory", Assert.Single(log.Errors), StringComparison.Ordinal);
         if (what != "a pipe") Assert.Equal("currentLevel=7", Describe(store));
 
         store.SetInts(("currentLevel", 8), ("levelPathNumber", 9));

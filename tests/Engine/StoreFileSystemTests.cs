@@ -19,7 +19,7 @@ public class StoreFileSystemTests : IDisposable
     public void Pipes_devices_and_sockets_are_told_from_files_and_folders_without_opening_them()
     {
         string Put(string name) => Path.Combine(dir, name);
-        DataFolderFiles.MakeFifo(Put("pipe"));
+        Pipes.Make(Put("pipe"));
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         socket.Bind(new UnixDomainSocketEndPoint(Put("socket")));
         File.WriteAllText(Put("file"), "{}");

@@ -198,7 +198,7 @@ public class NotificationTests
         var service = new FileLocalNotifications(path, log, world.WallClock, disk);
         for (int i = 0; i < 12; i++) service.Schedule(new NotificationRequest("Teezooka", "Play NOW!", TimeSpan.FromHours(12 * (i + 1)), null, "icon_0", null));
 
-        Assert.Contains("not saved during this run", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains("stay in memory", Assert.Single(log.Errors), StringComparison.Ordinal);
         Assert.Equal(what.StartsWith("damaged", StringComparison.Ordinal) ? 13 : 12, service.Pending.Count);
         if (what != "a folder") Assert.Equal(damaged, File.ReadAllText(path));
         Assert.Empty(DataFolderFiles.Temporary(world.DataDir!));

@@ -2,8 +2,6 @@ using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-[assembly: TestCollectionOrderer("Teezooka.Tests.Support.LongFirst", "Teezooka.Tests")]
-
 namespace Teezooka.Tests.Support;
 
 /// <summary>

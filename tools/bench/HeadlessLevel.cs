@@ -1,4 +1,4 @@
-using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;
@@ -14,7 +14,7 @@ public sealed class HeadlessLevel : IDisposable
 
     public HeadlessLevel(int warmFrames, int? randomSeed = null, int level = 1)
     {
-        Runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = level }, dataDir, new RecordingLog(), randomSeed);
+        Runtime = GameSetup.CreateRuntime(new PlayOptions { Headless = true, Level = level }, dataDir, new RecordingLog(), randomSeed);
         Host = new HeadlessHost(Runtime);
         try
         {

@@ -2,7 +2,6 @@ using System.Reflection;
 using Teezooka.Bench;
 
 // dotnet run -c Release --project tools/bench -- [NAME...]; no name runs them all.
-if (args is [StartBenchmark.BareWindowArgument]) return StartBenchmark.BareWindow();
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(static t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(static t => (IBenchmark)Activator.CreateInstance(t)!)

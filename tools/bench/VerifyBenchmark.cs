@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Teezooka.Desktop;
+using Teezooka.Play;
 
 namespace Teezooka.Bench;
 
@@ -16,7 +16,7 @@ public sealed class VerifyBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var options = new CommandLine { VerifyLevels = true };
+        var options = new PlayOptions();
         var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
         int gen2 = GC.CollectionCount(2);

@@ -16,7 +16,8 @@ internal static class CoursePieces
     /// <summary>The trigger volumes' layer, left out of the aim's ray so a shot goes through them.</summary>
     private const int TriggerLayer = 2;
 
-    private static readonly string[] Confetti = ["[1, 0.82, 0.25, 1]", "[0.37, 0.72, 0.91, 1]", "[0.95, 0.37, 0.36, 1]", "[0.48, 0.79, 0.31, 1]", "[0.78, 0.49, 1, 1]", "[1, 1, 1, 1]"];
+    // Full, saturated colours: soft discs of paler ones wash out against the sky.
+    private static readonly string[] Confetti = ["[1, 0.78, 0, 1]", "[0.05, 0.55, 1, 1]", "[1, 0.16, 0.3, 1]", "[0.15, 0.82, 0.25, 1]", "[0.68, 0.25, 1, 1]", "[1, 0.45, 0.05, 1]"];
 
     /// <summary>The GOAL label's letter height and how high above the floor it floats from (the game floats it 0.75 higher and back).</summary>
     public const float GoalLabelSize = 1.3f, GoalLabelHeight = 4.3f, GoalLabelFloat = 0.75f;
@@ -60,9 +61,9 @@ internal static class CoursePieces
             $"{{ \"type\": \"WorldText\", \"text\": \"GOAL\", \"size\": {F(GoalLabelSize)}, \"color\": \"#FFD23F\", \"outlineWidth\": 0.07, \"outlineColor\": [0.32, 0.16, 0.02, 1] }}",
             "{ \"type\": \"GoalTextMove\" }");
         w.Entity("confetti", "Confetti", root, null, [x, y + 3.3f, z], null,
-            "{ \"type\": \"ParticleEffect\", \"count\": 140, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +
+            "{ \"type\": \"ParticleEffect\", \"count\": 180, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +
             "\"spread\": 50, \"radius\": 3.5, \"gravity\": 5, \"colors\": [" + string.Join(", ", Confetti) + "], " +
-            "\"startSize\": 0.32, \"endSize\": 0.18, \"fadeOut\": true, \"playOnEnable\": false }");
+            "\"startSize\": 0.42, \"endSize\": 0.3, \"fadeOut\": false, \"playOnEnable\": false }");
     }
 
     public static void CoinAt(TemplateWriter w, string root, string id, float x, float y, float z)
