@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;
 
+[RunsLong(1)]
 public class ContentErrorTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-content-" + Guid.NewGuid().ToString("N"));
