@@ -30,6 +30,7 @@ public static class HeadlessRun
             long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
             while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.SourceDone(feed.Frame) ?? false))
             {
+                CrashReport.ForcedFailure(feed.Frame);
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
             }

@@ -53,6 +53,7 @@ public static class WindowRun
                 long ran = 0;
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.SourceDone((int)ran) ?? false))
                 {
+                    CrashReport.ForcedFailure(ran);
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
                     float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
