@@ -60,8 +60,25 @@ public static class App
         };
     }
 
+    private static int WriteIcon(string file, TextWriter output, TextWriter error)
+    {
+        if (OutputFile.Prepare(file, "icon") is { } problem)
+        {
+            error.WriteLine($"teezooka: {problem}.");
+            return 2;
+        }
+        if (!WindowIcon.Save(file))
+        {
+            error.WriteLine($"teezooka: {OutputFile.Cannot(file, "icon", "the window library could not save the picture there")}.");
+            return 2;
+        }
+        output.WriteLine($"teezooka: saved {Path.GetFullPath(file)}");
+        return 0;
+    }
+
     private static int Play(CommandLine options, TextWriter output, TextWriter error)
     {
+        if (options.WriteIcon is { } icon) return WriteIcon(icon, output, error);
         if (options.VerifyLevels) return LevelVerifier.Run(options, output, error);
         if (options.Overview is { } overview) return LevelOverview.Run(options, overview, output, error);
 

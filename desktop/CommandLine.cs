@@ -27,6 +27,9 @@ public sealed record CommandLine
     public const string Usage =
         "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]] [--overview FILE.png]";
 
+    /// <summary>--write-icon FILE.png: write the game's icon as a PNG and exit.</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>--version: print the game's version and the commit it was built from, and exit.</summary>
     public bool Version { get; init; }
 
@@ -57,6 +60,7 @@ public sealed record CommandLine
             VerifyLevels = result.GetValue(CommandLineOptions.VerifyLevels),
             RecordDir = result.GetValue(CommandLineOptions.RecordDir),
             Overview = result.GetValue(CommandLineOptions.Overview),
+            WriteIcon = result.GetValue(CommandLineOptions.WriteIcon),
             Record = result.GetValue(CommandLineOptions.Record),
             Replay = result.GetValue(CommandLineOptions.Replay),
             State = result.GetValue(CommandLineOptions.State),
@@ -92,6 +96,7 @@ public sealed record CommandLine
             return "--verify-levels plays every level by itself; it takes only --record-dir DIR";
         if (o.Overview is not null && (o.Headless || o.VerifyLevels || o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null || o.Frames is not null))
             return "--overview draws every level by itself in a window of its own; it takes no other option";
+        if (o.WriteIcon is not null && o != new CommandLine { WriteIcon = o.WriteIcon }) return "--write-icon writes the icon and exits; it takes no other option";
         if (o.Record is not null && o.Replay is not null) return "--record and --replay cannot be used together; a replay is already its own recording";
         if (o.Record is not null && o.Replay is null && SamePath(o.Record, o.State)) return "--record and --state need different files";
         if (o.Replay is not null && (SamePath(o.Replay, o.State) || SamePath(o.Replay, o.Screenshot))) return "--replay would be overwritten by the run's own output; name another file";

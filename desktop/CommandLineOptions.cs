@@ -58,6 +58,9 @@ internal static class CommandLineOptions
     public static readonly Option<string?> Overview = Png("--overview", "draw every course from straight above into one picture and exit",
         "--overview needs a file name ending in .png", s => $"--overview writes a PNG file; '{s}' does not end in .png");
 
+    public static readonly Option<string?> WriteIcon = Png("--write-icon", "write the game's icon (the window's own) as a 256 × 256 PNG and exit",
+        "--write-icon needs a file name ending in .png", s => $"--write-icon writes a PNG file; '{s}' does not end in .png");
+
     public static readonly System.CommandLine.Help.HelpOption Help = new() { Description = "print this description of every option and exit" };
 
     public static readonly VersionOption VersionFlag = new() { Description = "print the game's version and the commit it was built from, and exit" };
@@ -80,7 +83,7 @@ internal static class CommandLineOptions
         root.Options.Clear();
         root.Options.Add(Help);
         root.Options.Add(VersionFlag);
-        foreach (var o in (ReadOnlySpan<Option>)[Headless, Frames, DataDir, Level, Width, Height, Screenshot, Record, Replay, State, Autoplay, VerifyLevels, RecordDir, Overview])
+        foreach (var o in (ReadOnlySpan<Option>)[Headless, Frames, DataDir, Level, Width, Height, Screenshot, Record, Replay, State, Autoplay, VerifyLevels, RecordDir, Overview, WriteIcon])
             root.Options.Add(o);
         return root;
     }
