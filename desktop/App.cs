@@ -7,9 +7,9 @@ namespace Teezooka.Desktop;
 public static class App
 {
     /// <summary>
-    /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder or output file (checked before
-    /// the run, so a run never ends without its result), 1 for broken content, 3 for a failure the game does not
-    /// expect, which leaves a crash report in the data folder.
+    /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder (or one another running game
+    /// holds) or output file (checked before the run, so a run never ends without its result), 1 for broken content,
+    /// 3 for a failure the game does not expect, which leaves a crash report in the data folder.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -79,7 +79,7 @@ public static class App
     private static int Play(CommandLine options, TextWriter output, TextWriter error)
     {
         if (options.WriteIcon is { } icon) return WriteIcon(icon, output, error);
-        if (options.VerifyLevels) return LevelVerifier.Run(options, output, error);
+        if (options.VerifyLevels) return LevelVerifier.Run(options.Play, options.RecordDir, output, error);
         if (options.Overview is { } overview) return LevelOverview.Run(options, overview, output, error);
 
         foreach (var (file, what) in (ReadOnlySpan<(string?, string)>)[(options.Screenshot, "screenshot"), (options.State, "state file"), (options.Record, "recording")])
@@ -94,7 +94,7 @@ public static class App
         RunInput input;
         try
         {
-            input = RunInput.Open(options);
+            input = RunInput.Open(options.Replay, options.Record);
         }
         catch (InputScriptException ex)
         {
@@ -103,19 +103,27 @@ public static class App
         }
         using (input)
         {
-            options = input.Apply(options);
+            if (input.RecordedScreen is { } screen) options = options with { Width = screen.Width, Height = screen.Height, SizeGiven = true };
             string dataDir = options.ResolveDataDir();
             if (CommandLine.PrepareDataDir(dataDir) is { } dataError)
             {
                 error.WriteLine($"teezooka: {dataError}.");
                 return 2;
             }
+            // Every run that reaches here writes into the data folder (settings, reminders, service logs; the progress
+            // too unless --level keeps it in memory), so each one holds the folder for itself.
+            using var folderLock = DataFolderLock.TryTake(dataDir, out string? inUse);
+            if (inUse is not null)
+            {
+                error.WriteLine($"teezooka: {inUse}.");
+                return 2;
+            }
             Runtime runtime;
             try
             {
                 // A repeatable run keeps the fixed seed, so the same command (or script) gives the same game.
-                runtime = GameSetup.CreateRuntime(options, dataDir, randomSeed: options.Repeatable ? null : Environment.TickCount);
-                string? levelError = GameSetup.CheckLevel(runtime, options);
+                runtime = GameSetup.CreateRuntime(options.Play, dataDir, randomSeed: options.Repeatable ? null : Environment.TickCount);
+                string? levelError = GameSetup.CheckLevel(runtime, options.Play);
                 if (levelError is not null)
                 {
                     error.WriteLine($"teezooka: {levelError}. {CommandLine.Usage}");
@@ -128,8 +136,8 @@ public static class App
                 return 1;
             }
 
-            var run = options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options)) : input;
-            if (options.Headless) return HeadlessRun.Run(runtime, options, run);
+            var run = options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options.Play)) : input;
+            if (options.Headless) return HeadlessRun.Run(runtime, options.Play, run);
             return WindowRun.Run(runtime, options, run);
         }
     }

@@ -109,6 +109,9 @@ public sealed record CommandLine
     /// <summary>Runs in fixed 1/60 s frames with the fixed random seed, so the same command plays the same game.</summary>
     public bool Repeatable => Headless || Frames is not null || Record is not null || Replay is not null || Autoplay;
 
+    /// <summary>What the run is set up with.</summary>
+    public PlayOptions Play => new() { Width = Width, Height = Height, Level = Level, Frames = Frames, Headless = Headless, State = State };
+
     /// <summary>
     /// Makes sure the data folder exists and is a folder; null when it is, otherwise a one-line reason naming
     /// the folder. A folder the game may not write into is fine here: the store and the logs report that themselves.

@@ -27,10 +27,10 @@ internal static class CommandLineOptions
         int.MaxValue, $"--level needs a level template number from 1 to {Teezooka.Game.GameManager.DefaultMaxLevelNumber}");
 
     public static readonly Option<int?> Width = Number("--width", "W",
-        "window width in pixels (default: the width the window had last time, 540 at first)", 16384, "--width needs a number of pixels from 1 to 16384");
+        "window width in pixels (default: the width the window had last time, 540 at first)", GameSettings.MaxSize, $"--width needs a number of pixels from 1 to {GameSettings.MaxSize}");
 
     public static readonly Option<int?> Height = Number("--height", "H",
-        "window height in pixels (default: the height the window had last time, 960 at first)", 16384, "--height needs a number of pixels from 1 to 16384");
+        "window height in pixels (default: the height the window had last time, 960 at first)", GameSettings.MaxSize, $"--height needs a number of pixels from 1 to {GameSettings.MaxSize}");
 
     public static readonly Option<string?> Screenshot = Png("--screenshot", "save the picture after --frames N and exit",
         "--screenshot needs a file name ending in .png", s => $"--screenshot writes PNG files; '{s}' does not end in .png");

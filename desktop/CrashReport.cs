@@ -15,21 +15,6 @@ public static class CrashReport
     public const int ExitCode = 3;
 
     /// <summary>
-    /// Set by tests only: the frame at which a run throws, to show what a failure the game does not expect
-    /// leaves behind.
-    /// </summary>
-    public const string ForceAtFrameVariable = "TEEZOOKA_TEST_CRASH_AT_FRAME";
-
-    private static readonly long forcedFrame =
-        long.TryParse(Environment.GetEnvironmentVariable(ForceAtFrameVariable), NumberStyles.None, CultureInfo.InvariantCulture, out long f) ? f : -1;
-
-    /// <summary>Throws at the frame tests asked for (see <see cref="ForceAtFrameVariable"/>); nothing otherwise.</summary>
-    public static void ForcedFailure(long frame)
-    {
-        if (frame == forcedFrame) throw new InvalidOperationException($"a failure forced at frame {frame} by {ForceAtFrameVariable}");
-    }
-
-    /// <summary>
     /// Writes the report for <paramref name="failure"/> into <paramref name="dataDir"/> (or, where that cannot be
     /// written, the temporary folder) and the one line about it to <paramref name="error"/>; returns <see cref="ExitCode"/>.
     /// </summary>

@@ -8,10 +8,16 @@ namespace Teezooka.Desktop;
 /// </summary>
 public static class WindowRun
 {
-    public const float FixedFrameSeconds = 1f / 60f;
+    public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
     public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
     {
+        // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
+        if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
+        {
+            Console.Error.WriteLine($"teezooka: a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
+            return 2;
+        }
         if (GameWindow.MissingDisplay() is { } missing)
         {
             Console.Error.WriteLine($"teezooka: {missing}.");
@@ -23,8 +29,7 @@ public static class WindowRun
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
-        int width = options.SizeGiven ? options.Width : settings.WindowWidth;
-        int height = options.SizeGiven ? options.Height : settings.WindowHeight;
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         GameWindow window;
         try
         {
@@ -38,6 +43,8 @@ public static class WindowRun
         using var stop = new StopSignal();
         using (window)
         {
+            // Removed by the window as it closes.
+            DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options));
             try
             {
                 // The remembered smoothing holds for scripted runs too; with the pause panel the window follows its switch.
@@ -49,21 +56,21 @@ public static class WindowRun
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
-                long frames = input?.EndFrame(options) ?? options.Frames ?? long.MaxValue;
+                long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.SourceDone((int)ran) ?? false))
+                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
-                    CrashReport.ForcedFailure(ran);
+                    ForcedFailure.At(ran);
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
                     float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
                     window.RunFrame(dt, last ? options.Screenshot : null);
                 }
                 runtime.Quit();
-                input?.Finish(runtime, window.Feed, options);
+                input?.Finish(runtime, window.Feed, options.State);
                 if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
-                return 0;
+                return HeadlessRun.RecordingFailed(input, window.Feed.Frame) ? 2 : 0;
             }
             catch (ContentException ex)
             {
@@ -89,5 +96,27 @@ public static class WindowRun
                 window.Feed.FinishRecording();
             }
         }
+    }
+
+    /// <summary>
+    /// The run's ending when its display went away mid-run, as at a close: the game quits (its reminders are
+    /// scheduled and saved), the recording gets its end line, the state file and the settings are written, and
+    /// one line says what happened. The window library is not called: its display is gone.
+    /// </summary>
+    private static void EndAtDisplayLoss(Runtime runtime, GameWindow window, RunInput? input, CommandLine options)
+    {
+        if (!runtime.HasQuit) runtime.Quit();
+        try
+        {
+            input?.Finish(runtime, window.Feed, options.State);
+        }
+        catch (OutputFileException ex)
+        {
+            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+        }
+        window.Feed.FinishRecording();
+        HeadlessRun.RecordingFailed(input, window.Feed.Frame);
+        window.RememberPlaceLastSeen();
+        Console.Error.WriteLine(DisplayLoss.Line(Environment.GetEnvironmentVariable("DISPLAY")) + ".");
     }
 }

@@ -8,7 +8,8 @@ public readonly record struct FigurePart(MeshShape Shape, Matrix4x4 Local, Color
 
 /// <summary>
 /// The pose of one figure, carried from frame to frame: the walk phase paced by "inputmag", a blend toward the
-/// aiming pose while "isAiming" is set, and a recoil that kicks in at every "Shoot" trigger and dies away.
+/// aiming pose while "isAiming" is set, a recoil that kicks in at every "Shoot" trigger and dies away, and, while
+/// the figure stands and does not aim, an idle motion: it breathes, shifts its weight and lifts the launcher a little.
 /// Time is the game's scaled time, so a frozen game freezes its figures.
 /// </summary>
 public sealed class FigurePose
@@ -26,7 +27,16 @@ public sealed class FigurePose
     private const float AimBlendPerSecond = 10f;
     private const float MaxLegSwingDegrees = 35f;
 
+    /// <summary>Idle cycles per second: one slow breath in and out; the weight shifts over two.</summary>
+    public const float IdleCyclesPerSecond = 0.4f;
+
     private int seenTriggers;
+
+    /// <summary>The idle motion's phase in cycles; it runs on all the time and shows as far as the figure is at rest.</summary>
+    public float IdlePhase { get; private set; }
+
+    /// <summary>How much of the idle motion shows: 1 standing, 0 walking at full stick or aiming.</summary>
+    public float Rest => 1f - MathF.Max(Stride, Aim);
 
     /// <summary>Walk phase in cycles (0 to 1 is one full stride of both legs).</summary>
     public float WalkPhase { get; private set; }
@@ -58,6 +68,7 @@ public sealed class FigurePose
         }
         dt = MathF.Max(0, dt);
         WalkPhase = (WalkPhase + dt * StridesPerSecond * mag) % 1f;
+        IdlePhase = (IdlePhase + dt * IdleCyclesPerSecond) % 2f;
         Stride = Approach(Stride, mag, dt * 6f);
         Aim = Approach(Aim, aiming ? 1f : 0f, dt * AimBlendPerSecond);
         Recoil = MathF.Max(0, Recoil - dt / RecoilSeconds);
@@ -85,7 +96,11 @@ public sealed class FigurePose
     private float aimPitch;
 
     /// <summary>The launcher's elevation above the horizontal, in degrees.</summary>
-    public float LauncherElevationDegrees => MathX.Lerp(RestElevationDegrees, aimPitch, Aim) + 14f * Recoil;
+    public float LauncherElevationDegrees => MathX.Lerp(RestElevationDegrees, aimPitch, Aim) + 14f * Recoil + 4f * Breath * Rest;
+
+    // -1 to 1: the breath, and the slower shift of weight from one foot to the other.
+    private float Breath => MathF.Sin(IdlePhase * MathF.Tau);
+    private float Sway => MathF.Sin(IdlePhase * MathF.PI);
 
     /// <summary>
     /// Writes the parts of the figure into <paramref name="parts"/> (two legs, body, head, launcher, muzzle,
@@ -112,7 +127,10 @@ public sealed class FigurePose
             parts[n++] = new FigurePart(MeshShape.Box, leg, legColor);
         }
 
-        var torso = Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateTranslation(0, hipY, 0);
+        float rest = Rest;
+        var torso = Matrix4x4.CreateRotationX(lean + 2.5f * MathX.Deg2Rad * Breath * rest) *
+                    Matrix4x4.CreateRotationZ(3f * MathX.Deg2Rad * Sway * rest) *
+                    Matrix4x4.CreateTranslation(0, hipY + 0.012f * h * Breath * rest, 0);
         parts[n++] = new FigurePart(MeshShape.Capsule,
             Matrix4x4.CreateScale(0.34f * h, 0.2f * h, 0.26f * h) * Matrix4x4.CreateTranslation(0, 0.2f * h, 0) * torso,
             figure.bodyColor);
@@ -124,19 +142,19 @@ public sealed class FigurePose
         float elevation = LauncherElevationDegrees * MathX.Deg2Rad;
         var along = new Vector3(0, MathF.Sin(elevation), MathF.Cos(elevation));
         var above = new Vector3(0, MathF.Cos(elevation), -MathF.Sin(elevation));
-        var rest = new Vector3(0.17f * h, MathX.Lerp(0.39f, 0.42f, Aim) * h, -0.02f * h);
+        var shoulder = new Vector3(0.17f * h, MathX.Lerp(0.39f, 0.42f, Aim) * h, -0.02f * h);
         float kick = -0.12f * h * Recoil;
         var aimAxis = Matrix4x4.CreateRotationX(-elevation);
         var tube = Matrix4x4.CreateScale(0.12f * h, 0.34f * h, 0.12f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                   aimAxis * Matrix4x4.CreateTranslation(rest + along * (0.1f * h + kick)) * torso;
+                   aimAxis * Matrix4x4.CreateTranslation(shoulder + along * (0.1f * h + kick)) * torso;
         parts[n++] = new FigurePart(MeshShape.Cylinder, tube, figure.launcherColor);
         var muzzle = Matrix4x4.CreateScale(0.16f * h, 0.03f * h, 0.16f * h) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                     aimAxis * Matrix4x4.CreateTranslation(rest + along * (0.44f * h + kick)) * torso;
+                     aimAxis * Matrix4x4.CreateTranslation(shoulder + along * (0.44f * h + kick)) * torso;
         parts[n++] = new FigurePart(MeshShape.Cylinder, muzzle, Scale(figure.launcherColor, 1.6f));
 
         // Arms from the shoulders to the launcher's grips: the right hand under its rear, the left under its front.
-        var rightHand = rest + along * (0.08f * h + kick) - above * 0.07f * h;
-        var leftHand = rest + along * (0.3f * h + kick) - above * 0.07f * h;
+        var rightHand = shoulder + along * (0.08f * h + kick) - above * 0.07f * h;
+        var leftHand = shoulder + along * (0.3f * h + kick) - above * 0.07f * h;
         parts[n++] = new FigurePart(MeshShape.Box, Limb(new Vector3(0.2f * h, 0.33f * h, 0), rightHand, 0.085f * h) * torso, sleeveColor);
         parts[n++] = new FigurePart(MeshShape.Box, Limb(new Vector3(-0.2f * h, 0.33f * h, 0), leftHand, 0.085f * h) * torso, sleeveColor);
         return n;

@@ -97,7 +97,7 @@ public static class LevelOverview
     // The game scene with template n, after its first frame, without the screen's UI or the aim marker.
     private static Runtime Open(CommandLine options, int n)
     {
-        var rt = GameSetup.CreateRuntime(options with { Level = n }, null, new RecordingLog());
+        var rt = GameSetup.CreateRuntime(options.Play with { Level = n }, null, new RecordingLog());
         rt.MakeCurrent();
         rt.Scenes.LoadNow(GameSetup.GameScene);
         new HeadlessHost(rt).Step(1);

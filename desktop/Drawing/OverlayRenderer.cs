@@ -6,8 +6,8 @@ using Teezooka.Platform;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// Draws what the desktop session puts over the game: the pause panel over the dimmed picture, and the
-/// first-launch hints. Layout comes from <see cref="PauseMenu"/>, so what is drawn is what the pointer hits.
+/// Draws what the desktop session puts over the game: the pause panel over the dimmed picture, the pause
+/// button, the note of a switch made with a key, and the first-launch hints. Layout comes from <see cref="PauseMenu"/>, so what is drawn is what the pointer hits.
 /// Call after the scene, between BeginDrawing and EndDrawing. Allocates nothing per frame.
 /// </summary>
 public sealed unsafe class OverlayRenderer(FontSet fonts)
@@ -25,6 +25,8 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         if (session.Menu.IsOpen) DrawPause(session.Menu, screen, ppu);
         else
         {
+            if (session.Menu.LevelRunning) DrawPauseButton(screen, ppu);
+            if (session.Menu.Note is { } note) DrawHint(note, new Vector2(screen.X / 2, screen.Y * 0.3f), 30 * PauseMenu.Unit(screen), ppu);
             var hints = session.Hints;
             if (!hints.ShowAim && !hints.ShowWalk) return;
             float u = PauseMenu.Unit(screen);
@@ -65,6 +67,17 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
             Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.Selected ? ButtonSelected : Button);
             DrawCentred(menu.Label(PauseMenu.Items[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 28 * u, Raylib_cs.Color.White, ppu);
         }
+    }
+
+    // A rounded dark square with two white bars.
+    private static void DrawPauseButton(Vector2 screen, float ppu)
+    {
+        var r = PauseMenu.PauseButtonRect(screen);
+        Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, HintBack);
+        float barW = r.Width * 0.14f, barH = r.Height * 0.46f, gap = r.Width * 0.12f;
+        float top = r.Y + (r.Height - barH) / 2, mid = r.X + r.Width / 2;
+        Raylib.DrawRectangleRounded(Units(new RectangleF(mid - gap / 2 - barW, top, barW, barH), ppu), 0.4f, 4, Raylib_cs.Color.White);
+        Raylib.DrawRectangleRounded(Units(new RectangleF(mid + gap / 2, top, barW, barH), ppu), 0.4f, 4, Raylib_cs.Color.White);
     }
 
     private void DrawHint(string text, Vector2 centre, float size, float ppu)

@@ -110,7 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (r.color.A < 1f) seeThrough.Add(r);
             else DrawRenderer(r);
         }
-        DrawFigures(runtime);
+        DrawFigures(runtime, solid: true);
         Rlgl.DisableBackfaceCulling();
         Shadows.Draw(runtime);
         Rlgl.EnableBackfaceCulling();
@@ -119,6 +119,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             seeThrough.Sort(farthestFirst);
             foreach (var r in seeThrough) DrawRenderer(r);
         }
+        // A see-through figure writes no depth, so what it stands in front of stays whole behind it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawFigures(runtime, solid: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawParticles(runtime, camera);
         Raylib.EndMode3D();
@@ -151,19 +157,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
         bool inverted = world.GetDeterminant() < 0;
         if (inverted) Rlgl.DisableBackfaceCulling();
+        bool box = r.shape == MeshShape.Box;
+        if (box) lit.SetBoxSize(Vector3.Abs(r.Transform.LossyScale));
         Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(world));
+        if (box) lit.SetBoxSize(Vector3.Zero);
         if (inverted) Rlgl.EnableBackfaceCulling();
         if (painted) lit.SetPaintOverlay(false);
         if (textured) lit.SetTexture(lit.WhiteTexture);
     }
 
-    private void DrawFigures(Runtime runtime)
+    /// <summary>The solid figures, or the see-through ones (<see cref="FigureRenderer.alpha"/> under 1).</summary>
+    private void DrawFigures(Runtime runtime, bool solid)
     {
         var figures = runtime.Figures;
         float dt = runtime.Clock.DeltaTime;
         foreach (var f in figures)
         {
-            if (!f.IsActiveAndEnabled || !f.visible) continue;
+            if (!f.IsActiveAndEnabled || !f.visible || f.alpha <= 0 || (f.alpha >= 1f) != solid) continue;
             if (!poses.TryGetValue(f, out var pose))
             {
                 pose = new FigurePose();
@@ -176,7 +186,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var world = f.Transform.LocalToWorld;
             for (int i = 0; i < n; i++)
             {
-                lit.SetColor(RaylibConvert.ToRaylib(parts[i].Color));
+                var c = parts[i].Color;
+                lit.SetColor(RaylibConvert.ToRaylib(solid ? c : c with { A = c.A * f.alpha }));
                 Raylib.DrawMesh(meshes.Shape(parts[i].Shape), lit.Material, RaylibConvert.ModelMatrix(parts[i].Local * world));
             }
         }

@@ -123,6 +123,19 @@ public sealed unsafe class UIRenderer
 
     private static Vector2 Flip(Vector2 p) => new(p.X, -p.Y);
 
+    /// <summary>The crosshair in a unit square, every stroke grown by <paramref name="grow"/> on each side.</summary>
+    private static void CrosshairShape(float start, float end, float grow, Raylib_cs.Color color)
+    {
+        Raylib.DrawRing(Vector2.Zero, 0.8f - grow, 0.94f + grow, start, end, CircleSegments, color);
+        float w = 0.07f + grow;
+        float len = 0.55f + 2 * grow;
+        Raylib.DrawRectangleRec(new Rectangle(-w, -1f - grow, 2 * w, len), color);
+        Raylib.DrawRectangleRec(new Rectangle(-w, 0.45f - grow, 2 * w, len), color);
+        Raylib.DrawRectangleRec(new Rectangle(-1f - grow, -w, len, 2 * w), color);
+        Raylib.DrawRectangleRec(new Rectangle(0.45f - grow, -w, len, 2 * w), color);
+        Raylib.DrawCircleSector(Vector2.Zero, 0.08f + grow, 0, 360, 16, color);
+    }
+
     private void DrawRound(string sprite, UIImage image, Vector2 size, Raylib_cs.Color color, bool filled, UIQuad quad, Vector2 screenCenter)
     {
         float start = 0, end = 360;
@@ -154,13 +167,10 @@ public sealed unsafe class UIRenderer
                 Raylib.DrawRing(Vector2.Zero, 0.78f, 1f, start, end, CircleSegments, color);
                 break;
             default:
-                Raylib.DrawRing(Vector2.Zero, 0.8f, 0.94f, start, end, CircleSegments, color);
-                const float w = 0.07f;
-                Raylib.DrawRectangleRec(new Rectangle(-w, -1f, 2 * w, 0.55f), color);
-                Raylib.DrawRectangleRec(new Rectangle(-w, 0.45f, 2 * w, 0.55f), color);
-                Raylib.DrawRectangleRec(new Rectangle(-1f, -w, 0.55f, 2 * w), color);
-                Raylib.DrawRectangleRec(new Rectangle(0.45f, -w, 0.55f, 2 * w), color);
-                Raylib.DrawCircleSector(Vector2.Zero, 0.08f, 0, 360, 16, color);
+                // A dark outline first, so the crosshair reads over any surface, the white ball included.
+                var dark = new Raylib_cs.Color((byte)22, (byte)26, (byte)44, color.A);
+                CrosshairShape(start, end, 0.045f, dark);
+                CrosshairShape(start, end, 0, color);
                 break;
         }
         Rlgl.PopMatrix();

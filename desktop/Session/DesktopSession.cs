@@ -18,9 +18,10 @@ public sealed class DesktopSession
         this.runtime = runtime;
         this.file = file;
         Settings = file.Current;
-        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing);
+        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing, Settings.Music);
         Menu.SoundChanged += on => Remember(Settings with { Sound = on });
         Menu.SmoothingChanged += on => Remember(Settings with { Smoothing = on });
+        Menu.MusicChanged += on => Remember(Settings with { Music = on });
         Hints = new FirstLaunchHints(Settings.WalkHintDone, Settings.AimHintDone);
         Hints.Changed += () => Remember(Settings with { WalkHintDone = Hints.WalkDone, AimHintDone = Hints.AimDone });
     }

@@ -5,29 +5,49 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-public enum PauseChoice { Resume, Restart, Sound, Smoothing, Quit }
+public enum PauseChoice { Resume, Restart, Sound, Music, Smoothing, Quit }
 
 /// <summary>
 /// The pause panel's behaviour, apart from drawing: Esc or a gamepad's Start opens and closes it; while open,
 /// the arrow keys, W/S or the pad move the selection, Enter, Space or the pad's A take it, and the pointer
-/// presses an item by going down and up on it. M toggles the sound at any time. Sound and Smoothing are switches:
-/// taking one flips it and leaves the panel open. The pause itself is the
+/// presses an item by going down and up on it. M toggles the sound at any time, and a short note on the screen
+/// says which way. Sound, Music and Smoothing are switches: taking one flips it and leaves the panel open. While
+/// the panel is closed, the pause button in the top-left corner opens it for a mouse or a finger: a press that
+/// starts on it is the button's to its release, and the game sees none of it (no aim, no walk). The pause itself is the
 /// runtime's <see cref="PauseState"/>, so the game's clock and tweens stand still while the panel is up.
 /// Window-free: the window feeds it, tests drive it the same way.
 /// </summary>
 public sealed class PauseMenu
 {
-    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Smoothing, PauseChoice.Quit];
+    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Music, PauseChoice.Smoothing, PauseChoice.Quit];
 
     private readonly Runtime runtime;
     private int pressedItem = -1;
 
-    public PauseMenu(Runtime runtime, bool soundOn, bool smoothingOn)
+    private bool buttonHeld;
+
+    public PauseMenu(Runtime runtime, bool soundOn, bool smoothingOn, bool musicOn = true)
     {
         this.runtime = runtime;
         SoundOn = soundOn;
         SmoothingOn = smoothingOn;
+        MusicOn = musicOn;
     }
+
+    /// <summary>How long the note of a switch made with M stays on the screen, in seconds of real time.</summary>
+    public const float NoteSeconds = 1.5f;
+
+    /// <summary>The note to show now ("Sound off" after M), or null.</summary>
+    public string? Note => note is { } n && runtime.Clock.RealTime < noteUntil ? n : null;
+
+    private string? note;
+    private double noteUntil;
+
+    /// <summary>The music loop plays (while the sound is on).</summary>
+    public bool MusicOn { get; private set; }
+
+    /// <summary>Raised when the music is switched, with the new state.</summary>
+    public event Action<bool>? MusicChanged;
 
     public bool IsOpen => runtime.Pause.IsPaused;
 
@@ -35,7 +55,7 @@ public sealed class PauseMenu
     /// A level is there to pause: the game scene has started. Before that (the boot scene and its loading bar)
     /// there is nothing to resume or restart, so the panel does not open.
     /// </summary>
-    public static bool LevelRunning => GameManager.Instance is not null;
+    public bool LevelRunning => Singleton.Get<GameManager>(runtime) is not null;
 
     /// <summary>The highlighted item's index in <see cref="Items"/>.</summary>
     public int Selected { get; private set; }
@@ -54,16 +74,17 @@ public sealed class PauseMenu
     /// <summary>Raised when the smoothing is switched, with the new state.</summary>
     public event Action<bool>? SmoothingChanged;
 
-    public static string Label(PauseChoice choice, bool soundOn, bool smoothingOn) => choice switch
+    public static string Label(PauseChoice choice, bool soundOn, bool smoothingOn, bool musicOn = true) => choice switch
     {
         PauseChoice.Resume => "Resume",
         PauseChoice.Restart => "Restart level",
         PauseChoice.Sound => soundOn ? "Sound: on" : "Sound: off",
+        PauseChoice.Music => musicOn ? "Music: on" : "Music: off",
         PauseChoice.Smoothing => smoothingOn ? "Smoothing: on" : "Smoothing: off",
         _ => "Quit",
     };
 
-    public string Label(PauseChoice choice) => Label(choice, SoundOn, SmoothingOn);
+    public string Label(PauseChoice choice) => Label(choice, SoundOn, SmoothingOn, MusicOn);
 
     public void Open(PauseReason reason)
     {
@@ -88,10 +109,13 @@ public sealed class PauseMenu
             case PauseChoice.Restart:
                 // The level starts again as after a loss: no change to the stored progress.
                 runtime.Pause.Resume();
-                GameManager.Instance?.LoadLevel();
+                Singleton.Get<GameManager>(runtime)?.LoadLevel();
                 break;
             case PauseChoice.Sound:
                 ToggleSound();
+                break;
+            case PauseChoice.Music:
+                ToggleMusic();
                 break;
             case PauseChoice.Smoothing:
                 ToggleSmoothing();
@@ -108,6 +132,12 @@ public sealed class PauseMenu
         SoundChanged?.Invoke(SoundOn);
     }
 
+    public void ToggleMusic()
+    {
+        MusicOn = !MusicOn;
+        MusicChanged?.Invoke(MusicOn);
+    }
+
     public void ToggleSmoothing()
     {
         SmoothingOn = !SmoothingOn;
@@ -120,10 +150,16 @@ public sealed class PauseMenu
     /// </summary>
     public void HandleInput(InputState input, PadPresses pad, Vector2 screenSize)
     {
-        if (input.GetKeyDown(Key.M)) ToggleSound();
+        if (input.GetKeyDown(Key.M))
+        {
+            ToggleSound();
+            note = SoundOn ? "Sound on" : "Sound off";
+            noteUntil = runtime.Clock.RealTime + NoteSeconds;
+        }
         bool toggle = input.GetKeyDown(Key.Escape) || pad.Start;
         if (!IsOpen)
         {
+            if (PauseButton(input, screenSize)) return;
             if (!toggle || !LevelRunning) return;
             Open(PauseReason.Player);
             input.Consume();
@@ -159,6 +195,34 @@ public sealed class PauseMenu
         }
         input.Consume();
         if (chosen is { } c) Choose(c);
+    }
+
+    // A press that starts on the pause button is the button's until its release, which opens the panel when it
+    // comes on the button too; the game sees none of that press's frames. Returns whether it took the frame.
+    private bool PauseButton(InputState input, Vector2 screenSize)
+    {
+        if (!LevelRunning) { buttonHeld = false; return false; }
+        bool took = buttonHeld;
+        foreach (var e in input.PointerEvents)
+        {
+            var p = new PointF(e.Position.X, screenSize.Y - e.Position.Y);
+            bool on = PauseButtonRect(screenSize).Contains(p);
+            if (e.Kind == PointerEventKind.Down && on) buttonHeld = took = true;
+            else if (e.Kind == PointerEventKind.Up && buttonHeld)
+            {
+                buttonHeld = false;
+                if (on) { input.Consume(); Open(PauseReason.Player); return true; }
+            }
+        }
+        if (took) input.Consume();
+        return took;
+    }
+
+    /// <summary>The pause button in the top-left corner, in screen pixels from the top-left corner (clear of the level badge in the other).</summary>
+    public static RectangleF PauseButtonRect(Vector2 screenSize)
+    {
+        float u = Unit(screenSize), s = 52 * u, m = 12 * u;
+        return new RectangleF(m, m, s, s);
     }
 
     /// <summary>The item under a point of the game's screen (pixels, y up), or -1.</summary>

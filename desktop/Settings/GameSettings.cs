@@ -2,14 +2,19 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs besides the progress: the window's place and size, fullscreen,
-/// sound, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
+/// sound, music, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
 /// </summary>
 public sealed record GameSettings
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int MinSize = 160;
-    public const int MaxSize = 16384;
+
+    /// <summary>
+    /// The largest window side: a 4K screen either way up. Beyond it a software renderer takes most of a second a
+    /// frame and the frame buffers a gigabyte (8192 × 8192 took 0.6 s a frame and 1.2 GB; 16384 × 16384, 4 s and 4.4 GB).
+    /// </summary>
+    public const int MaxSize = 4096;
 
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
@@ -27,6 +32,9 @@ public sealed record GameSettings
     /// </summary>
     public bool Smoothing { get; init; } = true;
 
+    /// <summary>The quiet music loop plays (while the sound is on).</summary>
+    public bool Music { get; init; } = true;
+
     /// <summary>The player has walked once, so the walking hint is not shown again.</summary>
     public bool WalkHintDone { get; init; }
 
@@ -34,4 +42,12 @@ public sealed record GameSettings
     public bool AimHintDone { get; init; }
 
     public static GameSettings Defaults { get; } = new();
+
+    /// <summary>
+    /// The remembered window size for a screen of <paramref name="screen"/> pixels (null: unknown): a side the screen
+    /// cannot show (remembered from a larger screen, or written by hand) falls back to its default on its own.
+    /// </summary>
+    public (int Width, int Height) WindowSizeFor((int Width, int Height)? screen) =>
+        screen is not { } s ? (WindowWidth, WindowHeight)
+            : (WindowWidth <= s.Width ? WindowWidth : DefaultWidth, WindowHeight <= s.Height ? WindowHeight : DefaultHeight);
 }

@@ -7,28 +7,30 @@ namespace Teezooka.Desktop;
 /// <summary>
 /// <see cref="GameSettings"/> kept as <c>settings.json</c> in the data folder. Writes go to a temporary file
 /// that is flushed and renamed over the old one, as the progress store does, so a crash leaves the old or the
-/// new file whole. A file that cannot be read is reported once, kept beside it as <c>.bad</c>, and defaults
-/// are used; a value out of range falls back to its default on its own. Main thread only.
+/// new file whole. A damaged file (not JSON, a value of the wrong type, a name given twice) is reported once, kept
+/// beside it as <c>.bad</c>, and defaults are used; a value out of range falls back to its default on its own. What
+/// cannot be kept aside, or is no file at all (a folder, a pipe), is left as it is and the settings hold for this
+/// run only (see <see cref="PlayerFile"/>). Main thread only.
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    private readonly IStoreFileSystem fs;
+    private readonly PlayerFile file;
     private readonly ILog log;
     private bool saveFailureSaid;
+    private bool written;
 
     public SettingsFile(string path, ILog log, IStoreFileSystem? fileSystem = null)
     {
-        Path = path;
         this.log = log;
-        fs = fileSystem ?? new RealStoreFileSystem();
+        file = new PlayerFile(path, "the settings", plural: true, log, fileSystem);
     }
 
     /// <summary>The settings file in <paramref name="dataDir"/>.</summary>
     public static SettingsFile In(string dataDir, ILog log) => new(System.IO.Path.Combine(dataDir, FileName), log);
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     /// <summary>The last settings read or written.</summary>
     public GameSettings Current { get; private set; } = GameSettings.Defaults;
@@ -36,32 +38,12 @@ public sealed class SettingsFile
     public GameSettings Load()
     {
         Current = GameSettings.Defaults;
-        fs.DiscardUnfinishedWrite(Path);
-        if (!fs.Exists(Path)) return Current;
-        byte[] bytes;
-        try
-        {
-            bytes = fs.ReadAll(Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not read the settings in {Path}: {ex.Message}. Using the default settings.");
-            return Current;
-        }
+        if (file.ReadAtStart("the default settings are used") is not { } bytes) return Current;
+        written = true;
         if (Parse(bytes, out var settings) is { } problem)
         {
-            string? bad = fs.FreeDamagedName(Path);
-            try
-            {
-                fs.Copy(Path, bad ?? throw DamagedCopies.AllTaken());
-                log.Error($"The settings in {Path} are unreadable ({problem}); the file was kept as {bad} and the default settings are used.");
-                // Written over with the defaults, so the damage is reported once and not again at every start.
-                Save(GameSettings.Defaults, force: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"The settings in {Path} are unreadable ({problem}) and could not be kept as {bad ?? "a copy"}: {ex.Message}. Using the default settings.");
-            }
+            // Written over with the defaults, so the damage is reported once and not again at every start.
+            if (file.KeepDamagedCopy(problem, "the default settings are used")) Save(GameSettings.Defaults, force: true);
             return Current;
         }
         Current = settings;
@@ -73,7 +55,7 @@ public sealed class SettingsFile
 
     private void Save(GameSettings settings, bool force)
     {
-        if (!force && settings == Current && fs.Exists(Path)) return;
+        if (!force && settings == Current && written) return;
         var json = new JsonObject
         {
             ["windowWidth"] = settings.WindowWidth,
@@ -83,20 +65,22 @@ public sealed class SettingsFile
             ["fullscreen"] = settings.Fullscreen,
             ["sound"] = settings.Sound,
             ["smoothing"] = settings.Smoothing,
+            ["music"] = settings.Music,
             ["walkHintDone"] = settings.WalkHintDone,
             ["aimHintDone"] = settings.AimHintDone,
         };
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(json, new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            fs.WriteWhole(Path, bytes);
+            file.Write(bytes);
             Current = settings;
+            written = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (saveFailureSaid) return;
             saveFailureSaid = true;
-            log.Error($"Could not save the settings to {Path}: {ex.Message}. They apply to this run only.");
+            log.Error($"Could not save the settings to {Path}: {PlayerFile.Reason(ex)}. They apply to this run only.");
         }
     }
 
@@ -104,21 +88,11 @@ public sealed class SettingsFile
     private static string? Parse(byte[] bytes, out GameSettings settings)
     {
         settings = GameSettings.Defaults;
-        if (bytes.Length == 0) return "the file is empty";
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(bytes);
-        }
-        catch (JsonException ex)
-        {
-            return DamagedJson.Describe(ex);
-        }
-        catch (ArgumentException)
-        {
-            return DamagedJson.NotText;
-        }
-        if (root is not JsonObject o) return "expected one JSON object";
+        using var doc = StoredJson.Parse(bytes, out string? problem);
+        if (doc is null) return problem;
+        var o = doc.RootElement;
+        if (o.ValueKind != JsonValueKind.Object) return "expected one JSON object";
+        if (StoredJson.FirstBadName(o) is { } badName) return badName;
         var d = GameSettings.Defaults;
         try
         {
@@ -131,11 +105,12 @@ public sealed class SettingsFile
                 Fullscreen = Flag(o, "fullscreen", d.Fullscreen),
                 Sound = Flag(o, "sound", d.Sound),
                 Smoothing = Flag(o, "smoothing", d.Smoothing),
+                Music = Flag(o, "music", d.Music),
                 WalkHintDone = Flag(o, "walkHintDone", d.WalkHintDone),
                 AimHintDone = Flag(o, "aimHintDone", d.AimHintDone),
             };
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+        catch (FormatException ex)
         {
             settings = GameSettings.Defaults;
             return "a value has the wrong type: " + ex.Message;
@@ -144,30 +119,38 @@ public sealed class SettingsFile
         return null;
     }
 
-    private static int Size(JsonObject o, string key, int fallback)
+    /// <summary>The value under <paramref name="key"/>; null when it is absent or null.</summary>
+    private static JsonElement? Value(JsonElement o, string key) =>
+        o.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
+
+    private static int Size(JsonElement o, string key, int fallback)
     {
-        if (o[key] is not { } v) return fallback;
+        if (Value(o, key) is not { } v) return fallback;
         int size = Int(v, key);
         return size is >= GameSettings.MinSize and <= GameSettings.MaxSize ? size : fallback;
     }
 
-    private static int? Position(JsonObject o, string key)
+    private static int? Position(JsonElement o, string key)
     {
-        if (o[key] is not { } v) return null;
+        if (Value(o, key) is not { } v) return null;
         int p = Int(v, key);
         return Math.Abs(p) <= 100_000 ? p : null;
     }
 
-    private static int Int(JsonNode v, string key)
+    private static int Int(JsonElement v, string key)
     {
-        if (v is JsonValue jv && jv.TryGetValue(out double d) && d == Math.Floor(d) && Math.Abs(d) <= int.MaxValue) return (int)d;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d == Math.Floor(d) && Math.Abs(d) <= int.MaxValue) return (int)d;
         throw new FormatException($"\"{key}\" should be a whole number");
     }
 
-    private static bool Flag(JsonObject o, string key, bool fallback)
+    private static bool Flag(JsonElement o, string key, bool fallback)
     {
-        if (o[key] is not { } v) return fallback;
-        if (v is JsonValue jv && jv.TryGetValue(out bool b)) return b;
-        throw new FormatException($"\"{key}\" should be true or false");
+        if (Value(o, key) is not { } v) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"\"{key}\" should be true or false"),
+        };
     }
 }

@@ -44,9 +44,18 @@ public sealed unsafe class SoundPlayer : IDisposable
     /// <summary>Sound off: requests are taken and dropped, as without a device.</summary>
     public bool Muted { get; set; }
 
-    /// <summary>Plays what the game asked for since the last frame and clears the requests.</summary>
+    /// <summary>The music loop plays while the sound is on.</summary>
+    public bool MusicOn { get; set; }
+
+    /// <summary>How loud the music plays: quiet, under the game's own sounds.</summary>
+    public const float MusicVolume = 0.3f;
+
+    private Sound? music;
+
+    /// <summary>Plays what the game asked for since the last frame and clears the requests; starts the music loop again when it has ended.</summary>
     public void PlayPending(AudioSystem audio)
     {
+        KeepMusic(audio);
         var plays = audio.PendingPlays;
         if (IsReady && !Muted)
         {
@@ -60,6 +69,24 @@ public sealed unsafe class SoundPlayer : IDisposable
             }
         }
         audio.ClearPendingPlays();
+    }
+
+    private void KeepMusic(AudioSystem audio)
+    {
+        if (!IsReady) return;
+        bool want = MusicOn && !Muted;
+        if (music is { } m)
+        {
+            bool playing = Raylib.IsSoundPlaying(m);
+            if (!want && playing) Raylib.StopSound(m);
+            else if (want && !playing) Raylib.PlaySound(m);
+            return;
+        }
+        if (!want || audio.Find(SoundBank.Music) is not { } clip) return;
+        var s = Load(clip).Main;
+        Raylib.SetSoundVolume(s, MusicVolume);
+        music = s;
+        Raylib.PlaySound(s);
     }
 
     private Voices Load(AudioClip clip)

@@ -24,16 +24,25 @@ public sealed unsafe class CursorView : IDisposable
     private CursorLockMode appliedLock;
     private Vector2 lastInside;
     private bool seenInside;
+    private Vector2 lockedAt;
 
-    /// <summary>Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing.</summary>
-    public void Draw(CursorState cursor)
+    private readonly PointerIdle idle = new();
+
+    /// <summary>
+    /// Call once per frame after everything else is drawn, between BeginDrawing and EndDrawing. With
+    /// <paramref name="scripted"/> (a replay or the automatic player plays) no pointer is drawn; nor after the
+    /// mouse has rested a few seconds (<see cref="PointerIdle"/>).
+    /// </summary>
+    public void Draw(CursorState cursor, bool scripted = false)
     {
         ApplyLock(cursor.LockState);
         KeepInside(cursor.LockState);
-        bool own = cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
+        bool active = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
+        idle.Frame(Raylib.GetTime(), active);
+        bool own = idle.Shown(scripted) && cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
         bool over = Raylib.IsCursorOnScreen();
         // A locked cursor is hidden by the lock itself; showing or hiding it here would undo the lock.
-        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible);
+        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible || !idle.Shown(scripted));
         if (!own || !over) return;
         var texture = TextureFor(cursor.Texture!);
         var mouse = Raylib.GetMousePosition();
@@ -61,10 +70,16 @@ public sealed unsafe class CursorView : IDisposable
     private void ApplyLock(CursorLockMode mode)
     {
         if (mode == appliedLock) return;
-        if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
+        if (mode == CursorLockMode.Locked)
+        {
+            lockedAt = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+        }
         else if (appliedLock == CursorLockMode.Locked)
         {
             Raylib.EnableCursor();
+            // Back where the lock began: an aim that turned far leaves the pointer where the player pressed.
+            Raylib.SetMousePosition((int)lockedAt.X, (int)lockedAt.Y);
             systemHidden = false;
         }
         appliedLock = mode;

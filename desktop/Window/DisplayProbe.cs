@@ -45,6 +45,48 @@ internal static class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// The size in pixels of the default screen of <paramref name="display"/> (all its monitors together), or null
+    /// when it cannot be asked. Call it once <see cref="Problem"/> has found the display answering.
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize(string display)
+    {
+        nint lib = 0;
+        foreach (var name in X11Names)
+            if (NativeLibrary.TryLoad(name, out lib)) break;
+        if (lib == 0) return null;
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
+            var screen = Marshal.GetDelegateForFunctionPointer<XDefaultScreen>(NativeLibrary.GetExport(lib, "XDefaultScreen"));
+            var width = Marshal.GetDelegateForFunctionPointer<XScreenMeasure>(NativeLibrary.GetExport(lib, "XDisplayWidth"));
+            var height = Marshal.GetDelegateForFunctionPointer<XScreenMeasure>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
+            nint conn = open(display);
+            if (conn == 0) return null;
+            try
+            {
+                int n = screen(conn);
+                int w = width(conn, n), h = height(conn, n);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+            finally
+            {
+                close(conn);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XDefaultScreen(nint display);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XScreenMeasure(nint display, int screen);
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 

@@ -35,7 +35,15 @@ public sealed class GameWindow : IDisposable
     private bool everFocused;
     private long fullscreenSettleEnd;
     private long lastFrameStamp = Stopwatch.GetTimestamp();
+    private GameSettings placeSeen = GameSettings.Defaults;
+    private int framesSincePlaceSeen;
     private bool disposed;
+
+    /// <summary>
+    /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
+    /// round trip to the X server, and a window is seldom moved.
+    /// </summary>
+    public const int PlaceReadFrames = 60;
 
     /// <summary>
     /// Why no window can be opened here, or null when there is a display. Opening one without a display crashes
@@ -51,6 +59,14 @@ public sealed class GameWindow : IDisposable
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.Problem(display);
         return "no display to open the window on (DISPLAY is not set; the window needs an X display, on a Wayland desktop its XWayland); run under a desktop session or Xvfb, or use --headless";
+    }
+
+    /// <summary>The size in pixels of the screen the window opens on, or null where it cannot be asked.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? null : DisplayProbe.ScreenSize(display);
     }
 
     /// <summary>
@@ -88,6 +104,7 @@ public sealed class GameWindow : IDisposable
             if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
             windowed = RememberedGeometry(s);
             if (s.Fullscreen) ToggleFullscreen();
+            placeSeen = RememberedGeometry(s);
         }
         SyncScreen();
     }
@@ -123,6 +140,7 @@ public sealed class GameWindow : IDisposable
         fullscreenSettleEnd = Stopwatch.GetTimestamp() + (long)(FullscreenSettleTime.TotalSeconds * Stopwatch.Frequency);
         Raylib.ToggleBorderlessWindowed();
         session?.Remember(RememberedGeometry(session.Settings) with { Fullscreen = !full });
+        if (session is not null) placeSeen = session.Settings;
     }
 
     /// <summary>
@@ -216,8 +234,9 @@ public sealed class GameWindow : IDisposable
         else
         {
             SyncScreen();
-            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
+            if (feed.Frame == 0) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size, mouse: true));
             ReportApplicationEvents();
+            input.LockedByGame = runtime.Cursor.LockState == CursorLockMode.Locked;
             input.Map(feed, ppu);
         }
         if (session is not null)
@@ -235,8 +254,14 @@ public sealed class GameWindow : IDisposable
         awake.Follow(runtime);
         if (session is not null)
         {
+            if (++framesSincePlaceSeen >= PlaceReadFrames)
+            {
+                framesSincePlaceSeen = 0;
+                placeSeen = RememberedGeometry(placeSeen);
+            }
             session.AfterFrame();
             sound.Muted = !session.Menu.SoundOn;
+            sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
         }
         sound.PlayPending(runtime.Audio);
@@ -254,7 +279,7 @@ public sealed class GameWindow : IDisposable
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
-        cursor.Draw(runtime.Cursor);
+        cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
     }
 
@@ -269,7 +294,7 @@ public sealed class GameWindow : IDisposable
         var size = new Vector2(w, h);
         if (runtime.Screen.Size == size) return;
         if (feed.Frame == 0) runtime.Screen.Size = size;
-        else feed.Deliver(InputEvent.ScreenSize(0, size));
+        else feed.Deliver(InputEvent.ScreenSize(0, size, mouse: true));
     }
 
     private void SyncFrameRate()
@@ -320,6 +345,20 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Saves the settings with the window's place as last read (at most <see cref="PlaceReadFrames"/> frames ago),
+    /// without asking the window library: for a display that went away, which can no longer be asked.
+    /// </summary>
+    public void RememberPlaceLastSeen()
+    {
+        if (session is null) return;
+        session.Remember(session.Settings with
+        {
+            WindowWidth = placeSeen.WindowWidth, WindowHeight = placeSeen.WindowHeight,
+            WindowX = placeSeen.WindowX, WindowY = placeSeen.WindowY, Fullscreen = placeSeen.Fullscreen,
+        });
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -330,6 +369,7 @@ public sealed class GameWindow : IDisposable
         cursor.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+        DisplayLoss.Remove();
         sound.Dispose();
     }
 }

@@ -28,6 +28,7 @@ public sealed class InputMapper
     private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private bool pointerHeld;
     private Vector2 pointer = new(float.NaN);
+    private bool lockSeen;
     private Vector2 stick;
     private Vector2 rightStick;
 
@@ -41,6 +42,15 @@ public sealed class InputMapper
     public void Map(InputFeed feed, float pixelsPerUnit)
     {
         var at = Raylib.GetMousePosition() * pixelsPerUnit;
+        // A locked pointer (hidden, only its movement reported) goes on from where it was, without bounds: the
+        // window library recentres it when the lock starts, and that jump is no movement of the player's.
+        bool locked = Raylib.IsCursorHidden() && LockedByGame;
+        if (locked)
+        {
+            at = float.IsNaN(pointer.X) ? at : pointer + (lockSeen ? Raylib.GetMouseDelta() * pixelsPerUnit : Vector2.Zero);
+            lockSeen = true;
+        }
+        else lockSeen = false;
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (held && !pointerHeld) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, at));
         else if (!held && pointerHeld) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Up, at));
@@ -112,6 +122,9 @@ public sealed class InputMapper
         (true, true, true) => [false, true],
         _ => [],
     };
+
+    /// <summary>The game asks for the pointer locked this frame (set by the window from the cursor it is asked for).</summary>
+    public bool LockedByGame { get; set; }
 
     /// <summary>The first gamepad's presses of this frame that the pause panel listens to.</summary>
     public PadPresses Pad { get; private set; }

@@ -137,7 +137,10 @@ public sealed class GameManager : Component
     private void incrementLevelNumber()
     {
         // One replacement on disk for both, so a crash can never keep the new count with the old template.
-        Runtime.Store.SetInts((CurrentLevelKey, LevelNumber + 1), (LevelPathNumberKey, levelPathNumber + 1));
+        // The count stops at the largest number the store holds rather than wrapping to a negative one; the
+        // templates go on advancing.
+        int won = LevelNumber == int.MaxValue ? int.MaxValue : LevelNumber + 1;
+        Runtime.Store.SetInts((CurrentLevelKey, won), (LevelPathNumberKey, levelPathNumber + 1));
     }
 
     private IEnumerator<Wait> startToRestartLevel()

@@ -83,6 +83,19 @@ public sealed class PlayerAim : Component, ILateUpdatable
         leanPitchYaw_ZQ?.Rotate(delta);
     }
 
+    /// <summary>
+    /// Calls an aim off without firing: back to walking at once, no splat, no projectile, no explosion, no shot
+    /// counted; only while aiming (a shot already fired goes on).
+    /// </summary>
+    public void cancelAim()
+    {
+        if (!isAiming || isShooting) return;
+        if (delayAimTween.IsActive) delayAimTween.Kill(complete: false);
+        if (crossHair is not null) crossHair.Enabled = false;
+        playerAnimation?.endAim();
+        switchToFollowCam();
+    }
+
     public void switchToAimCam()
     {
         if (crossHair is not null) crossHair.Enabled = true;

@@ -18,6 +18,9 @@ public sealed class PlayerAnimation : Component
     /// <summary>Aiming has started.</summary>
     public void aimAnim() => animator?.SetBool(isAmingHash, true);
 
+    /// <summary>Aiming ends without a shot.</summary>
+    public void endAim() => animator?.SetBool(isAmingHash, false);
+
     /// <summary>A shot is fired: aiming ends and the shot plays.</summary>
     public void shootAnim()
     {

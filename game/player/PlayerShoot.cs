@@ -7,8 +7,9 @@ namespace Teezooka.Game;
 /// Turns an aim into a shot. While aiming, a ray is cast every frame from the main camera straight ahead and the
 /// target marker (<see cref="debugTrasnform"/>) moves to what it hits. The shot plays the shot animation and
 /// the muzzle effect, launches a pooled projectile toward the marker and paints a splat there, all at once;
-/// <see cref="shootDelay"/> seconds later the explosion at the marker (wherever the aim has moved it by then)
-/// pushes every rigid body in reach away and upward and damages every <see cref="BasicEnemy"/>.
+/// <see cref="shootDelay"/> seconds later the explosion at the point the shot went to (where the splat is, whatever
+/// the view has done since the release) pushes every rigid body in reach away and upward and damages every
+/// <see cref="BasicEnemy"/>. After a release the marker stays where the shot went until the next aim moves it.
 /// </summary>
 public sealed class PlayerShoot : Component, IUpdatable
 {
@@ -49,6 +50,18 @@ public sealed class PlayerShoot : Component, IUpdatable
     /// <summary>Shots fired in this level.</summary>
     public int shotCount;
 
+    /// <summary>Where the latest shot went: the splat, the projectile's end and the explosion centre.</summary>
+    public Vector3 shotPoint;
+
+    /// <summary>Invoked when a shot is fired, after the splat (a view that follows the ball, say).</summary>
+    public EventHook firedEvent = new();
+
+    /// <summary>Invoked at every explosion, after the impulses (a camera shake, say).</summary>
+    public EventHook explodedEvent = new();
+
+    /// <summary>Invoked at an explosion that pushed at least one rigid body (a moment of hit-stop, say).</summary>
+    public EventHook pushedEvent = new();
+
     private const float AimRange = 999f;
     private static readonly Vector3 ImpulseDrop = new(0, -0.5f, 0);
     private readonly List<Collider> overlaps = [];
@@ -65,12 +78,13 @@ public sealed class PlayerShoot : Component, IUpdatable
     protected override void OnStart()
     {
         playerAnimation = GetComponent<PlayerAnimation>();
-        poolManager = PoolManager.Instance;
+        poolManager = Singleton.Get<PoolManager>(Runtime);
     }
 
     public void OnUpdate()
     {
-        if (playerAim is not null && playerAim.isAiming) RaycastAim();
+        // Once the shot is fired the marker stays where it went, under the splat and the explosion.
+        if (playerAim is not null && playerAim.isAiming && !playerAim.isShooting) RaycastAim();
     }
 
     /// <summary>The aim ray: moves the marker to what the camera looks at; a miss leaves the last target in place.</summary>
@@ -93,13 +107,39 @@ public sealed class PlayerShoot : Component, IUpdatable
         playerAnimation?.shootAnim();
         muzzleParticles?.Play();
         var target = debugTrasnform?.Position ?? Transform.Position;
+        shotPoint = target;
         if (bulletSpawnPos is not null) poolManager?.spawnBullet(bulletSpawnPos.Position, target, bulletSpawnPos.Rotation);
         playerPaintShot?.paintShot(shotObject, target, foreceDirection);
         shotCount++;
+        firedEvent.Invoke();
         delayShotTween = Runtime.Tweens.Float(0, 1, shootDelay, blankStep).OnComplete(explode).SetLink(this);
     }
 
-    public void doShoot() => Explode(debugTrasnform?.Position ?? Transform.Position);
+    public void doShoot() => Explode(shotPoint);
+
+    /// <summary>The impulse an explosion at <paramref name="explodePos"/> gives a body centred at <paramref name="bodyPos"/> per collider in reach.</summary>
+    public static Vector3 BlastImpulse(Vector3 bodyPos, Vector3 explodePos, float force) =>
+        MathX.NormalizeOrZero(bodyPos - explodePos) * force + MathX.Up * force;
+
+    /// <summary>
+    /// The change of velocity an explosion at <paramref name="explodePos"/> would give <paramref name="body"/> now,
+    /// found by the explosion's own query and rule (once per collider of the body's entity in reach); false, with
+    /// zero, when the body is out of reach.
+    /// </summary>
+    public bool PreviewPush(Rigidbody body, Vector3 explodePos, out Vector3 velocityChange)
+    {
+        velocityChange = Vector3.Zero;
+        overlaps.Clear();
+        Runtime.Physics.OverlapSphere(explodePos, explosionRadius, canExplodeLayerMask, overlaps);
+        int reached = 0;
+        for (int i = 0; i < overlaps.Count; i++)
+            if (overlaps[i].Entity == body.Entity && body.Entity != Entity) reached++;
+        overlaps.Clear();
+        if (reached == 0) return false;
+        var impulse = BlastImpulse(body.Entity.Transform.Position, explodePos, explosionForce) * reached;
+        velocityChange = body.mass > 0 ? impulse / body.mass : impulse;
+        return true;
+    }
 
     /// <summary>
     /// Every collider in the sphere on <see cref="canExplodeLayerMask"/>, in query order, except the character's own:
@@ -110,6 +150,7 @@ public sealed class PlayerShoot : Component, IUpdatable
     {
         overlaps.Clear();
         Runtime.Physics.OverlapSphere(explodePos, explosionRadius, canExplodeLayerMask, overlaps);
+        bool pushed = false;
         for (int i = 0; i < overlaps.Count; i++)
         {
             var e = overlaps[i].Entity;
@@ -117,12 +158,14 @@ public sealed class PlayerShoot : Component, IUpdatable
             e.GetComponent<BasicEnemy>()?.TakeDamage(explosionDamage);
             var body = e.GetComponent<Rigidbody>();
             if (body is null) continue;
-            var d = MathX.NormalizeOrZero(e.Transform.Position - explodePos);
-            var force = d * explosionForce + MathX.Up * explosionForce;
+            var force = BlastImpulse(e.Transform.Position, explodePos, explosionForce);
             body.ApplyImpulse(force, explodePos + ImpulseDrop);
+            pushed |= force != Vector3.Zero;
         }
         overlaps.Clear();
         poolManager?.spawnBulletHit_FX(explodePos);
+        explodedEvent.Invoke();
+        if (pushed) pushedEvent.Invoke();
     }
 
     public void blank(float value) { }

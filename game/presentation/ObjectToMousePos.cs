@@ -6,7 +6,7 @@ namespace Teezooka.Game;
 /// <summary>Moves an object every frame to the world point under the pointer, <see cref="offsetZ"/> in front of the camera.</summary>
 public sealed class ObjectToMousePos : Component, IUpdatable
 {
-    [Serialized] private Transform? cursorT = null;
+    [Serialized] private Transform cursorT = null!;
     [Serialized] private float offsetZ = 10f;
     [NotSerialized] private Camera? cam;
 
@@ -15,6 +15,6 @@ public sealed class ObjectToMousePos : Component, IUpdatable
     public void OnUpdate()
     {
         var pointer = Runtime.Input.PointerPosition;
-        cursorT!.Position = cam!.ScreenToWorldPoint(pointer, offsetZ);
+        cursorT.Position = cam!.ScreenToWorldPoint(pointer, offsetZ);
     }
 }

@@ -6,18 +6,18 @@ namespace Teezooka.Game;
 /// Gives the label on its entity a fixed face colour once, before its first frame: each channel of
 /// <see cref="txtColor"/> as a byte (below 0 is 0, otherwise min(channel, 1) × 255 rounded half to even).
 /// </summary>
-[RequiresComponent(typeof(UIText))]
+[RequiresComponent(typeof(ITextLabel))]
 public sealed class TextColor : Component
 {
-    /// <summary>The label on the same entity, found before the first frame.</summary>
-    [NotSerialized] public UIText? mytext;
+    /// <summary>The label on the same entity (a screen label or one in the world), found before the first frame.</summary>
+    [NotSerialized] public ITextLabel? mytext;
 
     /// <summary>The face colour; left unset it is a fully transparent black.</summary>
     public Color txtColor;
 
     protected override void OnStart()
     {
-        mytext = GetComponent<UIText>();
+        mytext = GetComponent<ITextLabel>();
         mytext!.FaceColor = txtColor.ToBytes();
     }
 }

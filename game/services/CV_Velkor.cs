@@ -3,6 +3,7 @@ using Teezooka.Platform;
 namespace Teezooka.Game;
 
 /// <summary>Starts the publisher's SDK in the boot scene and raises <see cref="sdkLoadedEvent"/> once it is ready.</summary>
+[ContentLimit(1, "each one starts the publisher's SDK and, once it is ready, loads the next scene again")]
 public sealed class CV_Velkor : Component
 {
     public EventHook sdkLoadedEvent = new();

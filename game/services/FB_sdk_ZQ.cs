@@ -8,6 +8,7 @@ namespace Teezooka.Game;
 /// Only the SDK's first initialisation request counts: in a normal start that is the one with
 /// <see cref="FbInitCallback"/> and a visibility handler that does nothing.
 /// </summary>
+[SceneRoot]
 public sealed class FB_sdk_ZQ : Component, IApplicationHandler
 {
     public const string FailedLine = "Failed to Initialize the social SDK";

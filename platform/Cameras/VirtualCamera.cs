@@ -48,6 +48,19 @@ public sealed class VirtualCamera : Component
     public Transform? lookAt;
     public Vector3 lookAtOffset;
 
+    /// <summary>
+    /// Physics layers of the ground (0: none). With a <see cref="follow"/> target, the view never goes lower than
+    /// <see cref="groundClearance"/> above the ground under the pivot or under the view itself, so a view turned
+    /// upward rises over the surface instead of dropping through it.
+    /// </summary>
+    public int groundMask;
+
+    /// <summary>World units the view keeps above the ground of <see cref="groundMask"/>.</summary>
+    public float groundClearance = 0.3f;
+
+    /// <summary>How far down from the pivot the ground is looked for.</summary>
+    private const float GroundSearch = 50f;
+
     private bool snapNext = true;
 
     /// <summary>The pose handed to the main camera this frame, impulses included.</summary>
@@ -82,6 +95,7 @@ public sealed class VirtualCamera : Component
             }
         }
         snapNext = false;
+        if (groundMask != 0 && follow.IsAliveTransform()) KeepAboveGround(t, follow!.Position + pivotOffset);
         var pos = t.Position;
         if (lookAt.IsAliveTransform())
         {
@@ -91,6 +105,19 @@ public sealed class VirtualCamera : Component
         else if (orientation.IsAliveTransform()) t.Rotation = turn;
 
         State = new CameraState(pos + CameraImpulseListener.ShakeOn(Entity), t.Rotation, MathF.Max(fieldOfView, minFieldOfView));
+    }
+
+    private void KeepAboveGround(Transform t, Vector3 pivot)
+    {
+        var pos = t.Position;
+        float floor = float.NegativeInfinity;
+        var physics = Runtime.Physics;
+        if (physics.Raycast(pivot, -MathX.Up, GroundSearch, groundMask, out var under)) floor = under.Point.Y;
+        // The view's own column, searched from as high as the pivot, finds a step or a wall top behind the target.
+        var top = new Vector3(pos.X, MathF.Max(pivot.Y, pos.Y), pos.Z);
+        if (physics.Raycast(top, -MathX.Up, GroundSearch, groundMask, out var below) && below.Point.Y > floor) floor = below.Point.Y;
+        if (float.IsNegativeInfinity(floor) || pos.Y >= floor + groundClearance) return;
+        t.Position = pos with { Y = floor + groundClearance };
     }
 }
 

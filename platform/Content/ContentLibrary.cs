@@ -21,8 +21,14 @@ public sealed class ContentLibrary
     /// <summary>Largest content file read; anything bigger is refused before it is read.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    /// <summary>Most entities in one scene or template.</summary>
-    public const int MaxEntities = 10_000;
+    /// <summary>Most entities in one scene or template, with the clones its pools preload.</summary>
+    public const int MaxEntities = 2_000;
+
+    /// <summary>Most components of any one class in one scene or template, unless the class says fewer (<see cref="ContentLimitAttribute"/>).</summary>
+    public const int MaxComponentsOfAKind = 256;
+
+    /// <summary>Most colliders on one entity: each is a volume of its own that the physics tests against everything near it.</summary>
+    public const int MaxCollidersPerEntity = 8;
 
     /// <summary>Deepest chain of parents in one scene or template.</summary>
     public const int MaxNesting = 64;
@@ -78,7 +84,7 @@ public sealed class ContentLibrary
             throw new ContentException($"{Relative(file)}: the template refers to itself through its own fields.");
         try
         {
-            var t = Parse(resourcePath, [file]);
+            var t = Parse(resourcePath, [file], isScene: false);
             if (t.RootCount != 1)
                 throw new ContentException($"{Relative(file)}: a template needs exactly one root entity, this one has {t.RootCount}.");
             templates[resourcePath] = t;
@@ -123,9 +129,13 @@ public sealed class ContentLibrary
                 throw new ContentException($"Scenes/{sceneName}/: the scene folder cannot be read ({ex.Message}).");
             }
         }
-        else throw new ContentException($"Scenes/{sceneName}: no scene file ({sceneName}.json) or scene folder ({sceneName}/) in {Root}.");
+        else
+        {
+            string name = Excerpt.Of(sceneName);
+            throw new ContentException($"Scenes/{name}: no scene file ({name}.json) or scene folder ({name}/) in {Root}.");
+        }
         if (files.Length == 0) throw new ContentException($"Scenes/{sceneName}/: the scene folder has no .json files.");
-        var t = Parse(sceneName, files);
+        var t = Parse(sceneName, files, isScene: true);
         scenes[sceneName] = t;
         return t;
     }
@@ -136,7 +146,7 @@ public sealed class ContentLibrary
         CheckRelativePath(resourcePath, "resource path");
         string full = Path.GetFullPath(Path.Combine(Root, resourcePath + ".json"));
         if (!IsInside(full))
-            throw new ContentException($"The resource path \"{resourcePath}\" leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
+            throw new ContentException($"The resource path \"{Excerpt.Of(resourcePath)}\" leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
         return full;
     }
 
@@ -151,14 +161,17 @@ public sealed class ContentLibrary
         bool bad = string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')
                    || path.Split('/').Any(static s => s is ".." or "." or "") || path.Any(static c => char.IsControl(c) || char.IsSurrogate(c));
         if (bad)
-            throw new ContentException($"The {what} \"{path}\" is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
+            throw new ContentException($"The {what} \"{Excerpt.Of(path)}\" is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
     }
 
     /// <summary>
-    /// The text of a content file. The file must be a readable file of sane size inside the content folder once
-    /// every symbolic link on its way is followed (a link pointing outside is refused like a path with "..").
+    /// The bytes of a content file, without a UTF-8 byte-order mark. The file must be a readable file of sane size
+    /// inside the content folder once every symbolic link on its way is followed (a link pointing outside is
+    /// refused like a path with ".."). A pipe or a device in its place is refused before it is opened, since opening
+    /// or reading one can wait for ever; where the file's kind cannot be asked, such files still show no size, as an
+    /// empty one does, and are refused as one.
     /// </summary>
-    private string ReadContentFile(string file)
+    private ReadOnlyMemory<byte> ReadContentFile(string file)
     {
         string rel = Relative(file);
         string real;
@@ -174,12 +187,24 @@ public sealed class ContentLibrary
             throw new ContentException($"{rel}: it is a link to {real}, outside the content folder; content files must be inside {Root}.");
         if (Directory.Exists(real))
             throw new ContentException($"{rel}: this is a folder, not a file; put the JSON file itself there.");
+        if (RealStoreFileSystem.SpecialKind(real) is { } kind)
+            throw new ContentException($"{rel}: it is {kind}, not a regular file; put the JSON file itself there.");
         try
         {
             long length = new FileInfo(real).Length;
             if (length > MaxFileBytes)
                 throw new ContentException($"{rel}: the file has {length} bytes; content files are at most {MaxFileBytes} bytes.");
-            return File.ReadAllText(real);
+            if (length == 0)
+                throw new ContentException($"{rel}: the file is empty (or is a pipe or a device); put the JSON file itself there.");
+            var bytes = new byte[length];
+            using (var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+                stream.ReadExactly(bytes);
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            return bytes.AsMemory(start);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new ContentException($"{rel}: the file became shorter while it was read; load the game again once the content is in place.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -191,10 +216,10 @@ public sealed class ContentLibrary
     {
         string file = Path.Combine(Root, "Scenes", "build.json");
         if (!Path.Exists(file)) throw new ContentException($"Scenes/build.json is missing from {Root}: it lists the scenes by build index.");
-        string text = ReadContentFile(file);
+        var bytes = ReadContentFile(file);
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(bytes);
             JsonChecks.CheckDocument("Scenes/build.json", doc.RootElement);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var arr) || arr.ValueKind != JsonValueKind.Array)
                 throw new ContentException("Scenes/build.json: expected { \"scenes\": [\"Boot\", \"Game\"] }.");
@@ -229,7 +254,7 @@ public sealed class ContentLibrary
 
     // ---- parsing ----
 
-    private EntityTemplate Parse(string path, string[] files)
+    private EntityTemplate Parse(string path, string[] files, bool isScene)
     {
         var defs = new List<EntityDef>();
         var raw = new List<(EntityDef Def, JsonElement Components)>();
@@ -239,11 +264,11 @@ public sealed class ContentLibrary
             foreach (var file in files)
             {
                 string rel = Relative(file);
-                string text = ReadContentFile(file);
+                var bytes = ReadContentFile(file);
                 JsonDocument doc;
                 try
                 {
-                    doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                    doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 }
                 catch (JsonException ex)
                 {
@@ -262,19 +287,20 @@ public sealed class ContentLibrary
             for (int i = 0; i < defs.Count; i++)
             {
                 if (!index.TryAdd(defs[i].Id, i))
-                    throw new ContentException($"{defs[i].File}: {defs[i].Describe()}: the id \"{defs[i].Id}\" is used twice in {path}.");
+                    throw new ContentException($"{defs[i].File}: {defs[i].Describe()}: the id \"{Excerpt.Of(defs[i].Id)}\" is used twice in {path}.");
             }
             foreach (var d in defs)
             {
                 if (d.ParentId is null) continue;
                 if (!index.TryGetValue(d.ParentId, out int p))
-                    throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': no entity with id \"{d.ParentId}\".");
+                    throw new ContentException($"{d.File}: {d.Describe()}, field 'parent': no entity with id \"{Excerpt.Of(d.ParentId)}\".");
                 d.ParentIndex = p;
             }
             CheckNesting(defs);
             // First pass: component types, so references can find components on any entity.
             foreach (var (d, comps) in raw) d.Components = [.. ParseComponentTypes(d, comps)];
-            foreach (var d in defs) CheckCompanions(d);
+            foreach (var d in defs) CheckPlacement(d, isScene);
+            CheckCounts(defs, path);
             var resolver = new RefResolver(defs, index);
             foreach (var (d, comps) in raw)
             {
@@ -285,6 +311,7 @@ public sealed class ContentLibrary
                     k++;
                 }
             }
+            CheckPooledClones(defs, path);
             return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]);
         }
         finally
@@ -338,8 +365,8 @@ public sealed class ContentLibrary
         if (el.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: every entry of \"entities\" must be an object.");
         string id = el.TryGetProperty("id", out var idEl) && idEl.ValueKind == JsonValueKind.String ? idEl.GetString()! : "";
         string name = el.TryGetProperty("name", out var nEl) && nEl.ValueKind == JsonValueKind.String ? nEl.GetString()! : id;
-        if (id.Length == 0) throw new ContentException($"{file}: entity '{name}': every entity needs a non-empty string \"id\".");
-        string where = $"{file}: entity '{name}' (id \"{id}\")";
+        if (id.Length == 0) throw new ContentException($"{file}: entity '{Excerpt.Of(name)}': every entity needs a non-empty string \"id\".");
+        string where = $"{file}: entity '{Excerpt.Of(name)}' (id \"{Excerpt.Of(id)}\")";
         string? parent = null;
         int layer = 0;
         bool active = true;
@@ -348,7 +375,7 @@ public sealed class ContentLibrary
         bool hasComps = false;
         foreach (var prop in el.EnumerateObject())
         {
-            string field = $"{where}, field '{prop.Name}'";
+            string field = $"{where}, field '{Excerpt.Of(prop.Name)}'";
             switch (prop.Name)
             {
                 case "id" or "name": break;
@@ -398,16 +425,79 @@ public sealed class ContentLibrary
                 throw new ContentException($"{d.File}: {d.Describe()}: every component needs a \"type\" naming its class.");
             string typeName = tEl.GetString()!;
             var type = types.Find(typeName)
-                ?? throw new ContentException($"{d.File}: {d.Describe()}, field 'type': unknown component type \"{typeName}\".");
+                ?? throw new ContentException($"{d.File}: {d.Describe()}, field 'type': unknown component type \"{Excerpt.Of(typeName)}\".");
             list.Add(new ComponentDef(type));
         }
         return list;
     }
 
-    private static void CheckCompanions(EntityDef d)
+    /// <summary>
+    /// How many components of each kind the file holds, against what the game can run in a frame: colliders per
+    /// entity, and components of one class (or of a limited base class such as <see cref="Collider"/>) per scene or
+    /// template. Checked before any field is read, so an oversized file costs little to refuse.
+    /// </summary>
+    private static void CheckCounts(List<EntityDef> defs, string path)
+    {
+        var counts = new Dictionary<Type, int>();
+        foreach (var d in defs)
+        {
+            int colliders = 0;
+            foreach (var c in d.Components)
+            {
+                if (typeof(Collider).IsAssignableFrom(c.Type) && ++colliders > MaxCollidersPerEntity)
+                    throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: more than {MaxCollidersPerEntity} colliders on one entity; each one is tested against everything near it on every physics step. Put the volumes on entities of their own.");
+                for (var t = c.Type; t is not null && t != typeof(Component); t = t.BaseType)
+                {
+                    var limit = LimitOf(t);
+                    if (limit is null && t != c.Type) continue;
+                    int n = counts[t] = counts.GetValueOrDefault(t) + 1;
+                    int most = limit?.Most ?? MaxComponentsOfAKind;
+                    if (n <= most) continue;
+                    string why = limit is not null ? $"; {limit.Cost}" : "";
+                    string kind = t == c.Type ? t.Name : $"{t.Name} ({c.Type.Name} is one)";
+                    throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: more than {most} {kind} components in {path}{why}.");
+                }
+            }
+        }
+    }
+
+    /// <summary>The clones that pools preload count as entities of the scene or template: they are created with it.</summary>
+    private static void CheckPooledClones(List<EntityDef> defs, string path)
+    {
+        long entities = defs.Count;
+        foreach (var d in defs)
+        {
+            foreach (var c in d.Components)
+            {
+                if (c.Type != typeof(ObjectPool)) continue;
+                int preload = 0, capacity = 0, each = 0;
+                foreach (var f in c.Fields)
+                {
+                    if (f.Value is not ConstPlan { Value: var v }) continue;
+                    switch (f.Field.Name, v)
+                    {
+                        case (nameof(ObjectPool.preload), int n): preload = n; break;
+                        case (nameof(ObjectPool.capacity), int n): capacity = n; break;
+                        case (nameof(ObjectPool.template), EntityTemplate t): each = t.EntityCount; break;
+                    }
+                }
+                entities += (long)(capacity > 0 ? Math.Min(preload, capacity) : preload) * each;
+                if (entities > MaxEntities)
+                    throw new ContentException($"{d.File}: {d.Describe()}, component ObjectPool, field 'preload': with the clones its pools preload, {path} has more than {MaxEntities} entities; that is more than a scene or template may hold.");
+            }
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContentLimitAttribute?> limits = new();
+
+    private static ContentLimitAttribute? LimitOf(Type t) => limits.GetOrAdd(t, static t => t.GetCustomAttribute<ContentLimitAttribute>(inherit: false));
+
+    private static void CheckPlacement(EntityDef d, bool isScene)
     {
         foreach (var c in d.Components)
         {
+            if (c.Type.GetCustomAttribute<SceneRootAttribute>() is not null && (!isScene || d.ParentId is not null))
+                throw new ContentException($"{d.File}: {d.Describe()}, component {c.Type.Name}: it keeps its entity across scene loads, which only an entity without a parent can do; put it on a root entity of a scene{(isScene ? "" : ", not in a template")}.");
             foreach (var need in c.Type.GetCustomAttributes<RequiresComponentAttribute>(inherit: true))
             {
                 if (d.Components.Any(o => need.Type.IsAssignableFrom(o.Type))) continue;
@@ -423,7 +513,7 @@ public sealed class ContentLibrary
         foreach (var prop in c.EnumerateObject())
         {
             if (prop.Name == "type") continue;
-            string where = $"{d.File}: {d.Describe()}, component {cd.Type.Name}, field '{prop.Name}'";
+            string where = $"{d.File}: {d.Describe()}, component {cd.Type.Name}, field '{Excerpt.Of(prop.Name)}'";
             if (prop.Name == "enabled" && !fields.ContainsKey("enabled"))
             {
                 cd.Enabled = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False
@@ -520,8 +610,8 @@ public sealed class ContentLibrary
             string p = v.GetString()!;
             EntityTemplate? t;
             try { t = LoadTemplate(p); }
-            catch (ContentException ex) { throw new ContentException($"{where}: the template \"{p}\" cannot be loaded: {ex.Message}"); }
-            return new ConstPlan(t ?? throw new ContentException($"{where}: no template at \"{p}\" (expected the file {p}.json in the content folder)."));
+            catch (ContentException ex) { throw new ContentException($"{where}: the template \"{Excerpt.Of(p)}\" cannot be loaded: {ex.Message}"); }
+            return new ConstPlan(t ?? throw new ContentException($"{where}: no template at \"{Excerpt.Of(p)}\" (expected the file {Excerpt.Of(p)}.json in the content folder)."));
         }
         if (type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !type.IsGenericType))
             return resolver.Plan(type, v, where);
@@ -549,7 +639,7 @@ public sealed class ContentLibrary
         {
             if (item.ValueKind != JsonValueKind.String) throw new ContentException($"{where}: expected \"#id/Type.Method\" targets.");
             var target = resolver.PlanMethod(item.GetString()!, where);
-            if (target.Arg is not null) CheckLimits(target.Method.GetParameters()[0], new ConstPlan(target.Arg), $"{where}: the argument of \"{item.GetString()}\"");
+            if (target.Arg is not null) CheckLimits(target.Method.GetParameters()[0], new ConstPlan(target.Arg), $"{where}: the argument of \"{Excerpt.Of(item.GetString()!)}\"");
             targets.Add(target);
         }
         return new HookPlan([.. targets]);
@@ -623,7 +713,7 @@ public sealed class ContentLibrary
             string id = slash < 0 ? body : body[..slash];
             string? typeName = slash < 0 ? null : body[(slash + 1)..];
             if (!index.TryGetValue(id, out int e))
-                throw new ContentException($"{where}: the reference \"{text}\" points at nothing: no entity with id \"{id}\".");
+                throw new ContentException($"{where}: the reference \"{Excerpt.Of(text)}\" points at nothing: no entity with id \"{Excerpt.Of(id)}\".");
             if (typeName is null)
             {
                 if (fieldType == typeof(Entity)) return new EntityRefPlan(e);
@@ -635,8 +725,8 @@ public sealed class ContentLibrary
                 bool nameOk = typeName is null || comps[k].Type.Name == typeName;
                 if (nameOk && fieldType.IsAssignableFrom(comps[k].Type)) return new ComponentRefPlan(e, k);
             }
-            string want = typeName ?? fieldType.Name;
-            throw new ContentException($"{where}: the reference \"{text}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
+            string want = Excerpt.Of(typeName ?? fieldType.Name);
+            throw new ContentException($"{where}: the reference \"{Excerpt.Of(text)}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
         }
 
         public (int, int, MethodInfo Method, object? Arg) PlanMethod(string text, string where)
@@ -656,7 +746,7 @@ public sealed class ContentLibrary
             {
                 var mi = type.GetMethod(method, flags, Type.EmptyTypes);
                 if (mi is null || mi.ReturnType != typeof(void))
-                    throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method}() without arguments.");
+                    throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)}() without arguments.");
                 return (e, k, mi, null);
             }
             foreach (var mi in type.GetMethods(flags))
@@ -666,7 +756,7 @@ public sealed class ContentLibrary
                 if (ps.Length != 1) continue;
                 if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
             }
-            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method} taking one argument like {argText}.");
+            throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)} taking one argument like {Excerpt.Of(argText)}.");
         }
 
         /// <summary>"#id/Type.Method" naming a method that takes one value of type <paramref name="argument"/>.</summary>
@@ -674,12 +764,12 @@ public sealed class ContentLibrary
         {
             string form = $"\"#id/Type.Method\" (this hook passes a {argument.Name} to the method)";
             if (text.Contains('('))
-                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form {form}.");
+                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" is not of the form {form}.");
             var (e, k, method) = FindHookComponent(text, text, where, form);
             var type = defs[e].Components[k].Type;
             var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
             if (mi is null || mi.ReturnType != typeof(void))
-                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {type.Name} has no method {method}({argument.Name}).");
+                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)}({argument.Name}).");
             return (e, k, mi);
         }
 
@@ -692,15 +782,15 @@ public sealed class ContentLibrary
             int dot = call.LastIndexOf('.');
             int slash = call.IndexOf('/');
             if (!call.StartsWith('#') || slash < 0 || dot < slash)
-                throw new ContentException($"{where}: the hook target \"{text}\" is not of the form {form}.");
+                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" is not of the form {form}.");
             string id = call[1..slash];
             string typeName = call[(slash + 1)..dot];
             if (!index.TryGetValue(id, out int e))
-                throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: no entity with id \"{id}\".");
+                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: no entity with id \"{Excerpt.Of(id)}\".");
             var comps = defs[e].Components;
             for (int k = 0; k < comps.Length; k++)
                 if (comps[k].Type.Name == typeName) return (e, k, call[(dot + 1)..]);
-            throw new ContentException($"{where}: the hook target \"{text}\" points at nothing: {defs[e].Describe()} has no {typeName} component.");
+            throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {defs[e].Describe()} has no {Excerpt.Of(typeName)} component.");
         }
 
         private static bool TryParseArgument(string text, Type type, out object? value)

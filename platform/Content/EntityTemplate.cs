@@ -104,7 +104,7 @@ internal sealed class EntityDef
     public Vector3 Scale { get; init; } = Vector3.One;
     public ComponentDef[] Components { get; set; } = [];
 
-    public string Describe() => $"entity '{Name}' (id \"{Id}\")";
+    public string Describe() => $"entity '{Excerpt.Of(Name)}' (id \"{Excerpt.Of(Id)}\")";
 }
 
 internal sealed class ComponentDef(Type type)

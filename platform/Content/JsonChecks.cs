@@ -1,12 +1,14 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Teezooka.Platform;
 
 /// <summary>
 /// What the JSON parser lets through but a content file may not hold: a name given twice in one object (the
-/// parser would keep the last silently) and strings that are not text (an escaped lone surrogate such as
-/// <c>"\ud800"</c>). Run once on a parsed file before anything reads it, so the rest of the loader can read names
-/// and strings freely. Errors name the file, the entity, the component and the field.
+/// parser would keep the last silently) and strings that are not text (bytes that are not UTF-8, or an escaped
+/// lone surrogate such as <c>"\ud800"</c>). Run once on a parsed file before anything reads it, so the rest of the
+/// loader can read names and strings freely. Errors name the file, the entity, the component and the field.
 /// </summary>
 internal static class JsonChecks
 {
@@ -25,7 +27,7 @@ internal static class JsonChecks
                 int i = 0;
                 foreach (var entity in prop.Value.EnumerateArray()) CheckEntity(entity, file, i++);
             }
-            else Walk(prop.Value, new Place(file, null, null, prop.Name));
+            else Walk(prop.Value, new Place(file, null, null, Excerpt.Of(prop.Name)));
         }
     }
 
@@ -52,10 +54,10 @@ internal static class JsonChecks
                         continue;
                     }
                     CheckNames(component, cplace);
-                    foreach (var field in component.EnumerateObject()) Walk(field.Value, cplace with { Field = field.Name });
+                    foreach (var field in component.EnumerateObject()) Walk(field.Value, cplace with { Field = Excerpt.Of(field.Name) });
                 }
             }
-            else Walk(prop.Value, place with { Field = prop.Name });
+            else Walk(prop.Value, place with { Field = Excerpt.Of(prop.Name) });
         }
     }
 
@@ -64,7 +66,10 @@ internal static class JsonChecks
         switch (el.ValueKind)
         {
             case JsonValueKind.String:
-                if (!IsText(el)) throw place.Error("the string holds an escaped lone surrogate (such as \\ud800), which is not a character; write the character itself or remove it");
+                if (!IsText(el))
+                    throw place.Error(Utf8.IsValid(JsonMarshal.GetRawUtf8Value(el))
+                        ? "the string holds an escaped lone surrogate (such as \\ud800), which is not a character; write the character itself or remove it"
+                        : "the string holds bytes that are not UTF-8 text; save the file as UTF-8");
                 break;
             case JsonValueKind.Array:
                 int i = 0;
@@ -72,7 +77,7 @@ internal static class JsonChecks
                 break;
             case JsonValueKind.Object:
                 CheckNames(el, place);
-                foreach (var p in el.EnumerateObject()) Walk(p.Value, place with { Field = place.Field is null ? p.Name : $"{place.Field}.{p.Name}" });
+                foreach (var p in el.EnumerateObject()) Walk(p.Value, place with { Field = place.Field is null ? Excerpt.Of(p.Name) : $"{place.Field}.{Excerpt.Of(p.Name)}" });
                 break;
         }
     }
@@ -90,12 +95,14 @@ internal static class JsonChecks
             }
             catch (InvalidOperationException)
             {
-                throw place.Error("a name holds an escaped lone surrogate (such as \\ud800), which is not a character");
+                throw place.Error(Utf8.IsValid(JsonMarshal.GetRawUtf8PropertyName(p))
+                    ? "a name holds an escaped lone surrogate (such as \\ud800), which is not a character"
+                    : "a name holds bytes that are not UTF-8 text; save the file as UTF-8");
             }
             seen ??= new HashSet<string>(StringComparer.Ordinal);
             if (!seen.Add(name))
                 throw (place.Component is null && place.Entity is not null && place.Field is null ? place with { Field = name } : place with { Field = place.Field ?? name })
-                    .Error($"the name \"{name}\" is given twice in one object; keep one (a second one would silently replace the first)");
+                    .Error($"the name \"{Excerpt.Of(name)}\" is given twice in one object; keep one (a second one would silently replace the first)");
         }
     }
 
@@ -117,12 +124,12 @@ internal static class JsonChecks
         string? id = entity.ValueKind == JsonValueKind.Object ? TextOf(entity, "id") : null;
         string? name = entity.ValueKind == JsonValueKind.Object ? TextOf(entity, "name") : null;
         if (id is null) return $"entity #{index + 1}";
-        return $"entity '{name ?? id}' (id \"{id}\")";
+        return $"entity '{Excerpt.Of(name ?? id)}' (id \"{Excerpt.Of(id)}\")";
     }
 
     private static string DescribeComponent(JsonElement component, int index) =>
         component.ValueKind == JsonValueKind.Object && TextOf(component, "type") is { } type
-            ? $"component {type}"
+            ? $"component {Excerpt.Of(type)}"
             : $"component #{index + 1}";
 
     private static string? TextOf(JsonElement obj, string name)
@@ -144,7 +151,7 @@ internal static class JsonChecks
             var where = new List<string> { File };
             if (Entity is not null) where.Add(Entity);
             if (Component is not null) where.Add(Component);
-            if (Field is not null) where.Add($"field '{Field}'");
+            if (Field is not null) where.Add($"field '{Excerpt.Of(Field)}'");
             string head = where.Count == 1 ? File : $"{File}: {string.Join(", ", where.Skip(1))}";
             return new ContentException($"{head}: {what}.");
         }

@@ -36,6 +36,14 @@ public sealed class RuntimeOptions
 
     /// <summary>Screen size in pixels at start.</summary>
     public Vector2 ScreenSize { get; init; } = new(540, 960);
+
+    /// <summary>
+    /// Whether <see cref="Runtime.CollectGarbage"/> forces a collection (the game's scene loads ask for one). A
+    /// runtime that shares its process with others running side by side (a planner's trials, a verifier's levels)
+    /// leaves it off: a forced collection stops every thread of the process, theirs and a window's frame thread
+    /// too, and the others' garbage is none of its business.
+    /// </summary>
+    public bool ForcesCollections { get; init; } = true;
 }
 
 public enum RuntimePlatform { Desktop, Android, IOS }
@@ -125,6 +133,9 @@ public sealed partial class Runtime
     /// <summary>Counts forced full garbage collections, so that loads can be checked for them.</summary>
     public int ForcedCollections { get; private set; }
 
+    /// <summary>Collections asked for and not forced, because this runtime shares its process (see <see cref="RuntimeOptions.ForcesCollections"/>).</summary>
+    public int SkippedCollections { get; private set; }
+
     /// <summary>The player's pause, set by the host; while on, frames run nothing of the game.</summary>
     public PauseState Pause { get; } = new();
 
@@ -155,6 +166,8 @@ public sealed partial class Runtime
 
     internal long NextEntitySerial() => ++entitySerials;
 
+    internal long LastEntitySerial => entitySerials;
+
     public Entity CreateEntity(string name, Transform? parent = null)
     {
         var e = new Entity(this, name);
@@ -163,9 +176,14 @@ public sealed partial class Runtime
         return e;
     }
 
-    /// <summary>Forces a full, blocking garbage collection.</summary>
+    /// <summary>Forces a full, blocking garbage collection, unless this runtime shares its process with others.</summary>
     public void CollectGarbage()
     {
+        if (!Options.ForcesCollections)
+        {
+            SkippedCollections++;
+            return;
+        }
         ForcedCollections++;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();

@@ -114,7 +114,10 @@ public sealed class SceneManager
             runtime.PurgeDestroyed();
         }
         if (ActiveScene is not null) ActiveScene.IsLoaded = false;
-        var scene = new Scene(load.BuildIndex, load.SceneName);
+        // What is held now was pressed for the scene that went: the new one waits for a fresh press.
+        runtime.Input.ForgetHeld();
+        runtime.UI.ForgetPress();
+        var scene = new Scene(load.BuildIndex, load.SceneName, runtime.LastEntitySerial);
         ActiveScene = scene;
         template.Instantiate(runtime, null, roots =>
         {

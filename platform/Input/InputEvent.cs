@@ -43,13 +43,14 @@ public readonly record struct InputEvent
     public Key Key { get; init; }
     public PointerButton Button { get; init; }
 
-    /// <summary>Down for keys and buttons; focused for focus; paused for pause.</summary>
+    /// <summary>Down for keys and buttons; focused for focus; paused for pause; for a screen, the pointer is a mouse.</summary>
     public bool Down { get; init; }
 
     /// <summary>The position (top left, y down) of a pointer event, the size of a screen event, the axes of a stick event.</summary>
     public Vector2 Vector { get; init; }
 
-    public static InputEvent ScreenSize(int frame, Vector2 size) => new() { Frame = frame, Kind = InputEventKind.Screen, Vector = size };
+    public static InputEvent ScreenSize(int frame, Vector2 size, bool mouse = false) =>
+        new() { Frame = frame, Kind = InputEventKind.Screen, Vector = size, Down = mouse };
     public static InputEvent PointerAt(int frame, PointerEventKind kind, Vector2 topLeft) => new() { Frame = frame, Kind = InputEventKind.Pointer, Pointer = kind, Vector = topLeft };
     public static InputEvent KeyChange(int frame, Key key, bool down) => new() { Frame = frame, Kind = InputEventKind.Key, Key = key, Down = down };
     public static InputEvent ButtonChange(int frame, PointerButton button, bool down) => new() { Frame = frame, Kind = InputEventKind.Button, Button = button, Down = down };
@@ -74,6 +75,7 @@ public static class InputEvents
         {
             case InputEventKind.Screen:
                 if (runtime.Screen.Size != e.Vector) runtime.Screen.Size = e.Vector;
+                input.PointerIsMouse = e.Down;
                 break;
             case InputEventKind.Pointer:
                 var p = new Vector2(e.Vector.X, runtime.Screen.Height - e.Vector.Y);

@@ -5,8 +5,11 @@ using System.Text.Json;
 
 namespace Teezooka.Platform;
 
-/// <summary>A script file that cannot be read or does not hold input events; the message names the file and line.</summary>
-public sealed class InputScriptException(string message) : Exception(message);
+/// <summary>
+/// A script file that cannot be read or does not hold input events; the message names the file and line, on one
+/// line: control characters quoted from the file (a field's name) are shown as escapes.
+/// </summary>
+public sealed class InputScriptException(string message) : Exception(ConsoleText.OneLine(message));
 
 /// <summary>
 /// Input scripts: one JSON object a line, each an <see cref="InputEvent"/> stamped with its frame.
@@ -37,6 +40,7 @@ public static class InputScript
         {
             case InputEventKind.Screen:
                 b.Append(", \"screen\": [").Append(Number(e.Vector.X)).Append(", ").Append(Number(e.Vector.Y)).Append(']');
+                if (e.Down) b.Append(", \"mouse\": true");
                 break;
             case InputEventKind.Pointer:
                 b.Append(", \"pointer\": \"").Append(PointerName(e.Pointer)).Append("\", \"x\": ").Append(Number(e.Vector.X))
@@ -80,31 +84,90 @@ public static class InputScript
 
     private static string ButtonName(PointerButton button) => button == PointerButton.Right ? "right" : "middle";
 
-    /// <summary>Reads a script file; throws <see cref="InputScriptException"/> with one line naming the file (and line) when it cannot.</summary>
+    /// <summary>The longest line a script may hold: an event's line is under a hundred characters.</summary>
+    public const int MaxLineLength = 1000;
+
+    /// <summary>The largest script that is read: 256 MiB, some twenty hours of play with the pointer moving every frame.</summary>
+    public const long MaxBytes = 256L << 20;
+
+    /// <summary>
+    /// Reads a script file; throws <see cref="InputScriptException"/> with one line naming the file (and line) when
+    /// it cannot. Only a regular file is read, and only so far: a named pipe or a device is refused before it is
+    /// opened (reading it would block or never end), and so is a file over <see cref="MaxBytes"/> or with a line
+    /// over <see cref="MaxLineLength"/> characters.
+    /// </summary>
     public static List<InputEvent> Load(string path)
     {
-        string[] lines;
         if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' cannot be read: it is a folder, not a file");
+        if (RealStoreFileSystem.SpecialKind(path) is { } kind)
+            throw new InputScriptException($"the input script '{path}' cannot be read: it is {kind}, not a file; save the script to a file and replay that");
         try
         {
-            lines = File.ReadAllLines(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxBytes) throw TooLarge(path);
+            return Parse(ReadLines(stream, path), path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             string why = ex is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : ex.Message;
             throw new InputScriptException($"the input script '{path}' cannot be read: {why}");
         }
-        return Parse(lines, path);
+    }
+
+    private static InputScriptException TooLarge(string path) =>
+        new($"the input script '{path}' cannot be read: it is larger than {MaxBytes >> 20} MiB, the most a script may hold");
+
+    /// <summary>The lines of <paramref name="stream"/>, each cut at the line break, refusing a line or a file over the limits.</summary>
+    private static IEnumerable<string> ReadLines(FileStream stream, string path)
+    {
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 16384);
+        var line = new StringBuilder(128);
+        var block = new char[4096];
+        int number = 1;
+        int read;
+        while ((read = reader.Read(block, 0, block.Length)) > 0)
+        {
+            // The file may have grown since its size was checked.
+            if (stream.Position > MaxBytes) throw TooLarge(path);
+            int start = 0;
+            for (int i = 0; i < read; i++)
+            {
+                if (block[i] != '\n') continue;
+                Append(line, block.AsSpan(start, i - start), path, number);
+                yield return Line(line);
+                number++;
+                start = i + 1;
+            }
+            Append(line, block.AsSpan(start, read - start), path, number);
+        }
+        if (line.Length > 0) yield return Line(line);
+    }
+
+    private static void Append(StringBuilder line, ReadOnlySpan<char> part, string path, int number)
+    {
+        if (line.Length + part.Length > MaxLineLength + 1)
+            throw new InputScriptException($"{path}:{number}: the line is longer than {MaxLineLength} characters; a script holds one event a line");
+        line.Append(part);
+    }
+
+    /// <summary>The line gathered so far, without a Windows line end, and a fresh start for the next.</summary>
+    private static string Line(StringBuilder line)
+    {
+        if (line.Length > 0 && line[^1] == '\r') line.Length--;
+        string text = line.ToString();
+        line.Clear();
+        return text;
     }
 
     /// <summary>Reads the lines of a script; <paramref name="name"/> names it in messages.</summary>
-    public static List<InputEvent> Parse(IReadOnlyList<string> lines, string name)
+    public static List<InputEvent> Parse(IEnumerable<string> lines, string name)
     {
-        var events = new List<InputEvent>(lines.Count);
+        var events = new List<InputEvent>();
         bool ended = false;
-        for (int i = 0; i < lines.Count; i++)
+        int i = -1;
+        foreach (string line in lines)
         {
-            string line = lines[i];
+            i++;
             if (string.IsNullOrWhiteSpace(line)) continue;
             string? error = null;
             InputEvent e = default;
@@ -132,12 +195,15 @@ public static class InputScript
         return events;
     }
 
-    /// <summary>The frame at which a run of this script ends when no frame count is given.</summary>
+    /// <summary>
+    /// The frame at which a run of this script ends when no frame count is given; a script whose last event comes
+    /// within <see cref="FramesAfterLastEvent"/> of the last frame number ends at the last frame number.
+    /// </summary>
     public static int EndFrame(IReadOnlyList<InputEvent> events)
     {
         if (events.Count == 0) return 0;
         var last = events[^1];
-        return last.Kind == InputEventKind.End ? last.Frame : last.Frame + FramesAfterLastEvent;
+        return last.Kind == InputEventKind.End ? last.Frame : (int)Math.Min((long)last.Frame + FramesAfterLastEvent, int.MaxValue);
     }
 
     private static InputEvent ParseLine(string line, out string? error)
@@ -177,7 +243,7 @@ public static class InputScript
         {
             case "screen":
             {
-                allowed = ["frame", "screen"];
+                allowed = ["frame", "screen", "mouse"];
                 var s = root.GetProperty("screen");
                 if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2
                     || !Pixels(s[0], out float w) || !Pixels(s[1], out float h) || w < 1 || h < 1 || w > 16384 || h > 16384
@@ -186,7 +252,17 @@ public static class InputScript
                     error = "\"screen\" must be [width, height] in whole pixels, each 1 to 16384";
                     return default;
                 }
-                e = InputEvent.ScreenSize(frame, new Vector2(w, h));
+                bool mouse = false;
+                if (root.TryGetProperty("mouse", out var m))
+                {
+                    if (m.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        error = "\"mouse\" must be true or false";
+                        return default;
+                    }
+                    mouse = m.GetBoolean();
+                }
+                e = InputEvent.ScreenSize(frame, new Vector2(w, h), mouse);
                 break;
             }
             case "pointer":

@@ -31,20 +31,64 @@ public sealed class InputState
     private readonly bool[] buttonHeld = new bool[2];
     private readonly bool[] buttonPressed = new bool[2];
     private readonly bool[] buttonReleased = new bool[2];
+    private readonly HashSet<Key> staleKeys = [];
+    private readonly bool[] staleButtons = new bool[2];
+    private bool staleLeftStick;
+    private bool staleRightStick;
+    private Vector2 leftStick;
+    private Vector2 rightStick;
+
+    /// <summary>Stick travel under which a forgotten stick counts as let go.</summary>
+    public const float StickRest = 0.2f;
 
     public ListView<PointerInput> PointerEvents => new(pointerEvents);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
+    /// <summary>
+    /// The pointer is a mouse (the window's), which can be locked to report movement without bounds; otherwise it is
+    /// a finger on a screen, stopped by the screen's edges. Given by the host with the screen.
+    /// </summary>
+    public bool PointerIsMouse { get; set; }
+
     /// <summary>When off (the game's choice), only one touch is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
-    /// <summary>The first gamepad's left stick, each axis -1 to 1 (y up).</summary>
-    public Vector2 GamepadLeftStick { get; set; }
+    /// <summary>The first gamepad's left stick, each axis -1 to 1 (y up); zero while forgotten (<see cref="ForgetHeld"/>).</summary>
+    public Vector2 GamepadLeftStick
+    {
+        get => staleLeftStick ? Vector2.Zero : leftStick;
+        set
+        {
+            leftStick = value;
+            if (value.Length() < StickRest) staleLeftStick = false;
+        }
+    }
 
-    /// <summary>The first gamepad's right stick, each axis -1 to 1 (y up): it steers the aim.</summary>
-    public Vector2 GamepadRightStick { get; set; }
+    /// <summary>The first gamepad's right stick, each axis -1 to 1 (y up): it steers the aim; zero while forgotten.</summary>
+    public Vector2 GamepadRightStick
+    {
+        get => staleRightStick ? Vector2.Zero : rightStick;
+        set
+        {
+            rightStick = value;
+            if (value.Length() < StickRest) staleRightStick = false;
+        }
+    }
+
+    /// <summary>
+    /// Forgets what is held now (keys, buttons, sticks off centre, a pressed pointer): each reads as let go until
+    /// it is let go for real and pressed again. For a new level, which must not walk on from a key held in the last.
+    /// </summary>
+    public void ForgetHeld()
+    {
+        foreach (var k in held) staleKeys.Add(k);
+        for (int i = 0; i < buttonHeld.Length; i++) staleButtons[i] |= buttonHeld[i];
+        staleLeftStick |= leftStick.Length() >= StickRest;
+        staleRightStick |= rightStick.Length() >= StickRest;
+        PointerHeld = false;
+    }
 
     public void PointerDown(Vector2 position)
     {
@@ -72,13 +116,17 @@ public sealed class InputState
         if (held.Add(key)) down.Add(key);
     }
 
-    public void KeyUp(Key key) => held.Remove(key);
+    public void KeyUp(Key key)
+    {
+        held.Remove(key);
+        staleKeys.Remove(key);
+    }
 
     /// <summary>The key went down during this frame.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
-    /// <summary>The key is held now.</summary>
-    public bool GetKey(Key key) => held.Contains(key);
+    /// <summary>The key is held now (and has been pressed since the last <see cref="ForgetHeld"/>).</summary>
+    public bool GetKey(Key key) => held.Contains(key) && !staleKeys.Contains(key);
 
     /// <summary>
     /// Drops this frame's pointer events and key presses (held keys stay held): for a host that used them
@@ -99,11 +147,12 @@ public sealed class InputState
         int i = (int)button;
         if (!buttonHeld[i]) return;
         buttonHeld[i] = false;
-        buttonReleased[i] = true;
+        buttonReleased[i] = !staleButtons[i];
+        staleButtons[i] = false;
     }
 
-    /// <summary>The mouse button is held now.</summary>
-    public bool GetButton(PointerButton button) => buttonHeld[(int)button];
+    /// <summary>The mouse button is held now (and has been pressed since the last <see cref="ForgetHeld"/>).</summary>
+    public bool GetButton(PointerButton button) => buttonHeld[(int)button] && !staleButtons[(int)button];
 
     /// <summary>The mouse button went down during this frame.</summary>
     public bool GetButtonDown(PointerButton button) => buttonPressed[(int)button];

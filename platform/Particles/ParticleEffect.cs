@@ -28,10 +28,17 @@ public struct Particle
 /// Random values come from the runtime's shared generator. The particle buffer is kept between plays, so
 /// a warm effect allocates nothing.
 /// </remarks>
+[ContentLimit(MaxPerScene, "each one moves and draws its particles in every frame while it plays")]
 public class ParticleEffect : Component, IUpdatable
 {
+    /// <summary>
+    /// Most particle effects in one scene or template; with <see cref="MaxCount"/> that is 8,000 particles. Measured
+    /// in the window: four bursts of 10,000 took 56 ms a frame; real effects have at most 140 particles.
+    /// </summary>
+    public const int MaxPerScene = 16;
+
     /// <summary>Most particles per burst a content file may ask for.</summary>
-    public const int MaxCount = 10_000;
+    public const int MaxCount = 500;
 
     /// <summary>Particles per burst.</summary>
     [ContentRange(0, MaxCount)] public int count = 24;

@@ -15,8 +15,15 @@ namespace Teezooka.Platform;
 /// physics step for a collider of a rigid body, and for a static one when its transform next changes (or
 /// when it is switched off and on).
 /// </remarks>
+[ContentLimit(MaxPerScene, "each one is a volume the physics tests against what moves near it on every step")]
 public abstract class Collider : Component
 {
+    /// <summary>
+    /// Most colliders of every kind in one scene or template. Measured: 128 static or trigger volumes stacked where
+    /// the ball rests add about 1 ms a headless frame; 256 add 4–10 ms.
+    /// </summary>
+    public const int MaxPerScene = 128;
+
     /// <summary>
     /// Largest size or offset a content file may give a collider, in local units. With the largest entity scale
     /// this keeps every volume well inside what the physics engine's tree can hold.

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         if (controller is null) body.Orientation = t.Rotation.ToJitter();
         var link = new BodyLink(body, entity, owner, controller) { Stamp = Stamp(t) };
         body.Tag = link;
+        WatchContacts(link);
         if (owner is null)
         {
             body.MotionType = controller is null ? MotionType.Static : MotionType.Kinematic;
@@ -193,6 +194,7 @@ public sealed partial class PhysicsWorld
 
     private void Unbuild(Collider c, BodyLink link)
     {
+        ForgetContacts(c, link);
         foreach (var s in c.Shapes)
         {
             byShape.Remove(s.ShapeId);

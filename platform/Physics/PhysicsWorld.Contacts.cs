@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Teezooka.Platform;
 
@@ -7,6 +10,8 @@ namespace Teezooka.Platform;
 // tested geometrically each step, so a body that has gone to sleep inside a volume stays inside it and one
 // that rolls out leaves it, whatever the solver's sleeping does. Contacts come from the solver's contact
 // pairs (which persist while bodies sleep) and from what each character controller touched while moving.
+// The solver says when a pair of shapes begins and ends touching; those reports are counted per pair of
+// colliders as they come, so a step costs what changed in it, not how many bodies rest on one another.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> triggers = [];
@@ -14,8 +19,10 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> proxyScratch = [];
     private List<ContactPair> triggerPairs = [];
     private List<ContactPair> lastTriggerPairs = [];
-    private List<ContactPair> contactPairs = [];
-    private List<ContactPair> lastContactPairs = [];
+    private readonly Dictionary<ulong, ContactState> contacts = [];
+    private readonly List<ulong> changedContacts = [];
+    private List<ulong> touchKeys = [];
+    private List<ulong> lastTouchKeys = [];
     private readonly List<ContactEvent> events = [];
     private readonly uint[] ignoredLayers = new uint[32];
 
@@ -60,12 +67,11 @@ public sealed partial class PhysicsWorld
     private void ReportContacts()
     {
         FindTriggerPairs();
-        FindContactPairs();
         events.Clear();
         Compare(lastTriggerPairs, triggerPairs, ContactKind.TriggerExit, ContactKind.TriggerEnter);
-        Compare(lastContactPairs, contactPairs, ContactKind.CollisionEnd, ContactKind.CollisionBegin);
         (lastTriggerPairs, triggerPairs) = (triggerPairs, lastTriggerPairs);
-        (lastContactPairs, contactPairs) = (contactPairs, lastContactPairs);
+        ChangedContacts();
+        CheckContacts();
         if (events.Count > 0) Deliver();
     }
 
@@ -133,23 +139,61 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
-    private void FindContactPairs()
+    /// <summary>A pair of colliders in touch: how many of their shape pairs the solver holds, whether a character
+    /// controller touched the other while moving, and whether the pair has been reported as begun.</summary>
+    private struct ContactState
     {
-        contactPairs.Clear();
-        if (world is not null)
+        public ContactPair Pair;
+        public int ShapePairs;
+        public bool Touched;
+        public bool Reported;
+    }
+
+    private void WatchContacts(BodyLink link)
+    {
+        // Both bodies of a pair report it; only the first one counts it.
+        link.Body.BeginCollide += arbiter => { if (arbiter.Body1 == link.Body) CountContact(arbiter, 1); };
+        link.Body.EndCollide += arbiter => { if (arbiter.Body1 == link.Body) CountContact(arbiter, -1); };
+    }
+
+    private void CountContact(Arbiter arbiter, int change)
+    {
+        ref var key = ref arbiter.Handle.Data.Key;
+        if (!byShape.TryGetValue(key.Key1, out var a) || !byShape.TryGetValue(key.Key2, out var b) || a == b) return;
+        var pair = new ContactPair(a, b);
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair.Key, out _);
+        state.Pair = pair;
+        state.ShapePairs += change;
+        changedContacts.Add(pair.Key);
+    }
+
+    /// <summary>The solver drops the pairs of a shape taken out of its body without reporting their end: count them out here.</summary>
+    private void ForgetContacts(Collider c, BodyLink link)
+    {
+        if (c.Shapes.Count == 0) return;
+        foreach (var arbiter in link.Body.Contacts)
         {
-            for (int i = 0; i < links.Count; i++)
+            ref var key = ref arbiter.Handle.Data.Key;
+            for (int i = 0; i < c.Shapes.Count; i++)
             {
-                var link = links[i];
-                if (link.IsStatic) continue;
-                foreach (var arbiter in link.Body.Contacts)
-                {
-                    ref var data = ref arbiter.Handle.Data;
-                    if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b)) continue;
-                    if (a == b) continue;
-                    contactPairs.Add(new ContactPair(a, b));
-                }
+                ulong id = c.Shapes[i].ShapeId;
+                if (key.Key1 != id && key.Key2 != id) continue;
+                CountContact(arbiter, -1);
+                break;
             }
+        }
+    }
+
+    // The pairs whose state changed in this step, in key order: begun where they now touch and had not, ended where
+    // they had and no longer do.
+    private void ChangedContacts()
+    {
+        lastTouchKeys.Clear();
+        (touchKeys, lastTouchKeys) = (lastTouchKeys, touchKeys);
+        for (int i = 0; i < lastTouchKeys.Count; i++)
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(contacts, lastTouchKeys[i]).Touched = false;
+            changedContacts.Add(lastTouchKeys[i]);
         }
         for (int i = 0; i < controllers.Count; i++)
         {
@@ -159,10 +203,70 @@ public sealed partial class PhysicsWorld
             {
                 var other = touches[k];
                 if (other.Link is null || other == cc) continue;
-                contactPairs.Add(new ContactPair(cc, other));
+                var pair = new ContactPair(cc, other);
+                ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair.Key, out _);
+                state.Pair = pair;
+                state.Touched = true;
+                touchKeys.Add(pair.Key);
+                changedContacts.Add(pair.Key);
             }
         }
-        SortUnique(contactPairs);
+        if (changedContacts.Count == 0) return;
+        changedContacts.Sort();
+        ulong last = 0;
+        for (int i = 0; i < changedContacts.Count; i++)
+        {
+            ulong key = changedContacts[i];
+            if (i > 0 && key == last) continue;
+            last = key;
+            ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
+            bool touching = state.ShapePairs > 0 || state.Touched;
+            if (touching && !state.Reported)
+            {
+                state.Reported = true;
+                events.Add(new ContactEvent(ContactKind.CollisionBegin, state.Pair));
+            }
+            else if (!touching && state.Reported)
+            {
+                state.Reported = false;
+                events.Add(new ContactEvent(ContactKind.CollisionEnd, state.Pair));
+            }
+            if (!touching) contacts.Remove(key);
+        }
+        changedContacts.Clear();
+    }
+
+    /// <summary>
+    /// In debug builds (the tests), every step's reported contacts are checked against a full walk of the
+    /// solver's pairs and the controllers' touches, as they were found before they were counted.
+    /// </summary>
+    private readonly HashSet<ulong> checkScratch = [];
+
+    [Conditional("DEBUG")]
+    private void CheckContacts()
+    {
+        var expected = checkScratch;
+        expected.Clear();
+        foreach (var key in touchKeys) expected.Add(key);
+        if (world is not null)
+            for (int i = 0; i < links.Count; i++)
+            {
+                if (links[i].IsStatic) continue;
+                foreach (var arbiter in links[i].Body.Contacts)
+                {
+                    ref var data = ref arbiter.Handle.Data;
+                    if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b) || a == b) continue;
+                    expected.Add(new ContactPair(a, b).Key);
+                }
+            }
+        int reported = 0;
+        foreach (var (key, state) in contacts)
+        {
+            if (!state.Reported) continue;
+            reported++;
+            if (!expected.Contains(key)) throw new InvalidOperationException($"A contact of {state.Pair.A.Entity.Name} and {state.Pair.B.Entity.Name} is reported that the solver no longer holds.");
+        }
+        if (reported != expected.Count) throw new InvalidOperationException($"The solver holds {expected.Count} contacts, {reported} are reported.");
     }
 
     private static void SortUnique(List<ContactPair> pairs)

@@ -12,8 +12,16 @@ namespace Teezooka.Platform;
 /// turning its transform): the step drives it there by velocity, so what rests on it is carried along and
 /// what it runs into is pushed. Forces and impulses do nothing to it.
 /// </remarks>
+[ContentLimit(MaxPerScene, "each one is a body the physics moves and resolves against everything it touches on every step")]
 public sealed class Rigidbody : Component
 {
+    /// <summary>
+    /// Most rigid bodies in one scene or template (real levels have up to five). Measured: 64 bodies dropped into one
+    /// spot add under 1 ms a headless frame on average, 128 about 4 ms with steps of 100 ms while they push each
+    /// other apart; in the window, 31 rotating bars by the ball nearly doubled a level's frame, 15 added half.
+    /// </summary>
+    public const int MaxPerScene = 16;
+
     public float mass = 1f;
 
     /// <summary>Linear air drag: the velocity loses this fraction per second.</summary>

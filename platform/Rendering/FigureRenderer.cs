@@ -15,4 +15,7 @@ public sealed class FigureRenderer : Component
     public float height = 1.8f;
 
     public bool visible = true;
+
+    /// <summary>1 draws the figure solid; less draws it see-through, after everything solid, so what it stands in front of shows.</summary>
+    [ContentRange(0, 1)] public float alpha = 1f;
 }

@@ -9,24 +9,25 @@ namespace Teezooka.Platform;
 /// <c>{"pending": [{"id": 1, "title": "…", "text": "…", "smallIcon": null, "largeIcon": "…", "customData": "…",
 /// "scheduledAt": "2026-12-23T17:40:00.0000000+00:00", "dueAt": "…"}]}</c>. Every change is written to a temporary
 /// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the new list whole.
-/// A file that cannot be read is reported once and kept beside it as <c>.bad</c>; the readable entries are kept.
+/// A damaged file is reported once and kept beside it as <c>.bad</c>; the readable entries are kept. What cannot be
+/// kept aside, or is no file at all (a folder, a pipe), is left as it is and the reminders are kept in memory for
+/// this run (see <see cref="PlayerFile"/>).
 /// </summary>
 public sealed class FileLocalNotifications : LocalNotificationsBase
 {
-    private readonly IStoreFileSystem fs;
+    private readonly PlayerFile file;
     private readonly ILog log;
     private bool saveFailureReported;
 
     public FileLocalNotifications(string path, ILog log, TimeProvider? clock = null, IStoreFileSystem? fileSystem = null)
         : base(clock)
     {
-        Path = path;
         this.log = log;
-        fs = fileSystem ?? new RealStoreFileSystem();
+        file = new PlayerFile(path, "the pending notifications", plural: true, log, fileSystem);
         Load();
     }
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     protected override void Changed()
     {
@@ -40,7 +41,7 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
             // Said once until a save goes through again: a focus loss schedules a dozen in a row.
             if (saveFailureReported) return;
             saveFailureReported = true;
-            log.Error($"Could not save the pending notifications to {Path}: {ex.Message}. They stay in memory and are saved with the next change.");
+            log.Error($"Could not save the pending notifications to {Path}: {PlayerFile.Reason(ex)}. They stay in memory and are saved with the next change.");
         }
     }
 
@@ -68,82 +69,48 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        fs.WriteWhole(Path, buffer.ToArray());
+        file.Write(buffer.ToArray());
     }
 
     private void Load()
     {
-        fs.DiscardUnfinishedWrite(Path);
-        if (!fs.Exists(Path)) return;
-        byte[] bytes;
-        try
-        {
-            bytes = fs.ReadAll(Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not read the pending notifications in {Path}: {ex.Message}. Starting with none pending.");
-            return;
-        }
-        string? problem = Parse(bytes);
-        if (problem is null) return;
-        // Each damaged file is kept under a name of its own, so that an earlier one is never overwritten.
-        string? bad = fs.FreeDamagedName(Path);
-        try
-        {
-            fs.Copy(Path, bad ?? throw DamagedCopies.AllTaken());
-            log.Error($"The pending notifications in {Path} are unreadable ({problem}); the file was kept as {bad}. Readable entries were kept.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The pending notifications in {Path} are unreadable ({problem}) and could not be kept as {bad ?? "a copy"}: {ex.Message}.");
-        }
+        if (file.ReadAtStart("none are pending") is not { } bytes) return;
+        if (Parse(bytes) is not { } problem) return;
+        // The next change writes the file anew, over the damaged one only once it is kept aside.
+        file.KeepDamagedCopy(problem, pending.Count == 0 ? "none are pending" : "the readable entries were kept");
     }
 
     /// <summary>Reads the entries it can; returns what was wrong, or null for a sound file.</summary>
     private string? Parse(byte[] bytes)
     {
-        if (bytes.Length == 0) return "the file is empty";
-        JsonDocument doc;
-        try
+        using var doc = StoredJson.Parse(bytes, out string? problem);
+        if (doc is null) return problem;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || StoredJson.FirstBadName(root, deep: false) is not null ||
+            !root.TryGetProperty("pending", out var list) || list.ValueKind != JsonValueKind.Array)
+            return StoredJson.FirstBadName(root, deep: false) ?? "expected one JSON object with a \"pending\" list";
+        int skipped = 0;
+        int index = 0;
+        string? firstProblem = null;
+        foreach (var item in list.EnumerateArray())
         {
-            doc = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException ex)
-        {
-            return DamagedJson.Describe(ex);
-        }
-        catch (ArgumentException)
-        {
-            return DamagedJson.NotText;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("pending", out var list) || list.ValueKind != JsonValueKind.Array)
-                return "expected one JSON object with a \"pending\" list";
-            int skipped = 0;
-            int index = 0;
-            string? firstProblem = null;
-            foreach (var item in list.EnumerateArray())
+            string? why = ReadEntry(item, out var entry);
+            if (entry is not null) pending.Add(entry);
+            else
             {
-                string? why = ReadEntry(item, out var entry);
-                if (entry is not null) pending.Add(entry);
-                else
-                {
-                    skipped++;
-                    firstProblem ??= $"entry {index}: {why}";
-                }
-                index++;
+                skipped++;
+                firstProblem ??= $"entry {index}: {why}";
             }
-            return skipped == 0 ? null : $"{skipped} unreadable {(skipped == 1 ? "entry" : "entries")}, first {firstProblem}";
+            index++;
         }
+        return skipped == 0 ? null : $"{skipped} unreadable {(skipped == 1 ? "entry" : "entries")}, first {firstProblem}";
     }
 
     private static string? ReadEntry(JsonElement item, out PendingNotification? entry)
     {
         entry = null;
         if (item.ValueKind != JsonValueKind.Object) return "not an object";
+        if (StoredJson.FirstBadName(item) is { } badName) return badName;
         if (!item.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int idValue))
             return "\"id\" is not an integer";
         if (Text(item, "title", required: true, out string? title) is { } t) return t;
@@ -162,16 +129,15 @@ public sealed class FileLocalNotifications : LocalNotificationsBase
         value = null;
         if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
             return required ? $"\"{name}\" is missing" : null;
-        if (v.ValueKind != JsonValueKind.String) return $"\"{name}\" is not text";
-        value = v.GetString();
-        return null;
+        value = v.ValueKind == JsonValueKind.String ? StoredJson.TextOf(v) : null;
+        return value is null ? $"\"{name}\" is not text" : null;
     }
 
     private static string? Time(JsonElement item, string name, out DateTimeOffset value)
     {
         value = default;
         if (!item.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String ||
-            !DateTimeOffset.TryParse(v.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value))
+            !DateTimeOffset.TryParse(StoredJson.TextOf(v), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value))
             return $"\"{name}\" is not a date and time";
         return null;
     }

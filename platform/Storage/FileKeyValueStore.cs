@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Teezooka.Platform;
@@ -13,28 +12,26 @@ namespace Teezooka.Platform;
 /// <c>store.json.bad</c> (then <c>.bad.2</c>, <c>.bad.3</c>, so an earlier copy is never overwritten), and rewritten
 /// with the values that could be read, so the damage is reported once. A file that cannot be read at all is
 /// renamed aside the same way and the progress starts empty. When neither a copy nor the rename is possible (or a
-/// folder stands where the file should be), the store keeps its values in memory for the run and leaves the file
+/// folder, pipe or device stands where the file should be), the store keeps its values in memory for the run and leaves the file
 /// as it is.
 /// </remarks>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
-
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly IStoreFileSystem fs;
+    private readonly PlayerFile file;
     private readonly ILog log;
 
     public FileKeyValueStore(string path, ILog log, IStoreFileSystem? fileSystem = null)
     {
-        Path = path;
         this.log = log;
-        fs = fileSystem ?? new RealStoreFileSystem();
+        file = new PlayerFile(path, "the saved progress", plural: false, log, fileSystem);
         Load();
     }
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     /// <summary>The file is left alone for this run (it could be neither read nor kept aside); changes stay in memory.</summary>
-    public bool InMemoryOnly { get; private set; }
+    public bool InMemoryOnly => file.InMemoryOnly;
 
     public int GetInt(string key) => values.GetValueOrDefault(key);
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -55,123 +52,59 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void TrySave()
     {
-        if (InMemoryOnly) return;
         try
         {
-            Save();
+            var sorted = values.OrderBy(static kv => kv.Key, StringComparer.Ordinal).ToDictionary(static kv => kv.Key, static kv => kv.Value);
+            file.Write(JsonSerializer.SerializeToUtf8Bytes(sorted));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not save the progress to {Path}: {ex.Message}. It stays in memory and is saved with the next change.");
+            log.Error($"Could not save the progress to {Path}: {PlayerFile.Reason(ex)}. It stays in memory and is saved with the next change.");
         }
-    }
-
-    private void Save()
-    {
-        var sorted = values.OrderBy(static kv => kv.Key, StringComparer.Ordinal).ToDictionary(static kv => kv.Key, static kv => kv.Value);
-        fs.WriteWhole(Path, JsonSerializer.SerializeToUtf8Bytes(sorted));
     }
 
     private void Load()
     {
-        fs.DiscardUnfinishedWrite(Path);
-        if (fs.IsFolder(Path))
-        {
-            InMemoryOnly = true;
-            log.Error($"{Path} is a folder, not the progress file; progress is not saved during this run. Move the folder away to save again.");
-            return;
-        }
-        if (!fs.Exists(Path)) return;
-        byte[] bytes;
-        try
-        {
-            bytes = fs.ReadAll(Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            KeepUnreadableAside(ex.Message);
-            return;
-        }
+        if (file.ReadAtStart("the progress starts empty") is not { } bytes) return;
         var (problem, kept) = Parse(bytes);
         if (problem is null) return;
         string what = kept.Count == 0
             ? "nothing in it could be read, so the progress starts empty"
             : $"the readable values ({string.Join(", ", kept.Select(static k => $"\"{k}\""))}) were kept";
-        string? copy = fs.FreeDamagedName(Path);
-        try
-        {
-            if (copy is null) throw DamagedCopies.AllTaken();
-            fs.Copy(Path, copy);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            InMemoryOnly = true;
-            log.Error($"The saved progress in {Path} is damaged ({problem}) and no copy of it could be kept ({ex.Message}); {what}, and the file is left as it is: progress is not saved during this run.");
-            return;
-        }
-        log.Error($"The saved progress in {Path} is damaged ({problem}); it was kept as {copy}, and {what}.");
         // Rewritten with what was read, so the next start finds a sound file and says nothing.
-        TrySave();
+        if (file.KeepDamagedCopy(problem, what)) TrySave();
     }
-
-    /// <summary>A file that exists but cannot be read: renamed aside (which needs no right to read it) and never overwritten.</summary>
-    private void KeepUnreadableAside(string reason)
-    {
-        string? aside = fs.FreeDamagedName(Path);
-        try
-        {
-            if (aside is null) throw DamagedCopies.AllTaken();
-            fs.MoveAside(Path, aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            InMemoryOnly = true;
-            log.Error($"The saved progress in {Path} cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is and progress is not saved during this run.");
-            return;
-        }
-        log.Error($"The saved progress in {Path} cannot be read ({reason}); it was moved aside to {aside} and the progress starts empty.");
-    }
-
 
     /// <summary>Reads the integers it can; returns what was wrong (null for a sound file) and the names read.</summary>
     private (string? Problem, List<string> Kept) Parse(byte[] bytes)
     {
         var kept = new List<string>();
-        if (bytes.Length == 0) return ("the file is empty", kept);
-        // A byte-order mark at the start is what some editors write; the text after it is what counts.
-        ReadOnlyMemory<byte> text = bytes.AsMemory();
-        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
-        JsonDocument doc;
-        try
+        using var doc = StoredJson.Parse(bytes, out string? problem);
+        if (doc is null) return (problem, kept);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return ("expected one JSON object of names to integers", kept);
+        var skipped = new List<string>();
+        var twice = new List<string>();
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException ex)
-        {
-            return (DamagedJson.Describe(ex), kept);
-        }
-        catch (ArgumentException)
-        {
-            return (DamagedJson.NotText, kept);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return ("expected one JSON object of names to integers", kept);
-            var skipped = new StringBuilder();
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (StoredJson.NameOf(p) is not { } name)
             {
-                string name;
-                try { name = p.Name; }
-                catch (InvalidOperationException) { skipped.Append(skipped.Length == 0 ? "" : ", ").Append("a name that is not text"); continue; }
-                if (ReadInteger(p.Value) is { } v)
-                {
-                    values[name] = v;
-                    if (!kept.Contains(name)) kept.Add(name);
-                }
-                else skipped.Append(skipped.Length == 0 ? "" : ", ").Append('"').Append(name).Append('"');
+                skipped.Add("a name that is not text");
+                continue;
             }
-            return (skipped.Length == 0 ? null : $"not 32-bit integers: {skipped}", kept);
+            if (ReadInteger(p.Value) is not { } v)
+            {
+                skipped.Add($"\"{name}\"");
+                continue;
+            }
+            // A name given twice keeps its last value, as JSON readers do; the file is still reported, and kept aside.
+            if (values.ContainsKey(name) && !twice.Contains(name)) twice.Add(name);
+            values[name] = v;
+            if (!kept.Contains(name)) kept.Add(name);
         }
+        var problems = new List<string>();
+        if (skipped.Count > 0) problems.Add($"not 32-bit integers: {string.Join(", ", skipped)}");
+        if (twice.Count > 0) problems.Add($"given twice, the last value kept: {string.Join(", ", twice.Select(static n => $"\"{n}\""))}");
+        return (problems.Count == 0 ? null : string.Join("; ", problems), kept);
     }
 
     /// <summary>A whole number that fits 32 bits, however it is written (<c>7</c>, <c>7.0</c>, <c>7e0</c>).</summary>

@@ -33,6 +33,9 @@ public sealed class UISystem
     /// <summary>Asks every canvas to lay out again at the end of this frame (after changing anchors or sizes in code).</summary>
     public void MarkLayoutChanged() => LayoutStamp++;
 
+    /// <summary>Drops the press held now: its moves and its release go nowhere; the next press starts afresh.</summary>
+    public void ForgetPress() => pressTarget = dragTarget = upTarget = null;
+
     /// <summary>The entity that took the current press, if a press is held.</summary>
     public Entity? PressTarget => pressTarget;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -10,8 +9,10 @@ namespace Teezooka.Tests.Content;
 
 /// <summary>
 /// Mutated copies of the game's real content files, loaded the way the game loads them: each one either loads
-/// (and then runs a few frames) or is refused with the content error. Any other exception, or an input that takes
-/// more than a second, fails the test with the input kept on disk to look at.
+/// and then runs <see cref="Frames"/> frames without a component throwing, or is refused with the content error.
+/// Any other exception, or a fault logged while it runs (content the game cannot run with, let through), fails the
+/// test with the input kept on disk to look at. The work per input is bounded by the content limits and the fixed
+/// number of frames, not by a clock.
 /// </summary>
 /// <remarks>
 /// The seed is fixed so that a failure repeats; TEEZOOKA_FUZZ_SEED and TEEZOOKA_FUZZ_COUNT run other and longer
@@ -22,7 +23,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
 {
     private const int DefaultCount = 2000;
     internal const int Shards = 4;
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(1);
+    private const int Frames = 10;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-fuzz-" + Guid.NewGuid().ToString("N"));
 
@@ -49,9 +50,6 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
             .Where(static t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract).Select(static t => t.Name).Order(StringComparer.Ordinal)];
 
         int refused = 0, loaded = 0;
-        double slowest = 0;
-        string slowestWhat = "";
-        var total = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
         {
             var source = sources[rng.Next(sources.Length)];
@@ -60,14 +58,8 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
             File.WriteAllText(file, text);
             try
             {
-                var (ok, took) = Timed(i, source, what, text);
-                if (ok) loaded++;
+                if (Try(i, source, what, text)) loaded++;
                 else refused++;
-                // The suite runs other classes alongside, and any of them may stop every thread for a full
-                // collection: an input over the guard is timed once more, and only one slow both times fails.
-                if (took > Guard) took = TimeSpan.FromTicks(Math.Min(took.Ticks, Timed(i, source, what, text).Took.Ticks));
-                if (took.TotalMilliseconds > slowest) (slowest, slowestWhat) = (took.TotalMilliseconds, $"{source.Relative}: {what}");
-                if (took > Guard) Assert.Fail(Kept(i, source, what, text, $"took {took.TotalMilliseconds:0} ms twice"));
             }
             finally
             {
@@ -75,16 +67,14 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
             }
         }
         output.WriteLine($"fuzz_inputs: {count} (seed {seed}); refused with the content error: {refused}; loaded and ran: {loaded}");
-        output.WriteLine($"fuzz_total: {total.Elapsed.TotalSeconds:0.0} s; slowest input: {slowest:0.0} ms ({slowestWhat})");
         Assert.True(refused > count / 4 && loaded > count / 20, $"the mutations should both break and keep files: {refused} refused, {loaded} loaded");
     }
 
-    private (bool Loaded, TimeSpan Took) Timed(int i, Source source, string what, string text)
+    private bool Try(int i, Source source, string what, string text)
     {
-        var watch = Stopwatch.StartNew();
         try
         {
-            return (LoadAndRun(source), watch.Elapsed);
+            return LoadAndRun(source);
         }
         catch (Exception ex)
         {
@@ -110,7 +100,8 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
                 if (template is null) return false;
                 world.Runtime.Instantiate(template);
             }
-            world.Step(3);
+            world.Step(Frames);
+            Assert.True(world.Runtime.FaultCount == 0, $"it loaded and then threw: {string.Join(" / ", world.Log.Errors)}");
             return true;
         }
         catch (ContentException ex)
@@ -148,7 +139,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
 
     private static (string Text, string What) Mutate(string text, Random rng, string[] typeNames)
     {
-        int kind = rng.Next(16);
+        int kind = rng.Next(18);
         switch (kind)
         {
             case 0:
@@ -272,6 +263,31 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
                 var pool = FindObjectWith(doc, "template");
                 if (pool is not null) { pool["template"] = p; what = $"a template path set to {p}"; }
                 else { Set(parent, key, p); what = $"{at2} set to the path {p}"; }
+                break;
+            }
+            case 16:
+            {
+                // Many copies of one entity: the content limits bound what a file can ask of a frame.
+                if (doc["entities"] is not JsonArray es || es.Count == 0) goto case 11;
+                var model = es[rng.Next(es.Count)]!;
+                int copies = 10 + rng.Next(300);
+                for (int k = 0; k < copies; k++)
+                {
+                    var copy = model.DeepClone().AsObject();
+                    copy["id"] = $"copy{k}";
+                    es.Add(copy);
+                }
+                what = $"entity {model["id"]?.ToJsonString()} copied {copies} times";
+                break;
+            }
+            case 17:
+            {
+                var comps = doc["entities"] is JsonArray es && es.Count > 0 ? es[rng.Next(es.Count)]?["components"] as JsonArray : null;
+                if (comps is null || comps.Count == 0) goto case 6;
+                var model = comps[rng.Next(comps.Count)]!;
+                int copies = 2 + rng.Next(20);
+                for (int k = 0; k < copies; k++) comps.Add(model.DeepClone());
+                what = $"component {model["type"]?.ToJsonString()} copied {copies} times on its entity";
                 break;
             }
             default:

@@ -136,7 +136,7 @@ public class ObstacleTests
     }
 
     [Fact]
-    public void RandomRotate_with_range_0_never_turns_and_with_a_range_stays_within_it_each_frame()
+    public void RandomRotate_with_range_0_never_turns_and_with_a_range_jitters_both_ways_about_its_up_and_right_axes()
     {
         using var world = new TestWorld();
         var still = world.Entity("Still");
@@ -145,16 +145,24 @@ public class ObstacleTests
         still.With<RandomRotate>(r => r.range = 0);
         var jitter = world.Entity("Jitter").With<RandomRotate>(r => r.range = 10);
         var last = jitter.Transform.LocalRotation;
-        bool moved = false;
-        for (int i = 0; i < 60; i++)
+        // The smallest and largest turn seen about the entity's own right (x) and up (y) axes, in degrees.
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (int i = 0; i < 120; i++)
         {
             world.Step();
-            float a = MathX.Angle(last, jitter.Transform.LocalRotation);
-            Assert.True(a <= 14.2f, $"frame {i}: {a}°");
-            moved |= a > 0.01f;
-            last = jitter.Transform.LocalRotation;
+            var now = jitter.Transform.LocalRotation;
+            var turn = Quaternion.Inverse(last) * now;
+            if (turn.W < 0) turn = -turn;
+            // A small turn's axis times its angle: x is the pitch, y the yaw (their order adds a small z).
+            var v = new Vector3(turn.X, turn.Y, turn.Z) * (2 * 180 / MathF.PI);
+            Assert.True(MathF.Abs(v.X) <= 10.1f && MathF.Abs(v.Y) <= 10.1f, $"frame {i}: turned {v}°");
+            low = Vector3.Min(low, v);
+            high = Vector3.Max(high, v);
+            last = now;
         }
         Assert.Equal(start, still.Transform.LocalRotation);
-        Assert.True(moved);
+        Assert.True(low.X < -3 && high.X > 3, $"pitch from {low.X:0.0}° to {high.X:0.0}°");
+        Assert.True(low.Y < -3 && high.Y > 3, $"yaw from {low.Y:0.0}° to {high.Y:0.0}°");
     }
 }

@@ -110,6 +110,7 @@ public class PoolManagerTests
 
         var effects = new List<ParticleEffect>();
         world.Runtime.FindAll(effects);
+        effects.RemoveAll(static fx => fx.GetComponent<ParticleDespawn>() is null); // an effect's own parts (the blast's flash)
         Assert.Equal(4, effects.Count);
         Assert.True(world.Host.StepUntil(() => pm.coinFX.SpawnedCount == 0 && pm.bulletHitFX.SpawnedCount == 0, 120));
         Assert.All(effects, fx => Assert.False(fx.IsPlaying));

@@ -57,6 +57,73 @@ public class WinMomentTests
         Assert.Equal(2, GameScene.CreatedTemplate());
         Assert.NotSame(gm, next);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_win_pops_a_banner_with_the_level_number_and_plays_its_sound_clear_of_the_badge_and_the_character(int width, int height)
+    {
+        using var world = new TestWorld();
+        world.Host.SetScreenSize(new Vector2(width, height));
+        world.Runtime.Audio.Register(new AudioClip("win", new float[4410], 44100));
+        var gm = GameScene.Open(world, 2, 3);
+        world.Run(0.3f);
+        var banner = world.Runtime.Entities.Single(static e => e.Name == "Win Banner");
+        Assert.False(banner.ActiveInHierarchy);
+        var finish = gm.levelParent!.Transform.Find("FinishLine")!;
+        GolfBall.Instance!.Transform.Position = finish.Position + new Vector3(0, -0.9f, 0);
+        world.Step();
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.Contains(world.Runtime.Audio.PendingPlays, static p => p.Clip.Name == "win");
+        world.Run(0.6f);
+        var texts = banner.Transform.Children.Select(static c => c.Entity.GetComponent<UIText>()!.text).ToArray();
+        Assert.Equal(["LEVEL 3", "COMPLETE!"], texts);
+
+        var (min, max) = banner.GetComponent<UIRect>()!.WorldRect;
+        var (badgeMin, badgeMax) = world.Runtime.Entities.Single(static e => e.Name == "LevelBadge").GetComponent<UIRect>()!.WorldRect;
+        Assert.True(max.Y < badgeMin.Y || min.X > badgeMax.X || max.X < badgeMin.X, $"the banner {min}..{max} covers the badge {badgeMin}..{badgeMax}");
+        Assert.True(min.X >= 0 && max.X <= width && max.Y <= height, $"the banner {min}..{max} is off the {width}×{height} screen");
+        var cam = world.Runtime.MainCamera!;
+        var player = PlayerMovement.Instance!.Transform.Position;
+        foreach (var p in new[] { player, player + new Vector3(0, 1.8f, 0), GolfBall.Instance!.Transform.Position })
+        {
+            var sp = cam.WorldToScreenPoint(p);
+            bool under = sp.Z > 0 && sp.X >= min.X && sp.X <= max.X && sp.Y >= min.Y && sp.Y <= max.Y;
+            Assert.False(under, $"the banner {min}..{max} covers {p} at {sp}");
+        }
+    }
+
+    [Fact]
+    public void From_the_crossing_to_the_next_level_the_screen_never_darkens_past_half_or_jumps()
+    {
+        using var world = new TestWorld();
+        var gm = GameScene.Open(world, 0, 1);
+        world.Run(0.6f);
+        var finish = gm.levelParent!.Transform.Find("FinishLine")!;
+        GolfBall.Instance!.Transform.Position = finish.Position + new Vector3(0, -0.9f, 0);
+        // The black overlay as drawn on each frame: nothing while it is switched off.
+        float Dark()
+        {
+            var fade = GameManager.Instance!.blackFade;
+            return fade.Entity.ActiveInHierarchy ? fade.color.A : 0;
+        }
+        float last = Dark(), darkest = 0;
+        var before = world.Runtime.Scenes.ActiveScene;
+        int frames = 0, after = 0;
+        while (after < 40 && frames++ < 600)
+        {
+            world.Step();
+            if (world.Runtime.Scenes.ActiveScene != before) after++;
+            float now = Dark();
+            Assert.True(MathF.Abs(now - last) <= 0.1f, $"frame {frames}: the overlay went from {last:0.00} to {now:0.00}");
+            darkest = MathF.Max(darkest, now);
+            last = now;
+        }
+        Assert.Equal(40, after);
+        Assert.Equal(2, GameScene.CreatedTemplate());
+        Assert.InRange(darkest, 0.45f, 0.5f);
+        Assert.Equal(0, Dark());
+    }
 }
 
 /// <summary>A ball knocked off the course: the view keeps the course and the falling ball until the loss.</summary>

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
@@ -42,4 +43,45 @@ public class ConsoleTests
     [InlineData("teezooka: said already", "teezooka: said already")]
     public void Errors_on_the_console_read_like_the_games_own_lines(string logged, string printed) =>
         Assert.Equal(printed, ConsoleLog.ErrorLine("teezooka", logged));
+
+    /// <summary>
+    /// Files of the player's that quote a terminal's control sequences (retitle, clear the screen, bell) and a line
+    /// break that would start a forged line of the program's own, and what each run is expected to exit with.
+    /// </summary>
+    [Theory]
+    [InlineData("reminder and progress", 0)]
+    [InlineData("input script", 2)]
+    public async Task Text_quoted_from_files_reaches_the_console_escaped_one_line_each(string files, int expectedExit)
+    {
+        using var install = new GameInstall();
+        List<string> args = ["--headless", "--data-dir", install.DataDir];
+        if (files == "input script")
+        {
+            string script = Path.Combine(install.Root, "hostile.jsonl");
+            File.WriteAllText(script, "{\"frame\": 0, \"screen\": [540, 960], \"\\u001b[2Jx\\nteezooka: forged line\": 1}\n");
+            args.AddRange(["--replay", script]);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(install.DataDir, "notifications.json"), """
+                {"pending": [{"id": 1, "title": "T\u001b]0;X\u0007", "text": "x\nteezooka: forged line\u001b[2J",
+                  "scheduledAt": "2020-01-01T00:00:00+00:00", "dueAt": "2020-01-02T00:00:00+00:00"}]}
+                """);
+            File.WriteAllText(Path.Combine(install.DataDir, "store.json"), """{"\u001b[2Jk": "x", "currentLevel": 1}""");
+            args.AddRange(["--frames", "1"]);
+        }
+
+        var (exit, output, error) = await install.RunAsync(args);
+
+        Assert.Equal(expectedExit, exit);
+        string all = output + error;
+        Assert.DoesNotContain(all, static c => char.IsControl(c) && c != '\n');
+        Assert.DoesNotContain(all.Split('\n'), static l => l.StartsWith("teezooka: forged", StringComparison.Ordinal));
+        Assert.Contains("\\u001b[2J", all, StringComparison.Ordinal);
+        if (files != "input script")
+        {
+            Assert.Contains("notification \"T\\u001b]0;X\\u0007\": x\\nteezooka: forged line\\u001b[2J", output, StringComparison.Ordinal);
+            Assert.Contains("\"\\u001b[2Jk\"", error, StringComparison.Ordinal);
+        }
+    }
 }

@@ -26,3 +26,22 @@ public class CursorImageTests
         Assert.Null(CursorImages.Pixels(null));
     }
 }
+
+public class PointerIdleTests
+{
+    [Theory]
+    [InlineData(false, 0.5, true)]
+    [InlineData(false, 2.9, true)]
+    [InlineData(false, 3.1, false)]
+    [InlineData(true, 0.5, false)]
+    public void The_pointer_hides_while_a_script_plays_and_after_the_mouse_rests(bool scripted, double restSeconds, bool shown)
+    {
+        var idle = new Teezooka.Desktop.PointerIdle();
+        idle.Frame(10, active: true);
+        idle.Frame(10 + restSeconds, active: false);
+        Assert.Equal(shown, idle.Shown(scripted));
+        // Any movement brings it back.
+        idle.Frame(20, active: true);
+        Assert.Equal(!scripted, idle.Shown(scripted));
+    }
+}

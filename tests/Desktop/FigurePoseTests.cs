@@ -64,6 +64,41 @@ public class FigurePoseTests
         Assert.Equal(0, MathF.Min(Foot(parts[0]).Y, Foot(parts[1]).Y), 0.01f);
     }
 
+    [Fact]
+    public void A_standing_figure_breathes_and_shifts_its_weight_with_its_feet_still_and_aiming_holds_it_steady()
+    {
+        var (world, figure, animator) = Figure();
+        using var _w = world;
+        var parts = new FigurePart[FigurePose.MaxParts];
+        var pose = new FigurePose();
+        float h = figure.height;
+        // Over four seconds standing: how far the head and the muzzle travel, and the feet.
+        (float Head, float Muzzle, float Feet) Spread(bool aiming)
+        {
+            animator.SetBool(FigurePose.IsAimingId, aiming);
+            Run(pose, animator, 0.5f);
+            Vector3 headMin = new(float.MaxValue), headMax = new(float.MinValue), muzzleMin = headMin, muzzleMax = headMax;
+            float feet = 0;
+            for (int f = 0; f < 240; f++)
+            {
+                pose.Update(animator, Dt);
+                pose.Build(figure, parts);
+                var head = Vector3.Transform(Vector3.Zero, parts[3].Local);
+                var muzzle = Vector3.Transform(Vector3.Zero, parts[5].Local);
+                (headMin, headMax) = (Vector3.Min(headMin, head), Vector3.Max(headMax, head));
+                (muzzleMin, muzzleMax) = (Vector3.Min(muzzleMin, muzzle), Vector3.Max(muzzleMax, muzzle));
+                feet = MathF.Max(feet, MathF.Max(Vector3.Distance(Foot(parts[0]), new Vector3(-0.09f * h, 0, 0)), Vector3.Distance(Foot(parts[1]), new Vector3(0.09f * h, 0, 0))));
+            }
+            return ((headMax - headMin).Length(), (muzzleMax - muzzleMin).Length(), feet);
+        }
+        var idle = Spread(aiming: false);
+        Assert.InRange(idle.Head, 0.04f * h, 0.15f * h);
+        Assert.InRange(idle.Muzzle, 0.02f * h, 0.15f * h);
+        Assert.True(idle.Feet < 0.005f * h, $"the feet moved {idle.Feet / h:P1} of the height");
+        var aimed = Spread(aiming: true);
+        Assert.True(aimed.Head < 0.002f * h && aimed.Muzzle < 0.002f * h, $"aiming, the head moved {aimed.Head / h:P1} and the muzzle {aimed.Muzzle / h:P1}");
+    }
+
     // The bottom of a leg box: its unit cube's bottom face centre.
     private static Vector3 Foot(FigurePart leg) => Vector3.Transform(new Vector3(0, -0.5f, 0), leg.Local);
 

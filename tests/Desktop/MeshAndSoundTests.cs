@@ -118,7 +118,7 @@ public class MeshAndSoundTests
         {
             var clip = name == SoundBank.Coin ? SoundBank.Make(name) : audio.Find(name)!;
             Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
-            Assert.InRange(clip.Length, 0.03f, 1f);
+            Assert.InRange(clip.Length, 0.03f, name == SoundBank.Music ? SoundBank.MusicSeconds + 0.01f : 1f);
             float peak = 0;
             foreach (float s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
             Assert.InRange(peak, 0.3f, 1f);

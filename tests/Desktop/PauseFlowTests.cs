@@ -208,6 +208,74 @@ public class PauseFlowTests : IDisposable
     }
 
     [Fact]
+    public void M_says_on_the_screen_which_way_it_switched_the_sound_for_a_moment()
+    {
+        GameScene.Open(world);
+        Assert.Null(session.Menu.Note);
+        Press(Key.M);
+        Assert.Equal("Sound off", session.Menu.Note);
+        Frame(60);
+        Assert.Equal("Sound off", session.Menu.Note);
+        Press(Key.M);
+        Assert.Equal("Sound on", session.Menu.Note);
+        Frame((int)(PauseMenu.NoteSeconds * 60) + 1);
+        Assert.Null(session.Menu.Note);
+    }
+
+    [Fact]
+    public void The_music_switch_flips_on_the_panel_is_saved_and_holds_for_the_next_run()
+    {
+        GameScene.Open(world);
+        Assert.True(session.Menu.MusicOn);
+        Press(Key.Escape);
+        Click(PauseChoice.Music);
+        Assert.True(session.Menu.IsOpen);
+        Assert.Equal("Music: off", session.Menu.Label(PauseChoice.Music));
+        var read = SettingsFile.In(world.DataDir!, world.Log).Load();
+        Assert.False(read.Music);
+        Assert.True(read.Sound && read.Smoothing);
+        var next = SettingsFile.In(world.DataDir!, world.Log);
+        next.Load();
+        Assert.False(new DesktopSession(world.Runtime, next).Menu.MusicOn);
+    }
+
+    [Fact]
+    public void The_pause_button_opens_the_panel_and_its_press_neither_aims_nor_walks()
+    {
+        GameScene.Open(world);
+        Frame(10);
+        var screen = world.Runtime.Screen.Size;
+        var r = PauseMenu.PauseButtonRect(screen);
+        var on = new Vector2(r.X + r.Width / 2, screen.Y - (r.Y + r.Height / 2));
+        var aim = world.Find<PlayerAim>();
+        var joystick = GamePlayManager.Instance!.joystickZQ!;
+        // Pressed on the button, dragged about over the screen and back, released on it.
+        world.Host.PointerDown(on);
+        Frame();
+        foreach (var p in new[] { new Vector2(270, 700), new Vector2(270, 200), on })
+        {
+            world.Host.PointerMove(p);
+            Frame(5);
+            Assert.False(aim.isAiming || joystick.IsHeld || session.Menu.IsOpen);
+        }
+        world.Host.PointerUp(on);
+        Frame();
+        Assert.True(session.Menu.IsOpen);
+        Assert.False(GameManager.Instance!.gameStarted);
+        Click(PauseChoice.Resume);
+
+        // A press that starts elsewhere is the game's, even when it is let go over the button.
+        world.Host.PointerDown(new Vector2(270, 760));
+        Frame(20);
+        Assert.True(aim.isAiming);
+        world.Host.PointerMove(on);
+        Frame();
+        world.Host.PointerUp(on);
+        Frame();
+        Assert.False(session.Menu.IsOpen);
+    }
+
+    [Fact]
     public void The_smoothing_switch_flips_at_once_is_saved_and_holds_for_the_next_run()
     {
         GameScene.Open(world);

@@ -49,6 +49,9 @@ public class WindowCommandLineTests
     [InlineData("--level", "0", "from 1 to 50")]
     [InlineData("--frames", "99999999999", "from 1 to 2147483647")]
     [InlineData("--frames", "-5", "from 1 to 2147483647")]
+    // A window larger than this takes most of a second a frame on a software renderer.
+    [InlineData("--width", "16384", "from 1 to 4096")]
+    [InlineData("--height", "4097", "from 1 to 4096")]
     public void A_number_out_of_range_is_refused_naming_the_range(string option, string value, string says)
     {
         Assert.Null(CommandLine.Parse([option, value], out var error));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Teezooka.Platform;
 using Teezooka.Tests.Support;
 
@@ -41,7 +42,7 @@ public class KeyValueStoreTests : IDisposable
         // The process died there; a fresh start reads the earlier value and ignores the half-written file.
         var restarted = new FileKeyValueStore(StorePath, log);
         Assert.Equal(7, restarted.GetInt("currentLevel"));
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Empty(DataFolderFiles.Temporary(dir));
         Assert.Empty(log.Errors);
     }
 
@@ -55,6 +56,8 @@ public class KeyValueStoreTests : IDisposable
     [InlineData("{\"currentLevel\": \"three\", \"levelPathNumber\": 4}", "levelPathNumber=4", "the readable values (\"levelPathNumber\") were kept")]
     [InlineData("{\"currentLevel\": 99999999999}", "", "nothing in it could be read")]
     [InlineData("{\"currentLevel\": 7.5, \"levelPathNumber\": -3}", "levelPathNumber=-3", "the readable values (\"levelPathNumber\") were kept")]
+    [InlineData("{\"currentLevel\": 1, \"currentLevel\": 3}", "currentLevel=3", "given twice, the last value kept: \"currentLevel\"")]
+    [InlineData("{\"\\ud800\": 1, \"currentLevel\": 3}", "currentLevel=3", "not 32-bit integers: a name that is not text); it was kept")]
     public void A_damaged_file_is_reported_once_kept_as_bad_and_rewritten_with_what_was_read(string content, string kept, string says)
     {
         File.WriteAllText(StorePath, content);
@@ -172,6 +175,89 @@ public class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(StorePath + ".bad"));
     }
 
+    [Fact]
+    public void A_save_that_fails_stays_in_memory_and_goes_out_with_the_next_change()
+    {
+        var log = new RecordingLog();
+        var disk = new FillingDisk { Full = false };
+        var store = new FileKeyValueStore(StorePath, log, disk);
+        store.SetInt("currentLevel", 1);
+
+        disk.Full = true;
+        store.SetInts(("currentLevel", 2), ("levelPathNumber", 3));
+        Assert.Contains("stays in memory and is saved with the next change", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("currentLevel=2 levelPathNumber=3", Describe(store));
+        Assert.Equal("""{"currentLevel":1}""", File.ReadAllText(StorePath));
+        Assert.Empty(DataFolderFiles.Temporary(dir));
+
+        disk.Full = false;
+        store.SetInt("currentLevel", 4);
+        Assert.Equal("currentLevel=4 levelPathNumber=3", Describe(new FileKeyValueStore(StorePath, log)));
+        Assert.Single(log.Errors);
+    }
+
+    public static TheoryData<string> StoresLeftAsTheyAre => ["a pipe", "damaged, and no copy can be kept", "damaged, and every copy name taken"];
+
+    /// <summary>A damaged store that cannot be copied aside is never written over; nor is a pipe replaced.</summary>
+    [Theory]
+    [MemberData(nameof(StoresLeftAsTheyAre))]
+    public void A_store_that_cannot_be_kept_aside_is_left_as_it_is_and_play_goes_on_in_memory(string what)
+    {
+        const string damaged = """{"currentLevel": 7, "levelPathNumber": "eight"}""";
+        File.WriteAllText(StorePath, damaged);
+        IStoreFileSystem disk = what switch
+        {
+            "a pipe" => new SpecialFilesDisk(),
+            "damaged, and no copy can be kept" => new NoCopiesDisk(),
+            _ => new EveryDamagedNameTakenDisk(),
+        };
+        var log = new RecordingLog();
+
+        var store = new FileKeyValueStore(StorePath, log, disk);
+        Assert.True(store.InMemoryOnly);
+        Assert.Contains("stay in memory", Assert.Single(log.Errors), StringComparison.Ordinal);
+        if (what != "a pipe") Assert.Equal("currentLevel=7", Describe(store));
+
+        store.SetInts(("currentLevel", 8), ("levelPathNumber", 9));
+        Assert.Equal("currentLevel=8 levelPathNumber=9", Describe(store));
+        Assert.Equal(damaged, File.ReadAllText(StorePath));
+        Assert.Empty(DataFolderFiles.Temporary(dir));
+        Assert.DoesNotContain(Directory.GetFiles(dir), static f => f.Contains(".bad", StringComparison.Ordinal));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Each_process_writes_through_its_own_temporary_file_and_clears_away_only_its_own_and_dead_ones()
+    {
+        using var live = Process.Start(new ProcessStartInfo("cat") { RedirectStandardInput = true, UseShellExecute = false })!;
+        int dead;
+        using (var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!)
+        {
+            gone.WaitForExit();
+            dead = gone.Id;
+        }
+        try
+        {
+            string Of(int pid) => WholeFileWrites.TemporaryName(StorePath, pid);
+            foreach (int pid in (int[])[live.Id, dead, Environment.ProcessId]) File.WriteAllText(Of(pid), "half a write");
+            File.WriteAllText(StorePath + ".tmp", "an older version's half write");
+
+            var store = new FileKeyValueStore(StorePath, new RecordingLog());
+            Assert.Equal([Path.GetFileName(Of(live.Id))], DataFolderFiles.Temporary(dir));
+
+            // A save goes through this process's own file, never the live one's.
+            var names = new NamesWritten();
+            new FileKeyValueStore(StorePath, new RecordingLog(), names).SetInt("currentLevel", 5);
+            Assert.Equal([Of(Environment.ProcessId)], names.Written);
+            Assert.Equal("half a write", File.ReadAllText(Of(live.Id)));
+        }
+        finally
+        {
+            live.Kill();
+            live.WaitForExit();
+        }
+    }
+
     private static string Describe(FileKeyValueStore store) =>
         string.Join(" ", new[] { "currentLevel", "levelPathNumber" }.Where(store.HasKey).Select(k => $"{k}={store.GetInt(k)}"));
 
@@ -199,6 +285,19 @@ public class KeyValueStoreTests : IDisposable
             if (point == CrashPoint.BeforeRename) throw new SimulatedCrash();
             Replacements++;
             base.Replace(source, target);
+        }
+    }
+
+
+
+
+    private sealed class NamesWritten : PassThroughDisk
+    {
+        public List<string> Written { get; } = [];
+        public override void WriteDurably(string path, byte[] bytes)
+        {
+            Written.Add(path);
+            base.WriteDurably(path, bytes);
         }
     }
 

@@ -59,6 +59,19 @@ public class GameManagerTests
         Assert.Equal("2", next.currentLevelText.text);
     }
 
+    [Theory]
+    // stored levels won before the win → after it: the count stops at the largest the store holds, never wraps
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_win_at_the_end_of_the_count_keeps_it_there_and_still_advances_the_template(int before, int after)
+    {
+        using var world = new TestWorld();
+        var gm = GameScene.Open(world, before, 7);
+        gm.NextLevel();
+        Assert.Equal(after, world.Store.GetInt(GameManager.CurrentLevelKey));
+        Assert.Equal(8, world.Store.GetInt(GameManager.LevelPathNumberKey));
+    }
+
     [Fact]
     public void A_loss_reloads_the_same_level_without_fade_and_without_writing()
     {

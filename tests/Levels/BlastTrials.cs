@@ -1,5 +1,4 @@
 using System.Numerics;
-using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
 using Teezooka.Tests.Support;
@@ -60,22 +59,26 @@ public static class BlastTrials
         return lowest - 4;
     }
 
-    // Runs until the ball has been still for a while, has crossed the line or is lost.
+    // Runs until the ball has been still for a while, has crossed the line or is lost. Counted in game time:
+    // frames in which the game holds still (a blast's hit-stop) are not a wait.
     private static TrialOutcome Settle(TestWorld world, GolfBall ball, GamePlayManager gpm, float lostBelow, ref int frames)
     {
         var last = ball.Transform.Position;
         int still = 0;
-        for (int i = 0; i < 12 / Frame; i++)
+        var clock = world.Runtime.Clock;
+        for (int i = 0; i < 12 / Frame;)
         {
             world.Step();
             frames++;
+            if (clock.DeltaTime <= 0) continue;
+            i++;
             if (gpm.hasCrossedFinish) return TrialOutcome.Won;
             var p = ball.Transform.Position;
             if (gpm.hasLevelLost || !ball.Entity.ActiveSelf || p.Y < lostBelow) return TrialOutcome.Lost;
             still = Vector3.Distance(p, last) < 0.002f ? still + 1 : 0;
             last = p;
             // Still for a second: what moves on the course has had time to knock it on.
-            if (still >= 1 / Frame && i > 10) return TrialOutcome.Resting;
+            if (still >= 1 / Frame && i > 11) return TrialOutcome.Resting;
         }
         return TrialOutcome.Resting;
     }

@@ -33,6 +33,20 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_world_label_takes_its_face_colour_as_a_screen_label_does_from_a_content_file_too()
+    {
+        using var folder = new SceneFolder(("Label", """
+            { "entities": [ { "id": "goal", "name": "Goal Label", "components": [
+                { "type": "WorldText", "text": "GOAL" }, { "type": "TextColor", "txtColor": [0.1, 0.3, 0.7, 1] } ] } ] }
+            """));
+        using var world = new TestWorld(contentRoot: folder.Root);
+        world.Runtime.Scenes.LoadNow(0);
+        world.Step();
+        var e = world.Runtime.Entities.Single(static x => x.Name == "Goal Label");
+        Assert.Equal(new Color32(26, 76, 178, 255), e.GetComponent<WorldText>()!.FaceColor);
+    }
+
+    [Fact]
     public void The_face_colour_is_set_once_before_the_first_frame_packed_r_g_b_a_and_defaults_to_clear_black()
     {
         using var world = new TestWorld();

@@ -95,7 +95,7 @@ public class NotificationTests
             Assert.Equal("icon_0", last.GetProperty("largeIcon").GetString());
             Assert.Equal(start + TimeSpan.FromHours(144), DateTimeOffset.Parse(last.GetProperty("dueAt").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
         }
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(DataFolderFiles.Temporary(world.DataDir!));
 
         // The next run, 25 hours later, finds two due: taken once, and the file keeps the other ten.
         var clock = new ManualClock(start + TimeSpan.FromHours(25));
@@ -115,6 +115,10 @@ public class NotificationTests
     [InlineData("{\"pending\": [ {\"id\": 1, \"title\": ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"pending\": [ {\"id\": 1, \"title\": \"Teezooka\", \"text\": \"Play NOW!\", \"scheduledAt\": \"2026-12-23T17:00:00+00:00\", \"dueAt\": \"2026-12-24T05:00:00+00:00\"}, {\"id\": \"two\"} ]}")]
+    // Names given twice (which was meant cannot be told) and text that is not text.
+    [InlineData("{\"pending\": [], \"pending\": []}")]
+    [InlineData("{\"pending\": [ " + Entry + ", {\"id\": 2, \"id\": 3, \"title\": \"T\", \"text\": \"x\", \"scheduledAt\": \"2026-12-23T17:00:00+00:00\", \"dueAt\": \"2026-12-24T05:00:00+00:00\"} ]}")]
+    [InlineData("{\"pending\": [ " + Entry + ", {\"id\": 2, \"title\": \"\\ud800\", \"text\": \"x\", \"scheduledAt\": \"2026-12-23T17:00:00+00:00\", \"dueAt\": \"2026-12-24T05:00:00+00:00\"} ]}")]
     public void A_damaged_file_is_reported_once_kept_aside_and_its_readable_entries_kept(string content)
     {
         using var world = new TestWorld(tempData: true);
@@ -130,7 +134,7 @@ public class NotificationTests
         Assert.Contains("notifications.json", error, StringComparison.Ordinal);
         Assert.Contains(".bad", error, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(path + ".bad"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(DataFolderFiles.Temporary(world.DataDir!));
         Assert.Equal(content.Contains("Play NOW!", StringComparison.Ordinal) ? 1 : 0, service.Pending.Count);
 
         // The next change writes a sound file; the damaged one stays kept aside.
@@ -156,15 +160,49 @@ public class NotificationTests
         Assert.Contains(path + ".bad.2", Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
-    /// <summary>Real files, except that writing fails while <see cref="Failing"/> is set.</summary>
-    private sealed class FlakyDisk : PassThroughDisk
+    private const string Entry = "{\"id\": 1, \"title\": \"Teezooka\", \"text\": \"Play NOW!\", \"scheduledAt\": \"2026-12-23T17:00:00+00:00\", \"dueAt\": \"2026-12-24T05:00:00+00:00\"}";
+
+    [Fact]
+    public void A_byte_order_mark_before_the_list_is_no_damage()
     {
-        public bool Failing { get; set; }
-        public override void WriteDurably(string path, byte[] bytes)
+        using var world = new TestWorld(tempData: true);
+        string path = Path.Combine(world.DataDir!, "notifications.json");
+        File.WriteAllText(path, "{\"pending\": [" + Entry + "]}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var log = new RecordingLog();
+        Assert.Single(new FileLocalNotifications(path, log).Pending);
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(path + ".bad"));
+    }
+
+    public static TheoryData<string> FilesLeftAsTheyAre => ["a folder", "a pipe", "damaged, and no copy can be kept", "damaged, and every copy name taken"];
+
+    /// <summary>What is no list, or a damaged one that cannot be kept aside, is never written over: reminders stay in memory.</summary>
+    [Theory]
+    [MemberData(nameof(FilesLeftAsTheyAre))]
+    public void A_list_that_cannot_be_kept_aside_is_left_as_it_is_and_the_reminders_kept_in_memory(string what)
+    {
+        using var world = new TestWorld(tempData: true);
+        string path = Path.Combine(world.DataDir!, "notifications.json");
+        const string damaged = "{\"pending\": [" + Entry + ", 7]}";
+        PassThroughDisk disk = new();
+        switch (what)
         {
-            if (Failing) throw new IOException("No space left on device");
-            base.WriteDurably(path, bytes);
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a pipe": File.WriteAllText(path, damaged); disk = new SpecialFilesDisk(); break;
+            case "damaged, and no copy can be kept": File.WriteAllText(path, damaged); disk = new NoCopiesDisk(); break;
+            default: File.WriteAllText(path, damaged); disk = new EveryDamagedNameTakenDisk(); break;
         }
+        var log = new RecordingLog();
+
+        var service = new FileLocalNotifications(path, log, world.WallClock, disk);
+        for (int i = 0; i < 12; i++) service.Schedule(new NotificationRequest("Teezooka", "Play NOW!", TimeSpan.FromHours(12 * (i + 1)), null, "icon_0", null));
+
+        Assert.Contains("stay in memory", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal(what.StartsWith("damaged", StringComparison.Ordinal) ? 13 : 12, service.Pending.Count);
+        if (what != "a folder") Assert.Equal(damaged, File.ReadAllText(path));
+        Assert.Empty(DataFolderFiles.Temporary(world.DataDir!));
+        Assert.DoesNotContain(Directory.GetFiles(world.DataDir!), static f => f.Contains(".bad", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -172,24 +210,24 @@ public class NotificationTests
     {
         using var world = new TestWorld(tempData: true);
         string path = Path.Combine(world.DataDir!, "notifications.json");
-        var disk = new FlakyDisk();
+        var disk = new FillingDisk { Full = false };
         var log = new RecordingLog();
         var service = new FileLocalNotifications(path, log, world.WallClock, disk);
         var reminder = new NotificationRequest("Teezooka", "Play NOW!", TimeSpan.FromHours(12), null, "icon_0", null);
         service.Schedule(reminder);
 
         // A dozen failed saves in a row (a focus loss on a full disk) are said once.
-        disk.Failing = true;
+        disk.Full = true;
         for (int i = 0; i < 12; i++) service.Schedule(reminder);
         Assert.Single(log.Errors, static e => e.Contains("No space left on device", StringComparison.Ordinal));
         Assert.Single(new FileLocalNotifications(path, new RecordingLog()).Pending);
 
-        disk.Failing = false;
+        disk.Full = false;
         service.Schedule(reminder);
         Assert.Equal(14, new FileLocalNotifications(path, new RecordingLog()).Pending.Count);
 
         // Once a save has gone through, a new failure is news again.
-        disk.Failing = true;
+        disk.Full = true;
         service.Schedule(reminder);
         Assert.Equal(2, log.Errors.Count);
     }

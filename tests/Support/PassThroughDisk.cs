@@ -15,4 +15,5 @@ public class PassThroughDisk : IStoreFileSystem
     public virtual void MoveAside(string source, string target) => real.MoveAside(source, target);
     public virtual void Copy(string source, string target) => real.Copy(source, target);
     public virtual void Delete(string path) => real.Delete(path);
+    public virtual IEnumerable<string> Files(string folder, string pattern) => real.Files(folder, pattern);
 }

@@ -1,10 +1,10 @@
-using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;
 
 /// <summary>
-/// Level 1 of the real game scene, run headless as the game runs it, with a data folder of its own that goes
+/// A level (level 1 unless told otherwise) of the real game scene, run headless as the game runs it, with a data folder of its own that goes
 /// away (with the runtime) on dispose. The scene is loaded and stepped <c>warmFrames</c> frames before the
 /// benchmark sees it.
 /// </summary>
@@ -12,9 +12,9 @@ public sealed class HeadlessLevel : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessLevel(int warmFrames, int? randomSeed = null)
+    public HeadlessLevel(int warmFrames, int? randomSeed = null, int level = 1)
     {
-        Runtime = GameSetup.CreateRuntime(new CommandLine { Headless = true, Level = 1 }, dataDir, new RecordingLog(), randomSeed);
+        Runtime = GameSetup.CreateRuntime(new PlayOptions { Headless = true, Level = level }, dataDir, new RecordingLog(), randomSeed);
         Host = new HeadlessHost(Runtime);
         try
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -12,52 +13,135 @@ using Teezooka.Platform;
 namespace Teezooka.Bench;
 
 /// <summary>
-/// The physics step of level 1 as the game runs it (everything our world does around the solver: physics-step
-/// callbacks, structure and pose upkeep, the sweep of fast bodies, the write-back to transforms, triggers and
-/// contacts), side by side with a bare Jitter2 world holding the same bodies and shapes, stepped the same way
-/// (0.02 s, deterministic, single thread, same blasts on the ball), in the same run. Then what guarding fast
-/// balls against thin walls costs, three ways: our sweep, the library's own continuous detection, sub-steps.
+/// The physics step as the game runs it (everything our world does around the solver: physics-step callbacks,
+/// structure and pose upkeep, the sweep of fast bodies, the write-back to transforms, triggers and contacts),
+/// side by side with a bare Jitter2 world holding the same bodies and shapes, stepped the same way (0.02 s,
+/// deterministic, single thread, the same blasts), in the same run: on levels 1 and 50 (the ball put back at its
+/// start and blasted every three seconds) and on heaps of 100 and 1,000 balls that fall, settle and are partly
+/// blasted up again. After two seconds of warming up, each figure is the median of 30 blocks of 100 steps with
+/// the smallest and largest block beside it; the ratio is taken per block; collections are counted over the blocks. Then what guarding fast balls against thin walls costs, three ways: our sweep, the library's own
+/// continuous detection, sub-steps.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const float Step = 0.02f;
     private const int Rounds = 30;
     private const int StepsPerRound = 100;
+    private const int WarmRounds = 3;
+    private const double WarmSeconds = 2.0;
 
     public string Name => "physics";
 
     public void Run(TextWriter output)
     {
-        LevelOne(output);
+        Level(output, 1);
+        Level(output, 50);
+        Heap(output, 100);
+        Heap(output, 1000);
         FastBalls(output);
     }
 
-    private static void LevelOne(TextWriter output)
+    private static void Level(TextWriter output, int number)
     {
-        using var level = new HeadlessLevel(30, randomSeed: 1);
-        var runtime = level.Runtime;
-        var physics = runtime.Physics;
+        using var level = new HeadlessLevel(30, randomSeed: 1, level: number);
+        var physics = level.Runtime.Physics;
         var ball = GolfBall.Instance?.GetComponent<Rigidbody>()
-            ?? throw new InvalidOperationException("Level 1 has no ball; the benchmark blasts it.");
+            ?? throw new InvalidOperationException($"Level {number} has no ball; the benchmark blasts it.");
         var bare = BareWorld.Copy(physics);
         var bareBall = bare.BodyOf(ball.Link!.Body);
-
-        var ours = new List<double>();
-        var theirs = new List<double>();
-        long step = 0;
-        for (int round = 0; round < Rounds + 3; round++)
+        var start = ball.Position;
+        Compare(output, "level" + number, physics, bare, step =>
         {
-            double a = 0, b = 0;
+            if (step % 150 != 0) return;
+            // Back to where it started (a blasted ball leaves the course sooner or later) and the same blast on
+            // both balls, up and along the course, as a shot gives.
+            var j = new Vector3(0.6f, 3f, 2.5f);
+            ball.MovePosition(start);
+            ball.Velocity = ball.AngularVelocity = Vector3.Zero;
+            ball.ApplyImpulse(j);
+            bareBall.Position = start.ToJ();
+            bareBall.Velocity = bareBall.AngularVelocity = JVector.Zero;
+            bareBall.ApplyImpulse(j.ToJ(), true);
+        });
+    }
+
+    /// <summary>Balls in columns over a walled floor: they fall and settle; every 1.5 s a twentieth of them is blasted up.</summary>
+    private static void Heap(TextWriter output, int count)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog() });
+        try
+        {
+            int side = (int)MathF.Ceiling(MathF.Sqrt(count / 10f));
+            // A walled floor, so that the heap stays on it.
+            float width = side * 1.5f + 2;
+            void Box(string name, Vector3 at, Vector3 size)
+            {
+                var e = runtime.CreateEntity(name);
+                e.Transform.Position = at;
+                e.Transform.LocalScale = size;
+                e.AddComponent<BoxCollider>();
+            }
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(width + 2, 1, width + 2));
+            for (int k = 0; k < 4; k++)
+            {
+                float s = k % 2 == 0 ? 1 : -1;
+                var at = k < 2 ? new Vector3(s * (width / 2 + 0.5f), 10, 0) : new Vector3(0, 10, s * (width / 2 + 0.5f));
+                Box("Wall " + k, at, k < 2 ? new Vector3(1, 20, width + 2) : new Vector3(width + 2, 20, 1));
+            }
+            var balls = new Rigidbody[count];
+            for (int i = 0; i < count; i++)
+            {
+                var e = runtime.CreateEntity("Ball " + i);
+                int column = i % (side * side);
+                e.Transform.Position = new Vector3((column % side - side / 2f) * 1.5f, 0.6f + i / (side * side) * 1.2f,
+                    (column / side - side / 2f) * 1.5f + 0.01f * (i % 7));
+                e.AddComponent<SphereCollider>();
+                balls[i] = e.AddComponent<Rigidbody>();
+            }
+            var physics = runtime.Physics;
+            physics.SyncStructure();
+            var bare = BareWorld.Copy(physics);
+            var copies = new RigidBody[count];
+            for (int i = 0; i < count; i++) copies[i] = bare.BodyOf(balls[i].Link!.Body);
+            Compare(output, count.ToString(CultureInfo.InvariantCulture), physics, bare, step =>
+            {
+                if (step % 75 != 0) return;
+                var j = new Vector3(0.3f, 5f, -0.2f);
+                for (int i = (int)(step / 75 % 20); i < count; i += 20)
+                {
+                    balls[i].ApplyImpulse(j);
+                    copies[i].ApplyImpulse(j.ToJ(), true);
+                }
+            });
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private static void Compare(TextWriter output, string name, PhysicsWorld physics, BareWorld bare, Action<long> kick)
+    {
+        var ours = new double[Rounds];
+        var theirs = new double[Rounds];
+        var ratio = new double[Rounds];
+        long step = 0;
+        var gc = Spread.Counts();
+        // Warm until the compiler has settled on its final code for both loops (the tiered compiler keeps improving
+        // a hot method for a second or more): a few rounds and at least two seconds.
+        int warm = int.MaxValue;
+        long began = Stopwatch.GetTimestamp();
+        for (int round = 0; warm == int.MaxValue || round < warm + Rounds; round++)
+        {
+            if (warm == int.MaxValue && round >= WarmRounds && Stopwatch.GetElapsedTime(began).TotalSeconds >= WarmSeconds)
+            {
+                warm = round;
+                gc = Spread.Counts();
+            }
+            long a = 0, b = 0;
             for (int i = 0; i < StepsPerRound; i++, step++)
             {
-                if (step % 150 == 0)
-                {
-                    // The same blast on both balls, from below and to the side, as a shot gives.
-                    var j = new Vector3(0.6f, 4f, 2.5f);
-                    var at = ball.Position + new Vector3(0.2f, -0.4f, 0);
-                    ball.ApplyImpulse(j, at);
-                    bareBall.ApplyImpulse(j.ToJ(), at.ToJ(), true);
-                }
+                kick(step);
                 bare.FollowKinematics();
                 long t0 = Stopwatch.GetTimestamp();
                 physics.Simulate(Step);
@@ -67,15 +151,17 @@ public sealed class PhysicsBenchmark : IBenchmark
                 a += t1 - t0;
                 b += t2 - t1;
             }
-            if (round < 3) continue; // warming up
-            ours.Add(a / StepsPerRound / Stopwatch.Frequency * 1e6);
-            theirs.Add(b / StepsPerRound / Stopwatch.Frequency * 1e6);
+            if (round < warm) continue;
+            int r = round - warm;
+            ours[r] = a / (double)StepsPerRound / Stopwatch.Frequency * 1e6;
+            theirs[r] = b / (double)StepsPerRound / Stopwatch.Frequency * 1e6;
+            ratio[r] = ours[r] / theirs[r];
         }
-        double o = Stats.Median(CollectionsMarshal.AsSpan(ours)), t = Stats.Median(CollectionsMarshal.AsSpan(theirs));
-        output.WriteLine($"physics_bodies: {physics.BodyCount} bodies");
-        output.WriteLine($"physics_step_us: {o:0.0} us");
-        output.WriteLine($"bare_jitter_step_us: {t:0.0} us");
-        output.WriteLine($"physics_step_ratio: {o / t:0.00}");
+        output.WriteLine(Spread.Collections($"physics_collections_{name}", gc));
+        output.WriteLine($"physics_bodies_{name}: {physics.BodyCount} bodies");
+        output.WriteLine(Spread.Line($"physics_step_us_{name}", ours, "us", "0.0"));
+        output.WriteLine(Spread.Line($"bare_jitter_step_us_{name}", theirs, "us", "0.0"));
+        output.WriteLine(Spread.Line($"physics_step_ratio_{name}", ratio));
     }
 
     /// <summary>Twenty balls of radius 0.5 shot at 100 units a second at 0.3-thick walls, again and again.</summary>

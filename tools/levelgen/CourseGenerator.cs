@@ -25,7 +25,10 @@ public static class CourseGenerator
     /// <summary>From one coin of a row to the next, and the least when a stretch is short.</summary>
     private const float CoinSpacing = 1.4f, MinCoinSpacing = 0.65f;
 
-    private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, FinishAt = 2.5f, FinishAfterGap = 0.9f;
+    private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, GoalWall = 0.4f, FinishAt = 2.5f;
+
+    /// <summary>Beyond a last gap the finish line begins at the goal's very edge: a ball that lands on the edge is on the line.</summary>
+    private const float FinishAfterGap = CoursePieces.LineDepth / 2;
 
     /// <summary>The difficulty of level <paramref name="number"/> of <paramref name="count"/>: 0 for the first, 1 for the last.</summary>
     public static float Difficulty(int number, int count = DefaultCount) => (number - 1) / (float)Math.Max(1, count - 1);
@@ -86,21 +89,27 @@ public static class CourseGenerator
 
         // The goal: a wide platform walled at the back and the sides, the finish line across it. Beyond a last
         // gap the line is right at the platform's edge: a ball that clears the gap has crossed it.
+        // The goal reaches across the whole end of the floor that leads to it, inside its walls: shifted to one
+        // side, it would leave a corner of that floor facing the void, and the end of its own side wall standing
+        // on the floor, a step that a ball rolling along the floor stalls against.
         float gw = plan.GoalWidth;
         float goalLimit = MathF.Max(0, (width + gw) / 2 - 3.2f);
-        x += Math.Clamp(plan.GoalShift, -goalLimit, goalLimit);
+        float gx = x + Math.Clamp(plan.GoalShift, -goalLimit, goalLimit);
+        float goalLeft = MathF.Min(gx - gw / 2, x - width / 2 - GoalWall), goalRight = MathF.Max(gx + gw / 2, x + width / 2 + GoalWall);
+        gw = MathF.Round(goalRight - goalLeft, 2);
+        x = MathF.Round((goalLeft + goalRight) / 2, 3);
         course.Floor("goal", "Goal", x, y, z, GoalLength, gw, false, 0);
-        w.Box("backWall", "Back Wall", root, [x, y + 0.6f, z + GoalLength - 0.2f], [gw, 1.2f, 0.4f], scheme.Rail, paintable: true);
-        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
-        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - 0.2f, y + 0.4f, z + GoalLength / 2], [0.4f, 0.8f, GoalLength], scheme.Rail, paintable: true);
+        w.Box("backWall", "Back Wall", root, [x, y + 0.6f, z + GoalLength - GoalWall / 2], [gw, 1.2f, GoalWall], scheme.Rail, paintable: true);
+        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + GoalWall / 2, y + 0.4f, z + GoalLength / 2], [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true);
+        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - GoalWall / 2, y + 0.4f, z + GoalLength / 2], [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true);
         bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap };
         float finishZ = z + (afterGap ? FinishAfterGap : FinishAt);
-        CoursePieces.Finish(w, root, x, y, finishZ);
+        CoursePieces.Finish(w, root, x, y, finishZ, gw, z + GoalLength - GoalWall);
 
         w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag);
 
         // The root puts the character's start at the origin, turned about it as far as the start view needs to show the finish.
-        float turn = StartView.Turn(new Vector3(x - plan.StartX, y, finishZ - plan.StartZ), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
+        float turn = StartView.Turn(new Vector3(x - plan.StartX, y, finishZ - plan.StartZ), CoursePieces.PostsHalfWidth(gw), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
         var origin = StartView.Turned(new Vector3(-plan.StartX, 0, -plan.StartZ), turn);
         w.FirstEntity(root, $"Level {number}", [origin.X, 0, origin.Z], turn == 0 ? null : [0, turn, 0]);
         return w.ToString();

@@ -16,31 +16,54 @@ internal static class CoursePieces
     /// <summary>The trigger volumes' layer, left out of the aim's ray so a shot goes through them.</summary>
     private const int TriggerLayer = 2;
 
-    private static readonly string[] Confetti = ["[1, 0.82, 0.25, 1]", "[0.37, 0.72, 0.91, 1]", "[0.95, 0.37, 0.36, 1]", "[0.48, 0.79, 0.31, 1]", "[0.78, 0.49, 1, 1]", "[1, 1, 1, 1]"];
+    // Full, saturated colours: soft discs of paler ones wash out against the sky.
+    private static readonly string[] Confetti = ["[1, 0.78, 0, 1]", "[0.05, 0.55, 1, 1]", "[1, 0.16, 0.3, 1]", "[0.15, 0.82, 0.25, 1]", "[0.68, 0.25, 1, 1]", "[1, 0.45, 0.05, 1]"];
 
     /// <summary>The GOAL label's letter height and how high above the floor it floats from (the game floats it 0.75 higher and back).</summary>
     public const float GoalLabelSize = 1.3f, GoalLabelHeight = 4.3f, GoalLabelFloat = 0.75f;
 
-    /// <summary>The finish line across the goal platform (top at <paramref name="y"/>) at <paramref name="z"/>: strip, posts, banner, trigger, label, confetti.</summary>
-    public static void Finish(TemplateWriter w, string root, float x, float y, float z)
+    /// <summary>How deep the finish line's stripe is, and how high above the floor its trigger reaches (far above any hop of a blasted ball).</summary>
+    public const float LineDepth = 1.2f, TriggerHeight = 8;
+
+    /// <summary>How far either way from the middle of a goal <paramref name="goalWidth"/> wide its posts' pennants reach.</summary>
+    public static float PostsHalfWidth(float goalWidth) => PostX(goalWidth) + 0.3f;
+
+    // The posts stand on the goal's side walls.
+    private static float PostX(float goalWidth) => goalWidth / 2 - 0.2f;
+
+    /// <summary>
+    /// The finish line across the goal platform (top at <paramref name="y"/>, <paramref name="width"/> wide between
+    /// the outer faces of its walls) at <paramref name="z"/>: strip, posts, banner, trigger, label, confetti. The
+    /// trigger takes in the stripe and everything beyond it up to the back wall at <paramref name="backZ"/>, from
+    /// the floor up to far over the banner: a ball resting on the stripe, or anywhere past it, has crossed the line,
+    /// however high it flew over.
+    /// </summary>
+    public static void Finish(TemplateWriter w, string root, float x, float y, float z, float width, float backZ)
     {
-        w.Box("finishStrip", "Finish Strip", root, [x, y + 0.02f, z], [9, 0.04f, 1.2f], "#FFFFFF", solid: false);
-        w.Box("postL", "Post L", root, [x - 4.3f, y + 1.5f, z], [0.3f, 3, 0.3f], "#F25F5C");
-        w.Box("postR", "Post R", root, [x + 4.3f, y + 1.5f, z], [0.3f, 3, 0.3f], "#F25F5C");
-        w.Box("banner", "Banner", root, [x, y + 3.1f, z], [8.9f, 0.5f, 0.2f], "#FFD23F");
+        float post = PostX(width), front = z - LineDepth / 2;
+        w.Box("finishStrip", "Finish Strip", root, [x, y + 0.02f, z], [width, 0.04f, LineDepth], "#FFFFFF", solid: false);
+        w.Box("postL", "Post L", root, [x - post, y + 1.5f, z], [0.3f, 3, 0.3f], "#F25F5C");
+        w.Box("postR", "Post R", root, [x + post, y + 1.5f, z], [0.3f, 3, 0.3f], "#F25F5C");
+        w.Box("banner", "Banner", root, [x, y + 3.1f, z], [width - 0.1f, 0.5f, 0.2f], "#FFD23F");
         // Pennants on the posts, fluttering.
-        w.Entity("flagL", "Flag L", root, null, [x - 4.3f, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
-        w.Entity("flagR", "Flag R", root, null, [x + 4.3f, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
-        w.Entity("finish", "FinishLine", root, TriggerLayer, [x, y + 1.5f, z], [8.3f, 3, 1.2f],
-            "{ \"type\": \"BoxCollider\", \"isTrigger\": true }",
+        w.Entity("flagL", "Flag L", root, null, [x - post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
+        w.Entity("flagR", "Flag R", root, null, [x + post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
+        // The entity is the line's gate, from the floor to the banner, where the automatic player and the views
+        // take the finish to be; its trigger reaches beyond it, in the gate's own units.
+        const float below = 0.1f, gateHeight = 3;
+        float high = TriggerHeight + below, deep = backZ - front;
+        string size = $"[1, {F(high / gateHeight)}, {F(deep / LineDepth)}]";
+        string centre = $"[0, {F((high / 2 - below - gateHeight / 2) / gateHeight)}, {F(((front + backZ) / 2 - z) / LineDepth)}]";
+        w.Entity("finish", "FinishLine", root, TriggerLayer, [x, y + gateHeight / 2, z], [width - 0.7f, gateHeight, LineDepth],
+            $"{{ \"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {size}, \"center\": {centre} }}",
             "{ \"type\": \"FinishLine\", \"confettiFX\": \"#confetti/ParticleEffect\", \"gaolText\": \"#goalLabel\" }");
         w.Entity("goalLabel", "Goal Label", root, null, [x, y + GoalLabelHeight, z], null,
             $"{{ \"type\": \"WorldText\", \"text\": \"GOAL\", \"size\": {F(GoalLabelSize)}, \"color\": \"#FFD23F\", \"outlineWidth\": 0.07, \"outlineColor\": [0.32, 0.16, 0.02, 1] }}",
             "{ \"type\": \"GoalTextMove\" }");
         w.Entity("confetti", "Confetti", root, null, [x, y + 3.3f, z], null,
-            "{ \"type\": \"ParticleEffect\", \"count\": 140, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +
+            "{ \"type\": \"ParticleEffect\", \"count\": 180, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +
             "\"spread\": 50, \"radius\": 3.5, \"gravity\": 5, \"colors\": [" + string.Join(", ", Confetti) + "], " +
-            "\"startSize\": 0.32, \"endSize\": 0.18, \"fadeOut\": true, \"playOnEnable\": false }");
+            "\"startSize\": 0.42, \"endSize\": 0.3, \"fadeOut\": false, \"playOnEnable\": false }");
     }
 
     public static void CoinAt(TemplateWriter w, string root, string id, float x, float y, float z)

@@ -32,17 +32,17 @@ public static class StartView
     /// <summary>
     /// The turn about y in degrees (positive turns +z toward +x, as the game's rotations do) that shows the finish
     /// line whose middle, on the floor, is <paramref name="finish"/> from the character's start (course axes,
-    /// the line across x); 0 when it is in view as laid out. Of the turns that show it, the smallest.
+    /// the line across x, its pennants <paramref name="postsHalfWidth"/> either way); 0 when it is in view as laid out. Of the turns that show it, the smallest.
     /// </summary>
-    public static float Turn(Vector3 finish, float labelSize, float labelRise)
+    public static float Turn(Vector3 finish, float postsHalfWidth, float labelSize, float labelRise)
     {
-        float best = 0, bestMiss = Miss(finish, 0, labelSize, labelRise);
+        float best = 0, bestMiss = Miss(finish, 0, postsHalfWidth, labelSize, labelRise);
         if (bestMiss <= 0) return 0;
         for (float t = Step; t <= MaxTurn; t += Step)
         {
             foreach (float turn in new[] { -t, t })
             {
-                float miss = Miss(finish, turn, labelSize, labelRise);
+                float miss = Miss(finish, turn, postsHalfWidth, labelSize, labelRise);
                 if (miss <= 0) return turn;
                 if (miss < bestMiss) (best, bestMiss) = (turn, miss);
             }
@@ -58,7 +58,7 @@ public static class StartView
     }
 
     // How far the worst part of the finish is outside the view, in half-screens (0 or less: all in view).
-    private static float Miss(Vector3 finish, float turn, float labelSize, float labelRise)
+    private static float Miss(Vector3 finish, float turn, float postsHalfWidth, float labelSize, float labelRise)
     {
         float worst = float.MinValue;
         void Point(Vector3 course, float halfWide = 0, float halfTall = 0)
@@ -72,7 +72,7 @@ public static class StartView
             worst = MathF.Max(worst, MathF.Min(right - BadgeLeft, top - BadgeBottom));
         }
         // The posts' outer edges and their pennants, top and bottom, and the banner's ends between them.
-        foreach (float side in new[] { -4.6f, 4.6f })
+        foreach (float side in new[] { -postsHalfWidth, postsHalfWidth })
         {
             Point(finish + new Vector3(side, 0, 0));
             Point(finish + new Vector3(side, 3.75f, 0));

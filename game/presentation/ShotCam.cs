@@ -1,0 +1,73 @@
+using System.Numerics;
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// The shot's view: from the release (bound to the shot's fired hook) the virtual camera on this entity follows
+/// and looks at the ball from behind it, along the way the aim looked, <see cref="distance"/> back and
+/// <see cref="height"/> up, so the ball stays in frame through its flight. It hands back to the walking view once
+/// the ball has been slower than <see cref="restSpeed"/> for <see cref="restTime"/> seconds (no sooner than
+/// <see cref="minTime"/> after the release), when the ball is gone, when the walking joystick moves, or at the next
+/// press (<see cref="endShot"/>, bound to the touch relay), and after <see cref="maxTime"/> at the latest.
+/// </summary>
+[RequiresComponent(typeof(VirtualCamera))]
+public sealed class ShotCam : Component, ILateUpdatable
+{
+    public float distance = 7f;
+    public float height = 4f;
+    public float restSpeed = 0.25f;
+    public float restTime = 0.4f;
+    public float minTime = 0.6f;
+    public float maxTime = 6f;
+
+    /// <summary>The walking joystick: moving it hands the camera back.</summary>
+    public Joystick? walkJoystick;
+
+    public VirtualCamera? vcam;
+    private float watched;
+    private float still;
+
+    protected override void OnStart() => vcam = GetComponent<VirtualCamera>();
+
+    /// <summary>Starts watching the ball, from behind it along the main camera's heading; nothing without a ball.</summary>
+    public void followShot()
+    {
+        vcam ??= GetComponent<VirtualCamera>();
+        var ball = Singleton.Get<GolfBall>(Runtime);
+        if (vcam is null || ball is null) return;
+        var heading = Runtime.MainCamera?.Transform.Forward ?? MathX.Forward;
+        heading.Y = 0;
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : MathX.Forward;
+        vcam.follow = ball.Transform;
+        vcam.lookAt = ball.Transform;
+        vcam.followOffset = -heading * distance + MathX.Up * height;
+        watched = still = 0;
+        vcam.Enabled = true;
+    }
+
+    /// <summary>Hands the camera back to the walking view.</summary>
+    public void endShot()
+    {
+        if (vcam is not null) vcam.Enabled = false;
+    }
+
+    public void OnLateUpdate()
+    {
+        if (vcam is not { Enabled: true }) return;
+        float dt = Runtime.Clock.DeltaTime;
+        watched += dt;
+        var ball = Singleton.Get<GolfBall>(Runtime);
+        var body = ball?.GetComponent<Rigidbody>();
+        if (ball is null || !ball.Entity.ActiveInHierarchy || body is null || watched >= maxTime
+            || (walkJoystick is not null && walkJoystick.Direction != Vector2.Zero))
+        {
+            endShot();
+            return;
+        }
+        // Kept on the current ball every frame (a copy of a run's state carries no references).
+        vcam.follow = vcam.lookAt = ball.Transform;
+        still = body.Velocity.Length() < restSpeed ? still + dt : 0;
+        if (watched >= minTime && still >= restTime) endShot();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Teezooka.Platform;
+
+/// <summary>
+/// A value from a content file as a content error quotes it: at most <see cref="MaxChars"/> characters, so that a
+/// name or string of a million characters gives a line that still fits a console. A longer value is cut (never
+/// inside a surrogate pair) and says how long it was.
+/// </summary>
+internal static class Excerpt
+{
+    public const int MaxChars = 80;
+
+    public static string Of(string value)
+    {
+        if (value.Length <= MaxChars) return value;
+        int cut = char.IsHighSurrogate(value[MaxChars - 1]) ? MaxChars - 1 : MaxChars;
+        return $"{value[..cut]}… ({value.Length} characters)";
+    }
+}
