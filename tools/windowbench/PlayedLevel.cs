@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.Platform;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;
