@@ -32,7 +32,7 @@ public class CrashReportTests
         Assert.Contains($"version: {BuildInfo.Informational}", text, StringComparison.Ordinal);
         Assert.Contains($"system: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}", text, StringComparison.Ordinal);
         Assert.Contains("System.InvalidOperationException: a failure forced at frame 400", text, StringComparison.Ordinal);
-        Assert.Contains("at Teezooka.Desktop.HeadlessRun.Run", text, StringComparison.Ordinal);
+        Assert.Contains("at Teezooka.Play.HeadlessRun.Run", text, StringComparison.Ordinal);
         Assert.Contains("--replay", text, StringComparison.Ordinal);
 
         Assert.Equal(progress, File.ReadAllBytes(store));
