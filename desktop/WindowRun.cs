@@ -63,6 +63,7 @@ public static class WindowRun
                 long ran = 0;
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
+                    ForcedFailure.At(ran);
                     ran++;
                     bool last = options.Frames is not null && ran == frames;
                     float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
