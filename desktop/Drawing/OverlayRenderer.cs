@@ -25,7 +25,7 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         if (session.Menu.IsOpen) DrawPause(session.Menu, screen, ppu);
         else
         {
-            if (PauseMenu.LevelRunning) DrawPauseButton(screen, ppu);
+            if (session.Menu.LevelRunning) DrawPauseButton(screen, ppu);
             if (session.Menu.Note is { } note) DrawHint(note, new Vector2(screen.X / 2, screen.Y * 0.3f), 30 * PauseMenu.Unit(screen), ppu);
             var hints = session.Hints;
             if (!hints.ShowAim && !hints.ShowWalk) return;

@@ -42,8 +42,8 @@ public sealed class FirstLaunchHints
     {
         ShowWalk = ShowAim = false;
         if (WalkDone && AimDone) return;
-        var gm = GameManager.Instance;
-        var player = PlayerMovement.Instance;
+        var gm = Singleton.Get<GameManager>(runtime);
+        var player = Singleton.Get<PlayerMovement>(runtime);
         if (gm is null || player is null || gm.levelPathNumber != TemplateShown) return;
         var animator = player.GetComponent<Animator>();
         bool aimingNow = false;

@@ -55,7 +55,7 @@ public sealed class PauseMenu
     /// A level is there to pause: the game scene has started. Before that (the boot scene and its loading bar)
     /// there is nothing to resume or restart, so the panel does not open.
     /// </summary>
-    public static bool LevelRunning => GameManager.Instance is not null;
+    public bool LevelRunning => Singleton.Get<GameManager>(runtime) is not null;
 
     /// <summary>The highlighted item's index in <see cref="Items"/>.</summary>
     public int Selected { get; private set; }
@@ -109,7 +109,7 @@ public sealed class PauseMenu
             case PauseChoice.Restart:
                 // The level starts again as after a loss: no change to the stored progress.
                 runtime.Pause.Resume();
-                GameManager.Instance?.LoadLevel();
+                Singleton.Get<GameManager>(runtime)?.LoadLevel();
                 break;
             case PauseChoice.Sound:
                 ToggleSound();
@@ -131,6 +131,9 @@ public sealed class PauseMenu
         SoundOn = !SoundOn;
         SoundChanged?.Invoke(SoundOn);
     }
+
+    /// <summary>The quality step turned the smoothing off: the switch shows it, nothing is raised (it is not the player's choice).</summary>
+    public void StepDownSmoothing() => SmoothingOn = false;
 
     public void ToggleMusic()
     {

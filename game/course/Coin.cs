@@ -25,7 +25,7 @@ public sealed class Coin : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        PoolManager.Instance?.collectCoin(Transform.Position);
+        Singleton.Get<PoolManager>(Runtime)?.collectCoin(Transform.Position);
         if (golfT is not null) Runtime.Tweens.KillTarget(golfT, complete: false);
         DestroyEntity(RemoveDelay);
     }

@@ -26,6 +26,6 @@ public sealed class FinishLine : Component, ITriggerHandler
         hasCrossedFinish = true;
         gaolText.OrNull()?.SetActive(false);
         confettiFX.OrNull()?.Play();
-        GamePlayManager.Instance?.levelWon();
+        Singleton.Get<GamePlayManager>(Runtime)?.levelWon();
     }
 }

@@ -38,7 +38,7 @@ public sealed class GateSizeTrigger : Component, ITriggerHandler
             fx.Transform.DetachFromParent();
             fx.Play();
         }
-        PlayerMovement.Instance?.changeSize(sizeChangeValue);
+        Singleton.Get<PlayerMovement>(Runtime)?.changeSize(sizeChangeValue);
         if (parentG.OrNull() is { } root) Runtime.Destroy(root, RemoveDelay);
     }
 }

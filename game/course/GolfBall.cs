@@ -15,7 +15,7 @@ public sealed class GolfBall : Component, ILateUpdatable
 
     protected override void OnCreate() => Singleton.Claim(this);
 
-    protected override void OnStart() => gpm = GamePlayManager.Instance;
+    protected override void OnStart() => gpm = Singleton.Get<GamePlayManager>(Runtime);
 
     // After every frame; a lost ball is switched off, so it reports once.
     public void OnLateUpdate()

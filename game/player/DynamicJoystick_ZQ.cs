@@ -13,8 +13,8 @@ public sealed class DynamicJoystick_ZQ : Joystick
 
     protected override void OnStart()
     {
-        pointerTouchedUp = PointerTouchedUp.Instance;
-        if (PlayerMovement.Instance is { } movement) movement.joystick = this;
+        pointerTouchedUp = Singleton.Get<PointerTouchedUp>(Runtime);
+        if (Singleton.Get<PlayerMovement>(Runtime) is { } movement) movement.joystick = this;
         if (pointerTouchedUp is not null) pointerTouchedUp.joystick = this;
         base.OnStart();
         background?.Entity.SetActive(false);

@@ -41,9 +41,9 @@ public sealed class PlayerMovement : Component, IUpdatable
 
     protected override void OnStart()
     {
-        gpm = GamePlayManager.Instance;
+        gpm = Singleton.Get<GamePlayManager>(Runtime);
         camT = Runtime.MainCamera?.Transform;
-        touchedUp = PointerTouchedUp.Instance;
+        touchedUp = Singleton.Get<PointerTouchedUp>(Runtime);
         if (touchedUp is not null) touchedUp.cantControl = false;
         joystick = gpm?.joystickZQ;
         if (touchedUp is null) return;
@@ -79,7 +79,7 @@ public sealed class PlayerMovement : Component, IUpdatable
     /// <summary>Adds <paramref name="value"/> to every axis of the ball's local scale; no bounds.</summary>
     public void changeSize(float value)
     {
-        if (GolfBall.Instance is not { } ball) return;
+        if (Singleton.Get<GolfBall>(Runtime) is not { } ball) return;
         ball.Transform.LocalScale += new Vector3(value, value, value);
     }
 

@@ -78,7 +78,7 @@ public sealed class PlayerShoot : Component, IUpdatable
     protected override void OnStart()
     {
         playerAnimation = GetComponent<PlayerAnimation>();
-        poolManager = PoolManager.Instance;
+        poolManager = Singleton.Get<PoolManager>(Runtime);
     }
 
     public void OnUpdate()

@@ -26,7 +26,7 @@ public sealed class VariableJoystick_ZQ : Joystick
 
     protected override void OnStart()
     {
-        pointerTouchedUp = PointerTouchedUp.Instance;
+        pointerTouchedUp = Singleton.Get<PointerTouchedUp>(Runtime);
         base.OnStart();
         if (background is not null) fixedPosition = background.AnchoredPosition;
         SetMode(joystickType);

@@ -31,12 +31,12 @@ public sealed class BallFallCam : Component, ILateUpdatable
     public void OnLateUpdate()
     {
         if (vcam is null || lookPoint is null) return;
-        var ball = GolfBall.Instance;
+        var ball = Singleton.Get<GolfBall>(Runtime);
         if (ball is null) return;
         if (!vcam.Enabled)
         {
             if (ball.Transform.Position.Y > belowHeight) return;
-            if (GamePlayManager.Instance is { hasCrossedFinish: true }) return;
+            if (Singleton.Get<GamePlayManager>(Runtime) is { hasCrossedFinish: true }) return;
             if (otherFallView is { Enabled: true }) return;
             var from = Runtime.MainCamera;
             if (from is not null) Transform.SetPositionAndRotation(from.Transform.Position, from.Transform.Rotation);
@@ -45,7 +45,7 @@ public sealed class BallFallCam : Component, ILateUpdatable
             vcam.lookAt = lookPoint;
             vcam.Enabled = true;
         }
-        var player = PlayerMovement.Instance;
+        var player = Singleton.Get<PlayerMovement>(Runtime);
         var course = player is not null ? player.Transform.Position : start + Transform.Forward * 10f;
         var look = Vector3.Lerp(course, ball.Transform.Position, 0.4f);
         lookPoint.Position = look;

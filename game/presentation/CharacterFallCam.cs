@@ -50,7 +50,7 @@ public sealed class CharacterFallCam : Component, ILateUpdatable
         if (vcam is null || lookPoint is null) return;
         if (!vcam.Enabled)
         {
-            var player = PlayerMovement.Instance;
+            var player = Singleton.Get<PlayerMovement>(Runtime);
             if (player is null || !player.Entity.ActiveInHierarchy) return;
             var p = player.Transform.Position;
             if (!hasFooting || player.characterController is { IsGrounded: true })
@@ -59,7 +59,7 @@ public sealed class CharacterFallCam : Component, ILateUpdatable
                 hasFooting = true;
             }
             if (p.Y > belowHeight) return;
-            if (GamePlayManager.Instance is { hasCrossedFinish: true }) return;
+            if (Singleton.Get<GamePlayManager>(Runtime) is { hasCrossedFinish: true }) return;
             if (otherFallView is { Enabled: true }) return;
             character = player.Transform;
             var rest = walkingView is not null ? walkingView.pivotOffset + walkingView.followOffset : new Vector3(0, 8.5f, -8.5f);
@@ -75,7 +75,7 @@ public sealed class CharacterFallCam : Component, ILateUpdatable
         // Kept in frame: the footing, the falling character and the ball while it is still on the course.
         Span<Vector3> framed = [footing, character.Position, footing];
         int count = 2;
-        if (GolfBall.Instance is { } ball && ball.IsActiveAndEnabled && ball.Transform.Position.Y > belowHeight)
+        if (Singleton.Get<GolfBall>(Runtime) is { } ball && ball.IsActiveAndEnabled && ball.Transform.Position.Y > belowHeight)
             framed[count++] = ball.Transform.Position;
         framed = framed[..count];
 

@@ -36,7 +36,7 @@ public sealed class FailStamp : Component
 
     protected override void OnStart()
     {
-        subscribedTo = GamePlayManager.Instance;
+        subscribedTo = Singleton.Get<GamePlayManager>(Runtime);
         if (subscribedTo is null) return;
         onLost ??= dead;
         subscribedTo.levelLostEvent.Add(onLost);

@@ -18,7 +18,7 @@ public sealed class FinishCam : Component
     public void frameBall()
     {
         vcam ??= GetComponent<VirtualCamera>();
-        var ball = GolfBall.Instance;
+        var ball = Singleton.Get<GolfBall>(Runtime);
         if (vcam is null || ball is null) return;
         vcam.follow = ball.Transform;
         vcam.lookAt = ball.Transform;

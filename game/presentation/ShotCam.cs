@@ -34,7 +34,7 @@ public sealed class ShotCam : Component, ILateUpdatable
     public void followShot()
     {
         vcam ??= GetComponent<VirtualCamera>();
-        var ball = GolfBall.Instance;
+        var ball = Singleton.Get<GolfBall>(Runtime);
         if (vcam is null || ball is null) return;
         var heading = Runtime.MainCamera?.Transform.Forward ?? MathX.Forward;
         heading.Y = 0;
@@ -57,7 +57,7 @@ public sealed class ShotCam : Component, ILateUpdatable
         if (vcam is not { Enabled: true }) return;
         float dt = Runtime.Clock.DeltaTime;
         watched += dt;
-        var ball = GolfBall.Instance;
+        var ball = Singleton.Get<GolfBall>(Runtime);
         var body = ball?.GetComponent<Rigidbody>();
         if (ball is null || !ball.Entity.ActiveInHierarchy || body is null || watched >= maxTime
             || (walkJoystick is not null && walkJoystick.Direction != Vector2.Zero))

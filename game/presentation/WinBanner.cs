@@ -36,7 +36,7 @@ public sealed class WinBanner : Component
     public void show()
     {
         if (banner.Entity.ActiveSelf) return;
-        string number = GameManager.Instance?.currentLevelText.OrNull()?.text ?? "";
+        string number = Singleton.Get<GameManager>(Runtime)?.currentLevelText.OrNull()?.text ?? "";
         levelText.text = levelPrefix + number;
         ShowScore(LevelScore.Instance);
         banner.Entity.SetActive(true);

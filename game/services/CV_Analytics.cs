@@ -13,7 +13,7 @@ public sealed class CV_Analytics : Component
 
     private long Number()
     {
-        int n = GameManager.Instance!.LevelNumber;
+        int n = Singleton.Get<GameManager>(Runtime)!.LevelNumber;
         LevelNumber = n > 1 ? n : 1;
         return LevelNumber;
     }

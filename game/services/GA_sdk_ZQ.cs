@@ -30,7 +30,7 @@ public sealed class GA_sdk_ZQ : Component, ITrackingAuthorizationListener
 
     private void Send(ProgressionStatus status)
     {
-        LevelNumber = GameManager.Instance!.LevelNumber + 1;
+        LevelNumber = Singleton.Get<GameManager>(Runtime)!.LevelNumber + 1;
         Runtime.Analytics.NewProgressionEvent(status, levelS + LevelNumber.ToString(CultureInfo.InvariantCulture));
     }
 }

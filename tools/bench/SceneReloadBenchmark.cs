@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Teezooka.Game;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;

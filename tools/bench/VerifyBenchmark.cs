@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Teezooka.Desktop;
+using Teezooka.Play;
 
 namespace Teezooka.Bench;
 

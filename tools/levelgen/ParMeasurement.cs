@@ -1,4 +1,4 @@
-using Teezooka.Desktop;
+using Teezooka.Play;
 
 namespace Teezooka.LevelGen;
 

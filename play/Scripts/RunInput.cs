@@ -1,0 +1,61 @@
+using Teezooka.Platform;
+
+namespace Teezooka.Play;
+
+/// <summary>
+/// The input of one run besides the window's own: a source that replaces it (a replayed script, the automatic
+/// player) and the recording of everything delivered.
+/// </summary>
+public sealed class RunInput(IInputSource? source = null, InputRecorder? recorder = null) : IDisposable
+{
+    /// <summary>Where the run's input comes from instead of live input, or null for live input.</summary>
+    public IInputSource? Source { get; } = source;
+    public InputRecorder? Recorder { get; } = recorder;
+
+    public ScriptInputSource? Replay => Source as ScriptInputSource;
+
+    /// <summary>Reads the replayed script and creates the recording; throws <see cref="InputScriptException"/> with one line when either cannot be.</summary>
+    public static RunInput Open(string? replay, string? record)
+    {
+        var source = replay is { } r ? new ScriptInputSource(InputScript.Load(r)) : null;
+        var recorder = record is { } w ? InputRecorder.Create(w) : null;
+        return new RunInput(source, recorder);
+    }
+
+    /// <summary>The screen's size as the replayed script was recorded, or null without one.</summary>
+    public (int Width, int Height)? RecordedScreen =>
+        Replay is { Events: [{ Kind: InputEventKind.Screen } screen, ..] } ? ((int)screen.Vector.X, (int)screen.Vector.Y) : null;
+
+    /// <summary>The frame count at which the run ends: --frames, else the replayed script's end, else none.</summary>
+    public long EndFrame(int? frames) => frames ?? Replay?.EndFrame ?? int.MaxValue;
+
+    /// <summary>
+    /// The run ends at <paramref name="frame"/> because its source has nothing more to give (the automatic player
+    /// gave up or won) or its recording can no longer be written.
+    /// </summary>
+    public bool Done(int frame) => (Source is AutoPlayer player && player.Done(frame)) || Recorder?.Failure is not null;
+
+    /// <summary>
+    /// The one line for a recording that could not be written to its end (a disk that filled up during the run), or
+    /// null when it was; the run then exits with 2, as for any output file that cannot be written.
+    /// </summary>
+    public string? RecordingProblem(long frame) => Recorder is { Failure: { } failure } r
+        ? $"{OutputFile.Cannot(r.Path ?? "file", "recording", OutputFile.Reason(failure))}; the run stopped after {frame} frames"
+        : null;
+
+    /// <summary>The same input with the automatic player as its source.</summary>
+    public RunInput WithSource(IInputSource source) => new(source, Recorder);
+
+    /// <summary>Ends the recording and writes the state file, as the run ends.</summary>
+    public void Finish(Runtime runtime, InputFeed feed, string? statePath)
+    {
+        feed.FinishRecording();
+        if (statePath is { } state) RunState.Write(runtime, feed.Frame, state);
+    }
+
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        (Source as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Play;
+
+/// <summary>Tries candidate shots from a point of a run and picks the best.</summary>
+public static class ShotPlanner
+{
+    /// <summary>The course's finish, as the trials measure what is left of the level.</summary>
+    public static Vector3? FinishPoint(Runtime rt) => rt.FindFirst<FinishLine>()?.Entity.Transform.Position;
+
+    /// <summary>
+    /// The shots worth taking from frame <paramref name="from"/>, best first: every candidate that keeps the level
+    /// alive, wins first. Before the level is up, a single trial that only waits for it. <paramref name="live"/>, a
+    /// runtime already standing at <paramref name="from"/>, is used instead of replaying to it (and is taken over).
+    /// </summary>
+    /// <remarks>
+    /// At the first point of a level the candidates are played for real (replaying that far costs no more than
+    /// setting up a stand-in). Later, each is tried on a stand-in: a fresh runtime brought to where the level came up,
+    /// with a snapshot of the true state laid over it, which costs a fraction of replaying the whole level so far.
+    /// The true runtime is handed back (<see cref="PointOptions.Live"/>) for the first shot to be played for real.
+    /// </remarks>
+    /// <param name="waiting">Told each frame the wait for the level gets through: no input comes before it.</param>
+    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp, Action<int>? waiting = null)
+    {
+        var here = live ?? Fork.Start(createRuntime, prefix, from);
+        try
+        {
+            var (ball, player, radius, map) = Observe(here, from);
+            if (map is null)
+            {
+                var wait = Play(here, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true, waiting);
+                if (wait.Outcome != ShotOutcome.Settled) return new PointOptions([], float.MaxValue, null, null, null, levelUp, 1);
+                var after = here;
+                here = null;
+                return new PointOptions([], float.MaxValue, null, wait, after, levelUp, 1);
+            }
+            levelUp ??= from <= FreshLevelFrames ? new LevelStart(createRuntime, [.. prefix], from) : FreshLevel(createRuntime.From(here.Runtime.Store), prefix);
+            // At the very point the level came up in the run itself the candidates are tried for real; elsewhere on stand-ins.
+            var snapshot = levelUp.Maker == createRuntime && from == levelUp.Frame ? null : RuntimeSnapshot.Capture(here.Runtime);
+            var trials = new Trials(createRuntime, prefix, from, map, parallelism, snapshot, levelUp);
+            var centre = Heading(map, ball);
+            var first = new List<ShotPlan>();
+            foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
+                foreach (float kind in FirstKinds)
+                    if (Candidate(map, ball, player, radius, centre, angle, kind) is { } plan) first.Add(plan);
+            first.AddRange(Snipes(ball, player, radius));
+            first = [.. first.Distinct()];
+            if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates{(snapshot is null ? "" : " on stand-ins")}");
+            var found = Viable(trials.Run(first));
+            if (found.Count > 0 && found[0].Outcome != ShotOutcome.Won)
+            {
+                // Refine around the best shot found.
+                var best = found[0];
+                var second = new List<ShotPlan>();
+                float bestAngle = AngleOf(best.Plan, ball, centre), bestKind = best.Plan.Kind;
+                foreach (float da in (float[])[-5, -2.5f, 2.5f, 5])
+                    if (Candidate(map, ball, player, radius, centre, bestAngle + da, bestKind) is { } plan) second.Add(plan);
+                foreach (float kind in Kinds)
+                    if (kind != bestKind && Candidate(map, ball, player, radius, centre, bestAngle, kind) is { } plan) second.Add(plan);
+                second.RemoveAll(first.Contains);
+                found.AddRange(Viable(trials.Run(second)));
+                found.Sort(Compare);
+            }
+            float now = map.Remaining(ball);
+            Fork? keep = null;
+            if (snapshot is not null)
+            {
+                keep = here;
+                here = null;
+            }
+            return new PointOptions(found, now, map, null, keep, levelUp, trials.Count, ball);
+        }
+        finally
+        {
+            here?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="plan"/> for real from frame <paramref name="from"/>: on <paramref name="live"/> when it
+    /// stands there (it is taken over), otherwise on a runtime fed <paramref name="prefix"/>. A shot that wins, or after
+    /// which the level goes on, comes back with its runtime, standing where the shot ended, to go on from.
+    /// </summary>
+    public static (ShotTrial Trial, Fork? End) PlayForReal(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, CourseMap map, ref Fork? live)
+    {
+        var fork = live ?? Fork.Start(createRuntime, prefix, from);
+        live = null;
+        try
+        {
+            var trial = Play(fork, plan, map, planOnReady: false);
+            if (Trace) Console.Error.WriteLine($"played for real from {from}: stand {plan.Stand} aim {plan.Aim} -> {trial.Outcome} {trial.Remaining:0.00} end {trial.EndFrame}");
+            if (trial.Outcome is not (ShotOutcome.Settled or ShotOutcome.Won)) return (trial, null);
+            var end = fork;
+            fork = null;
+            return (trial, end);
+        }
+        finally
+        {
+            fork?.Dispose();
+        }
+    }
+
+    /// <summary>With TEEZOOKA_TRACE set, every plan and trial is described on standard error (for tuning the player).</summary>
+    private static bool Trace => Environment.GetEnvironmentVariable("TEEZOOKA_TRACE") is not null;
+
+    /// <summary>
+    /// Where the shots aim. Positive: the ground that far behind the ball (a long, low blast). 0: the ball's middle
+    /// (as strong). Negative: the ball's back that high up, in radii (the blast then pushes down as much as the
+    /// explosion lifts, so the ball only rolls on a little: the short shot for narrow courses).
+    /// </summary>
+    private static readonly float[] Kinds = [1.6f, 0.8f, 0, -0.6f, -0.9f];
+
+    /// <summary>The kinds tried in every direction at first; the others are tried around the best of these.</summary>
+    private static readonly float[] FirstKinds = [1.6f, 0, -0.6f];
+
+    /// <summary>The kinds tried when nothing brings the ball on: harder and softer blasts from under and behind it too.</summary>
+    private static readonly float[] WideKinds = [2.4f, 1.1f, 0.5f, 0, -0.3f];
+
+    /// <summary>How long a stand-in watches the ball once it has come to rest.</summary>
+    private const int StandInWatchFrames = 40;
+
+    /// <summary>
+    /// Up to this frame of a run, stand-ins are brought to where the level came up by replaying the run; a level that
+    /// comes up later (the run has played others before it) is brought up in a fresh runtime that starts at it, so
+    /// that a long run costs its trials no more than a short one.
+    /// </summary>
+    private const int FreshLevelFrames = 600;
+
+    /// <summary>Where a fresh runtime from <paramref name="maker"/>, on the screen the run has now, comes up at its level with the ball at rest.</summary>
+    public static LevelStart FreshLevel(TrialRuntimes maker, IReadOnlyList<InputEvent> prefix)
+    {
+        var screen = prefix.LastOrDefault(static e => e.Kind == InputEventKind.Screen);
+        IReadOnlyList<InputEvent> events = screen.Kind == InputEventKind.Screen ? [screen with { Frame = 0 }] : [];
+        using var probe = Fork.Start(maker, events, 0);
+        var wait = Play(probe, default, null, planOnReady: true);
+        return new LevelStart(maker, events, wait.EndFrame);
+    }
+
+    /// <summary>How much nearer the end a shot must bring the ball to count as progress, in metres.</summary>
+    public const float ProgressNeeded = 0.5f;
+
+    private static Vector3 Heading(CourseMap map, Vector3 ball)
+    {
+        var ahead = map.Remaining(ball) < 7 ? map.Finish : map.PointAhead(ball, 5);
+        var d = new Vector3(ahead.X - ball.X, 0, ahead.Z - ball.Z);
+        return d.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(d);
+    }
+
+    private static Vector3 Turn(Vector3 dir, float degrees) => Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad));
+
+    /// <summary>Shots at the ball itself from where the character stands, a little left or right of its middle to steer it.</summary>
+    private static IEnumerable<ShotPlan> Snipes(Vector3 ball, Vector3 player, float radius)
+    {
+        var along = new Vector3(ball.X - player.X, 0, ball.Z - player.Z);
+        if (along.LengthSquared() < 1) yield break;
+        along = Vector3.Normalize(along);
+        var side = new Vector3(along.Z, 0, -along.X);
+        foreach (float o in (float[])[0, -0.3f, 0.3f, -0.55f, 0.55f])
+            yield return new ShotPlan(player, ball + side * (o * radius) - along * 0.2f);
+    }
+
+    private static float AngleOf(ShotPlan plan, Vector3 ball, Vector3 centre)
+    {
+        var d = new Vector3(ball.X - plan.Stand.X, 0, ball.Z - plan.Stand.Z);
+        float a = MathF.Atan2(centre.X, centre.Z), b = MathF.Atan2(d.X, d.Z);
+        float deg = (b - a) * MathX.Rad2Deg;
+        while (deg > 180) deg -= 360;
+        while (deg < -180) deg += 360;
+        return -deg;
+    }
+
+    /// <summary>
+    /// The shot that blasts the ball <paramref name="angle"/> degrees off the course's heading, aimed as
+    /// <paramref name="kind"/> says, from the place nearest behind the ball that the character can walk to.
+    /// </summary>
+    private static ShotPlan? Candidate(CourseMap map, Vector3 ball, Vector3 player, float radius, Vector3 centre, float angle, float kind)
+    {
+        var dir = Turn(centre, -angle);
+        var aim = kind switch
+        {
+            > 0 => new Vector3(ball.X, ball.Y - radius, ball.Z) - dir * kind,
+            0 => ball - dir * (0.6f * radius),
+            _ => ball + Vector3.UnitY * (-kind * radius) - dir * (0.4f * radius),
+        };
+        var wanted = new Vector3(ball.X, player.Y, ball.Z) - dir * 3.4f;
+        if (map.Reachable(player, wanted) is not { } place) return null;
+        return new ShotPlan(place.Stand, aim, place.Via, kind);
+    }
+
+    private static List<ShotTrial> Viable(IEnumerable<ShotTrial?> trials)
+    {
+        var list = new List<ShotTrial>();
+        foreach (var t in trials)
+            if (t is not null && t.Outcome is ShotOutcome.Settled or ShotOutcome.Won) list.Add(t);
+        list.Sort(Compare);
+        return list;
+    }
+
+    /// <summary>Wins first (the quickest first), then the ball nearest the end of the course.</summary>
+    public static int Compare(ShotTrial a, ShotTrial b)
+    {
+        bool aw = a.Outcome == ShotOutcome.Won, bw = b.Outcome == ShotOutcome.Won;
+        if (aw != bw) return aw ? -1 : 1;
+        if (aw) return a.EndFrame.CompareTo(b.EndFrame);
+        return a.Remaining.CompareTo(b.Remaining);
+    }
+
+    private static (Vector3 Ball, Vector3 Player, float Radius, CourseMap? Map) Observe(Fork fork, int from)
+    {
+        var rt = fork.Runtime;
+        rt.MakeCurrent();
+        var ball = Singleton.Get<GolfBall>(rt);
+        var player = Singleton.Get<PlayerMovement>(rt);
+        var gm = Singleton.Get<GameManager>(rt);
+        if (ball is null || player is null || FinishPoint(rt) is null || gm is null || rt.MainCamera is null) return default;
+        if (!ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(rt))) return default;
+        if (fork.Feed.Frame != from) return default;
+        var b = ball.Entity.Transform.Position;
+        float radius = (ball.Entity.GetComponent<SphereCollider>()?.radius ?? 0.5f) * ball.Entity.Transform.LossyScale.X;
+        return (b, player.Entity.Transform.Position, radius, new CourseMap(rt, b));
+    }
+
+    /// <summary>Runs <paramref name="plan"/>'s shot routine on <paramref name="fork"/> from where it stands until the routine is done; <paramref name="ran"/> is told each frame run.</summary>
+    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null)
+    {
+        var (rt, feed) = (fork.Runtime, fork.Feed);
+        rt.MakeCurrent();
+        var recorded = new List<InputEvent>();
+        feed.Captured = recorded;
+        // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it
+        // after that is seen when the shot is played for real).
+        // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
+        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
+            watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
+        while (!routine.IsDone)
+        {
+            routine.Step(feed);
+            if (routine.IsDone) break;
+            feed.RunFrame(HeadlessRun.FrameSeconds);
+            ran?.Invoke(feed.Frame);
+        }
+        feed.Captured = null;
+        var ball = Singleton.Get<GolfBall>(rt);
+        var at = ball?.Entity.Transform.Position ?? default;
+        float remaining = ball is not null && map is not null ? map.Remaining(at) : float.MaxValue;
+        if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {ball?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
+        return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !fork.StandIn);
+    }
+
+    /// <summary>
+    /// The candidates of one point of the level, tried side by side: for real when there is no snapshot, otherwise
+    /// on stand-ins with the snapshot laid over them.
+    /// </summary>
+    private sealed class Trials(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, CourseMap map, int parallelism, RuntimeSnapshot? snapshot, LevelStart levelUp)
+    {
+        /// <summary>Trials run so far.</summary>
+        public int Count { get; private set; }
+
+        public ShotTrial?[] Run(List<ShotPlan> plans)
+        {
+            var trials = new ShotTrial?[plans.Count];
+            Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i =>
+            {
+                using var fork = snapshot is null ? Fork.Start(createRuntime, prefix, from) : Fork.StandInFor(levelUp, snapshot);
+                trials[i] = Play(fork, plans[i], map, planOnReady: false);
+            });
+            Count += plans.Count;
+            if (Trace)
+                foreach (var t in trials)
+                    Console.Error.WriteLine($"trial from {from}{(snapshot is null ? "" : " (stand-in)")}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
+            return trials;
+        }
+    }
+}
+
+/// <summary>
+/// The shots worth taking from one point of a level, best first, and what was found there: how far the ball still
+/// has to go, the course as seen from there, or (before the level is up) the wait for it. <paramref name="Live"/> is
+/// a runtime standing at that point (after a wait: at its end) for the caller to take over, if one was kept.
+/// </summary>
+public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, LevelStart? LevelUp, int Trials, Vector3 Ball = default);

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+
+namespace Teezooka.Play;
+
+/// <summary>
+/// One planned shot: where the character stands to take it (walking by <paramref name="Via"/> first, when set)
+/// and the point it is aimed at; <paramref name="Kind"/> says how the planner chose that point (see the planner).
+/// </summary>
+public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0);
+
+/// <summary>How a shot routine ended.</summary>
+public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
+
+/// <summary>
+/// The automatic player's hands for one shot, played a frame at a time like a person at the screen: it waits
+/// until the level is ready and the ball is still, walks to the stand with the joystick (a drag on the lower
+/// screen), presses on the upper screen to aim, drags until the crosshair is on the aim point, releases, and
+/// watches the ball until it rests again, crosses the finish or is lost. It reads the screen's world (where the
+/// ball, the character and the camera are) and gives the game nothing but input events.
+/// </summary>
+public sealed class ShotRoutine
+{
+    /// <summary>Layers the aim ray hits: the course (0) and the ball (9).</summary>
+    public const int AimMask = 1 | (1 << 9);
+
+    private const float StandReach = 0.45f;
+    private const int MaxWaitFrames = 900;
+    private const int MaxWalkFrames = 600;
+    private const int MaxAimFrames = 150;
+    private const int MaxSettleFrames = 720;
+
+    private enum Phase { Wait, Walk, Face, Pause, Aim, Settle, Watch, Winning, Done }
+
+    /// <summary>How long the ball is watched after it came to rest, in case something on the course knocks it on.</summary>
+    public const int WatchFrames = 120;
+
+    private readonly ShotPlan plan;
+    private readonly bool waitOnly;
+    private Phase phase;
+    private int phaseFrames;
+    private int stillFrames;
+    private Vector2 pointer;
+    private Vector2 joystickCentre;
+    private Vector3 lastBall;
+    private bool pressed;
+
+    /// <param name="waitOnly">Only wait until the level is up and the ball is still (the start of a run).</param>
+    /// <param name="watchFrames">How long to go on watching the ball once it has come to rest.</param>
+    /// <param name="untilDecided">
+    /// End as a win once the ball has crossed the finish (the level can then no longer be lost) instead of waiting for
+    /// the win to show: for a trial that only ranks the shot, not for play that goes on from where it ends.
+    /// </param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false)
+    {
+        this.watchFrames = watchFrames;
+        this.untilDecided = untilDecided;
+        this.plan = plan;
+        this.waitOnly = waitOnly;
+        this.lostBelow = lostBelow;
+    }
+
+    private readonly float lostBelow;
+    private readonly int watchFrames;
+    private readonly bool untilDecided;
+    private GameManager? level;
+    private bool viaReached;
+    private string releasedAt = "";
+
+    public ShotOutcome Outcome { get; private set; }
+
+    /// <summary>The routine is over (the outcome says how).</summary>
+    public bool IsDone => phase == Phase.Done;
+
+    /// <summary>Gives this frame's input through <paramref name="feed"/>; call once before each frame.</summary>
+    public void Step(InputFeed feed)
+    {
+        var rt = feed.Runtime;
+        phaseFrames++;
+        var gm = Singleton.Get<GameManager>(rt);
+        var gpm = Singleton.Get<GamePlayManager>(rt);
+        var ball = Singleton.Get<GolfBall>(rt);
+        var player = Singleton.Get<PlayerMovement>(rt);
+        if (phase != Phase.Wait && phase != Phase.Done && (gm is null || ball is null || player is null || gm != level))
+        {
+            // The scene went away under the shot: the level was lost and reloaded.
+            Finish(feed, ShotOutcome.Lost);
+            return;
+        }
+        // A ball or character that has dropped below the whole course is lost: no need to watch it fall all the way.
+        if (phase is not (Phase.Wait or Phase.Done) && (gpm is not null && (gpm.hasLevelLost || gm!.gameOver)
+            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow))
+        {
+            Finish(feed, ShotOutcome.Lost);
+            return;
+        }
+
+        switch (phase)
+        {
+            case Phase.Wait:
+                if (!waitOnly && level is not null && (gm != level || !LevelInPlay(gm!, gpm)))
+                {
+                    // The level in play when the shot was to start was lost while the ball came to rest.
+                    Finish(feed, ShotOutcome.Lost);
+                    return;
+                }
+                if (gm is null || ball is null || player is null || rt.MainCamera is null || !LevelInPlay(gm, gpm))
+                {
+                    if (phaseFrames > MaxWaitFrames) Finish(feed, ShotOutcome.NotReady);
+                    return;
+                }
+                level ??= gm;
+                if (Still(ball) || phaseFrames > MaxWaitFrames)
+                {
+                    if (waitOnly) Finish(feed, ShotOutcome.Settled);
+                    else Enter(Phase.Walk);
+                }
+                return;
+
+            case Phase.Walk:
+                WalkStep(feed, player!.Entity.Transform.Position);
+                return;
+
+            case Phase.Face:
+                FaceStep(feed, player!.Entity.Transform);
+                return;
+
+            case Phase.Pause:
+                if (phaseFrames >= 3) Enter(Phase.Aim);
+                return;
+
+            case Phase.Aim:
+                AimStep(feed);
+                return;
+
+            case Phase.Settle:
+                if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (phaseFrames > 20 && Still(ball!) || phaseFrames > MaxSettleFrames) Enter(Phase.Watch);
+                return;
+
+            case Phase.Watch:
+                if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
+                bool still = Still(ball!);
+                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                return;
+
+            case Phase.Winning:
+                if (gm!.gameWin || untilDecided && gpm is { hasCrossedFinish: true, hasLevelLost: false }) Finish(feed, ShotOutcome.Won);
+                else if (phaseFrames > 300) Finish(feed, ShotOutcome.Settled);
+                return;
+        }
+    }
+
+    /// <summary>The level is up and neither won nor lost (after either, the scene is about to be reloaded).</summary>
+    public static bool LevelInPlay(GameManager gm, GamePlayManager? gpm) =>
+        !gm.gameWin && !gm.gameOver && !gm.HasHitRestart && (gpm is null || !gpm.hasWonLevel && !gpm.hasLevelLost);
+
+    private static bool FinishCrossed(Runtime rt)
+    {
+        var finish = rt.FindFirst<FinishLine>();
+        return finish is not null && finish.hasCrossedFinish;
+    }
+
+    private bool Still(GolfBall ball)
+    {
+        var p = ball.Entity.Transform.Position;
+        bool still = Vector3.Distance(p, lastBall) < 0.0015f;
+        lastBall = p;
+        stillFrames = still ? stillFrames + 1 : 0;
+        return stillFrames >= 8;
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseFrames = 0;
+        stillFrames = 0;
+    }
+
+    /// <summary>The phase the routine ended in, for traces.</summary>
+    public string EndedIn { get; private set; } = "";
+
+    private void Finish(InputFeed feed, ShotOutcome outcome)
+    {
+        var shoot = feed.Runtime.FindFirst<PlayerShoot>();
+        EndedIn = $"{phase} after {phaseFrames} frames, {shoot?.shotCount} shots, marker {shoot?.debugTrasnform?.Position}, released at {releasedAt}";
+        if (pressed) Release(feed);
+        Outcome = outcome;
+        phase = Phase.Done;
+    }
+
+    /// <summary>Puts the finger down where the walking joystick's ring appears: the middle of the lower screen.</summary>
+    private void PressJoystick(InputFeed feed, Vector2 size)
+    {
+        joystickCentre = new Vector2(size.X * 0.5f, size.Y * 0.8f);
+        pointer = joystickCentre;
+        feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
+        pressed = true;
+    }
+
+    private void Release(InputFeed feed)
+    {
+        feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Up, pointer));
+        pressed = false;
+    }
+
+    private void Move(InputFeed feed, Vector2 to)
+    {
+        var size = feed.Runtime.Screen.Size;
+        to = Vector2.Clamp(to, Vector2.Zero, size - Vector2.One);
+        if (to == pointer) return;
+        pointer = to;
+        feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, to));
+    }
+
+    /// <summary>Walks toward the stand with the joystick, steering around the ball, camera-relative as the game reads it.</summary>
+    private void WalkStep(InputFeed feed, Vector3 at)
+    {
+        var rt = feed.Runtime;
+        var size = rt.Screen.Size;
+        var ball = Singleton.Get<GolfBall>(rt)!.Entity.Transform.Position;
+        if (plan.Via is { } via && !viaReached && Flat(via - at).Length() < 0.6f) viaReached = true;
+        var stand = plan.Via is { } waypoint && !viaReached ? waypoint : plan.Stand;
+        var goal = Flat(stand - at);
+        float distance = goal.Length();
+        if (distance < StandReach && (plan.Via is null || viaReached) || phaseFrames > MaxWalkFrames)
+        {
+            if (pressed) Release(feed);
+            Enter(Phase.Face);
+            return;
+        }
+
+        var target = stand;
+        // Go round the ball when it lies on the way.
+        var toBall = Flat(ball - at);
+        float along = Vector3.Dot(toBall, goal) / MathF.Max(distance, 1e-4f);
+        if (along > 0 && along < distance)
+        {
+            var closest = at + goal / distance * along;
+            var off = Flat(closest - ball);
+            if (off.Length() < 1.4f)
+            {
+                var side = off.Length() > 1e-3f ? Vector3.Normalize(off) : Vector3.Normalize(new Vector3(goal.Z, 0, -goal.X));
+                target = ball + side * 1.9f;
+            }
+        }
+        var want = Flat(target - at);
+        if (want.LengthSquared() < 1e-6f) want = goal;
+        want = Vector3.Normalize(want);
+
+        var cam = rt.MainCamera!.Transform;
+        var forward = Flat(cam.Forward);
+        var right = Flat(cam.Right);
+        if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
+        forward = Vector3.Normalize(forward);
+        right = Vector3.Normalize(right);
+        float h = Vector3.Dot(want, right), v = Vector3.Dot(want, forward);
+        float radius = size.X * 0.15f;
+        float speed = Math.Clamp(distance / 1.2f, 0.35f, 1f);
+        var offset = new Vector2(h, -v) * radius * speed;
+
+        if (!pressed)
+        {
+            PressJoystick(feed, size);
+            return;
+        }
+        Move(feed, joystickCentre + offset);
+    }
+
+    /// <summary>Turns the character toward the aim point with a short, light push of the joystick, so the aim starts facing it.</summary>
+    private void FaceStep(InputFeed feed, Transform character)
+    {
+        var rt = feed.Runtime;
+        var want = Flat(plan.Aim - character.Position);
+        float off = want.LengthSquared() < 1e-4f ? 0 : MathF.Abs(SignedYaw(Flat(character.Forward), want));
+        if (off < 8f || phaseFrames > 45)
+        {
+            if (pressed) Release(feed);
+            Enter(Phase.Pause);
+            return;
+        }
+        var size = rt.Screen.Size;
+        if (!pressed)
+        {
+            PressJoystick(feed, size);
+            return;
+        }
+        var cam = rt.MainCamera!.Transform;
+        var forward = Flat(cam.Forward);
+        var right = Flat(cam.Right);
+        if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
+        want = Vector3.Normalize(want);
+        float h = Vector3.Dot(want, Vector3.Normalize(right)), v = Vector3.Dot(want, Vector3.Normalize(forward));
+        Move(feed, joystickCentre + new Vector2(h, -v) * (size.X * 0.15f * 0.3f));
+    }
+
+    /// <summary>Holds a press on the upper screen and drags until the view's centre is on the aim point, then lets go.</summary>
+    private void AimStep(InputFeed feed)
+    {
+        var rt = feed.Runtime;
+        var size = rt.Screen.Size;
+        var cam = rt.MainCamera!;
+        if (!pressed)
+        {
+            // Start where the drag has room: to the side away from the turn it needs.
+            var toAim = Flat(plan.Aim - cam.Transform.Position);
+            float turn = SignedYaw(Flat(cam.Transform.Forward), toAim);
+            float x = size.X * (0.5f - Math.Clamp(turn / 90f, -0.4f, 0.4f));
+            pointer = new Vector2(x, size.Y * 0.3f);
+            feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Down, pointer));
+            pressed = true;
+            return;
+        }
+        // Let the view settle into the aiming camera before steering it.
+        if (phaseFrames < 24) return;
+
+        var ray = cam.ScreenPointToRay(size * 0.5f);
+        var want = plan.Aim - ray.Origin;
+        if (want.LengthSquared() < 1e-4f) { Release(feed); Enter(Phase.Settle); return; }
+        want = Vector3.Normalize(want);
+        float yawError = SignedYaw(Flat(ray.Direction), Flat(want));
+        float pitchError = (MathF.Asin(Math.Clamp(want.Y, -1, 1)) - MathF.Asin(Math.Clamp(ray.Direction.Y, -1, 1))) * MathX.Rad2Deg;
+
+        // The crosshair's ground point, to tell when it is on the aim point.
+        float miss = float.MaxValue;
+        if (rt.Physics.Raycast(ray.Origin, ray.Direction, 500f, AimMask, out var hit)) miss = Vector3.Distance(hit.Point, plan.Aim);
+        bool onTarget = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f || miss < 0.08f;
+        if (onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames)
+        {
+            releasedAt = $"yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
+            Release(feed);
+            Enter(Phase.Settle);
+            return;
+        }
+        if (!onTarget) stillFrames = 0;
+
+        // Degrees per pixel of drag at this field of view; a gain below one keeps the lagging view from overshooting.
+        float degreesPerPixel = 0.25f * cam.fieldOfView / 90f;
+        const float gain = 0.35f;
+        var drag = new Vector2(yawError, -pitchError) / degreesPerPixel * gain;
+        float limit = size.X * 0.04f;
+        if (drag.Length() > limit) drag = drag / drag.Length() * limit;
+        Move(feed, pointer + new Vector2(drag.X, drag.Y));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>The turn from one flat direction to another about the vertical axis, degrees, positive to the right.</summary>
+    private static float SignedYaw(Vector3 from, Vector3 to)
+    {
+        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
+        float d = (b - a) * MathX.Rad2Deg;
+        while (d > 180) d -= 360;
+        while (d < -180) d += 360;
+        return d;
+    }
+}

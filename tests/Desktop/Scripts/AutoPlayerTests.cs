@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Teezooka.Desktop;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Scripts;
+
+[RunsLong(5)]
+public class AutoPlayerTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-auto-" + Guid.NewGuid().ToString("N"));
+
+    public AutoPlayerTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_verifier_wins_level_1_prints_its_row_as_decided_and_its_recording_wins_again_through_the_ordinary_replay()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LevelVerifier.Run(new PlayOptions(), dir, output, new StringWriter(), count: 1));
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries);
+        // The row as soon as the level is decided, then the table as a whole, then the count.
+        Assert.StartsWith("verifying 1 levels on ", lines[0], StringComparison.Ordinal);
+        Assert.Matches(@"^1  won\s+\d+\s+\d+\.\d  \(1 of 1, \d+\.\d s\)$", lines[1]);
+        Assert.Equal(("", "template  result  shots  seconds"), (lines[2], lines[3]));
+        Assert.StartsWith(lines[1][..lines[1].IndexOf("  (", StringComparison.Ordinal)], lines[4], StringComparison.Ordinal);
+        Assert.StartsWith("1 of 1 levels won in ", lines[5], StringComparison.Ordinal);
+        int shots = int.Parse(lines[4].Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shots, 1, 3);
+
+        string script = Path.Combine(dir, "level-1.jsonl");
+        var events = InputScript.Load(script);
+        Assert.Equal(InputEventKind.Screen, events[0].Kind);
+        Assert.Equal(InputEventKind.End, events[^1].Kind);
+        // Nothing but what a person gives: a finger (and the screen it is on).
+        Assert.All(events, static e => Assert.Contains(e.Kind, (InputEventKind[])[InputEventKind.Screen, InputEventKind.Pointer, InputEventKind.End]));
+
+        string state = Path.Combine(dir, "state.json");
+        int exit = App.Run(["--level", "1", "--replay", script, "--headless", "--state", state, "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter());
+        Assert.Equal(0, exit);
+        var root = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
+        Assert.True(root.GetProperty("gameWin").GetBoolean());
+        Assert.Equal(shots, root.GetProperty("shots").GetInt32());
+    }
+
+    [Fact]
+    public void The_automatic_players_trials_force_no_collection_while_the_game_it_plays_keeps_its_own()
+    {
+        var options = new PlayOptions { Level = 1, Headless = true };
+        var game = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore());
+        try
+        {
+            var player = AutoPlay.For(game, options, planAhead: false, parallelism: 1);
+            // Both boot and load the game scene through the loader, which asks for a collection.
+            using (var trial = Fork.Start(player.Trials, [InputEvent.ScreenSize(0, new System.Numerics.Vector2(540, 960))], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(trial.Runtime));
+            using (var played = Fork.Start(new TrialRuntimes(() => game), [], 120))
+                Assert.NotNull(Singleton.Get<Teezooka.Game.GameManager>(played.Runtime));
+
+            Assert.Equal(1, player.Trials.Built);
+            Assert.Equal(0, player.Trials.ForcedCollections);
+            Assert.Equal(1, player.Trials.SkippedCollections);
+            Assert.Equal(1, game.ForcedCollections);
+            Assert.Equal(0, game.SkippedCollections);
+        }
+        finally
+        {
+            game.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void The_verifier_table_names_each_template_its_result_shots_and_seconds()
+    {
+        string table = LevelVerifier.Table([new LevelResult(1, true, 2, 21.5, null), new LevelResult(12, false, 10, 80, "no win within 10 shots")]);
+        string[] lines = table.TrimEnd().Split('\n');
+        Assert.Equal("template  result  shots  seconds", lines[0]);
+        Assert.Equal("       1  won         2     21.5", lines[1]);
+        Assert.Equal("      12  lost       10     80.0  no win within 10 shots", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("--record-dir", "out")]
+    [InlineData("--verify-levels", "--level", "3")]
+    [InlineData("--verify-levels", "--replay", "a.jsonl")]
+    [InlineData("--autoplay", "--replay", "a.jsonl")]
+    [InlineData("--verify-levels", "--record-dir")]
+    public void Verifier_and_autoplay_arguments_that_do_not_go_together_are_refused(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Teezooka.Desktop;
+using Teezooka.Game;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Scripts;
+
+/// <summary>
+/// The automatic player ranks its candidate shots on stand-ins: runtimes brought only to where the level came up,
+/// with a snapshot of the true run laid over them. A stand-in must stay close to the run it copies, and taking
+/// the snapshot must leave that run exactly as it was (the planned shots are replayed in it bit for bit).
+/// </summary>
+[RunsLong(2)]
+public class StandInTests
+{
+    private const int LevelUp = 60;
+
+    private static TrialRuntimes Maker(int level)
+    {
+        var options = new PlayOptions { Level = level, Headless = true };
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
+    }
+
+    private static IReadOnlyList<InputEvent> Script(string? name) =>
+        name is null ? [InputEvent.ScreenSize(0, new Vector2(540, 960))] : InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", name));
+
+    /// <summary>Every live entity's place, by the order the runtime made them in.</summary>
+    private static Dictionary<long, (string Name, Vector3 Position, bool Active)> Places(Runtime rt) =>
+        rt.Entities.Where(static e => !e.IsDestroyed).ToDictionary(static e => e.Serial, static e => (e.Name, e.Transform.Position, e.ActiveInHierarchy));
+
+    private static void Run(Fork fork, int frames)
+    {
+        fork.Runtime.MakeCurrent();
+        for (int i = 0; i < frames; i++) fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
+    }
+
+    [Theory]
+    // A shot that moves the ball and paints the course, its input recorded; the snapshot once the ball is at rest.
+    [InlineData(1, "shot-level-1.jsonl", 420)]
+    // A gate that grows the ball and is removed, taken by the winning shot.
+    [InlineData(1, "win-level-1.jsonl", 300)]
+    // Shuttles, turnstiles and windmills in motion, random-jittering flags, no input at all.
+    [InlineData(50, null, 700)]
+    [InlineData(46, null, 900)]
+    public void A_stand_in_stays_with_the_run_it_copies_and_the_copy_leaves_the_run_untouched(int level, string? script, int at)
+    {
+        var create = Maker(level);
+        var events = Script(script);
+        using var run = Fork.Start(create, events, at);
+        var snapshot = RuntimeSnapshot.Capture(run.Runtime);
+        using var standIn = Fork.StandInFor(new LevelStart(create, events, LevelUp), snapshot);
+        using var untouched = Fork.Start(create, events, at);
+
+        // Laid over, the stand-in has every entity of the run where the run has it, on or off as there.
+        var want = Places(run.Runtime);
+        foreach (var (serial, got) in Places(standIn.Runtime))
+        {
+            if (!want.TryGetValue(serial, out var w)) { Assert.False(got.Active, $"{got.Name} is gone in the run but active in the stand-in"); continue; }
+            Assert.Equal(w.Name, got.Name);
+            Assert.Equal(w.Active, got.Active);
+            Assert.True(Vector3.Distance(w.Position, got.Position) < 1e-4f, $"{got.Name}: {got.Position} in the stand-in, {w.Position} in the run");
+        }
+        Assert.Equal(run.Runtime.Clock.Time, standIn.Runtime.Clock.Time);
+
+        // Two seconds on, what moves by itself (obstacles, the ball settling) is still where the run has it.
+        Run(run, 120);
+        Run(standIn, 120);
+        Run(untouched, 120);
+        var later = Places(run.Runtime);
+        foreach (var (serial, got) in Places(standIn.Runtime))
+            // (The goal label's bob is a tween, which a snapshot does not carry: it only shows.)
+            if (later.TryGetValue(serial, out var w) && w.Active && got.Active && w.Name != "Goal Label")
+                Assert.True(Vector3.Distance(w.Position, got.Position) < 0.05f, $"{got.Name}: {got.Position} in the stand-in, {w.Position} in the run");
+
+        // The run that was copied goes on exactly as one that was not.
+        var clean = Places(untouched.Runtime);
+        foreach (var (serial, w) in later)
+        {
+            Assert.True(clean.TryGetValue(serial, out var c), $"{w.Name} exists only in the copied run");
+            Assert.Equal(c.Position, w.Position);
+            Assert.Equal(c.Active, w.Active);
+        }
+        Assert.Equal(untouched.Runtime.Random.Value, run.Runtime.Random.Value);
+    }
+
+    /// <summary>Every live entity of the open scene by the order it was made in since the scene opened, with its place.</summary>
+    private static Dictionary<long, (string Name, Vector3 Position, bool Active)> ScenePlaces(Runtime rt)
+    {
+        var scene = rt.Scenes.ActiveScene!;
+        return rt.Entities.Where(e => !e.IsDestroyed && e.Scene == scene)
+            .ToDictionary(e => e.Serial - scene.SerialBase, static e => (e.Name, e.Transform.Position, e.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void A_stand_in_that_starts_at_the_level_stays_with_a_run_that_played_another_level_before_it()
+    {
+        // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
+        var options = new PlayOptions { Headless = true };
+        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store)), AutoPlay.Progress, new MemoryKeyValueStore());
+        var events = Script("win-level-1.jsonl");
+        using var run = Fork.Start(maker, events, 1500);
+        Assert.Equal(2, Singleton.Get<GameManager>(run.Runtime)!.levelPathNumber);
+
+        var levelUp = ShotPlanner.FreshLevel(maker.From(run.Runtime.Store), events);
+        using var standIn = Fork.StandInFor(levelUp, RuntimeSnapshot.Capture(run.Runtime));
+        Assert.Equal(2, Singleton.Get<GameManager>(standIn.Runtime)!.levelPathNumber);
+        // The two made different numbers of entities before the level: the level's own are matched all the same.
+        Assert.NotEqual(run.Runtime.Scenes.ActiveScene!.SerialBase, standIn.Runtime.Scenes.ActiveScene!.SerialBase);
+        for (int step = 0; step < 2; step++)
+        {
+            var want = ScenePlaces(run.Runtime);
+            int matched = 0;
+            foreach (var (place, got) in ScenePlaces(standIn.Runtime))
+            {
+                if (!want.TryGetValue(place, out var w) || !w.Active || !got.Active || w.Name == "Goal Label") continue;
+                Assert.Equal(w.Name, got.Name);
+                float within = step == 0 ? 1e-4f : 0.05f;
+                Assert.True(Vector3.Distance(w.Position, got.Position) < within, $"{got.Name}: {got.Position} in the stand-in, {w.Position} in the run");
+                matched++;
+            }
+            Assert.True(matched > 50, $"only {matched} entities matched");
+            Run(run, 120);
+            Run(standIn, 120);
+        }
+    }
+
+    [Fact]
+    public void A_random_sequence_moved_to_where_another_stands_draws_what_that_one_draws_next()
+    {
+        var a = new GameRandom();
+        a.Seed(12345);
+        for (int i = 0; i < 1000; i++) _ = i % 3 == 0 ? a.Range(0, 7) : a.Range(-10f, 10f);
+        var b = new GameRandom();
+        b.Range(0f, 1f);
+        b.MoveTo(a.Position.Seed, a.Position.Draws);
+        for (int i = 0; i < 20; i++) Assert.Equal(a.Range(-1f, 1f), b.Range(-1f, 1f));
+        // An empty range draws nothing, on either side.
+        Assert.Equal(3, a.Range(3, 3));
+        Assert.Equal(a.Position, b.Position);
+    }
+}
