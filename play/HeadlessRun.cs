@@ -37,11 +37,13 @@ public static class HeadlessRun
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
+            var hints = new HintService(runtime, options, waits: true);
             while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
                 ForcedFailure.At(feed.Frame);
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
+                hints.AfterFrame();
             }
             runtime.Quit();
             input?.Finish(runtime, feed, options.State);
