@@ -12,8 +12,15 @@ namespace Teezooka.Play;
 /// a repeatable run (headless, or a scripted window run) waits for it at the frame it was asked in, so that the run
 /// goes the same way every time. Main thread only.
 /// </summary>
-public sealed class HintService(Runtime runtime, PlayOptions options, bool waits)
+/// <param name="parallelism">
+/// How many trials run side by side. By default one in a window that does not wait (more took the frame's time on a
+/// busy machine: see the hintframe benchmark), every core but one in a run that waits for the hint.
+/// </param>
+public sealed class HintService(Runtime runtime, PlayOptions options, bool waits, int? parallelism = null)
 {
+    /// <summary>Trials side by side when not told.</summary>
+    public static int DefaultParallelism(bool waits) => waits ? Math.Max(1, Environment.ProcessorCount - 1) : 1;
+
     /// <summary>How long a hint may take, in seconds of real time.</summary>
     public const double TimeoutSeconds = 5;
 
@@ -70,8 +77,7 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
         askedBy = hint;
         shotsWhenAsked = hint.Shots;
         clock.Restart();
-        // One core is left to the frame.
-        pending = HintPlanner.Start(runtime, options, Math.Max(1, Environment.ProcessorCount - 1));
+        pending = HintPlanner.Start(runtime, options, parallelism ?? DefaultParallelism(waits));
         hint.Say(FindingLine);
     }
 }
