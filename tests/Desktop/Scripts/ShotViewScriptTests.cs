@@ -160,6 +160,9 @@ public sealed class ShotViewScriptTests
     // Played by hand in the window with the mouse: a shot behind the ball up the course, three short walks after
     // it, a second shot aimed by the arrow past the goal's near post.
     [InlineData(2, "hand-level-2.jsonl", 2)]
+    // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
+    // the ball, pushing it along the course rather than at the goal's middle.
+    [InlineData(3, "hand-level-3.jsonl", 1)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {
         var events = InputScript.Parse(File.ReadAllLines(Script(script)), script);
