@@ -236,9 +236,18 @@ public sealed class ContentLibrary
         }
         catch (JsonException ex)
         {
-            throw new ContentException($"Scenes/build.json: not valid JSON ({ex.Message}).");
+            throw new ContentException($"Scenes/build.json: {NotJson(ex)}.");
         }
     }
+
+    /// <summary>
+    /// Where a file stops being JSON. The parser's own text quotes the rest of a broken token, which in a cut or
+    /// damaged file can be the rest of the file, and counts from zero; this gives the place alone.
+    /// </summary>
+    private static string NotJson(JsonException ex) =>
+        ex.LineNumber is { } line && ex.BytePositionInLine is { } at
+            ? $"not valid JSON: it breaks at line {line + 1}, character {at + 1}"
+            : "not valid JSON";
 
     /// <summary>Null for a build index that Scenes/build.json lists, otherwise what is wrong with it.</summary>
     public string? CheckBuildIndex(int index)
@@ -272,7 +281,7 @@ public sealed class ContentLibrary
                 }
                 catch (JsonException ex)
                 {
-                    throw new ContentException($"{rel}: not valid JSON ({ex.Message}).");
+                    throw new ContentException($"{rel}: {NotJson(ex)}.");
                 }
                 docs.Add(doc);
                 JsonChecks.CheckDocument(rel, doc.RootElement);

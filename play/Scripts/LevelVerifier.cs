@@ -53,7 +53,8 @@ public static class LevelVerifier
     /// <summary>The longest a level may take, in frames of game time, before the verifier calls it lost.</summary>
     public const int MaxFrames = 60 * 240;
 
-    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error)
+    /// <summary>Verifies templates 1 to <paramref name="count"/> (every one, unless a test asks for fewer), printing each row as it is decided and the table at the end.</summary>
+    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error, int count = GameManager.DefaultMaxLevelNumber)
     {
         string? dir = null;
         if (recordDir is { } d)
@@ -70,22 +71,40 @@ public static class LevelVerifier
             }
         }
         var clock = Stopwatch.StartNew();
-        var results = VerifyAll(options, dir);
+        int decided = 0;
+        var gate = new object();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verifying {count} levels on {Environment.ProcessorCount} cores; each row as it is decided, then the table:"));
+        output.Flush();
+        void Decided(LevelResult r)
+        {
+            lock (gate)
+            {
+                decided++;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Row(r)}  ({decided} of {count}, {clock.Elapsed.TotalSeconds:0.0} s)"));
+                output.Flush();
+            }
+        }
+        var results = VerifyAll(options, dir, count, decided: Decided);
         clock.Stop();
+        output.WriteLine();
         output.Write(Table(results));
         int won = results.Count(static r => r.Won);
         output.WriteLine($"{won} of {results.Count} levels won in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return won == results.Count ? 0 : 1;
     }
 
-    /// <summary>Plays templates 1 to <paramref name="count"/> side by side.</summary>
-    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
+    /// <summary>Plays templates 1 to <paramref name="count"/> side by side; <paramref name="decided"/> hears of each level as it ends, from its worker thread.</summary>
+    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null, Action<LevelResult>? decided = null)
     {
         var results = new LevelResult[count];
         // The later levels take longest: start them first, so that the last ones to finish are short.
         var order = Partitioner.Create(Enumerable.Range(1, count).Reverse(), EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = workers ?? Environment.ProcessorCount },
-            n => results[n - 1] = Verify(options, n, recordDir, workers ?? Environment.ProcessorCount));
+            n =>
+            {
+                results[n - 1] = Verify(options, n, recordDir, workers ?? Environment.ProcessorCount);
+                decided?.Invoke(results[n - 1]);
+            });
         return [.. results];
     }
 
@@ -147,15 +166,19 @@ public static class LevelVerifier
     {
         var b = new StringBuilder();
         b.AppendLine("template  result  shots  seconds");
-        foreach (var r in results)
-        {
-            b.Append(r.Template.ToString(CultureInfo.InvariantCulture).PadLeft(8)).Append("  ")
-             .Append((r.Won ? "won" : "lost").PadRight(6)).Append("  ")
-             .Append(r.Shots.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ")
-             .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7));
-            if (r.Note is not null) b.Append("  ").Append(r.Note);
-            b.AppendLine();
-        }
+        foreach (var r in results) b.AppendLine(Row(r));
+        return b.ToString();
+    }
+
+    /// <summary>One level's row of the table.</summary>
+    public static string Row(LevelResult r)
+    {
+        var b = new StringBuilder();
+        b.Append(r.Template.ToString(CultureInfo.InvariantCulture).PadLeft(8)).Append("  ")
+         .Append((r.Won ? "won" : "lost").PadRight(6)).Append("  ")
+         .Append(r.Shots.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ")
+         .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7));
+        if (r.Note is not null) b.Append("  ").Append(r.Note);
         return b.ToString();
     }
 }

@@ -231,7 +231,9 @@ public static class ShotPlanner
         feed.Captured = recorded;
         // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it
         // after that is seen when the shot is played for real).
-        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity, watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames);
+        // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
+        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
+            watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
         while (!routine.IsDone)
         {
             routine.Step(feed);

@@ -3,9 +3,11 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
+[RunsLong(1.5)]
 public class InputScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-scripts-" + Guid.NewGuid().ToString("N"));
