@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
@@ -7,7 +8,8 @@ public static class App
 {
     /// <summary>
     /// Runs the game; 0 when it ran, 2 for a bad argument, script, data folder (or one another running game
-    /// holds) or output file (checked before the run, so a run never ends without its result), 1 for broken content.
+    /// holds) or output file (checked before the run, so a run never ends without its result), 1 for broken content,
+    /// 3 for a failure the game does not expect, which leaves a crash report in the data folder.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -17,12 +19,66 @@ public static class App
             error.WriteLine($"teezooka: {problem}. {CommandLine.Usage}");
             return 2;
         }
+        if (options.Completion is not null)
+        {
+            options.WriteCompletions(output);
+            return 0;
+        }
         if (options.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            CommandLine.WriteHelp(output);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
 
+        try
+        {
+            return Play(options, output, error);
+        }
+        catch (Exception ex) when (!Debugger.IsAttached)
+        {
+            return CrashReport.Report(ex, options.ResolveDataDir(), args, error);
+        }
+    }
+
+    /// <summary>
+    /// Has a failure on any other thread, which ends the process, leave a crash report too (the main thread's
+    /// own are caught in <see cref="Run"/>). For the program's entry point only: tests keep the test host's handling.
+    /// </summary>
+    public static void ReportFailuresOnOtherThreads(IReadOnlyList<string> args, TextWriter error)
+    {
+        string? dataDir = CommandLine.Parse(args, out _)?.ResolveDataDir();
+        if (dataDir is null) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex && !Debugger.IsAttached)
+                Environment.Exit(CrashReport.Report(ex, dataDir, args, error));
+        };
+    }
+
+    private static int WriteIcon(string file, TextWriter output, TextWriter error)
+    {
+        if (OutputFile.Prepare(file, "icon") is { } problem)
+        {
+            error.WriteLine($"teezooka: {problem}.");
+            return 2;
+        }
+        if (!WindowIcon.Save(file))
+        {
+            error.WriteLine($"teezooka: {OutputFile.Cannot(file, "icon", "the window library could not save the picture there")}.");
+            return 2;
+        }
+        output.WriteLine($"teezooka: saved {Path.GetFullPath(file)}");
+        return 0;
+    }
+
+    private static int Play(CommandLine options, TextWriter output, TextWriter error)
+    {
+        if (options.WriteIcon is { } icon) return WriteIcon(icon, output, error);
         if (options.VerifyLevels) return LevelVerifier.Run(options.Play, options.RecordDir, output, error);
         if (options.Overview is { } overview) return LevelOverview.Run(options, overview, output, error);
 

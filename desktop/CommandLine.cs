@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Teezooka.Desktop;
 
 /// <summary>The program's options. <see cref="Parse"/> refuses anything it does not know.</summary>
@@ -29,96 +27,80 @@ public sealed record CommandLine
     public const string Usage =
         "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]] [--overview FILE.png]";
 
-    /// <summary>Parses the arguments; on a bad one, returns null and a one-line message.</summary>
+    /// <summary>--write-icon FILE.png: write the game's icon as a PNG and exit.</summary>
+    public string? WriteIcon { get; init; }
+
+    /// <summary>--version: print the game's version and the commit it was built from, and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>
+    /// Parses the arguments; on a bad one, returns null and a one-line message. Options take their value as the
+    /// next argument or after "=" (<c>--frames=600</c>); "--" ends the options.
+    /// </summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        error = null;
-        var o = new CommandLine();
-        for (int i = 0; i < args.Count; i++)
+        var result = CommandLineOptions.Root.Parse(args, CommandLineOptions.Parsing);
+        if (result.GetResult(CommandLineOptions.Suggest) is not null)
         {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Count) return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless": o = o with { Headless = true }; break;
-                case "-h" or "--help": o = o with { Help = true }; break;
-                case "--frames":
-                    if (!PositiveInt(Next(), out int f)) { error = "--frames needs a whole number of frames from 1 to 2147483647"; return null; }
-                    o = o with { Frames = f };
-                    break;
-                case "--level":
-                    if (!PositiveInt(Next(), out int l)) { error = $"--level needs a level template number from 1 to {Teezooka.Game.GameManager.DefaultMaxLevelNumber}"; return null; }
-                    o = o with { Level = l };
-                    break;
-                case "--width":
-                    if (!PositiveInt(Next(), out int w) || w > GameSettings.MaxSize) { error = $"--width needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
-                    o = o with { Width = w, SizeGiven = true };
-                    break;
-                case "--height":
-                    if (!PositiveInt(Next(), out int h) || h > GameSettings.MaxSize) { error = $"--height needs a number of pixels from 1 to {GameSettings.MaxSize}"; return null; }
-                    o = o with { Height = h, SizeGiven = true };
-                    break;
-                case "--data-dir":
-                    string? d = Next();
-                    if (string.IsNullOrWhiteSpace(d) || d.StartsWith("--", StringComparison.Ordinal)) { error = "--data-dir needs a folder"; return null; }
-                    o = o with { DataDir = d };
-                    break;
-                case "--screenshot":
-                    string? s = Next();
-                    if (string.IsNullOrWhiteSpace(s) || s.StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot needs a file name ending in .png"; return null; }
-                    if (!s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG files; '{s}' does not end in .png"; return null; }
-                    o = o with { Screenshot = s };
-                    break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--verify-levels": o = o with { VerifyLevels = true }; break;
-                case "--record-dir":
-                    string? rd = Next();
-                    if (string.IsNullOrWhiteSpace(rd) || rd.StartsWith("--", StringComparison.Ordinal)) { error = "--record-dir needs a folder"; return null; }
-                    o = o with { RecordDir = rd };
-                    break;
-                case "--overview":
-                    string? ov = Next();
-                    if (string.IsNullOrWhiteSpace(ov) || ov.StartsWith("--", StringComparison.Ordinal)) { error = "--overview needs a file name ending in .png"; return null; }
-                    if (!ov.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--overview writes a PNG file; '{ov}' does not end in .png"; return null; }
-                    o = o with { Overview = ov };
-                    break;
-                case "--record" or "--replay" or "--state":
-                    string? file = Next();
-                    if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = $"{a} needs a file name"; return null; }
-                    o = a switch
-                    {
-                        "--record" => o with { Record = file },
-                        "--replay" => o with { Replay = file },
-                        _ => o with { State = file },
-                    };
-                    break;
-                default:
-                    error = $"unknown argument '{a}'";
-                    return null;
-            }
+            error = null;
+            return new CommandLine { Completion = result };
         }
-        if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; leave out --headless"; return null; }
-        if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N to say when to take it"; return null; }
-        if (o.Autoplay && o.Replay is not null) { error = "--autoplay and --replay cannot be used together; both replace live input"; return null; }
-        if (o.RecordDir is not null && !o.VerifyLevels) { error = "--record-dir goes with --verify-levels"; return null; }
+        error = CommandLineOptions.FirstError(result);
+        if (error is not null) return null;
+        var o = new CommandLine
+        {
+            Headless = result.GetValue(CommandLineOptions.Headless),
+            Help = result.GetResult(CommandLineOptions.Help) is not null,
+            Version = result.GetResult(CommandLineOptions.VersionFlag) is not null,
+            Frames = result.GetValue(CommandLineOptions.Frames),
+            Level = result.GetValue(CommandLineOptions.Level),
+            DataDir = result.GetValue(CommandLineOptions.DataDir),
+            Screenshot = result.GetValue(CommandLineOptions.Screenshot),
+            Autoplay = result.GetValue(CommandLineOptions.Autoplay),
+            VerifyLevels = result.GetValue(CommandLineOptions.VerifyLevels),
+            RecordDir = result.GetValue(CommandLineOptions.RecordDir),
+            Overview = result.GetValue(CommandLineOptions.Overview),
+            WriteIcon = result.GetValue(CommandLineOptions.WriteIcon),
+            Record = result.GetValue(CommandLineOptions.Record),
+            Replay = result.GetValue(CommandLineOptions.Replay),
+            State = result.GetValue(CommandLineOptions.State),
+        };
+        if (result.GetValue(CommandLineOptions.Width) is { } w) o = o with { Width = w, SizeGiven = true };
+        if (result.GetValue(CommandLineOptions.Height) is { } h) o = o with { Height = h, SizeGiven = true };
+        error = Conflict(o);
+        return error is null ? o : null;
+    }
+
+    /// <summary>
+    /// A shell asking for completions: <c>teezooka "[suggest:POSITION]" "COMMAND LINE"</c> prints the options and
+    /// values that fit at POSITION, one a line (the form dotnet-suggest and the shell scripts in completions/ use).
+    /// </summary>
+    public System.CommandLine.ParseResult? Completion { get; init; }
+
+    /// <summary>Writes the completions asked for (see <see cref="Completion"/>).</summary>
+    public void WriteCompletions(TextWriter output) =>
+        Completion?.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+
+    /// <summary>Writes the description of every option (what --help prints).</summary>
+    public static void WriteHelp(TextWriter output) =>
+        CommandLineOptions.Root.Parse(["--help"], CommandLineOptions.Parsing).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+
+    /// <summary>Options that each make sense but not together; null when they go together.</summary>
+    private static string? Conflict(CommandLine o)
+    {
+        if (o.Screenshot is not null && o.Headless) return "--screenshot needs the window; leave out --headless";
+        if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames N to say when to take it";
+        if (o.Autoplay && o.Replay is not null) return "--autoplay and --replay cannot be used together; both replace live input";
+        if (o.RecordDir is not null && !o.VerifyLevels) return "--record-dir goes with --verify-levels";
         if (o.VerifyLevels && (o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null))
-        {
-            error = "--verify-levels plays every level by itself; it takes only --record-dir DIR";
-            return null;
-        }
+            return "--verify-levels plays every level by itself; it takes only --record-dir DIR";
         if (o.Overview is not null && (o.Headless || o.VerifyLevels || o.Replay is not null || o.Record is not null || o.Autoplay || o.Screenshot is not null || o.State is not null || o.Level is not null || o.Frames is not null))
-        {
-            error = "--overview draws every level by itself in a window of its own; it takes no other option";
-            return null;
-        }
-        if (o.Record is not null && o.Replay is not null) { error = "--record and --replay cannot be used together; a replay is already its own recording"; return null; }
-        if (o.Record is not null && o.Replay is null && SamePath(o.Record, o.State)) { error = "--record and --state need different files"; return null; }
-        if (o.Replay is not null && (SamePath(o.Replay, o.State) || SamePath(o.Replay, o.Screenshot))) { error = "--replay would be overwritten by the run's own output; name another file"; return null; }
-        return o;
+            return "--overview draws every level by itself in a window of its own; it takes no other option";
+        if (o.WriteIcon is not null && o != new CommandLine { WriteIcon = o.WriteIcon }) return "--write-icon writes the icon and exits; it takes no other option";
+        if (o.Record is not null && o.Replay is not null) return "--record and --replay cannot be used together; a replay is already its own recording";
+        if (o.Record is not null && o.Replay is null && SamePath(o.Record, o.State)) return "--record and --state need different files";
+        if (o.Replay is not null && (SamePath(o.Replay, o.State) || SamePath(o.Replay, o.Screenshot))) return "--replay would be overwritten by the run's own output; name another file";
+        return null;
     }
 
     private static bool SamePath(string a, string? b) =>
@@ -129,9 +111,6 @@ public sealed record CommandLine
 
     /// <summary>What the run is set up with.</summary>
     public PlayOptions Play => new() { Width = Width, Height = Height, Level = Level, Frames = Frames, Headless = Headless, State = State };
-
-    private static bool PositiveInt(string? s, out int value) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 
     /// <summary>
     /// Makes sure the data folder exists and is a folder; null when it is, otherwise a one-line reason naming

@@ -39,6 +39,7 @@ public static class HeadlessRun
             long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
             while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
             {
+                ForcedFailure.At(feed.Frame);
                 source?.Poll(feed);
                 feed.RunFrame(FrameSeconds);
             }

@@ -23,8 +23,12 @@ public sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 objPosition;
+        out vec3 objNormal;
         void main()
         {
+            objPosition = vertexPosition;
+            objNormal = vertexNormal;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -39,7 +43,10 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 objPosition;
+        in vec3 objNormal;
         uniform sampler2D texture0;
+        uniform vec3 boxSize;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -61,11 +68,25 @@ public sealed unsafe class LitShader : IDisposable
                 base = vec4(own.rgb * (1.0 - paint.a) + paint.rgb, own.a);
             }
             else base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert), base.a);
+            // A box (its size given) is shaded so that its shape reads: a darker rim along every edge of each face,
+            // its sides darker toward the bottom, so that a floor's edge and its thickness show against the next, and the
+            // whole of it a shade darker the lower it stands.
+            float shade = 1.0;
+            if (boxSize.x > 0.0)
+            {
+                vec3 an = abs(objNormal);
+                vec3 toEdge = (0.5 - abs(objPosition)) * boxSize;
+                float rim = an.x > 0.5 ? min(toEdge.y, toEdge.z) : an.y > 0.5 ? min(toEdge.x, toEdge.z) : min(toEdge.x, toEdge.y);
+                shade = mix(0.55, 1.0, smoothstep(0.0, 0.22, rim));
+                if (an.y < 0.5) shade *= mix(0.72, 1.0, clamp(objPosition.y + 0.5, 0.0, 1.0));
+                // Lower floors a little darker, higher ones a little lighter: a step down reads as one.
+                shade *= clamp(1.0 + 0.04 * fragPosition.y, 0.8, 1.1);
+            }
+            finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert) * shade, base.a);
         }
         """;
 
-    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc, paintOverlayLoc;
+    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc, paintOverlayLoc, boxSizeLoc;
 
     public LitShader()
     {
@@ -77,6 +98,7 @@ public sealed unsafe class LitShader : IDisposable
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
         viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         paintOverlayLoc = Raylib.GetShaderLocation(Shader, "paintOverlay");
+        boxSizeLoc = Raylib.GetShaderLocation(Shader, "boxSize");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -116,6 +138,9 @@ public sealed unsafe class LitShader : IDisposable
         int value = on ? 1 : 0;
         Raylib.SetShaderValue(Shader, paintOverlayLoc, &value, ShaderUniformDataType.Int);
     }
+
+    /// <summary>The size in world units of the box drawn next (its edges and sides shaded), or zero for any other mesh.</summary>
+    public void SetBoxSize(Vector3 size) => Set(boxSizeLoc, size);
 
     public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 

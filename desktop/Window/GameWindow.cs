@@ -9,8 +9,8 @@ namespace Teezooka.Desktop;
 /// The game's native window: it feeds the window's input to the runtime, runs the runtime's frame, plays its
 /// sounds and draws it. The screen size the runtime reports follows the window's framebuffer in pixels, the
 /// clock's target frame rate paces it, and focus and minimising reach the game as focus and pause.
-/// One per process, on the main thread. Keeping the screen awake needs nothing here: a desktop does not dim a
-/// screen that an application is drawing to.
+/// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
+/// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private readonly OverlayRenderer? overlay;
     private GameSettings windowed = GameSettings.Defaults;
     private readonly CursorView cursor = new();
+    private readonly ScreenAwake awake;
     private NotificationBanner? banner;
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
@@ -76,6 +77,7 @@ public sealed class GameWindow : IDisposable
     {
         this.runtime = runtime;
         feed = new InputFeed(runtime);
+        awake = new ScreenAwake(runtime.Log);
         NativeLog.Install(runtime.Log);
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
@@ -87,6 +89,7 @@ public sealed class GameWindow : IDisposable
             // Nothing more may reach the window library: every later call would work on a window that is not there.
             throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display); check the display and its graphics driver, or use --headless");
         }
+        WindowIcon.Apply();
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
@@ -248,6 +251,7 @@ public sealed class GameWindow : IDisposable
             session.BeforeFrame(input.Pad);
         }
         feed.RunFrame(seconds);
+        awake.Follow(runtime);
         if (session is not null)
         {
             if (++framesSincePlaceSeen >= PlaceReadFrames)
@@ -256,9 +260,11 @@ public sealed class GameWindow : IDisposable
                 placeSeen = RememberedGeometry(placeSeen);
             }
             session.AfterFrame();
+            session.FrameTime(seconds, FrameBudgetSeconds());
             sound.Muted = !session.Menu.SoundOn;
             sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
+            renderer.Shadows.Enabled = session.ShadowsOn;
         }
         sound.PlayPending(runtime.Audio);
 
@@ -277,6 +283,18 @@ public sealed class GameWindow : IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The time a frame may take: one refresh of the display the window is on (60 Hz where the display does not
+    /// say), or the game's own frame rate where that is lower, since frames then wait for it.
+    /// </summary>
+    private float FrameBudgetSeconds()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz <= 0) hz = 60;
+        if (appliedFrameRate > 0) hz = Math.Min(hz, appliedFrameRate);
+        return 1f / hz;
     }
 
     /// <summary>How often a minimised window looks for being restored.</summary>
@@ -361,6 +379,7 @@ public sealed class GameWindow : IDisposable
         disposed = true;
         if (session is not null) session.Remember(RememberedGeometry(session.Settings));
         // The window goes first, so that it disappears at once; the sound device closes after it.
+        awake.Dispose();
         cursor.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

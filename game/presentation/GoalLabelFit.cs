@@ -7,7 +7,9 @@ namespace Teezooka.Game;
 /// Keeps the level's GOAL label readable and out of the way, after every frame: its letters are never taller than
 /// <see cref="maxScreenShare"/> of the screen (nearer than that, the label is drawn smaller in the world), it fades
 /// out as the camera comes within <see cref="fadeFar"/> of it (gone at <see cref="fadeNear"/>), and it fades out
-/// while it would cover the level badge or the character. The fades take <see cref="fadeSeconds"/>.
+/// while it would cover the level badge, the scoreboard or the character. The finish's banner, the bar across the posts, turns
+/// see-through (<see cref="bannerSeeThrough"/>) while it stands in front of the character, as it does when the
+/// character walks under the gate. The fades take <see cref="fadeSeconds"/>.
 /// </summary>
 public sealed class GoalLabelFit : Component, ILateUpdatable
 {
@@ -17,27 +19,41 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     /// <summary>The character's height, for the part of the screen it covers.</summary>
     public const float FigureHeight = 1.8f;
 
+    /// <summary>What the label keeps clear of on the screen: the level badge and the scoreboard.</summary>
     public UIRect? badge;
+    public UIRect? scoreboard;
     [ContentRange(0.01f, 1)] public float maxScreenShare = 0.08f;
     public float fadeNear = 5f;
     public float fadeFar = 9f;
     [ContentRange(0.01f, 10)] public float fadeSeconds = 0.25f;
+    [ContentRange(0, 1)] public float bannerSeeThrough = 0.3f;
 
     private WorldText? label;
     private float baseSize;
     private float baseAlpha;
+    private MeshRenderer? banner;
 
     public void OnLateUpdate()
     {
         if (!label.IsAlive())
         {
-            label = Runtime.FindFirst<FinishLine>()?.gaolText.OrNull()?.GetComponent<WorldText>();
+            var finish = Runtime.FindFirst<FinishLine>();
+            label = finish?.gaolText.OrNull()?.GetComponent<WorldText>();
             if (label is null) return;
             baseSize = label.size;
             baseAlpha = label.color.A;
+            banner = finish!.Transform.Parent?.Find("Banner")?.Entity.GetComponent<MeshRenderer>();
         }
         var cam = Runtime.MainCamera;
-        if (cam is null || !label.Entity.ActiveInHierarchy) return;
+        if (cam is null) return;
+        if (banner.IsAlive())
+        {
+            float want = CoversFigure(cam, banner.Transform) ? bannerSeeThrough : 1;
+            float bstep = Runtime.Clock.UnscaledDeltaTime / fadeSeconds;
+            float a = banner.color.A;
+            banner.color = banner.color.WithAlpha(a < want ? MathF.Min(want, a + bstep) : MathF.Max(want, a - bstep));
+        }
+        if (!label.Entity.ActiveInHierarchy) return;
         var (size, show) = Fit(cam, label.Transform.Position, baseSize);
         label.size = size;
         float step = Runtime.Clock.UnscaledDeltaTime / fadeSeconds * baseAlpha;
@@ -60,24 +76,46 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         var half = new Vector2(WidthPerHeight * size, size) * unit / 2;
         var min = new Vector2(p.X, p.Y) - half;
         var max = new Vector2(p.X, p.Y) + half;
-        if (badge.IsAlive() && badge.Entity.ActiveInHierarchy)
-        {
-            var (bMin, bMax) = badge.WorldRect;
-            if (Overlaps(min, max, bMin, bMax)) show = 0;
-        }
-        if (Singleton.Get<PlayerMovement>(Runtime) is { } player)
-        {
-            var feet = cam.WorldToScreenPoint(player.Transform.Position);
-            var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0, FigureHeight, 0));
-            if (feet.Z > 0 && head.Z > 0)
-            {
-                float w = MathF.Abs(head.Y - feet.Y) / 4;
-                var fMin = new Vector2(MathF.Min(feet.X, head.X) - w, MathF.Min(feet.Y, head.Y));
-                var fMax = new Vector2(MathF.Max(feet.X, head.X) + w, MathF.Max(feet.Y, head.Y));
-                if (Overlaps(min, max, fMin, fMax)) show = 0;
-            }
-        }
+        if (Covers(badge, min, max) || Covers(scoreboard, min, max)) show = 0;
+        if (Figure(cam) is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
         return (size, show);
+    }
+
+    /// <summary>The character's box on the screen (pixels, from the bottom-left), when it is in front of the camera.</summary>
+    private static (Vector2 Min, Vector2 Max, float Depth)? Figure(Camera cam)
+    {
+        if (PlayerMovement.Instance is not { } player) return null;
+        var feet = cam.WorldToScreenPoint(player.Transform.Position);
+        var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0, FigureHeight, 0));
+        if (feet.Z <= 0 || head.Z <= 0) return null;
+        float w = MathF.Abs(head.Y - feet.Y) / 4;
+        return (new Vector2(MathF.Min(feet.X, head.X) - w, MathF.Min(feet.Y, head.Y)),
+                new Vector2(MathF.Max(feet.X, head.X) + w, MathF.Max(feet.Y, head.Y)), MathF.Min(feet.Z, head.Z));
+    }
+
+    /// <summary>Whether a box drawn from its unit cube stands between the camera and the character on the screen.</summary>
+    public static bool CoversFigure(Camera cam, Transform box)
+    {
+        if (Figure(cam) is not { } f) return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float near = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = cam.WorldToScreenPoint(box.TransformPoint(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f)));
+            if (p.Z <= 0) return false;
+            near = MathF.Min(near, p.Z);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return near < f.Depth && Overlaps(min, max, f.Min, f.Max);
+    }
+
+    private static bool Covers(UIRect? rect, Vector2 min, Vector2 max)
+    {
+        if (!rect.IsAlive() || !rect.Entity.ActiveInHierarchy) return false;
+        var (rMin, rMax) = rect.WorldRect;
+        return Overlaps(min, max, rMin, rMax);
     }
 
     private static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>

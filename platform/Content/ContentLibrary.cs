@@ -168,7 +168,8 @@ public sealed class ContentLibrary
     /// The bytes of a content file, without a UTF-8 byte-order mark. The file must be a readable file of sane size
     /// inside the content folder once every symbolic link on its way is followed (a link pointing outside is
     /// refused like a path with ".."). A pipe or a device in its place is refused before it is opened, since opening
-    /// or reading one can wait for ever; such files, like an empty one, have no size.
+    /// or reading one can wait for ever; where the file's kind cannot be asked, such files still show no size, as an
+    /// empty one does, and are refused as one.
     /// </summary>
     private ReadOnlyMemory<byte> ReadContentFile(string file)
     {
@@ -186,13 +187,15 @@ public sealed class ContentLibrary
             throw new ContentException($"{rel}: it is a link to {real}, outside the content folder; content files must be inside {Root}.");
         if (Directory.Exists(real))
             throw new ContentException($"{rel}: this is a folder, not a file; put the JSON file itself there.");
+        if (RealStoreFileSystem.SpecialKind(real) is { } kind)
+            throw new ContentException($"{rel}: it is {kind}, not a regular file; put the JSON file itself there.");
         try
         {
             long length = new FileInfo(real).Length;
             if (length > MaxFileBytes)
                 throw new ContentException($"{rel}: the file has {length} bytes; content files are at most {MaxFileBytes} bytes.");
             if (length == 0)
-                throw new ContentException($"{rel}: the file is empty or is not a plain file (a pipe or a device); put the JSON file itself there.");
+                throw new ContentException($"{rel}: the file is empty (or is a pipe or a device); put the JSON file itself there.");
             var bytes = new byte[length];
             using (var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
                 stream.ReadExactly(bytes);
@@ -233,9 +236,18 @@ public sealed class ContentLibrary
         }
         catch (JsonException ex)
         {
-            throw new ContentException($"Scenes/build.json: not valid JSON ({ex.Message}).");
+            throw new ContentException($"Scenes/build.json: {NotJson(ex)}.");
         }
     }
+
+    /// <summary>
+    /// Where a file stops being JSON. The parser's own text quotes the rest of a broken token, which in a cut or
+    /// damaged file can be the rest of the file, and counts from zero; this gives the place alone.
+    /// </summary>
+    private static string NotJson(JsonException ex) =>
+        ex.LineNumber is { } line && ex.BytePositionInLine is { } at
+            ? $"not valid JSON: it breaks at line {line + 1}, character {at + 1}"
+            : "not valid JSON";
 
     /// <summary>Null for a build index that Scenes/build.json lists, otherwise what is wrong with it.</summary>
     public string? CheckBuildIndex(int index)
@@ -269,7 +281,7 @@ public sealed class ContentLibrary
                 }
                 catch (JsonException ex)
                 {
-                    throw new ContentException($"{rel}: not valid JSON ({ex.Message}).");
+                    throw new ContentException($"{rel}: {NotJson(ex)}.");
                 }
                 docs.Add(doc);
                 JsonChecks.CheckDocument(rel, doc.RootElement);

@@ -165,6 +165,8 @@ public sealed partial class Runtime
 
     internal long NextEntitySerial() => ++entitySerials;
 
+    internal long LastEntitySerial => entitySerials;
+
     public Entity CreateEntity(string name, Transform? parent = null)
     {
         var e = new Entity(this, name);

@@ -15,9 +15,10 @@ namespace Teezooka.Platform;
 /// <remarks>
 /// The copy is close, not exact: contact caches and the routines, tweens and delayed calls in flight are not
 /// carried over, so what follows drifts from the original. Anything that must match the
-/// original exactly has to be replayed. Entities are matched by the order they were created in (the two runtimes
-/// must have been fed the same input up to the moment the other one stands at), components by their place on
-/// the entity; an entity the original no longer has is switched off.
+/// original exactly has to be replayed. Entities are matched by the order they were created in, those of the open
+/// scene counted from the scene's opening (so the other runtime must have opened the same scene the same way, and
+/// been fed the same input since, up to the moment it stands at), components by their place on the entity; an
+/// entity the original no longer has is switched off.
 /// </remarks>
 public sealed class RuntimeSnapshot
 {
@@ -29,7 +30,17 @@ public sealed class RuntimeSnapshot
     private readonly float timeScale;
     private readonly double physicsAccumulator;
     private readonly (int Seed, long Draws) random;
-    private readonly Dictionary<long, EntityState> entities = [];
+    private readonly Dictionary<Place, EntityState> entities = [];
+
+    /// <summary>
+    /// Which entity an entity is in another runtime: an entity of the open scene by its creation number within the
+    /// scene (so that a runtime that opened the scene after another history still matches), any other by its
+    /// creation number in the runtime.
+    /// </summary>
+    private readonly record struct Place(bool InScene, long Number);
+
+    private static Place PlaceOf(Runtime rt, Entity e) =>
+        rt.Scenes.ActiveScene is { } scene && e.Scene == scene ? new Place(true, e.Serial - scene.SerialBase) : new Place(false, e.Serial);
 
     private sealed record EntityState(string Name, bool Active, int Layer, Vector3 Position, Quaternion Rotation, Vector3 Scale, ComponentState[] Components);
 
@@ -66,7 +77,7 @@ public sealed class RuntimeSnapshot
                 }
                 states[i] = new ComponentState(c.GetType(), c.Enabled, values, v, w, asleep);
             }
-            entities[e.Serial] = new EntityState(e.Name, e.ActiveSelf, e.Layer, t.LocalPosition, t.LocalRotation, t.LocalScale, states);
+            entities[PlaceOf(rt, e)] = new EntityState(e.Name, e.ActiveSelf, e.Layer, t.LocalPosition, t.LocalRotation, t.LocalScale, states);
         }
     }
 
@@ -90,7 +101,7 @@ public sealed class RuntimeSnapshot
         var bodies = new List<(Rigidbody Body, ComponentState State)>();
         foreach (var e in Live(rt))
         {
-            if (!entities.TryGetValue(e.Serial, out var state) || state.Name != e.Name)
+            if (!entities.TryGetValue(PlaceOf(rt, e), out var state) || state.Name != e.Name)
             {
                 if (e.ActiveSelf) e.SetActive(false);
                 continue;

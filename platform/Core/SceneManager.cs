@@ -117,7 +117,7 @@ public sealed class SceneManager
         // What is held now was pressed for the scene that went: the new one waits for a fresh press.
         runtime.Input.ForgetHeld();
         runtime.UI.ForgetPress();
-        var scene = new Scene(load.BuildIndex, load.SceneName);
+        var scene = new Scene(load.BuildIndex, load.SceneName, runtime.LastEntitySerial);
         ActiveScene = scene;
         template.Instantiate(runtime, null, roots =>
         {

@@ -16,11 +16,11 @@ namespace Teezooka.Platform;
 public sealed class Rigidbody : Component
 {
     /// <summary>
-    /// Most rigid bodies in one scene or template. Measured: 32 bodies dropped into one spot add well under 1 ms a
-    /// headless frame once they have scattered; 128 add about 4 ms on average with steps of 100 ms while they
-    /// push each other apart.
+    /// Most rigid bodies in one scene or template (real levels have up to five). Measured: 64 bodies dropped into one
+    /// spot add under 1 ms a headless frame on average, 128 about 4 ms with steps of 100 ms while they push each
+    /// other apart; in the window, 31 rotating bars by the ball nearly doubled a level's frame, 15 added half.
     /// </summary>
-    public const int MaxPerScene = 32;
+    public const int MaxPerScene = 16;
 
     public float mass = 1f;
 

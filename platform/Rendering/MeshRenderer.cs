@@ -19,10 +19,10 @@ public sealed class MeshData
 public sealed class MeshRenderer : Component
 {
     /// <summary>
-    /// Most meshes in one scene or template. Measured in the window (540×960, software renderer): 128 boxes
-    /// stacked by the ball add about 10 ms a frame to a level's 6 ms.
+    /// Most meshes in one scene or template (real levels have up to 55). Measured in the window (540×960, software
+    /// renderer): 128 boxes stacked by the ball add about 10 ms a frame to a level's 6 ms.
     /// </summary>
-    public const int MaxPerScene = 128;
+    public const int MaxPerScene = 96;
 
     public MeshShape shape = MeshShape.Box;
     public Color color = Color.White;

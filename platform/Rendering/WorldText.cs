@@ -4,8 +4,15 @@ namespace Teezooka.Platform;
 /// A label that stands in the world at its entity's position and always faces the viewer, its letters
 /// <see cref="size"/> world units tall (so it shrinks with distance). Drawn over the meshes by the window host.
 /// </summary>
+[ContentLimit(MaxPerScene, "each one is laid out and drawn as text in every frame")]
 public sealed class WorldText : Component, IHasAlpha, ITextLabel
 {
+    /// <summary>
+    /// Most labels in one scene or template. Measured in the window: 250 labels by the ball made a level's frame seven
+    /// times as long (about half a millisecond each); real levels have four.
+    /// </summary>
+    public const int MaxPerScene = 8;
+
     public string text = "";
 
     /// <summary>Height of the letters in world units.</summary>

@@ -26,21 +26,31 @@ public sealed record LevelPlan(IReadOnlyList<ShotTrial> Segments, bool Won, stri
 /// of the course; a loss is never taken) and backs up when a line of shots leads nowhere. The game is
 /// deterministic, so the planned shots then play out in the real run exactly as they were played for real.
 /// </summary>
-public sealed class AutoPlayer : IInputSource
+public sealed class AutoPlayer : IInputSource, IDisposable
 {
     private readonly TrialRuntimes createRuntime;
     private readonly List<InputEvent> script = [];
     private readonly Queue<InputEvent> pending = new();
     private readonly int parallelism;
-    private Task<LevelPlan>? next;
+    private Task<(LevelPlan Plan, Fork? End)>? next;
     private int planEnd = -1;
     private int stopAt = int.MaxValue;
 
-    /// <param name="createRuntime">Makes a fresh runtime exactly as the played one was made, not yet booted.</param>
+    /// <summary>
+    /// A runtime fed exactly the run's input, standing where the plans accepted so far end (the runtime the last
+    /// winning shot was played in): the next level is planned from it instead of replaying the whole run. Only the
+    /// planning thread touches it.
+    /// </summary>
+    private Fork? shadow;
+
+    /// <summary>The frame up to which the plan being made gives no input (it is still waiting for its level): the run need not wait for it before then.</summary>
+    private int frontier;
+
+    /// <param name="createRuntime">Makes fresh runtimes exactly as the played one was made, not yet booted.</param>
     /// <param name="parallelism">How many trials run side by side.</param>
-    public AutoPlayer(Func<Runtime> createRuntime, int parallelism = 1)
+    public AutoPlayer(TrialRuntimes createRuntime, int parallelism = 1)
     {
-        this.createRuntime = new TrialRuntimes(createRuntime);
+        this.createRuntime = createRuntime;
         this.parallelism = Math.Max(1, parallelism);
     }
 
@@ -85,8 +95,12 @@ public sealed class AutoPlayer : IInputSource
         if (frame >= planEnd && !Finished)
         {
             next ??= PlanAsync(frame);
-            Accept(next.Result, frame);
+            // The frame thread waits for the plan only once its input may be due; before that the run goes on without it.
+            if (!next.IsCompleted && frame < Volatile.Read(ref frontier)) return;
+            var (plan, end) = next.Result;
             next = null;
+            Keep(end);
+            Accept(plan, frame);
         }
         while (pending.Count > 0 && pending.Peek().Frame <= frame) Deliver(feed, pending.Dequeue());
         if (PlanAhead && !Finished && next is null && stopAt == int.MaxValue && planEnd > frame)
@@ -94,6 +108,21 @@ public sealed class AutoPlayer : IInputSource
             // Everything up to the end of this level's plan is known: plan the next level while this one plays out.
             next = PlanAsync(planEnd);
         }
+    }
+
+    private void Keep(Fork? end)
+    {
+        shadow?.Dispose();
+        shadow = end;
+    }
+
+    public void Dispose()
+    {
+        // A plan still being made keeps its runtimes to itself: they go once it is done.
+        var running = next;
+        next = null;
+        running?.ContinueWith(static t => t.Result.End?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        Keep(null);
     }
 
     private void Accept(LevelPlan plan, int frame)
@@ -105,14 +134,22 @@ public sealed class AutoPlayer : IInputSource
         if (plan.Won)
         {
             Wins++;
-            if (StopAfterWin) stopAt = planEnd;
+            if (StopAfterWin)
+            {
+                stopAt = planEnd;
+                Keep(null);
+            }
             return;
         }
+        Keep(null);
         // Play what was found (a person would try too), then stop.
         Finished = true;
         GaveUp = plan.Failure;
         stopAt = planEnd;
     }
+
+    /// <summary>The plan being made has waited for its level up to <paramref name="frame"/>: no input comes before it.</summary>
+    private void Waited(int frame) => Volatile.Write(ref frontier, frame);
 
     private void Deliver(InputFeed feed, InputEvent e)
     {
@@ -120,24 +157,37 @@ public sealed class AutoPlayer : IInputSource
         script.Add(e with { Frame = feed.Frame });
     }
 
-    private Task<LevelPlan> PlanAsync(int from)
+    private Task<(LevelPlan, Fork?)> PlanAsync(int from)
     {
         // The events so far, plus those still queued: the whole input up to the frame the plan starts at.
         var prefix = new List<InputEvent>(script.Count + pending.Count);
         prefix.AddRange(script);
         prefix.AddRange(pending);
-        if (!PlanAhead) return Task.FromResult(PlanLevel(prefix, from));
-        return Task.Run(() => PlanLevel(prefix, from));
+        // The shadow stands where the plans so far end, which is where this one starts (unless nothing was kept).
+        var start = shadow;
+        shadow = null;
+        if (start is not null && start.Feed.Frame != from)
+        {
+            start.Dispose();
+            start = null;
+        }
+        Volatile.Write(ref frontier, from);
+        if (!PlanAhead) return Task.FromResult(PlanLevel(prefix, from, start));
+        return Task.Run(() => PlanLevel(prefix, from, start));
     }
 
-    /// <summary>Searches for the shots that win the level being played at <paramref name="from"/>.</summary>
-    public LevelPlan PlanLevel(IReadOnlyList<InputEvent> prefix, int from)
+    /// <summary>
+    /// Searches for the shots that win the level being played at <paramref name="from"/>, from <paramref name="start"/>
+    /// when a runtime stands there (taken over). Comes back with the runtime the winning shot was played in, if kept.
+    /// </summary>
+    private (LevelPlan, Fork?) PlanLevel(IReadOnlyList<InputEvent> prefix, int from, Fork? start)
     {
         var search = new Search(this, prefix);
-        var found = search.Run(from);
-        if (found is not null) return new LevelPlan(found, true, null);
+        var found = search.Run(from, start);
+        if (found is not null) return (new LevelPlan(found, true, null), search.TakeWinner());
+        search.TakeWinner()?.Dispose();
         string why = search.OutOfTrials ? $"no win found in {MaxTrials} trials" : search.NeverReady ? "the level never came up" : $"no win within {MaxShots} shots";
-        return new LevelPlan(search.Greedy, false, why);
+        return (new LevelPlan(search.Greedy, false, why), null);
     }
 
     /// <summary>
@@ -172,7 +222,17 @@ public sealed class AutoPlayer : IInputSource
         /// <summary>The first line of shots tried, for when nothing wins.</summary>
         public List<ShotTrial> Greedy { get; } = [];
 
-        public List<ShotTrial>? Run(int from) => Step([.. prefix], from, 0, float.MaxValue, true, false, null);
+        private Fork? winner;
+
+        public List<ShotTrial>? Run(int from, Fork? start) => Step([.. prefix], from, 0, float.MaxValue, true, false, start);
+
+        /// <summary>The runtime the winning shot was played in, standing where it ended, if it was kept.</summary>
+        public Fork? TakeWinner()
+        {
+            var w = winner;
+            winner = null;
+            return w;
+        }
 
         /// <param name="remaining">How far the ball still had to go where the line started: a shot must beat it.</param>
         /// <param name="moved">The line has already taken a shot that only put the ball somewhere else.</param>
@@ -183,7 +243,7 @@ public sealed class AutoPlayer : IInputSource
                 live?.Dispose();
                 return null;
             }
-            var node = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism, live, levelUp);
+            var node = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism, live, levelUp, depth == 0 ? owner.Waited : null);
             levelUp ??= node.LevelUp;
             var here = node.Live;
             try
@@ -219,6 +279,9 @@ public sealed class AutoPlayer : IInputSource
                         if (real.Outcome == ShotOutcome.Won)
                         {
                             if (greedy && tried == 0) Greedy.Add(real);
+                            winner?.Dispose();
+                            winner = end;
+                            end = null;
                             return [real];
                         }
                         if (real.Outcome != ShotOutcome.Settled || ends.Any(e => Vector3.Distance(e, real.Ball) < 1.5f) || !wanted(real)) return null;

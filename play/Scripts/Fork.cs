@@ -2,8 +2,12 @@ using Teezooka.Platform;
 
 namespace Teezooka.Play;
 
-/// <summary>Where a level came up in a run: the input up to that frame, and the frame.</summary>
-public sealed record LevelStart(IReadOnlyList<InputEvent> Events, int Frame);
+/// <summary>
+/// Where a level comes up: a runtime from <paramref name="Maker"/> fed <paramref name="Events"/> up to
+/// <paramref name="Frame"/> has the level up and its ball at rest, as the run had when the level came up there (the run
+/// itself, replayed that far, or a fresh runtime that starts at the level).
+/// </summary>
+public sealed record LevelStart(TrialRuntimes Maker, IReadOnlyList<InputEvent> Events, int Frame);
 
 /// <summary>
 /// A headless runtime kept standing at a point of a run, with the feed that drives it: to go on from there without
@@ -43,8 +47,9 @@ public sealed class Fork : IDisposable
     }
 
     /// <summary>A fresh runtime brought to where the level came up, with <paramref name="snapshot"/> laid over it.</summary>
-    public static Fork StandInFor(TrialRuntimes maker, LevelStart levelUp, RuntimeSnapshot snapshot)
+    public static Fork StandInFor(LevelStart levelUp, RuntimeSnapshot snapshot)
     {
+        var maker = levelUp.Maker;
         var rt = maker.Create();
         try
         {

@@ -16,24 +16,24 @@ public static class AutoPlay
     /// </summary>
     public static AutoPlayer For(Runtime runtime, PlayOptions options, bool planAhead = true, int? parallelism = null)
     {
-        var progress = new (string Key, int Value, bool Present)[]
-        {
-            (GameManager.CurrentLevelKey, runtime.Store.GetInt(GameManager.CurrentLevelKey), runtime.Store.HasKey(GameManager.CurrentLevelKey)),
-            (GameManager.LevelPathNumberKey, runtime.Store.GetInt(GameManager.LevelPathNumberKey), runtime.Store.HasKey(GameManager.LevelPathNumberKey)),
-        };
         var trialOptions = options with { State = null };
         var content = runtime.Content;
-        Runtime Create()
-        {
-            var store = new MemoryKeyValueStore();
-            foreach (var (key, value, present) in progress)
-                if (present) store.SetInt(key, value);
-            // The trials read the content the played runtime has already read.
-            return GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: store, content: content, sharesProcess: true);
-        }
+        // The trials read the content the played runtime has already read.
+        Runtime Create(IKeyValueStore progress) =>
+            GameSetup.CreateRuntime(trialOptions, null, new RecordingLog(), store: Progress(progress), content: content, sharesProcess: true);
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
-        return new AutoPlayer(Create, parallelism ?? Environment.ProcessorCount) { PlanAhead = planAhead, StopAfterWin = stopAfterWin };
+        var trials = new TrialRuntimes(Create, Progress, runtime.Store);
+        return new AutoPlayer(trials, parallelism ?? Environment.ProcessorCount) { PlanAhead = planAhead, StopAfterWin = stopAfterWin };
+    }
+
+    /// <summary>A store holding only the player's progress from <paramref name="store"/>: the level reached and the template it plays.</summary>
+    public static MemoryKeyValueStore Progress(IKeyValueStore store)
+    {
+        var copy = new MemoryKeyValueStore();
+        foreach (string key in (ReadOnlySpan<string>)[GameManager.CurrentLevelKey, GameManager.LevelPathNumberKey])
+            if (store.HasKey(key)) copy.SetInt(key, store.GetInt(key));
+        return copy;
     }
 }
 
@@ -53,7 +53,8 @@ public static class LevelVerifier
     /// <summary>The longest a level may take, in frames of game time, before the verifier calls it lost.</summary>
     public const int MaxFrames = 60 * 240;
 
-    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error)
+    /// <summary>Verifies templates 1 to <paramref name="count"/> (every one, unless a test asks for fewer), printing each row as it is decided and the table at the end.</summary>
+    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error, int count = GameManager.DefaultMaxLevelNumber)
     {
         string? dir = null;
         if (recordDir is { } d)
@@ -70,22 +71,40 @@ public static class LevelVerifier
             }
         }
         var clock = Stopwatch.StartNew();
-        var results = VerifyAll(options, dir);
+        int decided = 0;
+        var gate = new object();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verifying {count} levels on {Environment.ProcessorCount} cores; each row as it is decided, then the table:"));
+        output.Flush();
+        void Decided(LevelResult r)
+        {
+            lock (gate)
+            {
+                decided++;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Row(r)}  ({decided} of {count}, {clock.Elapsed.TotalSeconds:0.0} s)"));
+                output.Flush();
+            }
+        }
+        var results = VerifyAll(options, dir, count, decided: Decided);
         clock.Stop();
+        output.WriteLine();
         output.Write(Table(results));
         int won = results.Count(static r => r.Won);
         output.WriteLine($"{won} of {results.Count} levels won in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return won == results.Count ? 0 : 1;
     }
 
-    /// <summary>Plays templates 1 to <paramref name="count"/> side by side.</summary>
-    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null)
+    /// <summary>Plays templates 1 to <paramref name="count"/> side by side; <paramref name="decided"/> hears of each level as it ends, from its worker thread.</summary>
+    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null, Action<LevelResult>? decided = null)
     {
         var results = new LevelResult[count];
         // The later levels take longest: start them first, so that the last ones to finish are short.
         var order = Partitioner.Create(Enumerable.Range(1, count).Reverse(), EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = workers ?? Environment.ProcessorCount },
-            n => results[n - 1] = Verify(options, n, recordDir, workers ?? Environment.ProcessorCount));
+            n =>
+            {
+                results[n - 1] = Verify(options, n, recordDir, workers ?? Environment.ProcessorCount);
+                decided?.Invoke(results[n - 1]);
+            });
         return [.. results];
     }
 
@@ -96,7 +115,7 @@ public static class LevelVerifier
         try
         {
             var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
-            AutoPlayer player;
+            AutoPlayer? player = null;
             try
             {
                 // A level's trials may use every core too: once only the last few levels are left, they share the machine.
@@ -123,6 +142,7 @@ public static class LevelVerifier
             }
             finally
             {
+                player?.Dispose();
                 runtime.Shutdown();
             }
         }
@@ -145,15 +165,19 @@ public static class LevelVerifier
     {
         var b = new StringBuilder();
         b.AppendLine("template  result  shots  seconds");
-        foreach (var r in results)
-        {
-            b.Append(r.Template.ToString(CultureInfo.InvariantCulture).PadLeft(8)).Append("  ")
-             .Append((r.Won ? "won" : "lost").PadRight(6)).Append("  ")
-             .Append(r.Shots.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ")
-             .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7));
-            if (r.Note is not null) b.Append("  ").Append(r.Note);
-            b.AppendLine();
-        }
+        foreach (var r in results) b.AppendLine(Row(r));
+        return b.ToString();
+    }
+
+    /// <summary>One level's row of the table.</summary>
+    public static string Row(LevelResult r)
+    {
+        var b = new StringBuilder();
+        b.Append(r.Template.ToString(CultureInfo.InvariantCulture).PadLeft(8)).Append("  ")
+         .Append((r.Won ? "won" : "lost").PadRight(6)).Append("  ")
+         .Append(r.Shots.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ")
+         .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7));
+        if (r.Note is not null) b.Append("  ").Append(r.Note);
         return b.ToString();
     }
 }

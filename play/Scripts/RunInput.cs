@@ -53,5 +53,9 @@ public sealed class RunInput(IInputSource? source = null, InputRecorder? recorde
         if (statePath is { } state) RunState.Write(runtime, feed.Frame, state);
     }
 
-    public void Dispose() => Recorder?.Dispose();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        (Source as IDisposable)?.Dispose();
+    }
 }

@@ -21,7 +21,8 @@ public static class ShotPlanner
     /// with a snapshot of the true state laid over it, which costs a fraction of replaying the whole level so far.
     /// The true runtime is handed back (<see cref="PointOptions.Live"/>) for the first shot to be played for real.
     /// </remarks>
-    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp)
+    /// <param name="waiting">Told each frame the wait for the level gets through: no input comes before it.</param>
+    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp, Action<int>? waiting = null)
     {
         var here = live ?? Fork.Start(createRuntime, prefix, from);
         try
@@ -29,14 +30,15 @@ public static class ShotPlanner
             var (ball, player, radius, map) = Observe(here, from);
             if (map is null)
             {
-                var wait = Play(here, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true);
+                var wait = Play(here, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true, waiting);
                 if (wait.Outcome != ShotOutcome.Settled) return new PointOptions([], float.MaxValue, null, null, null, levelUp, 1);
                 var after = here;
                 here = null;
                 return new PointOptions([], float.MaxValue, null, wait, after, levelUp, 1);
             }
-            levelUp ??= new LevelStart([.. prefix], from);
-            var snapshot = from > levelUp.Frame ? RuntimeSnapshot.Capture(here.Runtime) : null;
+            levelUp ??= from <= FreshLevelFrames ? new LevelStart(createRuntime, [.. prefix], from) : FreshLevel(createRuntime.From(here.Runtime.Store), prefix);
+            // At the very point the level came up in the run itself the candidates are tried for real; elsewhere on stand-ins.
+            var snapshot = levelUp.Maker == createRuntime && from == levelUp.Frame ? null : RuntimeSnapshot.Capture(here.Runtime);
             var trials = new Trials(createRuntime, prefix, from, map, parallelism, snapshot, levelUp);
             var centre = Heading(map, ball);
             var first = new List<ShotPlan>();
@@ -78,8 +80,8 @@ public static class ShotPlanner
 
     /// <summary>
     /// Plays <paramref name="plan"/> for real from frame <paramref name="from"/>: on <paramref name="live"/> when it
-    /// stands there (it is taken over), otherwise on a runtime fed <paramref name="prefix"/>. A shot after which the
-    /// level goes on comes back with its runtime, standing where the shot ended, to go on from.
+    /// stands there (it is taken over), otherwise on a runtime fed <paramref name="prefix"/>. A shot that wins, or after
+    /// which the level goes on, comes back with its runtime, standing where the shot ended, to go on from.
     /// </summary>
     public static (ShotTrial Trial, Fork? End) PlayForReal(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, ShotPlan plan, CourseMap map, ref Fork? live)
     {
@@ -89,7 +91,7 @@ public static class ShotPlanner
         {
             var trial = Play(fork, plan, map, planOnReady: false);
             if (Trace) Console.Error.WriteLine($"played for real from {from}: stand {plan.Stand} aim {plan.Aim} -> {trial.Outcome} {trial.Remaining:0.00} end {trial.EndFrame}");
-            if (trial.Outcome != ShotOutcome.Settled) return (trial, null);
+            if (trial.Outcome is not (ShotOutcome.Settled or ShotOutcome.Won)) return (trial, null);
             var end = fork;
             fork = null;
             return (trial, end);
@@ -118,6 +120,23 @@ public static class ShotPlanner
 
     /// <summary>How long a stand-in watches the ball once it has come to rest.</summary>
     private const int StandInWatchFrames = 40;
+
+    /// <summary>
+    /// Up to this frame of a run, stand-ins are brought to where the level came up by replaying the run; a level that
+    /// comes up later (the run has played others before it) is brought up in a fresh runtime that starts at it, so
+    /// that a long run costs its trials no more than a short one.
+    /// </summary>
+    private const int FreshLevelFrames = 600;
+
+    /// <summary>Where a fresh runtime from <paramref name="maker"/>, on the screen the run has now, comes up at its level with the ball at rest.</summary>
+    public static LevelStart FreshLevel(TrialRuntimes maker, IReadOnlyList<InputEvent> prefix)
+    {
+        var screen = prefix.LastOrDefault(static e => e.Kind == InputEventKind.Screen);
+        IReadOnlyList<InputEvent> events = screen.Kind == InputEventKind.Screen ? [screen with { Frame = 0 }] : [];
+        using var probe = Fork.Start(maker, events, 0);
+        var wait = Play(probe, default, null, planOnReady: true);
+        return new LevelStart(maker, events, wait.EndFrame);
+    }
 
     /// <summary>How much nearer the end a shot must bring the ball to count as progress, in metres.</summary>
     public const float ProgressNeeded = 0.5f;
@@ -202,20 +221,23 @@ public static class ShotPlanner
         return (b, player.Entity.Transform.Position, radius, new CourseMap(rt, b));
     }
 
-    /// <summary>Runs <paramref name="plan"/>'s shot routine on <paramref name="fork"/> from where it stands until the routine is done.</summary>
-    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady)
+    /// <summary>Runs <paramref name="plan"/>'s shot routine on <paramref name="fork"/> from where it stands until the routine is done; <paramref name="ran"/> is told each frame run.</summary>
+    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
         // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it
         // after that is seen when the shot is played for real).
-        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity, watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames);
+        // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
+        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
+            watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
         while (!routine.IsDone)
         {
             routine.Step(feed);
             if (routine.IsDone) break;
             feed.RunFrame(HeadlessRun.FrameSeconds);
+            ran?.Invoke(feed.Frame);
         }
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
@@ -239,7 +261,7 @@ public static class ShotPlanner
             var trials = new ShotTrial?[plans.Count];
             Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i =>
             {
-                using var fork = snapshot is null ? Fork.Start(createRuntime, prefix, from) : Fork.StandInFor(createRuntime, levelUp, snapshot);
+                using var fork = snapshot is null ? Fork.Start(createRuntime, prefix, from) : Fork.StandInFor(levelUp, snapshot);
                 trials[i] = Play(fork, plans[i], map, planOnReady: false);
             });
             Count += plans.Count;

@@ -128,6 +128,37 @@ public class PauseFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_is_kept_awake_while_a_level_is_played_and_not_while_paused_minimised_or_left()
+    {
+        world.Runtime.Scenes.LoadNow(GameScene.BootIndex);
+        Frame();
+        var seen = new List<(string When, bool Awake)> { ("loading", ScreenAwake.Wanted(world.Runtime)) };
+        GameScene.Open(world);
+        Frame();
+        seen.Add(("playing", ScreenAwake.Wanted(world.Runtime)));
+        Press(Key.Escape);
+        seen.Add(("paused", ScreenAwake.Wanted(world.Runtime)));
+        Press(Key.Escape);
+        seen.Add(("resumed", ScreenAwake.Wanted(world.Runtime)));
+        world.Runtime.SetPaused(true);
+        Frame();
+        seen.Add(("minimised", ScreenAwake.Wanted(world.Runtime)));
+        world.Runtime.SetPaused(false);
+        session.FocusLost();
+        world.Runtime.SetFocus(false);
+        Frame();
+        seen.Add(("left", ScreenAwake.Wanted(world.Runtime)));
+        world.Runtime.SetFocus(true);
+        Frame();
+        seen.Add(("back, the panel still up", ScreenAwake.Wanted(world.Runtime)));
+        Press(Key.Enter);
+        seen.Add(("resumed again", ScreenAwake.Wanted(world.Runtime)));
+
+        Assert.Equal([("loading", false), ("playing", true), ("paused", false), ("resumed", true), ("minimised", false),
+            ("left", false), ("back, the panel still up", false), ("resumed again", true)], seen);
+    }
+
+    [Fact]
     public void Before_the_game_scene_runs_neither_esc_nor_a_focus_loss_opens_the_panel()
     {
         world.Runtime.Scenes.LoadNow(GameScene.BootIndex);

@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;
 
+[RunsLong(1)]
 public class ContentErrorTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-content-" + Guid.NewGuid().ToString("N"));
@@ -158,6 +159,15 @@ public class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_file_cut_inside_a_long_string_says_where_it_breaks_without_quoting_the_rest()
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), "{ \"entities\": [\n  { \"id\": \"t\", \"name\": \"" + new string('x', 100_000));
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Matches(@"^Scenes/Bad\.json: not valid JSON: it breaks at line 2, character \d+\.$", ex.Message);
+    }
+
+    [Fact]
     public void A_byte_order_mark_before_the_JSON_is_fine()
     {
         File.WriteAllBytes(Path.Combine(root, "Scenes", "Bad.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "entities": [ { "id": "t", "name": "Tē" } ] }""")]);
@@ -180,8 +190,8 @@ public class ContentErrorTests : IDisposable
     // what one entity holds, how many such entities a file may hold at most → what the error says for one more
     [InlineData("""{ "type": "BoxCollider" }""", Collider.MaxPerScene, "component BoxCollider: more than 128 Collider (BoxCollider is one) components in Bad; each one is a volume the physics tests")]
     [InlineData("""{ "type": "SphereCollider", "isTrigger": true }""", Collider.MaxPerScene, "component SphereCollider: more than 128 Collider (SphereCollider is one) components")]
-    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 32 Rigidbody components in Bad")]
-    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 128 MeshRenderer components in Bad; each one is drawn")]
+    [InlineData("""{ "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true }, { "type": "RotateRigidbody" }""", Rigidbody.MaxPerScene, "component Rigidbody: more than 16 Rigidbody components in Bad")]
+    [InlineData("""{ "type": "MeshRenderer" }""", MeshRenderer.MaxPerScene, "component MeshRenderer: more than 96 MeshRenderer components in Bad; each one is drawn")]
     [InlineData("""{ "type": "ParticleEffect", "count": 500 }""", ParticleEffect.MaxPerScene, "component ParticleEffect: more than 16 ParticleEffect components")]
     [InlineData("""{ "type": "CV_Velkor" }""", 1, "component CV_Velkor: more than 1 CV_Velkor components in Bad; each one starts the publisher's SDK")]
     [InlineData("""{ "type": "UIText" }""", ContentLibrary.MaxComponentsOfAKind, "component UIText: more than 256 UIText components in Bad.")]
@@ -294,6 +304,9 @@ public class ContentErrorTests : IDisposable
         Assert.Equal("Templates/Folder.json: this is a folder, not a file; put the JSON file itself there.", ex.Message);
         ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(0));
         Assert.StartsWith("Scenes/build.json: this is a folder", ex.Message, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Templates", "Empty.json"), "");
+        ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadTemplate("Templates/Empty"));
+        Assert.Equal("Templates/Empty.json: the file is empty (or is a pipe or a device); put the JSON file itself there.", ex.Message);
     }
 
     [Fact]

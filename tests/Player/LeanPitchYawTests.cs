@@ -161,6 +161,15 @@ public sealed class LeanPitchYawTests
         rig.RotateToScreenPosition(world.Runtime.Screen.Size / 2);   // no camera of its own: the main one
         Assert.Equal((0f, 0f), (rig.pitch, rig.yaw));
         Assert.Same(cam, world.Runtime.MainCamera);
+
+        // Off the centre, three quarters across and up a 540×960 screen through a 60° lens: in the camera's axes
+        // the point lies at (½ tan 30° × 540/960, ½ tan 30°, 1), to the right and above.
+        float t = MathF.Tan(30 * MathX.Deg2Rad) / 2;
+        var d = new Vector3(t * 540f / 960f, t, 1);
+        rig.RotateToScreenPosition(new Vector2(405, 720));
+        Assert.Equal(MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, rig.yaw, 2);            // about 9.2° right
+        Assert.Equal(-MathF.Asin(d.Y / d.Length()) * MathX.Rad2Deg, rig.pitch, 2); // about 15.9° up
+        Assert.True(rig.yaw > 9 && rig.pitch < -15);
     }
 
     [Fact]

@@ -91,6 +91,46 @@ public sealed class PlayerAimTests
         Assert.Equal((false, false), s.State);
     }
 
+    [Theory]
+    [InlineData(359.5f, -0.5f)]   // tipped a hair upward: not 359.5, which the clamp would turn into looking straight down
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(12f, 12f)]
+    public void The_rig_reads_the_characters_pitch_either_side_of_level(float tipped, float pitch)
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world);
+        s.Aim.Transform.Rotation = MathX.Euler(tipped, 40, 0);
+        s.Frames(1);
+        Assert.Equal(pitch, s.Rig.pitch, 2);
+        Assert.Equal(pitch, s.Rig.currentPitch, 2);
+        s.Aim.OnTouchDown();
+        s.Frames(2);
+        Assert.Equal(pitch, s.Rig.currentPitch, 2);          // and the aim starts there, not at a limit
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_fire_at_what_the_camera_looks_at_then()
+    {
+        using var world = new TestWorld();
+        var s = AimScene.Create(world, delayCamFollow: 0.05f);
+        s.Aim.OnTouchDown();
+        s.Aim.doAiming(new Vector2(0, -140));
+        s.Frames(3);
+        s.Aim.OnTouchUp();
+        var first = s.Marker.Position;
+        s.Frames(20);
+        Assert.Equal((false, false), s.State);
+        // The walking view turns to look elsewhere on the ground.
+        world.Runtime.Entities.First(static e => e.Name == "FollowCam").Transform.EulerAngles = new Vector3(50, 70, 0);
+        s.Frames(1);
+        var cam = world.Runtime.MainCamera!.Transform;
+        Assert.True(world.Runtime.Physics.Raycast(cam.Position, cam.Forward, 999, ~(1 << 8), out var looked));
+        s.Aim.OnTouchDown();                                  // both within one frame: no per-frame aim in between
+        s.Aim.OnTouchUp();
+        Assert.True(Vector3.Distance(looked.Point, s.Marker.Position) < 1e-3f, $"fired at {s.Marker.Position}, the view looked at {looked.Point}");
+        Assert.True(Vector3.Distance(first, s.Marker.Position) > 1f);
+    }
+
     [Fact]
     public void A_drag_while_walking_is_ignored_and_the_rig_keeps_the_characters_facing()
     {

@@ -5,7 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Presentation;
 
-/// <summary>The GOAL label in the real game scene: never a wall of letters, gone when the camera is close, never over the badge or the character.</summary>
+/// <summary>The GOAL label in the real game scene: never a wall of letters, gone when the camera is close, never over the badge or the character; the banner see-through in front of the character.</summary>
 public class GoalLabelFitTests
 {
     private static (TestWorld World, WorldText Label, GoalLabelFit Fit) Open(int width, int height)
@@ -34,11 +34,17 @@ public class GoalLabelFitTests
         var goal = label.Transform.Position;
         float tan = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
         float nearest = float.MaxValue;
+        var banner = world.Runtime.Entities.Single(static e => e.Name == "Banner").GetComponent<MeshRenderer>()!;
+        int covered = 0;
         // From the start up to the line and on into the goal, under and past the label: the view follows.
         for (float back = 12; back >= -6; back -= 2)
         {
             player.Position = new Vector3(goal.X, player.Position.Y, goal.Z - back);
             world.Run(1f);
+            // The bar across the posts, between the camera and the character, lets it be seen through.
+            bool covers = GoalLabelFit.CoversFigure(cam, banner.Transform);
+            covered += covers ? 1 : 0;
+            Assert.True(covers ? banner.color.A <= 0.31f : banner.color.A >= 0.99f, $"{back} before the line the banner {(covers ? "covers" : "is clear of")} the character at alpha {banner.color.A:0.00}");
             var p = cam.WorldToScreenPoint(label.Transform.Position);
             if (p.Z <= 0) continue;
             float share = label.size / (2 * p.Z * tan);
@@ -47,11 +53,33 @@ public class GoalLabelFitTests
             // Gone within 5 of the camera, whole from 9 on, and in between as far as the camera is.
             Assert.True(label.Alpha <= Math.Clamp((p.Z - 5) / 4, 0, 1) + 0.01f, $"{back} before the line, {p.Z:0.0} from the camera, the label shows at {label.Alpha:0.00}");
         }
+        Assert.True(covered > 0, "the banner never stood in front of the character");
         Assert.True(nearest < 6.5f, $"the camera came no nearer than {nearest:0.0} (player {player.Position}, label {label.Transform.Position}, cam {cam.Transform.Position})");
     }
 
+    public static TheoryData<int, int, int> Levels()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+            for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++) data.Add(n, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_course_opens_with_its_label_shown_whole(int level, int width, int height)
+    {
+        using var world = new TestWorld();
+        world.Host.SetScreenSize(new Vector2(width, height));
+        GameScene.Open(world, 0, level);
+        world.Run(0.5f);
+        var label = world.Runtime.Entities.Single(static e => e.Name == "Goal Label").GetComponent<WorldText>()!;
+        Assert.Equal(1f, label.Alpha, 0.01f);
+        Assert.Equal(1.3f, label.size);
+    }
+
     [Fact]
-    public void Over_the_badge_or_the_character_the_label_is_hidden_and_elsewhere_at_the_same_depth_shown()
+    public void Over_the_badge_the_scoreboard_or_the_character_the_label_is_hidden_and_elsewhere_at_the_same_depth_shown()
     {
         var (world, _, fit) = Open(540, 960);
         using var _w = world;
@@ -59,6 +87,8 @@ public class GoalLabelFitTests
         var (bMin, bMax) = world.Runtime.Entities.Single(static e => e.Name == "LevelBadge").GetComponent<UIRect>()!.WorldRect;
         Vector3 At(Vector2 screen) => cam.ScreenPointToRay(screen).GetPoint(15);
         Assert.Equal(0f, fit.Fit(cam, At((bMin + bMax) / 2), 1.3f).Show);
+        var (sMin, sMax) = world.Runtime.Entities.Single(static e => e.Name == "Scores").GetComponent<UIRect>()!.WorldRect;
+        Assert.Equal(0f, fit.Fit(cam, At((sMin + sMax) / 2), 1.3f).Show);
         var figure = cam.WorldToScreenPoint(PlayerMovement.Instance!.Transform.Position + new Vector3(0, 1, 0));
         Assert.Equal(0f, fit.Fit(cam, At(new Vector2(figure.X, figure.Y)), 1.3f).Show);
         Assert.Equal(1f, fit.Fit(cam, At(new Vector2(270, 600)), 1.3f).Show);

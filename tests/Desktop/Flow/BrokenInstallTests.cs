@@ -7,6 +7,7 @@ namespace Teezooka.Tests.Flow;
 /// The game run as a player runs it, on a broken install, a bad data folder or a machine without what it needs:
 /// every case ends with one line that says what is wrong and a known exit code, never a stack trace.
 /// </summary>
+[RunsLong(2)]
 public class BrokenInstallTests
 {
     private sealed record Case(string Name, Action<GameInstall> Break, int Exit, string Says, string[]? Args = null,
@@ -68,7 +69,7 @@ public class BrokenInstallTests
             var entities = f["entities"]!.AsArray();
             for (int i = 0; i < 1000; i++)
                 entities.Add(JsonNode.Parse($$"""{ "id": "sweeper{{i}}", "parent": "level", "position": [0, 0.3, 11.5], "scale": [4.9, 0.35, 0.35], "components": [ { "type": "MeshRenderer", "shape": "Box" }, { "type": "BoxCollider" }, { "type": "Rigidbody", "isKinematic": true, "useGravity": false }, { "type": "RotateRigidbody", "rotationSpeed": 40 } ] }"""));
-        }), 1, "Levels/Level 1.json: entity 'sweeper31' (id \"sweeper31\"), component Rigidbody: more than 32 Rigidbody components in Levels/Level 1");
+        }), 1, "Levels/Level 1.json: entity 'sweeper15' (id \"sweeper15\"), component Rigidbody: more than 16 Rigidbody components in Levels/Level 1");
         yield return new("a thousand publisher SDK starters", g => g.EditJson("Scenes/Boot.json", f =>
         {
             var entities = f["entities"]!.AsArray();
@@ -81,11 +82,11 @@ public class BrokenInstallTests
         }), 1, "component SphereCollider: more than 8 colliders on one entity", Args: [.. Headless, "--level", "11", "--data-dir", "@/data"]);
         // A pipe or a device where a content file should be is refused before it is opened: opening one waits for a writer.
         yield return new("a level template that is a pipe", g => Pipes.Make(g.ContentFile("Levels/Level 1.json")), 1,
-            "Levels/Level 1.json: the file is empty or is not a plain file (a pipe or a device)");
+            "Levels/Level 1.json: it is a pipe (FIFO), not a regular file");
         yield return new("a scene file that is a pipe", g => Pipes.Make(g.ContentFile("Scenes/Game/flow.json")), 1,
-            "Scenes/Game/flow.json: the file is empty or is not a plain file (a pipe or a device)");
+            "Scenes/Game/flow.json: it is a pipe (FIFO), not a regular file");
         yield return new("a build list that is a pipe", g => Pipes.Make(g.ContentFile("Scenes/build.json")), 1,
-            "Scenes/build.json: the file is empty or is not a plain file (a pipe or a device)");
+            "Scenes/build.json: it is a pipe (FIFO), not a regular file");
         yield return new("a build list that is not UTF-8", g => File.WriteAllBytes(g.ContentFile("Scenes/build.json"), [.. "{ \"scenes\": [\"Boot\", \"Ga"u8, 0xFF, .. "me\"] }"u8]), 1,
             "Scenes/build.json: field 'scenes[1]': the string holds bytes that are not UTF-8 text");
 

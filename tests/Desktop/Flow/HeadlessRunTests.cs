@@ -2,9 +2,11 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
+[RunsLong(1)]
 public class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-run-" + Guid.NewGuid().ToString("N"));

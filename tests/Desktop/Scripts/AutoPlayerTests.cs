@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
+[RunsLong(5)]
 public class AutoPlayerTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-auto-" + Guid.NewGuid().ToString("N"));
@@ -16,11 +18,19 @@ public class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_verifier_wins_level_1_and_its_recording_wins_again_through_the_ordinary_replay()
+    public void The_verifier_wins_level_1_prints_its_row_as_decided_and_its_recording_wins_again_through_the_ordinary_replay()
     {
-        var result = LevelVerifier.Verify(new PlayOptions(), 1, dir);
-        Assert.True(result.Won, result.Note);
-        Assert.InRange(result.Shots, 1, 3);
+        var output = new StringWriter();
+        Assert.Equal(0, LevelVerifier.Run(new PlayOptions(), dir, output, new StringWriter(), count: 1));
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries);
+        // The row as soon as the level is decided, then the table as a whole, then the count.
+        Assert.StartsWith("verifying 1 levels on ", lines[0], StringComparison.Ordinal);
+        Assert.Matches(@"^1  won\s+\d+\s+\d+\.\d  \(1 of 1, \d+\.\d s\)$", lines[1]);
+        Assert.Equal(("", "template  result  shots  seconds"), (lines[2], lines[3]));
+        Assert.StartsWith(lines[1][..lines[1].IndexOf("  (", StringComparison.Ordinal)], lines[4], StringComparison.Ordinal);
+        Assert.StartsWith("1 of 1 levels won in ", lines[5], StringComparison.Ordinal);
+        int shots = int.Parse(lines[4].Split(' ', StringSplitOptions.RemoveEmptyEntries)[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shots, 1, 3);
 
         string script = Path.Combine(dir, "level-1.jsonl");
         var events = InputScript.Load(script);
@@ -34,7 +44,7 @@ public class AutoPlayerTests : IDisposable
         Assert.Equal(0, exit);
         var root = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
         Assert.True(root.GetProperty("gameWin").GetBoolean());
-        Assert.Equal(result.Shots, root.GetProperty("shots").GetInt32());
+        Assert.Equal(shots, root.GetProperty("shots").GetInt32());
     }
 
     [Fact]

@@ -3,9 +3,11 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
+[RunsLong(1.5)]
 public class InputScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-scripts-" + Guid.NewGuid().ToString("N"));
@@ -182,7 +184,7 @@ public class InputScriptTests : IDisposable
         {
             case "fifo":
                 // Nothing ever writes to it: opening it to read would wait for ever.
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [script])!) mkfifo.WaitForExit();
+                Support.Pipes.Make(script);
                 break;
             case "long line":
                 File.WriteAllText(script, "{\"frame\": 0, \"screen\": [540, 960]}\n{\"frame\": 1" + new string(' ', 2000) + "}\n");

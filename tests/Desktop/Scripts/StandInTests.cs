@@ -2,6 +2,7 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
@@ -10,6 +11,7 @@ namespace Teezooka.Tests.Scripts;
 /// with a snapshot of the true run laid over them. A stand-in must stay close to the run it copies, and taking
 /// the snapshot must leave that run exactly as it was (the planned shots are replayed in it bit for bit).
 /// </summary>
+[RunsLong(2)]
 public class StandInTests
 {
     private const int LevelUp = 60;
@@ -46,7 +48,7 @@ public class StandInTests
         var events = Script(script);
         using var run = Fork.Start(create, events, at);
         var snapshot = RuntimeSnapshot.Capture(run.Runtime);
-        using var standIn = Fork.StandInFor(create, new LevelStart(events, LevelUp), snapshot);
+        using var standIn = Fork.StandInFor(new LevelStart(create, events, LevelUp), snapshot);
         using var untouched = Fork.Start(create, events, at);
 
         // Laid over, the stand-in has every entity of the run where the run has it, on or off as there.
@@ -79,6 +81,47 @@ public class StandInTests
             Assert.Equal(c.Active, w.Active);
         }
         Assert.Equal(untouched.Runtime.Random.Value, run.Runtime.Random.Value);
+    }
+
+    /// <summary>Every live entity of the open scene by the order it was made in since the scene opened, with its place.</summary>
+    private static Dictionary<long, (string Name, Vector3 Position, bool Active)> ScenePlaces(Runtime rt)
+    {
+        var scene = rt.Scenes.ActiveScene!;
+        return rt.Entities.Where(e => !e.IsDestroyed && e.Scene == scene)
+            .ToDictionary(e => e.Serial - scene.SerialBase, static e => (e.Name, e.Transform.Position, e.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void A_stand_in_that_starts_at_the_level_stays_with_a_run_that_played_another_level_before_it()
+    {
+        // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
+        var options = new PlayOptions { Headless = true };
+        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store)), AutoPlay.Progress, new MemoryKeyValueStore());
+        var events = Script("win-level-1.jsonl");
+        using var run = Fork.Start(maker, events, 1500);
+        Assert.Equal(2, Singleton.Get<GameManager>(run.Runtime)!.levelPathNumber);
+
+        var levelUp = ShotPlanner.FreshLevel(maker.From(run.Runtime.Store), events);
+        using var standIn = Fork.StandInFor(levelUp, RuntimeSnapshot.Capture(run.Runtime));
+        Assert.Equal(2, Singleton.Get<GameManager>(standIn.Runtime)!.levelPathNumber);
+        // The two made different numbers of entities before the level: the level's own are matched all the same.
+        Assert.NotEqual(run.Runtime.Scenes.ActiveScene!.SerialBase, standIn.Runtime.Scenes.ActiveScene!.SerialBase);
+        for (int step = 0; step < 2; step++)
+        {
+            var want = ScenePlaces(run.Runtime);
+            int matched = 0;
+            foreach (var (place, got) in ScenePlaces(standIn.Runtime))
+            {
+                if (!want.TryGetValue(place, out var w) || !w.Active || !got.Active || w.Name == "Goal Label") continue;
+                Assert.Equal(w.Name, got.Name);
+                float within = step == 0 ? 1e-4f : 0.05f;
+                Assert.True(Vector3.Distance(w.Position, got.Position) < within, $"{got.Name}: {got.Position} in the stand-in, {w.Position} in the run");
+                matched++;
+            }
+            Assert.True(matched > 50, $"only {matched} entities matched");
+            Run(run, 120);
+            Run(standIn, 120);
+        }
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class GameInstall : IDisposable
     private static readonly string[] ProgramFiles =
     [
         "Teezooka.dll", "Teezooka.runtimeconfig.json", "Teezooka.deps.json", "Teezooka.Game.dll", "Teezooka.Play.dll", "Teezooka.Platform.dll",
-        "Jitter2.dll", "Raylib-cs.dll",
+        "Jitter2.dll", "Raylib-cs.dll", "System.CommandLine.dll",
     ];
 
     public GameInstall()

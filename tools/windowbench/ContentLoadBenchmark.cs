@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Teezooka.Desktop;
+using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;
@@ -8,6 +10,8 @@ namespace Teezooka.Bench;
 /// Loading the largest content files the loader accepts and refusing larger ones: a template of the most
 /// entities a file may hold, nested as deep as allowed, loaded and created; a chain of entities one deeper than
 /// allowed, refused; and a file with five times the entities allowed, refused. Each is timed over fresh loads.
+/// Then a level at its limits (<see cref="LevelAtLimits"/>) against the same level as shipped, side by side: the
+/// game scene's load with the level, and the frames that follow, headless and (with a display) in the window.
 /// </summary>
 public sealed class ContentLoadBenchmark : IBenchmark
 {
@@ -31,6 +35,12 @@ public sealed class ContentLoadBenchmark : IBenchmark
         {
             Directory.Delete(root, recursive: true);
         }
+        using var limits = new LevelAtLimits();
+        output.WriteLine($"content_limits_level: {limits.Summary}");
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        PlayedLevel.Compare(output, "content_limits_headless", shipped, limits.Root, window: false);
+        if (GameWindow.MissingDisplay() is { } missing) Console.Error.WriteLine($"bench: content_limits_window skipped: {missing}.");
+        else PlayedLevel.Compare(output, "content_limits_window", shipped, limits.Root, window: true);
     }
 
     /// <summary>The best of a few fresh loads (each with an empty cache).</summary>

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Player;
+
+/// <summary>
+/// The aim and the shot in the real game scene of level 1, as a player meets them: what the aim shows of the blast,
+/// how an aim is called off, the weight of a blast, the shot's view, and an aim without walls.
+/// </summary>
+public sealed class AimReadsTests
+{
+    private static readonly Vector2 AimPress = new(270, 700);
+
+    private sealed record Level(TestWorld World, PlayerAim Aim, PlayerShoot Shoot, BlastPreview Preview, Rigidbody Ball, CameraBrain Brain)
+    {
+        public Vector2 At;
+
+        /// <summary>Presses the aim area and drags until the marker lies on the floor <paramref name="behind"/> the ball's centre.</summary>
+        public void AimAt(Vector3 behind)
+        {
+            At = AimPress;
+            World.Host.PointerDown(At);
+            World.Step();
+            for (int i = 0; i < 300; i++)
+            {
+                var m = Shoot.debugTrasnform!.Position;
+                var want = Ball.Position + behind;
+                float dx = m.X - want.X, dz = m.Z - want.Z;
+                if (MathF.Abs(dx) < 0.1f && MathF.Abs(dz) < 0.15f && m.Y < 0.1f) return;
+                At += new Vector2(dx > 0.1f ? -3 : dx < -0.1f ? 3 : 0, dz > 0.15f || m.Y > 0.1f ? -4 : dz < -0.15f ? 4 : 0);
+                World.Host.PointerMove(At);
+                World.Step();
+            }
+            throw new InvalidOperationException($"could not aim at {Ball.Position + behind} (marker at {Shoot.debugTrasnform!.Position})");
+        }
+
+        public void Release()
+        {
+            World.Host.PointerUp(At);
+            World.Step();
+        }
+
+        public VirtualCamera? Live => Brain.ActiveCamera;
+    }
+
+    private static Level Open(TestWorld world, int template = 1)
+    {
+        GameScene.Open(world, levelPathNumber: template);
+        world.Step(30);
+        var player = PlayerMovement.Instance!;
+        return new Level(world, player.GetComponent<PlayerAim>()!, player.GetComponent<PlayerShoot>()!, world.Find<BlastPreview>(),
+            GolfBall.Instance!.GetComponent<Rigidbody>()!, world.Find<CameraBrain>());
+    }
+
+    [Fact]
+    public void The_arrow_shows_the_push_the_blast_then_gives_and_the_ring_its_reach()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        world.Step(3);
+        var ring = s.Preview.ring!;
+        var arrow = s.Preview.arrow!;
+        Assert.True(ring.visible && arrow.visible);
+        Assert.True(Vector3.Distance(ring.Transform.Position, s.Shoot.debugTrasnform!.Position) < 0.05f);
+        Assert.Equal(s.Shoot.explosionRadius, ring.Transform.LossyScale.X, 3);
+        Assert.True(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform.Position, out var shown));
+        // The arrow points along the push, from the ball.
+        Assert.True(Vector3.Dot(arrow.Transform.Forward, Vector3.Normalize(shown)) > 0.999f);
+        Assert.Equal(MathF.Min(shown.Length() * s.Preview.arrowPerSpeed, s.Preview.arrowMaxLength), arrow.Transform.LossyScale.Z, 3);
+
+        s.Release();
+        Assert.False(ring.visible || arrow.visible);          // gone once the shot is fired
+        var before = s.Ball.Velocity;
+        Assert.True(world.Host.StepUntil(() => s.Ball.Velocity != before, 30));
+        // The push the arrow showed is the push the ball got (the first step after it: gravity and drag only just begun).
+        Assert.True(Vector3.Distance(s.Ball.Velocity, shown) < 0.35f, $"shown {shown}, given {s.Ball.Velocity}");
+    }
+
+    [Fact]
+    public void Out_of_the_blasts_reach_there_is_a_ring_but_no_arrow_and_the_ball_is_not_pushed()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        // Turned well to the left of the ball and down onto the course.
+        world.Host.Drag(AimPress, AimPress + new Vector2(-260, -150), 20);
+        s.At = AimPress + new Vector2(-260, -150);
+        world.Step(10);
+        Assert.True(Vector3.Distance(s.Shoot.debugTrasnform!.Position, s.Ball.Position) > s.Shoot.explosionRadius + 0.6f, $"marker at {s.Shoot.debugTrasnform.Position}");
+        Assert.True(s.Preview.ring!.visible);
+        Assert.False(s.Preview.arrow!.visible);
+        Assert.False(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform!.Position, out _));
+        s.Release();
+        world.Run(0.5f);
+        Assert.Equal(Vector3.Zero, s.Ball.Velocity);
+    }
+
+    [Fact]
+    public void Every_blast_shakes_the_camera_and_one_that_moves_the_ball_holds_the_game_still_for_a_beat()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        var impulses = world.Runtime.VirtualCameras.Impulses;
+        var clock = world.Runtime.Clock;
+        var hit = world.Find<HitStop>();
+
+        // A blast far from the ball: a shake, no hit-stop.
+        s.Shoot.Explode(s.Ball.Position + new Vector3(0, 0, -6));
+        Assert.Equal(1, impulses.ActiveCount);
+        Assert.Equal(1f, clock.TimeScale);
+
+        world.Run(1f);
+        s.Shoot.Explode(s.Ball.Position + new Vector3(0, -0.4f, -1));
+        Assert.True(impulses.ActiveCount >= 1);
+        var held = new List<float>();
+        for (int i = 0; i < hit.frames + 2; i++)
+        {
+            world.Step();
+            held.Add(clock.DeltaTime);
+        }
+        Assert.All(held.Take(hit.frames - 1), static dt => Assert.Equal(0f, dt));
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.True(held[^1] > 0);
+    }
+
+    [Fact]
+    public void The_shot_view_follows_the_ball_and_hands_back_when_it_rests_or_at_the_next_press()
+    {
+        using var world = new TestWorld();
+        var s = Open(world, template: 6);                       // a course long enough that two shots do not finish it
+        var shotView = world.Find<ShotCam>().vcam!;
+        var walking = world.Runtime.Entities.First(static e => e.Name == "FollowCam").GetComponent<VirtualCamera>();
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        s.Release();
+        Assert.Same(shotView, s.Live);
+        var cam = world.Runtime.MainCamera!;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step();
+            var sp = cam.WorldToScreenPoint(s.Ball.Position);
+            Assert.True(sp.Z > 0 && sp.X >= 0 && sp.X <= world.Runtime.Screen.Width && sp.Y >= 0 && sp.Y <= world.Runtime.Screen.Height,
+                $"frame {i}: the ball is off the screen at {sp}");
+        }
+        Assert.True(world.Host.StepUntil(() => s.Live == walking, 600), $"back to walking once the ball rests ({s.Live?.Entity.Name}, ball at {s.Ball.Position}, {s.Ball.Velocity})");
+        Assert.True(s.Ball.Velocity.Length() < 0.25f);
+
+        // A second shot, then a press before the ball rests: the press takes the camera at once.
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        s.Release();
+        world.Step(45);
+        Assert.Same(shotView, s.Live);
+        Assert.True(s.Ball.Velocity.Length() > 1, "the ball is still on its way");
+        world.Host.PointerDown(new Vector2(270, 200));
+        world.Step();
+        Assert.False(shotView.Enabled, $"aiming {s.Aim.isAiming}, joystick {s.Aim.JoystickGO!.ActiveSelf}, target {world.Runtime.UI.PressTarget?.Name} hit {world.Runtime.UI.HitTest(new Vector2(270, 200), out _)?.Name} held {world.Runtime.Input.PointerHeld}");
+    }
+
+    [Fact]
+    public void An_aim_let_go_over_the_cancel_disc_fires_nothing_and_counts_no_shot()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        var disc = world.Runtime.Entities.First(static e => e.Name == "CancelAim");
+        Assert.False(disc.ActiveSelf);
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        world.Step();
+        Assert.True(disc.ActiveInHierarchy);                  // shown while a finger aims
+        var rect = disc.GetComponent<UIRect>()!;
+        var (min, max) = rect.WorldRect;
+        var over = (min + max) / 2;
+        world.Host.PointerMove(over);
+        world.Host.PointerUp(over);
+        world.Step();
+        Assert.False(s.Aim.isAiming || s.Aim.isShooting);
+        Assert.False(disc.ActiveSelf);
+        Assert.False(s.Aim.crossHair!.Enabled);
+        world.Run(1f);
+        Assert.Equal(0, s.Shoot.shotCount);
+        Assert.Equal(Vector3.Zero, s.Ball.Velocity);
+        world.Runtime.Paint.Tally();
+        Assert.Equal(0, world.Runtime.Paint.GetTotal(0));
+        Assert.Equal(0, world.Runtime.Entities.Count(static e => e.ActiveInHierarchy && e.GetComponent<BulletMove>() is not null));
+        Assert.True(s.Aim.JoystickGO!.ActiveSelf);
+
+        // The next aim is an ordinary one.
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        s.Release();
+        Assert.Equal(1, s.Shoot.shotCount);
+    }
+
+    [Fact]
+    public void A_mouse_aim_locks_the_pointer_and_the_other_button_calls_it_off()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        world.Runtime.Input.PointerIsMouse = true;
+        var before = world.Runtime.Cursor.LockState;
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        Assert.Equal(CursorLockMode.Locked, world.Runtime.Cursor.LockState);
+        world.Step();
+        Assert.False(world.Runtime.Entities.First(static e => e.Name == "CancelAim").ActiveSelf); // no disc for a mouse
+        world.Runtime.Input.ButtonDown(PointerButton.Right);
+        world.Step();
+        Assert.False(s.Aim.isAiming);
+        Assert.Equal(before, world.Runtime.Cursor.LockState);
+        world.Runtime.Input.ButtonUp(PointerButton.Right);
+        world.Host.PointerUp(s.At);
+        world.Run(1f);
+        Assert.Equal(0, s.Shoot.shotCount);
+        Assert.False(s.Aim.isAiming);                         // neither the release nor the right button aims again
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_finger_held_at_the_screens_edge_keeps_turning_a_mouse_does_not(bool mouse, bool turns)
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        world.Runtime.Input.PointerIsMouse = mouse;
+        var rig = world.Find<LeanPitchYaw_ZQ>();
+        world.Host.PointerDown(AimPress);
+        world.Step(10);
+        var edge = new Vector2(world.Runtime.Screen.Width - 2, AimPress.Y);
+        world.Host.PointerMove(edge);
+        world.Step(5);
+        float yaw = rig.yaw;
+        world.Step(30);                                       // held still at the right edge
+        Assert.Equal(turns, rig.yaw > yaw + 5);
+        if (!turns) Assert.Equal(yaw, rig.yaw);
+    }
+}
