@@ -79,7 +79,6 @@ public sealed partial class Runtime
 
     public Runtime(RuntimeOptions options)
     {
-        current = this;
         Options = options;
         Log = options.Log ?? new ConsoleLog();
         Clock = new Clock();
@@ -212,7 +211,6 @@ public sealed partial class Runtime
     /// </remarks>
     public void Frame(float realSeconds)
     {
-        current = this;
         if (Pause.IsPaused)
         {
             UI.KeepLaidOut();
@@ -243,7 +241,6 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
-        current = this;
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
@@ -252,7 +249,6 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
     public void SetPaused(bool paused)
     {
-        current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
         TellHandlers(static (h, on) => h.OnPauseChanged(on), paused);
@@ -261,7 +257,6 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application quits. Runs once.</summary>
     public void Quit()
     {
-        current = this;
         if (HasQuit) return;
         HasQuit = true;
         TellHandlers(static (h, _) => h.OnQuit(), false);
