@@ -211,6 +211,9 @@ public sealed partial class Runtime
     /// </remarks>
     public void Frame(float realSeconds)
     {
+        // The frame's callbacks run inside this runtime's scope, so a class-wide Instance read in one of them is
+        // this runtime's; the scope entered before is back once the frame ends.
+        using var scope = Enter();
         if (Pause.IsPaused)
         {
             UI.KeepLaidOut();
@@ -243,6 +246,7 @@ public sealed partial class Runtime
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
+        using var scope = Enter();
         TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
     }
 
@@ -251,6 +255,7 @@ public sealed partial class Runtime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        using var scope = Enter();
         TellHandlers(static (h, on) => h.OnPauseChanged(on), paused);
     }
 
@@ -259,6 +264,7 @@ public sealed partial class Runtime
     {
         if (HasQuit) return;
         HasQuit = true;
+        using var scope = Enter();
         TellHandlers(static (h, _) => h.OnQuit(), false);
     }
 

@@ -48,7 +48,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The runtime entered on this thread (the innermost <see cref="Enter"/> still open), which class-wide instances
-    /// answer for; null outside every scope. Creating, loading or stepping a runtime does not change it.
+    /// answer for; null outside every scope. A runtime enters its own scope while it runs its callbacks (a frame, a focus, pause or quit notice, a first scene load) and puts the previous one back after; creating one does not change it.
     /// </summary>
     public static Runtime? Current => current;
 
