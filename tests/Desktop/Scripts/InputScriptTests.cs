@@ -62,7 +62,7 @@ public class InputScriptTests : IDisposable
         }
         var player = runtime.FindFirst<PlayerMovement>()!;
         Assert.True(player.Entity.Transform.Position.Z > 1, "the drag walked the character up the course");
-        Assert.True(GameManager.Instance!.gameStarted);
+        Assert.True(Singleton.Get<GameManager>(runtime)!.gameStarted);
         runtime.Shutdown();
 
         string[] lines = File.ReadAllLines(script);
