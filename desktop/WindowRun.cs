@@ -47,8 +47,11 @@ public static class WindowRun
             DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options));
             try
             {
-                // The remembered smoothing holds for scripted runs too; with the pause panel the window follows its switch.
-                window.Renderer.AntiAliasing = settings.Smoothing;
+                // The remembered smoothing and quality step hold for scripted runs too; with the pause panel the window
+                // follows its switch and the session's step.
+                var quality = new QualityStep(settings.QualityStep, settings.SmoothingChosen);
+                window.Renderer.AntiAliasing = settings.Smoothing && !quality.SmoothingStepped;
+                window.Renderer.Shadows.Enabled = quality.ShadowsOn;
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");
                 // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
                 window.FollowsFocus = options.Frames is null;

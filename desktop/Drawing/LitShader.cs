@@ -69,7 +69,8 @@ public sealed unsafe class LitShader : IDisposable
             }
             else base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // A box (its size given) is shaded so that its shape reads: a darker rim along every edge of each face,
-            // and its sides darker toward the bottom, so that a floor's edge and its thickness show against the next.
+            // its sides darker toward the bottom, so that a floor's edge and its thickness show against the next, and the
+            // whole of it a shade darker the lower it stands.
             float shade = 1.0;
             if (boxSize.x > 0.0)
             {
@@ -78,6 +79,8 @@ public sealed unsafe class LitShader : IDisposable
                 float rim = an.x > 0.5 ? min(toEdge.y, toEdge.z) : an.y > 0.5 ? min(toEdge.x, toEdge.z) : min(toEdge.x, toEdge.y);
                 shade = mix(0.55, 1.0, smoothstep(0.0, 0.22, rim));
                 if (an.y < 0.5) shade *= mix(0.72, 1.0, clamp(objPosition.y + 0.5, 0.0, 1.0));
+                // Lower floors a little darker, higher ones a little lighter: a step down reads as one.
+                shade *= clamp(1.0 + 0.04 * fragPosition.y, 0.8, 1.1);
             }
             finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert) * shade, base.a);
         }

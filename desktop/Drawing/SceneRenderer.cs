@@ -18,6 +18,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly UIRenderer ui;
     private readonly WorldLabelRenderer worldLabels;
     private readonly Texture2D particleTexture;
+    private readonly ParticleBatches particles;
     private readonly List<MeshRenderer> seeThrough = [];
     private readonly Dictionary<FigureRenderer, FigurePose> poses = [];
     private readonly List<FigureRenderer> poseScratch = [];
@@ -39,6 +40,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         particleTexture = Raylib.LoadTextureFromImage(disc);
         Raylib.UnloadImage(disc);
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        particles = new ParticleBatches(particleTexture);
         farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
     }
 
@@ -54,6 +56,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The blob shadows under moving bodies.</summary>
     public ShadowRenderer Shadows { get; } = new();
+
+    /// <summary>The particle effects' batches (one draw an effect).</summary>
+    public ParticleBatches Particles => particles;
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, float pixelsPerUnit)
@@ -126,7 +131,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawParticles(runtime, camera);
+        particles.Draw(runtime.ParticleEffects, camera);
         Raylib.EndMode3D();
     }
 
@@ -200,54 +205,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(Runtime runtime, Camera camera)
-    {
-        var effects = runtime.ParticleEffects;
-        if (effects.Count == 0) return;
-        var right = RaylibConvert.ToRaylib(camera.Transform.Right);
-        var up = RaylibConvert.ToRaylib(camera.Transform.Up);
-        // Soft discs facing the camera; they test depth but do not write it, so they never cut into each other.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(particleTexture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        foreach (var effect in effects)
-        {
-            if (!effect.IsActiveAndEnabled) continue;
-            foreach (ref readonly var p in effect.Particles)
-            {
-                if (!p.Alive || p.Size <= 0 || p.Color.A <= 0) continue;
-                Rlgl.CheckRenderBatchLimit(4);
-                var c = RaylibConvert.ToRaylib(p.Color);
-                var center = RaylibConvert.ToRaylib(p.Position);
-                var r = right * (p.Size / 2f);
-                var u = up * (p.Size / 2f);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Normal3f(0, 0, 1);
-                Corner(center - r + u, 0, 0);
-                Corner(center - r - u, 0, 1);
-                Corner(center + r - u, 1, 1);
-                Corner(center + r + u, 1, 0);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
     public void Dispose()
     {
         paint.Dispose();
         fxaa.Dispose();
         Shadows.Dispose();
         Textures.Dispose();
+        particles.Dispose();
         Raylib.UnloadTexture(particleTexture);
         fonts.Dispose();
         meshes.Dispose();

@@ -18,9 +18,15 @@ public sealed class DesktopSession
         this.runtime = runtime;
         this.file = file;
         Settings = file.Current;
-        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing, Settings.Music);
+        Quality = new QualityStep(Settings.QualityStep, Settings.SmoothingChosen);
+        Menu = new PauseMenu(runtime, Settings.Sound, Settings.Smoothing && !Quality.SmoothingStepped, Settings.Music);
         Menu.SoundChanged += on => Remember(Settings with { Sound = on });
-        Menu.SmoothingChanged += on => Remember(Settings with { Smoothing = on });
+        Menu.SmoothingChanged += on =>
+        {
+            // The player's own choice: the quality step leaves it alone from now on.
+            Quality.SmoothingChosen = true;
+            Remember(Settings with { Smoothing = on, SmoothingChosen = true });
+        };
         Menu.MusicChanged += on => Remember(Settings with { Music = on });
         Hints = new FirstLaunchHints(Settings.WalkHintDone, Settings.AimHintDone);
         Hints.Changed += () => Remember(Settings with { WalkHintDone = Hints.WalkDone, AimHintDone = Hints.AimDone });
@@ -28,6 +34,12 @@ public sealed class DesktopSession
 
     public GameSettings Settings { get; private set; }
     public PauseMenu Menu { get; }
+
+    /// <summary>The automatic step down of smoothing and shadows when frames keep missing the display.</summary>
+    public QualityStep Quality { get; }
+
+    /// <summary>The blob shadows are drawn (the quality step may have turned them off).</summary>
+    public bool ShadowsOn => Quality.ShadowsOn;
     public FirstLaunchHints Hints { get; }
 
     /// <summary>The session is over: the player chose Quit.</summary>
@@ -39,6 +51,20 @@ public sealed class DesktopSession
     public void AfterFrame()
     {
         if (!runtime.Pause.IsPaused) Hints.AfterFrame(runtime);
+    }
+
+    /// <summary>
+    /// Counts a frame that took <paramref name="realSeconds"/> against the display's budget; a frame of a paused
+    /// game does not count. When frames have kept missing, steps the picture down, says so in one line and
+    /// remembers it.
+    /// </summary>
+    public void FrameTime(float realSeconds, float budgetSeconds)
+    {
+        if (runtime.Pause.IsPaused || runtime.IsPaused || !Menu.LevelRunning) return;
+        if (Quality.Frame(realSeconds, budgetSeconds) is not { } line) return;
+        runtime.Log.Info(line);
+        if (Quality.SmoothingStepped) Menu.StepDownSmoothing();
+        Remember(Settings with { QualityStep = Quality.Level });
     }
 
     /// <summary>The window lost focus: pause until the player chooses to go on.</summary>

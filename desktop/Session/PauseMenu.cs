@@ -132,6 +132,9 @@ public sealed class PauseMenu
         SoundChanged?.Invoke(SoundOn);
     }
 
+    /// <summary>The quality step turned the smoothing off: the switch shows it, nothing is raised (it is not the player's choice).</summary>
+    public void StepDownSmoothing() => SmoothingOn = false;
+
     public void ToggleMusic()
     {
         MusicOn = !MusicOn;

@@ -2,7 +2,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// What the desktop game remembers between runs besides the progress: the window's place and size, fullscreen,
-/// sound, music, edge smoothing, and which first-launch hints the player no longer needs. Sizes and positions are window units.
+/// sound, music, edge smoothing and the automatic quality step, and which first-launch hints the player no longer needs. Sizes and positions are window units.
 /// </summary>
 public sealed record GameSettings
 {
@@ -31,6 +31,12 @@ public sealed record GameSettings
     /// software renderer) at the price of stepped edges.
     /// </summary>
     public bool Smoothing { get; init; } = true;
+
+    /// <summary>The player switched the smoothing on the pause panel: the automatic quality step leaves it as it is.</summary>
+    public bool SmoothingChosen { get; init; }
+
+    /// <summary>How far the game stepped its picture down because frames kept missing the display (see <see cref="QualityStep"/>).</summary>
+    public int QualityStep { get; init; }
 
     /// <summary>The quiet music loop plays (while the sound is on).</summary>
     public bool Music { get; init; } = true;

@@ -260,9 +260,11 @@ public sealed class GameWindow : IDisposable
                 placeSeen = RememberedGeometry(placeSeen);
             }
             session.AfterFrame();
+            session.FrameTime(seconds, FrameBudgetSeconds());
             sound.Muted = !session.Menu.SoundOn;
             sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
+            renderer.Shadows.Enabled = session.ShadowsOn;
         }
         sound.PlayPending(runtime.Audio);
 
@@ -281,6 +283,18 @@ public sealed class GameWindow : IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The time a frame may take: one refresh of the display the window is on (60 Hz where the display does not
+    /// say), or the game's own frame rate where that is lower, since frames then wait for it.
+    /// </summary>
+    private float FrameBudgetSeconds()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz <= 0) hz = 60;
+        if (appliedFrameRate > 0) hz = Math.Min(hz, appliedFrameRate);
+        return 1f / hz;
     }
 
     /// <summary>How often a minimised window looks for being restored.</summary>

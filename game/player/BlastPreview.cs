@@ -58,7 +58,9 @@ public sealed class BlastPreview : Component, ILateUpdatable
             return;
         }
         var at = marker.Position;
-        var normal = playerShoot.hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(playerShoot.hit.Normal) : MathX.Up;
+        // On the surface under the crosshair; over a body (the ball) the ring lies level, as on the floor around it.
+        bool onBody = playerShoot.shotObject is { } hitEntity && hitEntity.GetComponent<Rigidbody>() is not null;
+        var normal = !onBody && playerShoot.hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(playerShoot.hit.Normal) : MathX.Up;
         if (ring is not null)
         {
             var t = ring.Transform;

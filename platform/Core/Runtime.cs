@@ -28,6 +28,9 @@ public sealed class RuntimeOptions
     public ISocialSdk? Social { get; init; }
     public ILocalNotifications? Notifications { get; init; }
 
+    /// <summary>The level records to keep instead of the data folder's <c>records.json</c>.</summary>
+    public LevelRecords? Records { get; init; }
+
     /// <summary>The wall clock the local notifications are due by (the system's unless a test gives one).</summary>
     public TimeProvider? WallClock { get; init; }
 
@@ -76,7 +79,6 @@ public sealed partial class Runtime
 
     public Runtime(RuntimeOptions options)
     {
-        current = this;
         Options = options;
         Log = options.Log ?? new ConsoleLog();
         Clock = new Clock();
@@ -209,7 +211,9 @@ public sealed partial class Runtime
     /// </remarks>
     public void Frame(float realSeconds)
     {
-        current = this;
+        // The frame's callbacks run inside this runtime's scope, so a class-wide Instance read in one of them is
+        // this runtime's; the scope entered before is back once the frame ends.
+        using var scope = Enter();
         if (Pause.IsPaused)
         {
             UI.KeepLaidOut();
@@ -240,27 +244,27 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
-        current = this;
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
+        using var scope = Enter();
         TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
     }
 
     /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
     public void SetPaused(bool paused)
     {
-        current = this;
         if (IsPaused == paused) return;
         IsPaused = paused;
+        using var scope = Enter();
         TellHandlers(static (h, on) => h.OnPauseChanged(on), paused);
     }
 
     /// <summary>Tells every component that the application quits. Runs once.</summary>
     public void Quit()
     {
-        current = this;
         if (HasQuit) return;
         HasQuit = true;
+        using var scope = Enter();
         TellHandlers(static (h, _) => h.OnQuit(), false);
     }
 

@@ -48,6 +48,7 @@ public sealed class SceneManager
     public void LoadNow(int buildIndex)
     {
         var load = new SceneLoad(buildIndex, NameOf(buildIndex)) { Template = runtime.Content.LoadScene(NameOf(buildIndex)) };
+        using var scope = runtime.Enter();
         Activate(load);
     }
 

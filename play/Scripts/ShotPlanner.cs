@@ -210,7 +210,6 @@ public static class ShotPlanner
     private static (Vector3 Ball, Vector3 Player, float Radius, CourseMap? Map) Observe(Fork fork, int from)
     {
         var rt = fork.Runtime;
-        rt.MakeCurrent();
         var ball = Singleton.Get<GolfBall>(rt);
         var player = Singleton.Get<PlayerMovement>(rt);
         var gm = Singleton.Get<GameManager>(rt);
@@ -226,12 +225,13 @@ public static class ShotPlanner
     private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
-        rt.MakeCurrent();
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
         // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it
         // after that is seen when the shot is played for real).
-        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity, watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames);
+        // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
+        var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
+            watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
         while (!routine.IsDone)
         {
             routine.Step(feed);

@@ -48,9 +48,14 @@ public sealed class ShotRoutine
 
     /// <param name="waitOnly">Only wait until the level is up and the ball is still (the start of a run).</param>
     /// <param name="watchFrames">How long to go on watching the ball once it has come to rest.</param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames)
+    /// <param name="untilDecided">
+    /// End as a win once the ball has crossed the finish (the level can then no longer be lost) instead of waiting for
+    /// the win to show: for a trial that only ranks the shot, not for play that goes on from where it ends.
+    /// </param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false)
     {
         this.watchFrames = watchFrames;
+        this.untilDecided = untilDecided;
         this.plan = plan;
         this.waitOnly = waitOnly;
         this.lostBelow = lostBelow;
@@ -58,6 +63,7 @@ public sealed class ShotRoutine
 
     private readonly float lostBelow;
     private readonly int watchFrames;
+    private readonly bool untilDecided;
     private GameManager? level;
     private bool viaReached;
     private string releasedAt = "";
@@ -141,7 +147,7 @@ public sealed class ShotRoutine
                 return;
 
             case Phase.Winning:
-                if (gm!.gameWin) Finish(feed, ShotOutcome.Won);
+                if (gm!.gameWin || untilDecided && gpm is { hasCrossedFinish: true, hasLevelLost: false }) Finish(feed, ShotOutcome.Won);
                 else if (phaseFrames > 300) Finish(feed, ShotOutcome.Settled);
                 return;
         }

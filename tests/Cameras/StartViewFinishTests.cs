@@ -8,9 +8,11 @@ namespace Teezooka.Tests.Cameras;
 /// <summary>
 /// The view a level opens on shows the player where to send the ball: on every course, the finish line's posts,
 /// its banner and the GOAL label (at both ends of its float) are on the screen, in front of the camera, and
-/// clear of the level badge: in the default portrait window, a taller phone's, and two landscape ones.
+/// clear of the level badge: in the default portrait window, a taller phone's, and two landscape ones (a class of
+/// its own each, so that they run side by side).
 /// </summary>
-public sealed class StartViewFinishTests
+[RunsLong(1.5)]
+public abstract class StartViewFinishTests(int width, int height)
 {
     /// <summary>Pixels kept clear at each edge of the screen.</summary>
     private const float Margin = 8;
@@ -18,18 +20,9 @@ public sealed class StartViewFinishTests
     /// <summary>How many letter heights "GOAL" is wide in the bold label font: 2.7 by its advances, with the outline and a little over.</summary>
     private const float GoalWidthPerHeight = 3f;
 
-    public static TheoryData<int, int, int> Cases()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1080, 2400), (800, 600) })
-            for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++)
-                data.Add(n, w, h);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void The_start_view_shows_the_whole_finish_clear_of_the_level_badge(int level, int width, int height)
+    [EveryLevel]
+    public void The_start_view_shows_the_whole_finish_clear_of_the_level_badge(int level)
     {
         using var world = new TestWorld();
         world.Host.SetScreenSize(new Vector2(width, height));
@@ -91,3 +84,11 @@ public sealed class StartViewFinishTests
 
     private static string Px(Vector2 v) => $"({v.X:0},{v.Y:0})";
 }
+
+public sealed class StartViewFinishPortrait() : StartViewFinishTests(540, 960);
+
+public sealed class StartViewFinishLandscape() : StartViewFinishTests(1280, 720);
+
+public sealed class StartViewFinishTallPhone() : StartViewFinishTests(1080, 2400);
+
+public sealed class StartViewFinishSmallLandscape() : StartViewFinishTests(800, 600);

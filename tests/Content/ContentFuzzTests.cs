@@ -10,19 +10,21 @@ namespace Teezooka.Tests.Content;
 /// <summary>
 /// Mutated copies of the game's real content files, loaded the way the game loads them: each one either loads
 /// and then runs <see cref="Frames"/> frames without a component throwing, or is refused with the content error.
-/// Any other exception, or a fault logged while it runs (content the game cannot run with, let through), fails the
+/// A refusal is one line of a few hundred characters at most, whatever the file quotes. Any other exception, or a
+/// fault logged while it runs (content the game cannot run with, let through), fails the
 /// test with the input kept on disk to look at. The work per input is bounded by the content limits and the fixed
 /// number of frames, not by a clock.
 /// </summary>
 /// <remarks>
 /// The seed is fixed so that a failure repeats; TEEZOOKA_FUZZ_SEED and TEEZOOKA_FUZZ_COUNT run other and longer
-/// series from the command line. The series is cut into four shards, each a test class of its own with a random
+/// series from the command line. The series is cut into sixteen shards, each a test class of its own with a random
 /// stream drawn from the seed, so that they run side by side with the rest of the suite.
 /// </remarks>
+[RunsLong(2)]
 public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : IDisposable
 {
     private const int DefaultCount = 2000;
-    internal const int Shards = 4;
+    internal const int Shards = 16;
     private const int Frames = 10;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -108,6 +110,7 @@ public abstract class ContentFuzzTests(ITestOutputHelper output, int shard) : ID
         {
             Assert.False(string.IsNullOrWhiteSpace(ex.Message));
             Assert.DoesNotContain('\n', ex.Message);
+            if (ex.Message.Length >= 1_000) Assert.Fail($"a content error of {ex.Message.Length} characters: {ex.Message[..300]}…");
             return false;
         }
     }
@@ -361,3 +364,27 @@ public sealed class ContentFuzzShard1(ITestOutputHelper output) : ContentFuzzTes
 public sealed class ContentFuzzShard2(ITestOutputHelper output) : ContentFuzzTests(output, 2);
 
 public sealed class ContentFuzzShard3(ITestOutputHelper output) : ContentFuzzTests(output, 3);
+
+public sealed class ContentFuzzShard4(ITestOutputHelper output) : ContentFuzzTests(output, 4);
+
+public sealed class ContentFuzzShard5(ITestOutputHelper output) : ContentFuzzTests(output, 5);
+
+public sealed class ContentFuzzShard6(ITestOutputHelper output) : ContentFuzzTests(output, 6);
+
+public sealed class ContentFuzzShard7(ITestOutputHelper output) : ContentFuzzTests(output, 7);
+
+public sealed class ContentFuzzShard8(ITestOutputHelper output) : ContentFuzzTests(output, 8);
+
+public sealed class ContentFuzzShard9(ITestOutputHelper output) : ContentFuzzTests(output, 9);
+
+public sealed class ContentFuzzShard10(ITestOutputHelper output) : ContentFuzzTests(output, 10);
+
+public sealed class ContentFuzzShard11(ITestOutputHelper output) : ContentFuzzTests(output, 11);
+
+public sealed class ContentFuzzShard12(ITestOutputHelper output) : ContentFuzzTests(output, 12);
+
+public sealed class ContentFuzzShard13(ITestOutputHelper output) : ContentFuzzTests(output, 13);
+
+public sealed class ContentFuzzShard14(ITestOutputHelper output) : ContentFuzzTests(output, 14);
+
+public sealed class ContentFuzzShard15(ITestOutputHelper output) : ContentFuzzTests(output, 15);

@@ -21,7 +21,7 @@ public class SettingsFileTests : IDisposable
         var saved = new GameSettings
         {
             WindowWidth = 800, WindowHeight = 600, WindowX = -40, WindowY = 25,
-            Fullscreen = true, Sound = false, Smoothing = false, Music = false, WalkHintDone = true, AimHintDone = false,
+            Fullscreen = true, Sound = false, Smoothing = false, SmoothingChosen = true, QualityStep = 2, Music = false, WalkHintDone = true, AimHintDone = false,
         };
         SettingsFile.In(dir, log).Save(saved);
 

@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(1.5)]
 public class SkyContrastTests
 {
     private static readonly Color SkyTop = new(0.36f, 0.62f, 0.92f, 1);

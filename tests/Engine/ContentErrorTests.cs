@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;
 
+[RunsLong(1)]
 public class ContentErrorTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "teezooka-content-" + Guid.NewGuid().ToString("N"));
@@ -155,6 +156,15 @@ public class ContentErrorTests : IDisposable
         using var world = new TestWorld(contentRoot: root);
         var ex = Assert.Throws<ContentException>(() => world.Runtime.Scenes.LoadNow(1));
         Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_cut_inside_a_long_string_says_where_it_breaks_without_quoting_the_rest()
+    {
+        File.WriteAllText(Path.Combine(root, "Scenes", "Bad.json"), "{ \"entities\": [\n  { \"id\": \"t\", \"name\": \"" + new string('x', 100_000));
+        using var world = new TestWorld(contentRoot: root);
+        var ex = Assert.Throws<ContentException>(() => world.Runtime.Content.LoadScene("Bad"));
+        Assert.Matches(@"^Scenes/Bad\.json: not valid JSON: it breaks at line 2, character \d+\.$", ex.Message);
     }
 
     [Fact]

@@ -5,15 +5,10 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
-public class LevelTemplateTests
+/// <summary>Every level template as the game loads it; the levels are dealt over five classes that run side by side.</summary>
+[RunsLong(1)]
+public abstract class LevelTemplateTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++) data.Add(n);
-        return data;
-    }
-
     private static int Count<T>(Runtime rt) where T : class
     {
         var all = new List<T>();
@@ -22,7 +17,7 @@ public class LevelTemplateTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [EveryLevel]
     public void Every_template_loads_with_one_ball_one_finish_and_the_character_all_at_rest_on_the_course_and_its_coins_in_place(int level)
     {
         using var world = new TestWorld();
@@ -52,3 +47,18 @@ public class LevelTemplateTests
         Assert.Empty(world.Log.Errors);
     }
 }
+
+[LevelShard(0)]
+public sealed class LevelTemplateShard0 : LevelTemplateTests;
+
+[LevelShard(1)]
+public sealed class LevelTemplateShard1 : LevelTemplateTests;
+
+[LevelShard(2)]
+public sealed class LevelTemplateShard2 : LevelTemplateTests;
+
+[LevelShard(3)]
+public sealed class LevelTemplateShard3 : LevelTemplateTests;
+
+[LevelShard(4)]
+public sealed class LevelTemplateShard4 : LevelTemplateTests;

@@ -10,6 +10,7 @@ namespace Teezooka.Tests.Levels;
 /// What one blast does to the level's ball, measured on a bare floor with the game scene's explosion
 /// (radius 2.5, force 4.5) and the ball the generator writes; and that the courses keep inside it.
 /// </summary>
+[RunsLong(1.5)]
 public class BlastReachTests
 {
     private const float Radius = 2.5f, Force = 4.5f;

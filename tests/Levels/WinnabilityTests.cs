@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Teezooka.Game;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Levels;
 
@@ -9,24 +10,20 @@ namespace Teezooka.Tests.Levels;
 /// Every level can be won by a few blasts behind the ball. Each level's winning line of blasts, as the trial
 /// search found it, is kept in winning-blasts.jsonl beside this file and replayed here; a level whose line no
 /// longer wins (its course changed) fails with what to do: run these tests with TEEZOOKA_SEARCH_BLASTS=1, which
-/// searches every level again and rewrites the file, and commit it.
+/// searches every level again and rewrites the file, and commit it. The levels are dealt over five classes that
+/// run side by side.
 /// </summary>
-public class WinnabilityTests
+[RunsLong(1.5)]
+public abstract class WinnabilityTests
 {
     private const int MaxShots = 10;
     private const string FileName = "winning-blasts.jsonl";
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++) data.Add(n);
-        return data;
-    }
 
     private static bool Searching => Environment.GetEnvironmentVariable("TEEZOOKA_SEARCH_BLASTS") == "1";
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [EveryLevel]
     public void Every_level_is_won_by_a_few_blasts_behind_the_ball(int level)
     {
         if (Searching)
@@ -43,14 +40,8 @@ public class WinnabilityTests
         Assert.InRange(aims.Count, 1, MaxShots);
     }
 
-    [Fact]
-    public void Later_levels_take_more_blasts_than_the_first_ones()
-    {
-        var lines = Read(Path.Combine(AppContext.BaseDirectory, "Levels", FileName));
-        double Mean(int from, int to) => Enumerable.Range(from, to - from + 1).Average(n => lines[n].Count);
-        Assert.True(lines[1].Count <= 2, "level 1 takes a blast or two");
-        Assert.True(Mean(41, 50) > Mean(1, 10), $"levels 1-10 take {Mean(1, 10):0.0} blasts on average, 41-50 {Mean(41, 50):0.0}");
-    }
+    /// <summary>The winning lines kept beside this file.</summary>
+    protected static Dictionary<int, List<Vector3>> ReadLines() => Read(Path.Combine(AppContext.BaseDirectory, "Levels", FileName));
 
     private static Dictionary<int, List<Vector3>> Read(string path)
     {
@@ -90,3 +81,28 @@ public class WinnabilityTests
         throw new InvalidOperationException("The repository root (Teezooka.slnx) is not above the test assembly.");
     }
 }
+
+[LevelShard(0)]
+public sealed class WinnabilityShard0 : WinnabilityTests
+{
+    [Fact]
+    public void Later_levels_take_more_blasts_than_the_first_ones()
+    {
+        var lines = ReadLines();
+        double Mean(int from, int to) => Enumerable.Range(from, to - from + 1).Average(n => lines[n].Count);
+        Assert.True(lines[1].Count <= 2, "level 1 takes a blast or two");
+        Assert.True(Mean(41, 50) > Mean(1, 10), $"levels 1-10 take {Mean(1, 10):0.0} blasts on average, 41-50 {Mean(41, 50):0.0}");
+    }
+}
+
+[LevelShard(1)]
+public sealed class WinnabilityShard1 : WinnabilityTests;
+
+[LevelShard(2)]
+public sealed class WinnabilityShard2 : WinnabilityTests;
+
+[LevelShard(3)]
+public sealed class WinnabilityShard3 : WinnabilityTests;
+
+[LevelShard(4)]
+public sealed class WinnabilityShard4 : WinnabilityTests;

@@ -7,6 +7,7 @@ using static Teezooka.Tests.Physics.PhysicsScene;
 namespace Teezooka.Tests.Physics;
 
 /// <summary>The character controller gives the same walk whatever the frame time.</summary>
+[RunsLong(3)]
 public class FrameRateTests
 {
     private static readonly float[] Rates = [20, 30, 45, 60, 144];

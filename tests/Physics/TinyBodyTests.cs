@@ -6,6 +6,7 @@ using static Teezooka.Tests.Physics.PhysicsScene;
 
 namespace Teezooka.Tests.Physics;
 
+[RunsLong(1.5)]
 public class TinyBodyTests(ITestOutputHelper output)
 {
     /// <summary>A ball shrunk to the given scale, resting on the ground, gets an impulse at a point off its centre; the highest it climbs and the fastest it spins.</summary>

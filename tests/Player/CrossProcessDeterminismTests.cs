@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
 
@@ -7,6 +8,7 @@ namespace Teezooka.Tests.Player;
 /// and its hashing. This runs the benchmark's scripted session of level 1 (walking, a blast on the ball and a
 /// heap of bodies in contact) as two separate processes and compares the hashes of every frame's positions.
 /// </summary>
+[RunsLong(2)]
 public class CrossProcessDeterminismTests
 {
     private static string RunScriptedSession()

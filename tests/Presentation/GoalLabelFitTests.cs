@@ -57,6 +57,27 @@ public class GoalLabelFitTests
         Assert.True(nearest < 6.5f, $"the camera came no nearer than {nearest:0.0} (player {player.Position}, label {label.Transform.Position}, cam {cam.Transform.Position})");
     }
 
+    public static TheoryData<int, int, int> Levels()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+            for (int n = 1; n <= GameManager.DefaultMaxLevelNumber; n++) data.Add(n, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_course_opens_with_its_label_shown_whole(int level, int width, int height)
+    {
+        using var world = new TestWorld();
+        world.Host.SetScreenSize(new Vector2(width, height));
+        GameScene.Open(world, 0, level);
+        world.Run(0.5f);
+        var label = world.Runtime.Entities.Single(static e => e.Name == "Goal Label").GetComponent<WorldText>()!;
+        Assert.Equal(1f, label.Alpha, 0.01f);
+        Assert.Equal(1.3f, label.size);
+    }
+
     [Fact]
     public void Over_the_badge_the_scoreboard_or_the_character_the_label_is_hidden_and_elsewhere_at_the_same_depth_shown()
     {

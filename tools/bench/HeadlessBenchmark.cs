@@ -6,22 +6,30 @@ using Teezooka.Platform;
 namespace Teezooka.Bench;
 
 /// <summary>
-/// A level of the real game scene run headless at 1/60 s frames, as the game runs it, with 100 live tweens
-/// of every kind and a steady stream of pooled spawns and despawns (projectiles in flight, hit effects,
-/// coin effects and points texts, shot timers restarted): the bytes allocated per frame once everything is
-/// warm, and how many frames a second the machine runs.
+/// Levels 1 and 50 of the real game scene run headless at 1/60 s frames, as the game runs them, with 100 live
+/// tweens of every kind and a steady stream of pooled spawns and despawns (projectiles in flight, hit effects,
+/// coin effects and points texts, shot timers restarted): the bytes allocated per frame once everything is warm,
+/// the collections while measuring, and how many frames a second the machine runs, as the median of twelve
+/// blocks of 500 frames with the slowest and fastest block beside it.
 /// </summary>
 public sealed class HeadlessBenchmark : IBenchmark
 {
     private const int LiveTweens = 100;
     private const int WarmFrames = 900;
-    private const int MeasuredFrames = 6000;
+    private const int Blocks = 12;
+    private const int BlockFrames = 500;
 
     public string Name => "headless";
 
     public void Run(TextWriter output)
     {
-        using var level = new HeadlessLevel(30, randomSeed: 1);
+        Level(output, 1);
+        Level(output, 50);
+    }
+
+    private static void Level(TextWriter output, int number)
+    {
+        using var level = new HeadlessLevel(30, randomSeed: 1, level: number);
         var runtime = level.Runtime;
         var host = level.Host;
         var pm = PoolManager.Instance
@@ -33,17 +41,23 @@ public sealed class HeadlessBenchmark : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
+        var fps = new double[Blocks];
+        var gc = Spread.Counts();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasuredFrames; i++) stream.Frame(host);
-        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        for (int b = 0; b < Blocks; b++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BlockFrames; i++) stream.Frame(host);
+            fps[b] = BlockFrames / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
-        output.WriteLine($"alloc_per_frame: {bytes / (double)MeasuredFrames:0.##} B");
-        output.WriteLine($"headless_fps: {MeasuredFrames / seconds:0} fps");
-        output.WriteLine($"headless_live_tweens: {runtime.Tweens.ActiveCount} tweens");
-        output.WriteLine($"headless_spawns_per_frame: {stream.Spawns / (double)(WarmFrames + MeasuredFrames):0.##} spawns");
-        output.WriteLine($"pool_spawn_despawn_alloc: {MeasureSpawnDespawn(pm):0.##} B");
+        string n = "level" + number;
+        output.WriteLine($"alloc_per_frame_{n}: {bytes / (double)(Blocks * BlockFrames):0.##} B");
+        output.WriteLine(Spread.Collections($"headless_collections_{n}", gc));
+        output.WriteLine(Spread.Line($"headless_fps_{n}", fps, "fps", "0"));
+        output.WriteLine($"headless_live_tweens_{n}: {runtime.Tweens.ActiveCount} tweens");
+        output.WriteLine($"headless_spawns_per_frame_{n}: {stream.Spawns / (double)(WarmFrames + Blocks * BlockFrames):0.##} spawns");
+        if (number == 1) output.WriteLine($"pool_spawn_despawn_alloc: {MeasureSpawnDespawn(pm):0.##} B");
     }
 
     /// <summary>Endless tweens on entities of their own: moves, rises, turns, scales, shakes and virtual floats.</summary>

@@ -3,25 +3,30 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Teezooka.Desktop;
+using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform;
 
 namespace Teezooka.Bench;
 
 /// <summary>
-/// The window's frame time on level 1 at 540×960 (input, the game's frame, sounds, the lit scene with its blob
-/// shadows and anti-aliasing, the sky, labels and UI) against a bare Raylib-cs loop that draws the same draw
-/// list: the game's own meshes with the same lit shader and colours, the figure's parts, the sky, the shadows,
-/// the anti-aliasing pass, the same texts and sprites, captured once from the game and replayed with plain
-/// Raylib calls. The ratio is then what the game's own machinery costs: the runtime's frame, finding and
-/// posing what to draw, layout. Both run unthrottled in the same window and alternate in short blocks so that
-/// both see the same machine load; the same comparison is made with anti-aliasing off, for its cost. Needs a display.
+/// The window's frame time at 540×960 (input, the game's frame, sounds, the lit scene with its blob shadows and
+/// smoothing, the sky, labels, UI and the cursor) against a bare Raylib-cs loop that draws the same draw list:
+/// the game's own meshes with the same lit shader and colours, the figure's parts, the sky, the shadows, the
+/// smoothing pass, the same texts, sprites and cursor, captured once from the game and replayed with plain Raylib
+/// calls, and the same particles and paint uploads. The ratio is then what the game's own machinery costs: the
+/// runtime's frame, finding and posing what to draw, layout. On levels 1 and 50, each with a busy course: hit and
+/// coin effects bursting near the ball and a paint splat every quarter second (the bare loop uploads a paint
+/// texture as often). Both run unthrottled in the same window and alternate in short blocks so that both see the
+/// same machine load; the same comparison is made with smoothing off, for its share of the frame. Then the
+/// game's frame with 10,000 particles in the air over the same frame with none. Figures are medians of the blocks
+/// with the smallest and largest beside them. Needs a display.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
     public string Name => "window";
 
-    private const int Warm = 60, Block = 30, Rounds = 15;
+    private const int Warm = 90, Block = 30, Rounds = 15;
 
     public void Run(TextWriter output)
     {
@@ -30,48 +35,30 @@ public sealed class WindowBenchmark : IBenchmark
             Console.Error.WriteLine($"bench: window skipped: {missing}.");
             return;
         }
-        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, dataDir, new RecordingLog());
-        try
-        {
-            using var window = new GameWindow(runtime, 540, 960) { FollowTargetFrameRate = false };
-            runtime.Scenes.LoadNow(GameSetup.GameScene);
-            for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-
-            using var raw = new BareScene(runtime, window.Renderer);
-            for (int i = 0; i < Warm; i++) raw.Frame(antiAliased: true);
-
-            var t = Compare(window, raw, out long allocated);
-            double gameMs = t[0], rawMs = t[1], gameNoAaMs = t[2], rawNoAaMs = t[3];
-
-            output.WriteLine($"window_frame_ms: {gameMs:0.000} ms");
-            output.WriteLine($"raw_frame_ms: {rawMs:0.000} ms");
-            output.WriteLine($"window_frame_ratio: {gameMs / rawMs:0.00}");
-            output.WriteLine($"window_frame_no_aa_ms: {gameNoAaMs:0.000} ms");
-            output.WriteLine($"raw_frame_no_aa_ms: {rawNoAaMs:0.000} ms");
-            output.WriteLine($"window_frame_no_aa_ratio: {gameNoAaMs / rawNoAaMs:0.00}");
-            output.WriteLine($"anti_aliasing_cost_ms: {gameMs - gameNoAaMs:0.000} ms");
-            output.WriteLine($"window_alloc_per_frame: {allocated} B");
-            output.WriteLine($"window_draw_list: {raw.Meshes} meshes, {raw.Shadows} shadows, {raw.Texts} texts, {raw.Sprites} sprites");
-        }
-        finally
-        {
-            runtime.Quit();
-            runtime.Shutdown();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
+        Level(output, 1);
+        Level(output, 50);
+        ManyParticles(output);
     }
 
-    // Each figure is the median of its blocks, so that a burst of load from elsewhere on the machine does not
-    // swing it; the four loops (game and bare, with and without anti-aliasing) alternate block by block, so the
-    // anti-aliasing cost is measured under the same load as the rest.
-    private static double[] Compare(GameWindow window, BareScene raw, out long allocPerFrame)
+    private static void Level(TextWriter output, int level) => WithWindow(level, (runtime, window) =>
     {
+        var busy = new BusyCourse(runtime);
+        for (int i = 0; i < Warm; i++)
+        {
+            busy.Frame();
+            window.RunFrame(WindowRun.FixedFrameSeconds);
+        }
+        using var raw = new BareScene(runtime, window.Renderer);
+        for (int i = 0; i < Warm; i++) raw.Frame(antiAliased: true);
+
         var ms = new double[4][];
         for (int k = 0; k < 4; k++) ms[k] = new double[Rounds];
         long allocated = 0;
+        var gc = Spread.Counts();
         for (int round = 0; round < Rounds; round++)
         {
+            // Game and bare, with and without smoothing, block by block, so the smoothing's share is measured under
+            // the same load as the rest.
             for (int k = 0; k < 4; k++)
             {
                 bool antiAliased = k < 2;
@@ -81,7 +68,11 @@ public sealed class WindowBenchmark : IBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < Block; i++)
                 {
-                    if (game) window.RunFrame(WindowRun.FixedFrameSeconds);
+                    if (game)
+                    {
+                        busy.Frame();
+                        window.RunFrame(WindowRun.FixedFrameSeconds);
+                    }
                     else raw.Frame(antiAliased);
                 }
                 ms[k][round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
@@ -89,8 +80,130 @@ public sealed class WindowBenchmark : IBenchmark
             }
         }
         window.Renderer.AntiAliasing = true;
-        allocPerFrame = allocated / (Rounds * Block * 2);
-        return [Stats.Median(ms[0]), Stats.Median(ms[1]), Stats.Median(ms[2]), Stats.Median(ms[3])];
+        var ratio = new double[Rounds];
+        var noAaRatio = new double[Rounds];
+        var share = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            ratio[r] = ms[0][r] / ms[1][r];
+            noAaRatio[r] = ms[2][r] / ms[3][r];
+            share[r] = Math.Max(0, ms[0][r] - ms[2][r]) / ms[0][r];
+        }
+        string n = "level" + level;
+        output.WriteLine(Spread.Line($"window_frame_ms_{n}", ms[0], "ms", "0.000"));
+        output.WriteLine(Spread.Line($"raw_frame_ms_{n}", ms[1], "ms", "0.000"));
+        output.WriteLine(Spread.Line($"window_frame_ratio_{n}", ratio));
+        output.WriteLine(Spread.Line($"window_frame_no_smoothing_ms_{n}", ms[2], "ms", "0.000"));
+        output.WriteLine(Spread.Line($"window_frame_no_smoothing_ratio_{n}", noAaRatio));
+        output.WriteLine(Spread.Line($"smoothing_share_{n}", share));
+        output.WriteLine(Spread.Collections($"window_collections_{n}", gc));
+        output.WriteLine($"window_alloc_per_frame_{n}: {allocated / (Rounds * Block * 2)} B");
+        output.WriteLine($"window_draw_list_{n}: {raw.Meshes} meshes, {raw.Shadows} shadows, {raw.Texts} texts, {raw.Sprites} sprites, {busy.LiveParticles()} particles, {window.Renderer.Particles.LastDraws} particle draws");
+        if (level == 50) output.WriteLine(Spread.Line("smoothing_share", share));
+    });
+
+    /// <summary>Level 1 with an effect holding 10,000 particles in the air, block by block against the same frame without it.</summary>
+    private static void ManyParticles(TextWriter output) => WithWindow(1, (runtime, window) =>
+    {
+        var e = runtime.CreateEntity("Ten thousand");
+        e.Transform.Position = (GolfBall.Instance?.Transform.Position ?? Vector3.Zero) + new Vector3(0, 1, 0);
+        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        var effect = e.AddComponent<ParticleEffect>();
+        effect.count = ParticleEffect.MaxCount;
+        effect.lifetimeMin = effect.lifetimeMax = 1e6f;
+        effect.speedMin = 0;
+        effect.speedMax = 0.5f;
+        effect.gravity = 0;
+        effect.radius = 1.5f;
+        effect.fadeOut = false;
+        effect.startSize = effect.endSize = 0.15f;
+        effect.colors = [Platform.Color.White, new Platform.Color(1f, 0.8f, 0.2f, 1f), new Platform.Color(0.3f, 0.7f, 1f, 1f)];
+        e.SetActive(false);
+        for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
+        var none = new double[Rounds];
+        var many = new double[Rounds];
+        var ratio = new double[Rounds];
+        int alive = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                e.SetActive(k == 1);
+                if (round == 0 && k == 1) for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
+                (k == 0 ? none : many)[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
+                if (k == 1) alive = effect.AliveCount;
+            }
+            ratio[round] = many[round] / none[round];
+        }
+        output.WriteLine(Spread.Line("window_frame_ms_no_particles", none, "ms", "0.000"));
+        output.WriteLine(Spread.Line("window_frame_ms_10000_particles", many, "ms", "0.000"));
+        output.WriteLine(Spread.Line("particles_10000_frame_ratio", ratio));
+        output.WriteLine($"particles_10000_alive: {alive} particles, {window.Renderer.Particles.LastDraws} particle draws");
+    });
+
+    private static void WithWindow(int level, Action<Runtime, GameWindow> run)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
+        var runtime = GameSetup.CreateRuntime(new PlayOptions { Level = level }, dataDir, new RecordingLog(), randomSeed: 1);
+        try
+        {
+            using var window = new GameWindow(runtime, 540, 960) { FollowTargetFrameRate = false };
+            runtime.Scenes.LoadNow(GameSetup.GameScene);
+            // The pointer over the window, so that the game's own cursor is drawn.
+            Raylib.SetMousePosition(400, 300);
+            run(runtime, window);
+        }
+        finally
+        {
+            runtime.Quit();
+            runtime.Shutdown();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// What a busy stretch of play asks of the window, driven before each frame: a hit effect every eighth frame
+    /// and coin effects every twentieth near the ball, and a paint splat every fifteenth on the paint target
+    /// under it.
+    /// </summary>
+    private sealed class BusyCourse
+    {
+        private readonly Runtime runtime;
+        private readonly PoolManager pm;
+        private readonly PaintBrush? brush;
+        private readonly Random random = new(7);
+        private int frame;
+
+        public BusyCourse(Runtime runtime)
+        {
+            this.runtime = runtime;
+            pm = PoolManager.Instance ?? throw new InvalidOperationException("The game scene has no PoolManager; the benchmark needs its effects.");
+            brush = runtime.FindFirst<PlayerPaintShot>()?.brush;
+        }
+
+        public void Frame()
+        {
+            frame++;
+            var ball = GolfBall.Instance?.Transform.Position ?? Vector3.Zero;
+            var near = ball + new Vector3((float)random.NextDouble() * 4 - 2, 0, (float)random.NextDouble() * 4 - 1);
+            if (frame % 8 == 0) pm.spawnBulletHit_FX(near);
+            if (frame % 20 == 0) pm.collectCoin(near + new Vector3(0, 0.8f, 0));
+            if (frame % 15 == 0 && brush is not null && runtime.Physics.Raycast(near + new Vector3(0, 3, 0), -Vector3.UnitY, 10f, -1, false, out var hit)
+                && hit.Collider.GetComponent<PaintTarget>() is { } target)
+            {
+                brush.channel = frame / 15 & 3;
+                runtime.Paint.PaintSplat(target, hit.Point, -Vector3.UnitY, brush);
+            }
+        }
+
+        public int LiveParticles()
+        {
+            int n = 0;
+            foreach (var e in runtime.ParticleEffects) if (e.IsActiveAndEnabled) n += e.AliveCount;
+            return n;
+        }
     }
 
     /// <summary>What a bare Raylib-cs program would do to draw the same picture: a fixed draw list, no scene behind it.</summary>
@@ -100,6 +213,14 @@ public sealed class WindowBenchmark : IBenchmark
         private readonly FxaaPass fxaa = new();
         private readonly FontSet fonts = new(FontSet.Find());
         private readonly Texture2D shadowTexture;
+        private readonly Texture2D particleTexture;
+        private readonly Texture2D cursorTexture;
+        private readonly ParticleBatches particles;
+        private readonly Runtime runtime;
+        private readonly Platform.Camera gameCamera;
+        private Texture2D paintTexture;
+        private Color32[] paintPixels = [];
+        private int frame;
         private readonly List<MeshDraw> meshes = [];
         private readonly List<ShadowSpot> shadows = [];
         private readonly List<TextDraw> texts = [];
@@ -115,7 +236,9 @@ public sealed class WindowBenchmark : IBenchmark
 
         public BareScene(Runtime runtime, SceneRenderer renderer)
         {
+            this.runtime = runtime;
             var cam = runtime.MainCamera ?? throw new InvalidOperationException("The game scene has no camera.");
+            gameCamera = cam;
             camera = RaylibConvert.ToRaylib(cam);
             width = (int)runtime.Screen.Width;
             height = (int)runtime.Screen.Height;
@@ -137,6 +260,18 @@ public sealed class WindowBenchmark : IBenchmark
             var disc = Raylib.GenImageGradientRadial(64, 64, 0.25f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
             shadowTexture = Raylib.LoadTextureFromImage(disc);
             Raylib.UnloadImage(disc);
+            var soft = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+            particleTexture = Raylib.LoadTextureFromImage(soft);
+            Raylib.UnloadImage(soft);
+            particles = new ParticleBatches(particleTexture);
+            cursorTexture = LoadCursor();
+            foreach (var m in meshes)
+                if (m.Painted)
+                {
+                    paintTexture = m.Texture;
+                    paintPixels = new Color32[m.Texture.Width * m.Texture.Height];
+                    break;
+                }
             CaptureLabels(runtime, cam);
             CaptureUI(runtime);
         }
@@ -201,8 +336,24 @@ public sealed class WindowBenchmark : IBenchmark
             texts.Add(new TextDraw(utf8, font, centre - extent / 2f, size, spacing, color, outline, outlineColor, world));
         }
 
+        private static Texture2D LoadCursor()
+        {
+            byte[] pixels = CursorImages.Pixels(CursorImages.Normal)!;
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = CursorImages.Size, Height = CursorImages.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.LoadTextureFromImage(image);
+            }
+        }
+
         public void Frame(bool antiAliased)
         {
+            // A paint texture uploaded as often as the busy course paints.
+            if (++frame % 15 == 0 && paintTexture.Id != 0)
+            {
+                paintPixels[frame % paintPixels.Length] = new Color32(255, 0, 128, 255);
+                fixed (Color32* p = paintPixels) Raylib.UpdateTexture(paintTexture, p);
+            }
             Raylib.BeginDrawing();
             Rlgl.DisableBackfaceCulling();
             bool post = antiAliased && fxaa.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -224,6 +375,7 @@ public sealed class WindowBenchmark : IBenchmark
             }
             Rlgl.DisableBackfaceCulling();
             DrawShadows();
+            particles.Draw(runtime.ParticleEffects, gameCamera);
             Raylib.EndMode3D();
             foreach (var t in texts)
                 if (t.World) DrawText(t);
@@ -236,6 +388,7 @@ public sealed class WindowBenchmark : IBenchmark
             }
             foreach (var t in texts)
                 if (!t.World) DrawText(t);
+            Raylib.DrawTextureEx(cursorTexture, Raylib.GetMousePosition(), 0, CursorView.DrawScale, Raylib_cs.Color.White);
             Raylib.EndDrawing();
         }
 
@@ -289,6 +442,9 @@ public sealed class WindowBenchmark : IBenchmark
         public void Dispose()
         {
             Raylib.UnloadTexture(shadowTexture);
+            particles.Dispose();
+            Raylib.UnloadTexture(particleTexture);
+            Raylib.UnloadTexture(cursorTexture);
             fonts.Dispose();
             fxaa.Dispose();
             lit.Dispose();

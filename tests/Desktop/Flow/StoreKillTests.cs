@@ -15,6 +15,7 @@ namespace Teezooka.Tests.Flow;
 /// The moments come from the wall clock, which is the point: the kill must land wherever the writer happens
 /// to be. Lanes of writers run side by side to keep the time down; TEEZOOKA_KILLS sets how many kills in all.
 /// </remarks>
+[RunsLong(5)]
 public class StoreKillTests(ITestOutputHelper output)
 {
     private const int DefaultKills = 32;

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
+[RunsLong(5)]
 public class AutoPlayerTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-auto-" + Guid.NewGuid().ToString("N"));

@@ -3,9 +3,11 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
+[RunsLong(1.5)]
 public class InputScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-scripts-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +62,7 @@ public class InputScriptTests : IDisposable
         }
         var player = runtime.FindFirst<PlayerMovement>()!;
         Assert.True(player.Entity.Transform.Position.Z > 1, "the drag walked the character up the course");
-        Assert.True(GameManager.Instance!.gameStarted);
+        Assert.True(Singleton.Get<GameManager>(runtime)!.gameStarted);
         runtime.Shutdown();
 
         string[] lines = File.ReadAllLines(script);

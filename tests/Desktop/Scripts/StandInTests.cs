@@ -2,6 +2,7 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
@@ -10,6 +11,7 @@ namespace Teezooka.Tests.Scripts;
 /// with a snapshot of the true run laid over them. A stand-in must stay close to the run it copies, and taking
 /// the snapshot must leave that run exactly as it was (the planned shots are replayed in it bit for bit).
 /// </summary>
+[RunsLong(2)]
 public class StandInTests
 {
     private const int LevelUp = 60;
@@ -29,7 +31,6 @@ public class StandInTests
 
     private static void Run(Fork fork, int frames)
     {
-        fork.Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++) fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
     }
 
