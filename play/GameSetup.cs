@@ -30,6 +30,8 @@ public static class GameSetup
             // A level tried out with --level must not touch the player's progress: its wins go to a store
             // that lives for this run only.
             Store = store ?? (options.Level is null ? null : new MemoryKeyValueStore()),
+            // Its records, likewise; so are a trial's, which plays what the player may never play.
+            Records = options.Level is null && store is null ? null : new LevelRecords(),
         });
         if (randomSeed is { } seed) runtime.Random.Seed(seed);
         SoundBank.RegisterAll(runtime.Audio);

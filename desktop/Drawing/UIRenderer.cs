@@ -74,6 +74,9 @@ public sealed unsafe class UIRenderer
             case "stamp":
                 DrawStamp(size, color);
                 return;
+            case "star":
+                DrawStar(size, color);
+                return;
         }
         if (filled && image.fillMethod == FillMethod.Radial360)
         {
@@ -113,6 +116,30 @@ public sealed unsafe class UIRenderer
     }
 
     private const string StampWord = "FAILED";
+
+    // A five-pointed star filling the rectangle, point up, over a dark outline so that it reads on any sky.
+    private static void DrawStar(Vector2 size, Raylib_cs.Color color)
+    {
+        var dark = new Raylib_cs.Color((byte)22, (byte)26, (byte)44, (byte)Math.Min(255, color.A * 2));
+        StarShape(size / 2f, dark);
+        StarShape(size / 2f * 0.86f, color);
+    }
+
+    private static void StarShape(Vector2 half, Raylib_cs.Color color)
+    {
+        const float inner = 0.45f;
+        for (int i = 0; i < 10; i++)
+        {
+            Vector2 Point(int k)
+            {
+                float a = MathF.PI * k / 5f;
+                float r = k % 2 == 0 ? 1f : inner;
+                return new Vector2(MathF.Sin(a) * r * half.X, -MathF.Cos(a) * r * half.Y + half.Y * 0.08f);
+            }
+            // Counter-clockwise on the screen, as the triangle call draws it.
+            Raylib.DrawTriangle(Vector2.Zero, Point(i + 1), Point(i), color);
+        }
+    }
 
     private void DrawFan(Vector2 size, float amount, Raylib_cs.Color color)
     {

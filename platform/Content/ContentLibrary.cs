@@ -10,7 +10,7 @@ namespace Teezooka.Platform;
 /// needed.
 /// </summary>
 /// <remarks>
-/// File shape: <c>{ "entities": [ { "id", "name", "parent", "layer", "active", "position", "rotation",
+/// File shape: <c>{ "par": N, "entities": [ { "id", "name", "parent", "layer", "active", "position", "rotation",
 /// "scale", "components": [ { "type": "ClassName", "field": value, ... } ] } ] }</c>. A reference is
 /// <c>"#id"</c> (an entity, its transform or its first component of the field's type) or
 /// <c>"#id/Type"</c>; a hook is a list of <c>"#id/Type.Method"</c>; a template field is a resource path.
@@ -268,6 +268,7 @@ public sealed class ContentLibrary
         var defs = new List<EntityDef>();
         var raw = new List<(EntityDef Def, JsonElement Components)>();
         var docs = new List<JsonDocument>();
+        int? par = null;
         try
         {
             foreach (var file in files)
@@ -290,6 +291,7 @@ public sealed class ContentLibrary
                 if (raw.Count + list.GetArrayLength() > MaxEntities)
                     throw new ContentException($"{rel}: more than {MaxEntities} entities in {path}; that is more than a scene or template may hold.");
                 foreach (var el in list.EnumerateArray()) raw.Add(ParseEntity(rel, el));
+                par ??= ParsePar(rel, doc.RootElement);
             }
             defs.AddRange(raw.Select(static r => r.Def));
             var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -321,12 +323,24 @@ public sealed class ContentLibrary
                 }
             }
             CheckPooledClones(defs, path);
-            return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]);
+            return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]) { Par = par };
         }
         finally
         {
             foreach (var d in docs) d.Dispose();
         }
+    }
+
+    /// <summary>Most shots a file's <c>par</c> may give.</summary>
+    public const int MaxPar = 99;
+
+    /// <summary>A level template's <c>"par"</c>, the shots it is won in: a whole number from 1 to <see cref="MaxPar"/>, or absent.</summary>
+    private static int? ParsePar(string rel, JsonElement root)
+    {
+        if (!root.TryGetProperty("par", out var el)) return null;
+        if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int par) || par < 1 || par > MaxPar)
+            throw new ContentException($"{rel}: \"par\" must be a whole number of shots from 1 to {MaxPar}.");
+        return par;
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public sealed class EntityTemplate
     /// <summary>The file it came from, relative to the content folder (a folder for a scene made of several files).</summary>
     public string File { get; }
 
+    /// <summary>A level template's par: the shots the automatic player won it in when its file was last measured; null when the file gives none.</summary>
+    public int? Par { get; init; }
+
     internal EntityDef[] Entities { get; }
     internal int[] Roots { get; }
 

@@ -28,6 +28,9 @@ public sealed class RuntimeOptions
     public ISocialSdk? Social { get; init; }
     public ILocalNotifications? Notifications { get; init; }
 
+    /// <summary>The level records to keep instead of the data folder's <c>records.json</c>.</summary>
+    public LevelRecords? Records { get; init; }
+
     /// <summary>The wall clock the local notifications are due by (the system's unless a test gives one).</summary>
     public TimeProvider? WallClock { get; init; }
 

@@ -41,7 +41,12 @@ public static class AutoPlay
 /// One level as the verifier played it; what its plans cost besides: the frames every runtime of the level ran (the
 /// played one's <paramref name="FramesPlayed"/> included) and the runtimes its plans were tried in.
 /// </summary>
-public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0);
+/// <paramref name="Par"/> is the par the template gives (null when it gives none).
+public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0, int? Par = null)
+{
+    /// <summary>Won in no more shots than the template's par (any win, for a template without one).</summary>
+    public bool Passed => Won && (Par is not { } par || Shots <= par);
+}
 
 /// <summary>
 /// Plays every level template with the automatic player, one runtime per level on worker threads, and prints
@@ -90,7 +95,9 @@ public static class LevelVerifier
         output.Write(Table(results));
         int won = results.Count(static r => r.Won);
         output.WriteLine($"{won} of {results.Count} levels won in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
-        return won == results.Count ? 0 : 1;
+        int overPar = results.Count(static r => r.Won && !r.Passed);
+        if (overPar > 0) output.WriteLine($"{overPar} of them took more shots than their par: measure the pars again with `dotnet run -c Release --project tools/levelgen -- --par` if the courses changed");
+        return results.All(static r => r.Passed) ? 0 : 1;
     }
 
     /// <summary>Plays templates 1 to <paramref name="count"/> side by side; <paramref name="decided"/> hears of each level as it ends, from its worker thread.</summary>
@@ -130,6 +137,8 @@ public static class LevelVerifier
                 bool won = Singleton.Get<GameManager>(runtime)?.gameWin ?? false;
                 double seconds = feed.Frame * (double)HeadlessRun.FrameSeconds;
                 string? note = won ? null : player.GaveUp ?? "out of time";
+                int? par = runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + template)?.Par;
+                if (won && par is { } p && player.Shots > p) note = $"{player.Shots} shots, over its par of {p}";
                 if (won && recordDir is not null)
                 {
                     var script = new List<InputEvent>(player.Script) { InputEvent.EndOfRun(feed.Frame) };
@@ -138,7 +147,7 @@ public static class LevelVerifier
                     if (!ReplayWins(levelOptions, path)) { won = false; note = "its recording does not win when replayed"; }
                 }
                 long simulated = player.Trials.FramesRun + feed.Frame;
-                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built);
+                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built, par);
             }
             finally
             {

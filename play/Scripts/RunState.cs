@@ -25,6 +25,10 @@ public static class RunState
         b.Append("  \"gameWin\": ").Append(Bool(gm?.gameWin ?? false)).Append(",\n");
         b.Append("  \"gameOver\": ").Append(Bool(gm?.gameOver ?? false)).Append(",\n");
         b.Append("  \"shots\": ").Append(ShotsFired(runtime).ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        var score = LevelScore.Instance;
+        b.Append("  \"par\": ").Append((score?.Par ?? 0).ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        b.Append("  \"stars\": ").Append((score?.BestStars ?? 0).ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        AppendHint(b, runtime);
         b.Append("  \"paint\": [");
         float[] shares = PaintShares(runtime);
         for (int i = 0; i < shares.Length; i++) Number(b.Append(i == 0 ? "" : ", "), shares[i]);
@@ -73,6 +77,20 @@ public static class RunState
         Vec(b.Append(", \"up\": "), t.Up);
         Number(b.Append(", \"fov\": "), cam.fieldOfView);
         b.Append(", \"orthographic\": ").Append(Bool(cam.orthographic)).Append("},\n");
+    }
+
+    /// <summary>The hint on show: where to stand and where to aim; null when none is shown.</summary>
+    private static void AppendHint(StringBuilder b, Runtime runtime)
+    {
+        b.Append("  \"hint\": ");
+        if (runtime.FindFirst<ShotHint>() is not { shown: true } hint)
+        {
+            b.Append("null,\n");
+            return;
+        }
+        Vec(b.Append("{\"stand\": "), hint.stand);
+        Vec(b.Append(", \"aim\": "), hint.aim);
+        b.Append("},\n");
     }
 
     private static StringBuilder Vec(StringBuilder b, System.Numerics.Vector3 v) =>

@@ -76,8 +76,13 @@ public class WinMomentTests
         Assert.True(banner.ActiveInHierarchy);
         Assert.Contains(world.Runtime.Audio.PendingPlays, static p => p.Clip.Name == "win");
         world.Run(0.6f);
-        var texts = banner.Transform.Children.Select(static c => c.Entity.GetComponent<UIText>()!.text).ToArray();
-        Assert.Equal(["LEVEL 3", "COMPLETE!"], texts);
+        var texts = banner.Transform.Children.Select(static c => c.Entity.GetComponent<UIText>()?.text).OfType<string>().ToArray();
+        int par = world.Runtime.Content.RequireTemplate(GameManager.LevelPathPrefix + 3).Par!.Value;
+        // Crossed without a shot: at par or under, three stars lit.
+        Assert.Equal(["LEVEL 3", "COMPLETE!", $"0 SHOTS, PAR {par}"], texts);
+        var stars = banner.Transform.Children.Select(static c => c.Entity.GetComponent<UIImage>()).OfType<UIImage>().Where(static i => i.sprite == "star").ToArray();
+        Assert.Equal(3, stars.Length);
+        Assert.All(stars, s => Assert.Equal(banner.GetComponentInChildren<WinBanner>()?.starColor ?? world.Runtime.FindFirst<WinBanner>()!.starColor, s.color));
 
         var (min, max) = banner.GetComponent<UIRect>()!.WorldRect;
         var (badgeMin, badgeMax) = world.Runtime.Entities.Single(static e => e.Name == "LevelBadge").GetComponent<UIRect>()!.WorldRect;

@@ -38,10 +38,15 @@ public static class CourseGenerator
         bank == 0 ? 0 : MathF.Round(width / 2 * MathF.Sin(MathF.Abs(bank) * MathF.PI / 180) + 0.01f, 2);
 
     /// <summary>Every template, by file name ("Level 1.json" ...), as <c>dotnet run --project tools/levelgen</c> writes them.</summary>
-    public static IReadOnlyList<(string File, string Text)> GenerateAll(int seed = DefaultSeed, int count = DefaultCount)
+    /// <param name="pars">Each level's par, as measured (see <see cref="LevelPar"/>); a level without one gets none.</param>
+    public static IReadOnlyList<(string File, string Text)> GenerateAll(int seed = DefaultSeed, int count = DefaultCount, IReadOnlyDictionary<int, int>? pars = null)
     {
         var list = new List<(string, string)>(count);
-        for (int n = 1; n <= count; n++) list.Add(($"Level {n}.json", Generate(n, seed, Difficulty(n, count))));
+        for (int n = 1; n <= count; n++)
+        {
+            int? par = pars is not null && pars.TryGetValue(n, out int p) ? p : null;
+            list.Add(($"Level {n}.json", LevelPar.With(Generate(n, seed, Difficulty(n, count)), par)));
+        }
         return list;
     }
 

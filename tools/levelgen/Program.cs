@@ -2,9 +2,13 @@ using System.Globalization;
 using Teezooka.LevelGen;
 
 // dotnet run --project tools/levelgen -- [--out content/Levels] [--seed N] [--count 50]
+//   writes the templates, keeping the par each file already gives;
+// dotnet run -c Release --project tools/levelgen -- --par [--out content/Levels] [--count 50]
+//   plays every level with the level verifier and writes the shots it won each in as that template's par.
 string outDir = "content/Levels";
 int seed = CourseGenerator.DefaultSeed;
 int count = CourseGenerator.DefaultCount;
+bool measurePar = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -12,15 +16,17 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
         case "--count" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int c) && c > 0: count = c; i++; break;
+        case "--par": measurePar = true; break;
         default:
-            Console.Error.WriteLine($"levelgen: unknown argument '{args[i]}'. usage: levelgen [--out DIR] [--seed N] [--count N]");
+            Console.Error.WriteLine($"levelgen: unknown argument '{args[i]}'. usage: levelgen [--out DIR] [--seed N] [--count N] | levelgen --par [--out DIR] [--count N]");
             return 2;
     }
 }
 try
 {
+    if (measurePar) return ParMeasurement.Run(outDir, count, Console.Out, Console.Error);
     Directory.CreateDirectory(outDir);
-    foreach (var (file, text) in CourseGenerator.GenerateAll(seed, count))
+    foreach (var (file, text) in CourseGenerator.GenerateAll(seed, count, LevelPar.Read(outDir, count)))
         File.WriteAllText(Path.Combine(outDir, file), text);
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -14,7 +14,9 @@ public class LevelGeneratorTests
     [Fact]
     public void Regenerating_with_the_same_seed_gives_the_committed_files_byte_for_byte()
     {
-        var generated = CourseGenerator.GenerateAll();
+        // The pars are measurements of the courses (see LevelPar): the generator keeps the ones the files give.
+        var pars = LevelPar.Read(Path.Combine(Content, "Levels"), 50);
+        var generated = CourseGenerator.GenerateAll(pars: pars);
         Assert.Equal(50, generated.Count);
         foreach (var (file, text) in generated)
         {
@@ -22,7 +24,7 @@ public class LevelGeneratorTests
             Assert.True(committed == text, $"{file} differs from what the generator writes: run `dotnet run --project tools/levelgen` and commit the result");
         }
         // And again in the same process: nothing carries over from one run to the next.
-        Assert.Equal(generated, CourseGenerator.GenerateAll());
+        Assert.Equal(generated, CourseGenerator.GenerateAll(pars: pars));
     }
 
     [Fact]
