@@ -213,6 +213,7 @@ public sealed partial class Runtime
     /// </remarks>
     public void Frame(float realSeconds)
     {
+        using var entered = Enter();
         if (Pause.IsPaused)
         {
             UI.KeepLaidOut();
@@ -243,6 +244,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
+        using var entered = Enter();
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
@@ -251,6 +253,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the window was minimised or restored.</summary>
     public void SetMinimised(bool minimised)
     {
+        using var entered = Enter();
         if (IsMinimised == minimised) return;
         IsMinimised = minimised;
         TellHandlers(static (h, on) => h.OnMinimisedChanged(on), minimised);
@@ -259,6 +262,7 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application quits. Runs once.</summary>
     public void Quit()
     {
+        using var entered = Enter();
         if (HasQuit) return;
         HasQuit = true;
         TellHandlers(static (h, _) => h.OnQuit(), false);
