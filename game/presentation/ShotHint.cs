@@ -37,7 +37,7 @@ public sealed class ShotHint : Component, IUpdatable
         shown = true;
         message = null;
         shotsAtShow = Shots;
-        if (LevelScore.Instance is { } score) score.hinted = true;
+        if (Singleton.Get<LevelScore>(Runtime) is { } score) score.hinted = true;
     }
 
     public void Say(string text)

@@ -218,6 +218,7 @@ public sealed partial class Runtime
     /// </summary>
     public void Shutdown()
     {
+        using var entered = Enter();
         foreach (var e in entities.ToArray())
             if (!e.IsDestroyed && e.Transform.Parent is null) DestroyNow(e);
         PurgeDestroyed();

@@ -48,7 +48,8 @@ public sealed partial class Runtime
 
     /// <summary>
     /// The runtime entered on this thread (the innermost <see cref="Enter"/> still open), which class-wide instances
-    /// answer for; null outside every scope. A runtime enters its own scope while it runs its callbacks (a frame, a focus, pause or quit notice, a first scene load) and puts the previous one back after; creating one does not change it.
+    /// answer for; null outside every scope. A frame, an application event, a scene opened at once and a shutdown
+    /// enter their runtime while they run and put back the one before; creating a runtime does not change it.
     /// </summary>
     public static Runtime? Current => current;
 
