@@ -25,7 +25,7 @@ public sealed record CommandLine
     public string? Overview { get; init; }
 
     public const string Usage =
-        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]] [--overview FILE.png]";
+        "usage: teezooka [--headless] [--frames N] [--data-dir DIR] [--level N] [--width W --height H] [--screenshot FILE.png] [--record FILE | --replay FILE | --autoplay] [--state FILE] [--verify-levels [--record-dir DIR]] [--overview FILE.png] [--write-icon FILE.png] [--help] [--version]";
 
     /// <summary>--write-icon FILE.png: write the game's icon as a PNG and exit.</summary>
     public string? WriteIcon { get; init; }

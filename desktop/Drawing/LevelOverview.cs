@@ -98,7 +98,6 @@ public static class LevelOverview
     private static Runtime Open(CommandLine options, int n)
     {
         var rt = GameSetup.CreateRuntime(options.Play with { Level = n }, null, new RecordingLog());
-        rt.MakeCurrent();
         rt.Scenes.LoadNow(GameSetup.GameScene);
         new HeadlessHost(rt).Step(1);
         var canvases = new List<Canvas>();

@@ -60,7 +60,7 @@ public sealed class DesktopSession
     /// </summary>
     public void FrameTime(float realSeconds, float budgetSeconds)
     {
-        if (runtime.Pause.IsPaused || runtime.IsPaused || !Menu.LevelRunning) return;
+        if (runtime.Pause.IsPaused || runtime.IsMinimised || !Menu.LevelRunning) return;
         if (Quality.Frame(realSeconds, budgetSeconds) is not { } line) return;
         runtime.Log.Info(line);
         if (Quality.SmoothingStepped) Menu.StepDownSmoothing();

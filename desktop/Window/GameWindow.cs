@@ -338,7 +338,7 @@ public sealed class GameWindow : IDisposable
             feed.Deliver(InputEvent.FocusChange(0, focused));
         }
         bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != runtime.IsPaused) feed.Deliver(InputEvent.PauseChange(0, minimized));
+        if (minimized != runtime.IsMinimised) feed.Deliver(InputEvent.MinimisedChange(0, minimized));
     }
 
     /// <summary>Saves what has been drawn so far this frame (call between BeginDrawing and EndDrawing).</summary>

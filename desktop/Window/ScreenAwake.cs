@@ -26,7 +26,7 @@ public sealed partial class ScreenAwake : IDisposable
 
     /// <summary>The screen should be kept awake: the game asks for it, and it is being played (not paused, minimised or left).</summary>
     public static bool Wanted(Runtime runtime) =>
-        runtime.KeepScreenAwake && runtime.HasFocus && !runtime.IsPaused && !runtime.Pause.IsPaused;
+        runtime.KeepScreenAwake && runtime.HasFocus && !runtime.IsMinimised && !runtime.Pause.IsPaused;
 
     /// <summary>Follows <see cref="Wanted"/> for this frame; the system hears only of a change.</summary>
     public void Follow(Runtime runtime) => Set(Wanted(runtime));

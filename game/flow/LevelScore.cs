@@ -30,7 +30,7 @@ public sealed class LevelScore : Component
     protected override void OnCreate() => Singleton.Claim(this);
 
     /// <summary>The template being played, as the game manager chose it.</summary>
-    public static int Template => GameManager.Instance?.levelPathNumber ?? 0;
+    public int Template => Singleton.Get<GameManager>(Runtime)?.levelPathNumber ?? 0;
 
     /// <summary>The par of the template being played, or null when it gives none.</summary>
     public int? Par => Template > 0 ? Runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + Template)?.Par : null;

@@ -84,7 +84,7 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     /// <summary>The character's box on the screen (pixels, from the bottom-left), when it is in front of the camera.</summary>
     private static (Vector2 Min, Vector2 Max, float Depth)? Figure(Camera cam)
     {
-        if (PlayerMovement.Instance is not { } player) return null;
+        if (Singleton.Get<PlayerMovement>(cam.Runtime) is not { } player) return null;
         var feet = cam.WorldToScreenPoint(player.Transform.Position);
         var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0, FigureHeight, 0));
         if (feet.Z <= 0 || head.Z <= 0) return null;

@@ -48,7 +48,7 @@ public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
 
     protected override void OnStart()
     {
-        offered = LevelScore.Instance?.OfferHint ?? false;
+        offered = Singleton.Get<LevelScore>(Runtime)?.OfferHint ?? false;
         Refresh();
     }
 
@@ -71,7 +71,7 @@ public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
         message = null;
         offered = false;
         shotsAtShow = Shots;
-        if (LevelScore.Instance is { } score) score.hinted = true;
+        if (Singleton.Get<LevelScore>(Runtime) is { } score) score.hinted = true;
         Refresh();
     }
 

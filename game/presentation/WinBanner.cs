@@ -38,7 +38,7 @@ public sealed class WinBanner : Component
         if (banner.Entity.ActiveSelf) return;
         string number = Singleton.Get<GameManager>(Runtime)?.currentLevelText.OrNull()?.text ?? "";
         levelText.text = levelPrefix + number;
-        ShowScore(LevelScore.Instance);
+        ShowScore(Singleton.Get<LevelScore>(Runtime));
         banner.Entity.SetActive(true);
         banner.Transform.LocalScale = new Vector3(PopFrom);
         Runtime.Tweens.Scale(banner.Transform, 1f, PopSeconds).SetEase(Ease.OutBack).SetLink(banner.Transform);

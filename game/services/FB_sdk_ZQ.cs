@@ -53,8 +53,8 @@ public sealed class FB_sdk_ZQ : Component, IApplicationHandler
         if (hasFocus) do_initCallback();
     }
 
-    public void OnPauseChanged(bool paused)
+    public void OnMinimisedChanged(bool minimised)
     {
-        if (!paused) do_initCallback();
+        if (!minimised) do_initCallback();
     }
 }

@@ -1,7 +1,7 @@
 namespace Teezooka.Platform;
 
 // Opt-in callbacks. A component implements only the ones it needs, so the frame loop visits only
-// the components that have them. The order within a frame is documented on Component.
+// the components that have them. The order within a frame is FramePhase's.
 
 /// <summary>Called every frame, after physics and the start of new components.</summary>
 public interface IUpdatable { void OnUpdate(); }
@@ -16,7 +16,8 @@ public interface IPhysicsStep { void OnPhysicsStep(); }
 public interface IApplicationHandler
 {
     void OnFocusChanged(bool hasFocus) { }
-    void OnPauseChanged(bool paused) { }
+    /// <summary>The window was minimised (true) or restored; not the player's pause (<see cref="Runtime.Pause"/>).</summary>
+    void OnMinimisedChanged(bool minimised) { }
     void OnQuit() { }
 }
 

@@ -7,9 +7,9 @@ namespace Teezooka.Platform;
 /// an active entity, after every field of a loaded file has been filled in).</item>
 /// <item><see cref="OnEnable"/>: after OnCreate and whenever the component becomes active and enabled again.</item>
 /// <item><see cref="OnStart"/>: once, in the next frame's start phase, before its first update.</item>
-/// <item>Each frame: physics steps (<see cref="IPhysicsStep"/>, triggers, collisions), start, update
-/// (<see cref="IUpdatable"/>), routines, tweens, late update (<see cref="ILateUpdatable"/>), then
-/// committed destructions and a finished scene load.</item>
+/// <item>Each frame: the phases of <see cref="FramePhase"/> in their order (input steps, physics steps with
+/// their triggers and collisions, start, update, routines, tweens, late update, cameras, committed destructions,
+/// a finished scene load).</item>
 /// <item><see cref="OnDisable"/>: when it stops being active and enabled, also right before destruction.</item>
 /// <item><see cref="OnDestroyed"/>: once, when the destruction of its entity or of itself is committed.</item>
 /// </list>

@@ -5,7 +5,6 @@ public sealed partial class Runtime
 {
     internal void RegisterEntity(Entity e)
     {
-        current = this;
         e.Scene = Scenes?.ActiveScene;
         entities.Add(e);
     }
@@ -219,11 +218,10 @@ public sealed partial class Runtime
     /// </summary>
     public void Shutdown()
     {
-        current = this;
+        using var entered = Enter();
         foreach (var e in entities.ToArray())
             if (!e.IsDestroyed && e.Transform.Parent is null) DestroyNow(e);
         PurgeDestroyed();
         Array.Clear(singletonSlots);
-        if (current == this) current = null;
     }
 }

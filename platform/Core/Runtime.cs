@@ -56,9 +56,9 @@ public enum RuntimePlatform { Desktop, Android, IOS }
 /// A host calls <see cref="Frame"/> once per frame; nothing here needs a window.
 /// </summary>
 /// <remarks>
-/// Frame order: application events and outside services; input delivered to the UI; fixed physics steps;
-/// start of components created since the last frame; update; timed routines; tweens; late update;
-/// virtual cameras and camera impulses; committed destructions and a finished scene load. Everything runs on the thread that calls Frame.
+/// Frame order: the phases of <see cref="FramePhase"/>, <see cref="FramePhase.Services"/> to
+/// <see cref="FramePhase.SceneLoad"/>, in that order (application events come before, from the host's feed).
+/// Everything runs on the thread that calls Frame.
 /// </remarks>
 public sealed partial class Runtime
 {
@@ -79,7 +79,6 @@ public sealed partial class Runtime
 
     public Runtime(RuntimeOptions options)
     {
-        current = this;
         Options = options;
         Log = options.Log ?? new ConsoleLog();
         Clock = new Clock();
@@ -143,7 +142,9 @@ public sealed partial class Runtime
     public PauseState Pause { get; } = new();
 
     public bool HasFocus { get; private set; } = true;
-    public bool IsPaused { get; private set; }
+
+    /// <summary>The window is minimised (set by the host); not the player's pause, which is <see cref="Pause"/>.</summary>
+    public bool IsMinimised { get; private set; }
     public bool HasQuit { get; private set; }
 
     /// <summary>Every live entity, in creation order (including inactive ones).</summary>
@@ -212,7 +213,7 @@ public sealed partial class Runtime
     /// </remarks>
     public void Frame(float realSeconds)
     {
-        current = this;
+        using var entered = Enter();
         if (Pause.IsPaused)
         {
             UI.KeepLaidOut();
@@ -243,25 +244,25 @@ public sealed partial class Runtime
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetFocus(bool hasFocus)
     {
-        current = this;
+        using var entered = Enter();
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         TellHandlers(static (h, on) => h.OnFocusChanged(on), hasFocus);
     }
 
-    /// <summary>Tells every component that the application was paused (minimised) or resumed.</summary>
-    public void SetPaused(bool paused)
+    /// <summary>Tells every component that the window was minimised or restored.</summary>
+    public void SetMinimised(bool minimised)
     {
-        current = this;
-        if (IsPaused == paused) return;
-        IsPaused = paused;
-        TellHandlers(static (h, on) => h.OnPauseChanged(on), paused);
+        using var entered = Enter();
+        if (IsMinimised == minimised) return;
+        IsMinimised = minimised;
+        TellHandlers(static (h, on) => h.OnMinimisedChanged(on), minimised);
     }
 
     /// <summary>Tells every component that the application quits. Runs once.</summary>
     public void Quit()
     {
-        current = this;
+        using var entered = Enter();
         if (HasQuit) return;
         HasQuit = true;
         TellHandlers(static (h, _) => h.OnQuit(), false);

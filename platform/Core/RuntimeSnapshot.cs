@@ -93,7 +93,6 @@ public sealed class RuntimeSnapshot
     /// </summary>
     public int ApplyTo(Runtime rt)
     {
-        rt.MakeCurrent();
         rt.Clock.Restore(time, realTime, frameCount);
         rt.Clock.TimeScale = timeScale;
         rt.Physics.Accumulator = physicsAccumulator;

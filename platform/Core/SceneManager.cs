@@ -47,6 +47,7 @@ public sealed class SceneManager
     /// <summary>Opens a scene at once, replacing every loaded scene (used by hosts for the first scene).</summary>
     public void LoadNow(int buildIndex)
     {
+        using var entered = runtime.Enter();
         var load = new SceneLoad(buildIndex, NameOf(buildIndex)) { Template = runtime.Content.LoadScene(NameOf(buildIndex)) };
         Activate(load);
     }

@@ -1,9 +1,10 @@
 namespace Teezooka.Platform;
 
 /// <summary>
-/// Class-wide single instances, kept per runtime. Each runtime has one slot per component type; a type's
-/// class-wide <c>Instance</c> reads the slot of <see cref="Runtime.Current"/>, so two runtimes (two tests running
-/// side by side, or a second game in the same process) never see each other's instances.
+/// Class-wide single instances, kept per runtime. Each runtime has one slot per component type. Components and
+/// hosts ask their own runtime (<see cref="Get{T}(Runtime)"/>); a type's class-wide <c>Instance</c> reads the slot
+/// of <see cref="Runtime.Current"/>, the runtime entered on this thread, for code that stands outside every runtime
+/// (a test). Two runtimes (two tests side by side, the automatic player's trials) never see each other's instances.
 /// </summary>
 /// <remarks>
 /// A component type becomes a singleton with two lines:
@@ -16,7 +17,7 @@ namespace Teezooka.Platform;
 /// </remarks>
 public static class Singleton
 {
-    /// <summary>The live instance of <typeparamref name="T"/> in the runtime in use on this thread, or null.</summary>
+    /// <summary>The live instance of <typeparamref name="T"/> in the runtime entered on this thread, or null.</summary>
     public static T? Get<T>() where T : Component => Runtime.Current?.SingletonSlot<T>();
 
     /// <summary>The live instance of <typeparamref name="T"/> in <paramref name="runtime"/>, or null.</summary>
@@ -46,13 +47,40 @@ public sealed partial class Runtime
     private Component?[] singletonSlots = new Component?[16];
 
     /// <summary>
-    /// The runtime in use on this thread: the one created, loaded or stepped last here. Class-wide instances
-    /// answer for it. Null before any runtime exists on the thread and after it was shut down.
+    /// The runtime entered on this thread (the innermost <see cref="Enter"/> still open), which class-wide instances
+    /// answer for; null outside every scope. A frame, an application event, a scene opened at once and a shutdown
+    /// enter their runtime while they run and put back the one before; creating a runtime does not change it.
     /// </summary>
     public static Runtime? Current => current;
 
-    /// <summary>Makes this runtime the one that class-wide instances answer for on this thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>
+    /// Makes this runtime the one class-wide instances answer for on this thread until the scope is disposed, which
+    /// puts back the one entered before: <c>using (runtime.Enter()) { ... }</c>.
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(this, previous);
+    }
+
+    /// <summary>A runtime entered on a thread; disposing it puts back the runtime entered before.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Runtime? entered;
+        private readonly Runtime? previous;
+
+        internal Scope(Runtime entered, Runtime? previous)
+        {
+            this.entered = entered;
+            this.previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (entered is not null && current == entered) current = previous;
+        }
+    }
 
     internal T? SingletonSlot<T>() where T : Component
     {

@@ -17,8 +17,8 @@ public enum InputEventKind
     Stick,
     /// <summary>The application gained or lost focus.</summary>
     Focus,
-    /// <summary>The application was paused (minimised) or resumed.</summary>
-    Pause,
+    /// <summary>The application's window was minimised or restored (written "pause" in a script).</summary>
+    Minimised,
     /// <summary>The recorded run ended here.</summary>
     End,
     /// <summary>The first gamepad's right stick moved to <see cref="InputEvent.Vector"/> (each axis -1 to 1, y up).</summary>
@@ -57,7 +57,7 @@ public readonly record struct InputEvent
     public static InputEvent StickAt(int frame, Vector2 axes) => new() { Frame = frame, Kind = InputEventKind.Stick, Vector = axes };
     public static InputEvent RightStickAt(int frame, Vector2 axes) => new() { Frame = frame, Kind = InputEventKind.RightStick, Vector = axes };
     public static InputEvent FocusChange(int frame, bool focused) => new() { Frame = frame, Kind = InputEventKind.Focus, Down = focused };
-    public static InputEvent PauseChange(int frame, bool paused) => new() { Frame = frame, Kind = InputEventKind.Pause, Down = paused };
+    public static InputEvent MinimisedChange(int frame, bool minimised) => new() { Frame = frame, Kind = InputEventKind.Minimised, Down = minimised };
     public static InputEvent EndOfRun(int frame) => new() { Frame = frame, Kind = InputEventKind.End };
 }
 
@@ -103,8 +103,8 @@ public static class InputEvents
             case InputEventKind.Focus:
                 runtime.SetFocus(e.Down);
                 break;
-            case InputEventKind.Pause:
-                runtime.SetPaused(e.Down);
+            case InputEventKind.Minimised:
+                runtime.SetMinimised(e.Down);
                 break;
         }
     }

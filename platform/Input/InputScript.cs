@@ -60,7 +60,7 @@ public static class InputScript
             case InputEventKind.Focus:
                 b.Append(", \"focus\": ").Append(Bool(e.Down));
                 break;
-            case InputEventKind.Pause:
+            case InputEventKind.Minimised:
                 b.Append(", \"pause\": ").Append(Bool(e.Down));
                 break;
             case InputEventKind.End:
@@ -326,7 +326,7 @@ public static class InputScript
                 allowed = ["frame", kindName];
                 var f = root.GetProperty(kindName);
                 if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { error = $"\"{kindName}\" must be true or false"; return default; }
-                e = kindName == "focus" ? InputEvent.FocusChange(frame, f.GetBoolean()) : InputEvent.PauseChange(frame, f.GetBoolean());
+                e = kindName == "focus" ? InputEvent.FocusChange(frame, f.GetBoolean()) : InputEvent.MinimisedChange(frame, f.GetBoolean());
                 break;
             }
             default:

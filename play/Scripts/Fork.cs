@@ -67,7 +67,6 @@ public sealed class Fork : IDisposable
     /// <summary>Boots <paramref name="rt"/> and feeds it <paramref name="prefix"/> up to frame <paramref name="until"/>.</summary>
     public static InputFeed Replay(Runtime rt, IReadOnlyList<InputEvent> prefix, int until)
     {
-        rt.MakeCurrent();
         rt.Scenes.LoadNow(GameSetup.BootScene);
         var feed = new InputFeed(rt);
         var source = new ScriptInputSource(prefix);

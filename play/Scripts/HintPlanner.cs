@@ -63,7 +63,6 @@ public static class HintPlanner
     private static List<Vector3> BallPath(Fork fork, ShotPlan plan, CourseMap map)
     {
         var rt = fork.Runtime;
-        rt.MakeCurrent();
         var ball = Singleton.Get<GolfBall>(rt);
         var points = new List<Vector3>();
         if (ball is null) return points;

@@ -127,7 +127,6 @@ public static class LevelVerifier
             {
                 // A level's trials may use every core too: once only the last few levels are left, they share the machine.
                 player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: workers);
-                runtime.MakeCurrent();
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 var feed = new InputFeed(runtime);
                 while (feed.Frame < MaxFrames && !player.Done(feed.Frame))

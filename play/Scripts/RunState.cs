@@ -25,7 +25,7 @@ public static class RunState
         b.Append("  \"gameWin\": ").Append(Bool(gm?.gameWin ?? false)).Append(",\n");
         b.Append("  \"gameOver\": ").Append(Bool(gm?.gameOver ?? false)).Append(",\n");
         b.Append("  \"shots\": ").Append(ShotsFired(runtime).ToString(CultureInfo.InvariantCulture)).Append(",\n");
-        var score = LevelScore.Instance;
+        var score = Singleton.Get<LevelScore>(runtime);
         b.Append("  \"par\": ").Append((score?.Par ?? 0).ToString(CultureInfo.InvariantCulture)).Append(",\n");
         b.Append("  \"stars\": ").Append((score?.BestStars ?? 0).ToString(CultureInfo.InvariantCulture)).Append(",\n");
         AppendHint(b, runtime);

@@ -210,7 +210,6 @@ public static class ShotPlanner
     private static (Vector3 Ball, Vector3 Player, float Radius, CourseMap? Map) Observe(Fork fork, int from)
     {
         var rt = fork.Runtime;
-        rt.MakeCurrent();
         var ball = Singleton.Get<GolfBall>(rt);
         var player = Singleton.Get<PlayerMovement>(rt);
         var gm = Singleton.Get<GameManager>(rt);
@@ -226,7 +225,6 @@ public static class ShotPlanner
     private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
-        rt.MakeCurrent();
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
         // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it

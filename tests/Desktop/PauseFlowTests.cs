@@ -140,10 +140,10 @@ public class PauseFlowTests : IDisposable
         seen.Add(("paused", ScreenAwake.Wanted(world.Runtime)));
         Press(Key.Escape);
         seen.Add(("resumed", ScreenAwake.Wanted(world.Runtime)));
-        world.Runtime.SetPaused(true);
+        world.Runtime.SetMinimised(true);
         Frame();
         seen.Add(("minimised", ScreenAwake.Wanted(world.Runtime)));
-        world.Runtime.SetPaused(false);
+        world.Runtime.SetMinimised(false);
         session.FocusLost();
         world.Runtime.SetFocus(false);
         Frame();

@@ -20,7 +20,7 @@ public class RuntimeTests
         protected override void OnDisable() => Note("disable");
         protected override void OnDestroyed() => Note("destroyed");
         public void OnFocusChanged(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
-        public void OnPauseChanged(bool paused) => Note(paused ? "pause" : "resume");
+        public void OnMinimisedChanged(bool minimised) => Note(minimised ? "pause" : "resume");
         public void OnQuit() => Note("quit");
 
         public IEnumerator<Wait> Ticker()
@@ -98,8 +98,8 @@ public class RuntimeTests
         world.Step();
         journal.Clear();
         world.Runtime.SetFocus(false);
-        world.Runtime.SetPaused(true);
-        world.Runtime.SetPaused(false);
+        world.Runtime.SetMinimised(true);
+        world.Runtime.SetMinimised(false);
         world.Runtime.SetFocus(true);
         world.Runtime.Quit();
         world.Runtime.Quit();

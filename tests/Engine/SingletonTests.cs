@@ -7,7 +7,7 @@ namespace Teezooka.Tests.Engine;
 public class SingletonTests
 {
     [Fact]
-    public void Each_runtime_keeps_its_own_instances_and_Instance_answers_for_the_runtime_in_use()
+    public void Each_runtime_keeps_its_own_instances_and_Instance_answers_for_the_runtime_entered()
     {
         using var first = new TestWorld();
         var gm1 = GameScene.Open(first);
@@ -15,7 +15,8 @@ public class SingletonTests
         Assert.NotNull(ball1);
 
         using var second = new TestWorld();
-        // A fresh runtime sees none of the first one's instances.
+        // A freshly entered runtime sees none of the first one's instances.
+        Assert.Same(second.Runtime, Runtime.Current);
         Assert.Null(GameManager.Instance);
         Assert.Null(GolfBall.Instance);
         Assert.Null(PlayerMovement.Instance);
@@ -26,21 +27,33 @@ public class SingletonTests
         Assert.Same(gm2, Singleton.Get<GameManager>(second.Runtime));
         Assert.Same(gm1, Singleton.Get<GameManager>(first.Runtime));
 
-        // Stepping the first makes it the one in use again; its components' own lookups saw their runtime.
+        // Stepping, loading or creating another runtime leaves the entered one alone; its components saw their own.
         first.Step();
-        Assert.Same(gm1, GameManager.Instance);
-        Assert.Same(ball1, GolfBall.Instance);
+        first.Runtime.Scenes.LoadNow(first.Runtime.Scenes.ActiveScene!.BuildIndex);
+        first.Step();
+        var trial = new Runtime(new RuntimeOptions { Log = new RecordingLog() });
+        Assert.Same(gm2, GameManager.Instance);
+        trial.Shutdown();
+        gm1 = Singleton.Get<GameManager>(first.Runtime)!;
         Assert.Same(first.Runtime, gm1.Runtime);
 
-        // A second game manager in the same runtime still removes itself, and a destroyed holder lets go.
-        var extra = first.Entity("Extra").AddComponent<GameManager>();
-        first.Step();
-        Assert.True(extra.IsDestroyed);
-        Assert.Same(gm1, GameManager.Instance);
-        gm1.DestroyEntity();
-        first.Step();
-        Assert.Null(GameManager.Instance);
-        Assert.Same(gm2, Singleton.Get<GameManager>(second.Runtime));
+        // Entering the first is a scope: it answers inside, and the one entered before is back after.
+        using (first.Runtime.Enter())
+        {
+            Assert.Same(gm1, GameManager.Instance);
+            using (second.Runtime.Enter()) Assert.Same(gm2, GameManager.Instance);
+            Assert.Same(gm1, GameManager.Instance);
+
+            // A second game manager in the same runtime still removes itself, and a destroyed holder lets go.
+            var extra = first.Entity("Extra").AddComponent<GameManager>();
+            first.Step();
+            Assert.True(extra.IsDestroyed);
+            Assert.Same(gm1, GameManager.Instance);
+            gm1.DestroyEntity();
+            first.Step();
+            Assert.Null(GameManager.Instance);
+        }
+        Assert.Same(gm2, GameManager.Instance);
     }
 
     [Fact]

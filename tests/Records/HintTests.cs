@@ -54,7 +54,6 @@ public class HintTests
 
     private static ShotOutcome Play(Fork fork, ShotRoutine routine)
     {
-        fork.Runtime.MakeCurrent();
         while (!routine.IsDone)
         {
             routine.Step(fork.Feed);

@@ -74,7 +74,7 @@ public class LevelRecordsTests : IDisposable
         foreach (var (until, offered) in new[] { (700, false), (1200, true) })
         {
             using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore())), events, until);
-            Assert.Equal(offered, LevelScore.Instance!.OfferHint);
+            Assert.Equal(offered, Singleton.Get<LevelScore>(run.Runtime)!.OfferHint);
         }
 
         var records = new LevelRecords();

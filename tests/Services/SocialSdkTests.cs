@@ -99,13 +99,13 @@ public class SocialSdkTests
         world.Step();
         world.Social.Calls.Clear();
 
-        world.Runtime.SetPaused(true);
+        world.Runtime.SetMinimised(true);
         world.Runtime.SetFocus(false);
         Assert.Empty(world.Social.Calls);
 
         world.Runtime.SetFocus(true);
         Assert.Equal(["activateApp"], world.Social.Calls);
-        world.Runtime.SetPaused(false);
+        world.Runtime.SetMinimised(false);
         Assert.Equal(["activateApp", "activateApp"], world.Social.Calls);
     }
 

@@ -10,10 +10,13 @@ namespace Teezooka.Tests.Support;
 /// <summary>
 /// A headless runtime for one test: 1/60 s frames, a 540×960 screen, a recording log and services, an
 /// in-memory store unless a data folder is given, and the game's real content folder unless told otherwise.
+/// The runtime is entered on the creating thread until the world is disposed, so the test reads class-wide
+/// instances (<c>GameManager.Instance</c>) of its own runtime.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
     private readonly string? tempDir;
+    private readonly Runtime.Scope entered;
 
     public TestWorld(string? contentRoot = null, IKeyValueStore? store = null, string? dataDir = null,
         RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false, bool socialInitFails = false)
@@ -48,6 +51,7 @@ public sealed class TestWorld : IDisposable
             ScreenSize = new Vector2(540, 960),
         });
         Host = new HeadlessHost(Runtime);
+        entered = Runtime.Enter();
     }
 
     public Runtime Runtime { get; }
@@ -81,6 +85,7 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
+        entered.Dispose();
         if (tempDir is not null)
         {
             try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }

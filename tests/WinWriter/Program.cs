@@ -31,7 +31,7 @@ bool ready = false;
 while (true)
 {
     host.Step();
-    var gm = GameManager.Instance;
+    var gm = Singleton.Get<GameManager>(runtime);
     // Won once it has started: the level it plays is known only then.
     if (gm is null || gm == won || gm.levelParent is null) continue;
     won = gm;

@@ -49,7 +49,6 @@ public sealed class HintBenchmark : IBenchmark
         var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
         var levelUp = ShotPlanner.FreshLevel(trials, [screen]);
         using var run = Fork.Start(trials, levelUp.Events, levelUp.Frame);
-        run.Runtime.MakeCurrent();
         long start = Stopwatch.GetTimestamp();
         var hint = HintPlanner.Start(run.Runtime, options, parallelism).GetAwaiter().GetResult();
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -66,6 +66,16 @@ public static class LevelIdeas
         _ => Combined(number, difficulty, rng),
     };
 
+    /// <summary>
+    /// The obstacles the generated levels take in turn, each level starting at its number's place in the list. The
+    /// list is fixed: a kind added to the game goes in <see cref="Picks"/> for the levels that choose it, never
+    /// here, where it would move the pick of most later levels.
+    /// </summary>
+    private static readonly Obstacle[] Rotation = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile, Obstacle.Windmill];
+
+    /// <summary>Generated levels that place an obstacle kind of their own instead of the rotation's, by level number.</summary>
+    private static readonly Dictionary<int, Obstacle> Picks = [];
+
     private static CoursePlan Combined(int number, float d, Random rng)
     {
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
@@ -74,8 +84,7 @@ public static class LevelIdeas
         int count = 2 + (int)MathF.Round(d * 3) + rng.Next(0, 2);
         var sections = new List<Section>();
         var ideas = new List<string>();
-        Obstacle[] kinds = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile, Obstacle.Windmill];
-        int nextKind = number % kinds.Length;
+        int nextKind = number % Rotation.Length;
         bool hadGap = false;
         for (int i = 0; i < count; i++)
         {
@@ -105,7 +114,7 @@ public static class LevelIdeas
             // What stands on it.
             if (length >= 6 && P(0.2f + 0.45f * d))
             {
-                var kind = kinds[nextKind++ % kinds.Length];
+                var kind = Picks.TryGetValue(number, out var pick) ? pick : Rotation[nextKind++ % Rotation.Length];
                 float speed = kind switch
                 {
                     Obstacle.Shuttle => MathF.Round(Lerp(1.5f, 3.2f, d), 1),

@@ -19,7 +19,7 @@ namespace Teezooka.Bench;
 /// coin effects bursting near the ball and a paint splat every quarter second (the bare loop uploads a paint
 /// texture as often). Both run unthrottled in the same window and alternate in short blocks so that both see the
 /// same machine load; the same comparison is made with smoothing off, for its share of the frame. Then the
-/// game's frame with 10,000 particles in the air over the same frame with none. Figures are medians of the blocks
+/// game's frame with 10,000 particles in the air (twenty effects) over the same frame with none. Figures are medians of the blocks
 /// with the smallest and largest beside them. Needs a display.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -27,6 +27,9 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     private const int Warm = 90, Block = 30, Rounds = 15;
+
+    /// <summary>Particles in the air for the many-particles figure.</summary>
+    private const int Particles = 10_000;
 
     public void Run(TextWriter output)
     {
@@ -102,22 +105,31 @@ public sealed class WindowBenchmark : IBenchmark
         if (level == 50) output.WriteLine(Spread.Line("smoothing_share", share));
     });
 
-    /// <summary>Level 1 with an effect holding 10,000 particles in the air, block by block against the same frame without it.</summary>
+    /// <summary>Level 1 with 10,000 particles in the air (twenty effects of 500), block by block against the same frame without them.</summary>
     private static void ManyParticles(TextWriter output) => WithWindow(1, (runtime, window) =>
     {
+        // As many effects of the most particles a content file may give one as make 10,000, around the ball.
         var e = runtime.CreateEntity("Ten thousand");
-        e.Transform.Position = (GolfBall.Instance?.Transform.Position ?? Vector3.Zero) + new Vector3(0, 1, 0);
-        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var effect = e.AddComponent<ParticleEffect>();
-        effect.count = ParticleEffect.MaxCount;
-        effect.lifetimeMin = effect.lifetimeMax = 1e6f;
-        effect.speedMin = 0;
-        effect.speedMax = 0.5f;
-        effect.gravity = 0;
-        effect.radius = 1.5f;
-        effect.fadeOut = false;
-        effect.startSize = effect.endSize = 0.15f;
-        effect.colors = [Platform.Color.White, new Platform.Color(1f, 0.8f, 0.2f, 1f), new Platform.Color(0.3f, 0.7f, 1f, 1f)];
+        var ball = GolfBall.Instance?.Transform.Position ?? Vector3.Zero;
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < Particles / ParticleEffect.MaxCount; i++)
+        {
+            var child = runtime.CreateEntity("Effect " + i);
+            child.Transform.SetParent(e.Transform);
+            child.Transform.Position = ball + new Vector3(i % 5 - 2, 1 + i / 5 * 0.5f, 1 + i % 3);
+            child.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            var effect = child.AddComponent<ParticleEffect>();
+            effect.count = ParticleEffect.MaxCount;
+            effect.lifetimeMin = effect.lifetimeMax = 1e6f;
+            effect.speedMin = 0;
+            effect.speedMax = 0.5f;
+            effect.gravity = 0;
+            effect.radius = 0.8f;
+            effect.fadeOut = false;
+            effect.startSize = effect.endSize = 0.15f;
+            effect.colors = [Platform.Color.White, new Platform.Color(1f, 0.8f, 0.2f, 1f), new Platform.Color(0.3f, 0.7f, 1f, 1f)];
+            effects.Add(effect);
+        }
         e.SetActive(false);
         for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
         var none = new double[Rounds];
@@ -133,7 +145,7 @@ public sealed class WindowBenchmark : IBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
                 (k == 0 ? none : many)[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
-                if (k == 1) alive = effect.AliveCount;
+                if (k == 1) alive = effects.Sum(static f => f.AliveCount);
             }
             ratio[round] = many[round] / none[round];
         }

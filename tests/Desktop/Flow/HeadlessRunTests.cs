@@ -62,7 +62,7 @@ public class HeadlessRunTests : IDisposable
         {
             Assert.Equal(0, exit);
             Assert.Equal("Game", runtime.Scenes.ActiveScene!.Name);
-            Assert.Equal("Level 1", GameManager.Instance!.levelParent!.Name);
+            Assert.Equal("Level 1", Singleton.Get<GameManager>(runtime)!.levelParent!.Name);
             var events = File.ReadAllLines(Path.Combine(dataDir, "publisher.jsonl"))
                 .Select(static l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString() ?? "").ToArray();
             Assert.Equal(["initialize", "ready"], events);
@@ -84,11 +84,12 @@ public class HeadlessRunTests : IDisposable
         try
         {
             Assert.Equal(0, exit);
-            Assert.Equal("Level 12", GameManager.Instance!.levelParent!.Name);
-            Assert.Equal("12", GameManager.Instance.currentLevelText.text);
+            var gm = Singleton.Get<GameManager>(runtime)!;
+            Assert.Equal("Level 12", gm.levelParent!.Name);
+            Assert.Equal("12", gm.currentLevelText.text);
 
             // A win while trying a level out goes to a store of this run only; the player's file stays.
-            GameManager.Instance.NextLevel();
+            gm.NextLevel();
             Assert.Equal(13, runtime.Store.GetInt(GameManager.LevelPathNumberKey));
             Assert.Equal("""{"currentLevel":4,"levelPathNumber":5}""", File.ReadAllText(Path.Combine(dataDir, "store.json")));
         }

@@ -62,7 +62,7 @@ public class InputScriptTests : IDisposable
         }
         var player = runtime.FindFirst<PlayerMovement>()!;
         Assert.True(player.Entity.Transform.Position.Z > 1, "the drag walked the character up the course");
-        Assert.True(GameManager.Instance!.gameStarted);
+        Assert.True(Singleton.Get<GameManager>(runtime)!.gameStarted);
         runtime.Shutdown();
 
         string[] lines = File.ReadAllLines(script);
@@ -276,7 +276,7 @@ public class InputScriptTests : IDisposable
             InputEvent.StickAt(5, new Vector2(-1, 0.70710677f)),
             InputEvent.RightStickAt(5, new Vector2(0.5f, -1)),
             InputEvent.FocusChange(6, false),
-            InputEvent.PauseChange(6, true),
+            InputEvent.MinimisedChange(6, true),
             InputEvent.EndOfRun(7),
         ];
         string[] lines = events.Select(static e => InputScript.Format(e)).ToArray();

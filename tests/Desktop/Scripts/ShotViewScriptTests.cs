@@ -155,4 +155,27 @@ public sealed class ShotViewScriptTests
         Assert.True(Vector3.Distance(at, aimed.Point) < 0.5f, $"aimed at {aimed.Point}, exploded at {at}");
         Assert.Equal(1, RunState.ShotsFired(rt));
     }
+
+    [Theory]
+    // Played by hand in the window with the mouse: a shot behind the ball up the course, three short walks after
+    // it, a second shot aimed by the arrow past the goal's near post.
+    [InlineData(2, "hand-level-2.jsonl", 2)]
+    // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
+    // the ball, pushing it along the course rather than at the goal's middle.
+    [InlineData(3, "hand-level-3.jsonl", 1)]
+    public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
+    {
+        var events = InputScript.Parse(File.ReadAllLines(Script(script)), script);
+        Assert.True(events[0].Down, "recorded from the window's mouse");
+        int end = InputScript.EndFrame(events);
+        bool won = false;
+        int fired = 0;
+        Watch(events, Enumerable.Range(1, end / 10).Select(static i => i * 10), (_, state, rt) =>
+        {
+            fired = Math.Max(fired, state.GetProperty("shots").GetInt32());
+            won |= state.GetProperty("gameWin").GetBoolean();
+        }, level);
+        Assert.True(won, $"{script} no longer wins level {level}");
+        Assert.Equal(shots, fired);
+    }
 }

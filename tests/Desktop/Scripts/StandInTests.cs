@@ -31,7 +31,6 @@ public class StandInTests
 
     private static void Run(Fork fork, int frames)
     {
-        fork.Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++) fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
     }
 
