@@ -33,6 +33,8 @@ public static class HintPlanner
     {
         if (!CanHint(runtime)) return Task.FromResult<Hint?>(null);
         var snapshot = RuntimeSnapshot.Capture(runtime);
+        // Practice plays a template the stored progress does not name: the trials are told which.
+        if (Singleton.Get<GameManager>(runtime) is { isPractice: true } gm) options = options with { Level = gm.levelPathNumber };
         var trials = AutoPlay.For(runtime, options with { Headless = true, Frames = null }, planAhead: false, parallelism: parallelism).Trials;
         var screen = InputEvent.ScreenSize(0, runtime.Screen.Size, mouse: true);
         return Task.Run(() => Plan(trials, screen, snapshot, parallelism));
