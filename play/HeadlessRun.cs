@@ -44,12 +44,12 @@ public static class HeadlessRun
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
+            feed.Run(source, f =>
             {
-                ForcedFailure.At(feed.Frame);
-                source?.Poll(feed);
-                feed.RunFrame(FrameSeconds);
-            }
+                if (f.Frame >= frames || runtime.HasQuit || stop.Requested || (input?.Done(f.Frame) ?? false)) return true;
+                ForcedFailure.At(f.Frame);
+                return false;
+            }, FrameSeconds);
             runtime.Quit();
             input?.Finish(runtime, feed, options.State);
             output.WriteLine(Summary(runtime, feed.Frame));

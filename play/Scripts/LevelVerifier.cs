@@ -129,11 +129,7 @@ public static class LevelVerifier
                 player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: workers);
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 var feed = new InputFeed(runtime);
-                while (feed.Frame < MaxFrames && !player.Done(feed.Frame))
-                {
-                    player.Poll(feed);
-                    feed.RunFrame(HeadlessRun.FrameSeconds);
-                }
+                feed.Run(player, f => f.Frame >= MaxFrames || player.Done(f.Frame), HeadlessRun.FrameSeconds);
                 bool won = Singleton.Get<GameManager>(runtime)?.gameWin ?? false;
                 double seconds = feed.Frame * (double)HeadlessRun.FrameSeconds;
                 string? note = won ? null : player.GaveUp ?? "out of time";
