@@ -5,8 +5,8 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Course;
 
 /// <summary>
-/// Content writes layers and masks as numbers; these hold the numbers in the game scene and in every level to the
-/// game's one definition, so a renumbered layer fails here and not in play.
+/// Content writes layers, masks and the level count as numbers; these hold them to the game's one definition, so
+/// a renumbered layer or a level more fails here and not in play.
 /// </summary>
 public class LayerContractTests
 {
@@ -32,6 +32,27 @@ public class LayerContractTests
             var onTheirLayer = triggers.Where(static c => c.isTrigger).Select(static c => (c.Entity.Name, c.Entity.Layer)).Distinct().ToList();
             Assert.NotEmpty(onTheirLayer);
             Assert.All(onTheirLayer, t => Assert.Equal(Layers.Trigger, t.Layer));
+        }
+    }
+
+    [Fact]
+    public void The_level_count_is_read_from_the_content_and_the_game_scene_and_the_generator_agree_with_it()
+    {
+        int count = GameSetup.LevelCount();
+        Assert.Equal(Teezooka.LevelGen.CourseGenerator.DefaultCount, count);
+        using (var world = new TestWorld()) Assert.Equal(count, GameScene.Open(world).maxLevelNumber);
+
+        // The count stops at the first number missing.
+        string root = Path.Combine(Path.GetTempPath(), "teezooka-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Levels"));
+            foreach (int n in (int[])[1, 2, 4]) File.WriteAllText(Path.Combine(root, "Levels", $"Level {n}.json"), "{}");
+            Assert.Equal(2, GameSetup.LevelCount(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 }
