@@ -44,7 +44,10 @@ public class HintTests
         Assert.Equal(before, map.Remaining(Ball(rt)));
         Assert.True(hint.Path.Count >= 2, "the hint shows the ball's path");
 
+        // Shown as the game shows it: a win after it earns one star at most.
+        Singleton.Get<ShotHint>(rt)!.Show(hint.Shot.Stand, hint.Shot.Aim, hint.Path);
         var outcome = Play(run, new ShotRoutine(hint.Shot, lostBelow: map.LostBelow, untilDecided: true));
+        if (outcome == ShotOutcome.Won) Assert.Equal(1, Singleton.Get<LevelScore>(rt)!.stars);
         float after = map.Remaining(Ball(rt));
         Assert.True(outcome == ShotOutcome.Won || outcome == ShotOutcome.Settled && after < before,
             $"level {level}: the hint's shot ended {outcome}, the ball {before:0.00} from the finish before and {after:0.00} after");
