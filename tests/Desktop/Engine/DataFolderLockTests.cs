@@ -32,4 +32,19 @@ public class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.TryTake(dir, out _);
         Assert.NotNull(again);
     }
+
+    [Fact]
+    public void A_pipe_where_the_lock_file_stands_is_one_line_and_exit_2_not_a_start_that_never_ends()
+    {
+        string path = Path.Combine(dir, DataFolderLock.FileName);
+        Teezooka.Tests.Support.Pipes.Make(path);
+
+        var error = new StringWriter();
+        int exit = App.Run(["--headless", "--frames", "3", "--data-dir", dir], new StringWriter(), error);
+
+        Assert.Equal(2, exit);
+        Assert.Equal($"teezooka: the data folder {dir} cannot be held for this game: {path} is a pipe (FIFO), not a regular file; move it away.{Environment.NewLine}", error.ToString());
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal("a pipe (FIFO)", RealStoreFileSystem.SpecialKind(path));
+    }
 }
