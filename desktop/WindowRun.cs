@@ -50,6 +50,7 @@ public static class WindowRun
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
+                var hints = new HintService(runtime, options.Play, waits: options.Repeatable);
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
                     ForcedFailure.At(ran);
@@ -57,6 +58,7 @@ public static class WindowRun
                     bool last = options.Frames is not null && ran == frames;
                     float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
                     window.RunFrame(dt, last ? options.Screenshot : null);
+                    hints.AfterFrame();
                 }
                 runtime.Quit();
                 input?.Finish(runtime, window.Feed, options.State);

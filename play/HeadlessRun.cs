@@ -44,8 +44,11 @@ public static class HeadlessRun
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
+            // A hint asked for in a frame is answered before the next one (see HintService).
+            var hints = new HintService(runtime, options, waits: true);
             feed.Run(source, f =>
             {
+                hints.AfterFrame();
                 if (f.Frame >= frames || runtime.HasQuit || stop.Requested || (input?.Done(f.Frame) ?? false)) return true;
                 ForcedFailure.At(f.Frame);
                 return false;
