@@ -78,5 +78,6 @@ public sealed class HeadlessHost
     public void KeyDown(Key key) => Feed.Deliver(InputEvent.KeyChange(0, key, down: true));
     public void KeyUp(Key key) => Feed.Deliver(InputEvent.KeyChange(0, key, down: false));
 
-    public void SetScreenSize(Vector2 size) => Runtime.Screen.Size = size;
+    /// <summary>The screen changes size, as a window's resize tells it (the pointer stays the kind it was).</summary>
+    public void SetScreenSize(Vector2 size) => Feed.Deliver(InputEvent.ScreenSize(0, size, Runtime.Input.PointerIsMouse));
 }
