@@ -205,8 +205,7 @@ public class PauseFlowTests : IDisposable
         GameScene.Open(world);
         Press(Key.M);
         Press(Key.Escape);
-        Press(Key.Down);
-        Press(Key.Down);
+        while (PauseMenu.Items[session.Menu.Selected] != PauseChoice.Sound) Press(Key.Down);
         Press(Key.Enter);
 
         Assert.True(session.Menu.SoundOn);

@@ -163,6 +163,10 @@ public sealed class ShotViewScriptTests
     // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
     // the ball, pushing it along the course rather than at the goal's middle.
     [InlineData(3, "hand-level-3.jsonl", 1)]
+    // A long session by hand (11,726 frames): the level lost twice and started again, then won by its last shot,
+    // whose ball comes in some 220 frames after the release (a replay cut 100 frames after it shows the ball still
+    // rolling, not another game).
+    [InlineData(2, "long-level-2.jsonl", 2)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {
         var events = InputScript.Parse(File.ReadAllLines(Script(script)), script);
