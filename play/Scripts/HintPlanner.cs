@@ -24,6 +24,13 @@ public static class HintPlanner
             && ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(runtime));
     }
 
+    /// <summary>Slowest the ball may still be moving for a hint to be planned from where it lies, metres a second.</summary>
+    public const float RestSpeed = 0.05f;
+
+    /// <summary>The ball is at rest (or has no body): a hint planned now starts from where it will stay.</summary>
+    public static bool BallAtRest(Runtime runtime) =>
+        Singleton.Get<GolfBall>(runtime)?.Entity.GetComponent<Rigidbody>() is not { } body || body.Velocity.Length() <= RestSpeed;
+
     /// <summary>
     /// Starts planning a hint for <paramref name="runtime"/> as it stands (main thread; the copy is taken before this
     /// returns). The task ends with null when the level cannot be hinted or no shot keeps it alive.

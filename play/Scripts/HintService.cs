@@ -8,7 +8,8 @@ namespace Teezooka.Play;
 /// Answers the game's requests for a hint (<see cref="ShotHint.TakeRequest"/>) with the automatic player's next
 /// shot: the planning starts from a copy of the level as it stands and runs on other threads; after each frame the
 /// host calls <see cref="AfterFrame"/>, which hands a finished hint to the game. A hint not found within
-/// <see cref="TimeoutSeconds"/> of real time is given up, and the game says so. The window never waits for one;
+/// <see cref="TimeoutSeconds"/> of real time is given up, and the game says so (<see cref="WaitingRunSeconds"/> in a
+/// repeatable run). The window never waits for one;
 /// a repeatable run (headless, or a scripted window run) waits for it at the frame it was asked in, so that the run
 /// goes the same way every time. Main thread only.
 /// </summary>
@@ -24,6 +25,12 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
     /// <summary>How long a hint may take, in seconds of real time.</summary>
     public const double TimeoutSeconds = 5;
 
+    /// <summary>
+    /// How long a repeatable run waits for a hint: long enough that only a planner that went wrong is given up on, so
+    /// that the run's outcome does not depend on how busy the machine is.
+    /// </summary>
+    public const double WaitingRunSeconds = 120;
+
     public const string FindingLine = "FINDING A HINT...";
     public const string NoneLine = "NO HINT FROM HERE";
     public const string TooLongLine = "NO HINT FOUND IN TIME";
@@ -32,6 +39,7 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
     private ShotHint? askedBy;
     private int shotsWhenAsked;
     private readonly Stopwatch clock = new();
+    private bool waitingForRest;
 
     /// <summary>A hint is being planned.</summary>
     public bool Planning => pending is not null;
@@ -50,7 +58,7 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
         if (hint is null) return;
         if (pending is null && hint.TakeRequest()) Ask(hint);
         if (pending is null) return;
-        if (waits) pending.Wait(TimeSpan.FromSeconds(TimeoutSeconds));
+        if (waits) pending.Wait(TimeSpan.FromSeconds(WaitingRunSeconds));
         if (pending.IsCompleted)
         {
             var found = pending.IsCompletedSuccessfully ? pending.Result : null;
@@ -60,7 +68,7 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
             if (found is null) hint.Say(NoneLine);
             else hint.Show(found.Shot.Stand, found.Shot.Aim, found.Path);
         }
-        else if (clock.Elapsed.TotalSeconds > TimeoutSeconds)
+        else if (clock.Elapsed.TotalSeconds > (waits ? WaitingRunSeconds : TimeoutSeconds))
         {
             pending = null;
             hint.Say(TooLongLine);
@@ -74,9 +82,19 @@ public sealed class HintService(Runtime runtime, PlayOptions options, bool waits
             hint.Say(NoneLine);
             return;
         }
+        if (!waitingForRest) clock.Restart();
+        if (!HintPlanner.BallAtRest(runtime))
+        {
+            // Planned from where the ball comes to rest: asked again each frame until then, within the same time (a
+            // repeatable run waits as long as it takes, so that its outcome does not hang on the machine's speed).
+            waitingForRest = waits || clock.Elapsed.TotalSeconds <= TimeoutSeconds;
+            if (waitingForRest) hint.Request();
+            hint.Say(waitingForRest ? FindingLine : TooLongLine);
+            return;
+        }
+        waitingForRest = false;
         askedBy = hint;
         shotsWhenAsked = hint.Shots;
-        clock.Restart();
         pending = HintPlanner.Start(runtime, options, parallelism ?? DefaultParallelism(waits));
         hint.Say(FindingLine);
     }

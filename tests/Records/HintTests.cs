@@ -44,7 +44,10 @@ public class HintTests
         Assert.Equal(before, map.Remaining(Ball(rt)));
         Assert.True(hint.Path.Count >= 2, "the hint shows the ball's path");
 
+        // Shown as the game shows it: a win after it earns one star at most.
+        Singleton.Get<ShotHint>(rt)!.Show(hint.Shot.Stand, hint.Shot.Aim, hint.Path);
         var outcome = Play(run, new ShotRoutine(hint.Shot, lostBelow: map.LostBelow, untilDecided: true));
+        if (outcome == ShotOutcome.Won) Assert.Equal(1, Singleton.Get<LevelScore>(rt)!.stars);
         float after = map.Remaining(Ball(rt));
         Assert.True(outcome == ShotOutcome.Won || outcome == ShotOutcome.Settled && after < before,
             $"level {level}: the hint's shot ended {outcome}, the ball {before:0.00} from the finish before and {after:0.00} after");
@@ -61,5 +64,41 @@ public class HintTests
             fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
         }
         return routine.Outcome;
+    }
+
+    [Fact]
+    public void A_hint_asked_for_while_the_ball_rolls_is_planned_from_where_it_comes_to_rest()
+    {
+        var options = new PlayOptions { Level = 1, Headless = true };
+        var screen = InputEvent.ScreenSize(0, new Vector2(options.Width, options.Height), mouse: true);
+        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        using var run = Fork.Start(trials, [screen], 0);
+        var rt = run.Runtime;
+        Play(run, new ShotRoutine(default, waitOnly: true));
+        var hints = new HintService(rt, options, waits: true);
+        var shotHint = Singleton.Get<ShotHint>(rt)!;
+        // The planner's poorest shot that keeps the level alive, played until the ball is on its way.
+        var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null);
+        node.Live?.Dispose();
+        var routine = new ShotRoutine(node.Options.Last(static o => o.Outcome == ShotOutcome.Settled).Plan);
+        while (HintPlanner.BallAtRest(rt) && !routine.IsDone)
+        {
+            routine.Step(run.Feed);
+            run.Feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.False(HintPlanner.BallAtRest(rt));
+
+        shotHint.Request();
+        int frames = 0;
+        while (!shotHint.shown && frames++ < 600)
+        {
+            hints.AfterFrame();
+            if (!shotHint.shown) run.Feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.True(shotHint.shown, shotHint.message);
+        Assert.True(HintPlanner.BallAtRest(rt));
+        Assert.True(frames > 1, "the hint waited for the ball");
+        // The hint's path starts at the ball where it rests.
+        Assert.True(Vector3.Distance(shotHint.path[0], Ball(rt)) < 0.1f, $"the path starts at {shotHint.path[0]}, the ball rests at {Ball(rt)}");
     }
 }
