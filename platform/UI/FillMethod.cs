@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>How an image is filled when <see cref="UIImage.filled"/> is on.</summary>
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>Receives pointer movement while the press that began on its entity is held.</summary>
+public interface IDragHandler { void OnDrag(PointerEvent e); }

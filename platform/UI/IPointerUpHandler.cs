@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>Receives the release of a press that began on its entity.</summary>
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+public enum TextAlign { Left, Center, Right }
