@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>Something whose alpha a tween can animate (UI images and text labels).</summary>
+public interface IHasAlpha
+{
+    float Alpha { get; set; }
+}

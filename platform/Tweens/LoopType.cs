@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>How a repeated tween plays its next round: from the start again, or backwards.</summary>
+public enum LoopType { Restart, Yoyo }
