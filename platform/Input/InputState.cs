@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-public enum PointerEventKind { Down, Move, Up }
-
-public readonly record struct PointerInput(PointerEventKind Kind, Vector2 Position);
-
-/// <summary>Key codes (the values the window library uses; letters and space are their ASCII codes).</summary>
-public enum Key
-{
-    None = 0, Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
-    D0 = 48, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Escape = 256, Enter = 257, Tab = 258, Backspace = 259,
-    Right = 262, Left = 263, Down = 264, Up = 265,
-    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftShift = 340, LeftControl = 341,
-}
-
 /// <summary>
 /// Input for one frame, filled in by the host before <see cref="Runtime.Frame"/> and cleared after it.
 /// There is one pointer (the mouse, or the first finger while multi-touch is off). Positions are screen
@@ -167,12 +151,4 @@ public sealed class InputState
         Array.Clear(buttonPressed);
         Array.Clear(buttonReleased);
     }
-}
-
-/// <summary>The screen the game is shown on, in pixels.</summary>
-public sealed class ScreenInfo(Vector2 size)
-{
-    public Vector2 Size { get; set; } = size;
-    public float Width => Size.X;
-    public float Height => Size.Y;
 }

@@ -1,0 +1,3 @@
+namespace Teezooka.Platform;
+
+public enum PointerEventKind { Down, Move, Up }
