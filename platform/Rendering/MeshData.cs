@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>Mesh data given in a content file: positions and triangles, optionally colours per vertex.</summary>
+public sealed class MeshData
+{
+    public Vector3[] Vertices { get; init; } = [];
+    public int[] Triangles { get; init; } = [];
+    public Color32[]? Colors { get; set; }
+}
