@@ -1,0 +1,8 @@
+namespace Teezooka.Platform;
+
+/// <summary>Where a host's input comes from for the coming frame: the window, a script, the automatic player.</summary>
+public interface IInputSource
+{
+    /// <summary>Delivers the events that arrive before frame <see cref="InputFeed.Frame"/> through <paramref name="feed"/>.</summary>
+    void Poll(InputFeed feed);
+}
