@@ -1,0 +1,4 @@
+namespace Teezooka.Platform;
+
+/// <summary>Mouse buttons besides the left one, which is the pointer itself.</summary>
+public enum PointerButton { Right, Middle }
