@@ -1,54 +1,5 @@
 namespace Teezooka.Platform;
 
-/// <summary>What a timed routine waits for between two of its steps.</summary>
-public readonly struct Wait
-{
-    private Wait(WaitKind kind, float seconds, Routine? other)
-    {
-        Kind = kind;
-        Seconds = seconds;
-        Other = other;
-    }
-
-    public WaitKind Kind { get; }
-    public float Seconds { get; }
-    public Routine? Other { get; }
-
-    /// <summary>Resume in the next frame's routine phase.</summary>
-    public static Wait Frame => new(WaitKind.Frame, 0, null);
-
-    /// <summary>Resume once this many seconds of scaled game time have passed.</summary>
-    public static Wait ForSeconds(float seconds) => new(WaitKind.Seconds, seconds, null);
-
-    /// <summary>Resume once this many seconds of real time have passed.</summary>
-    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
-
-    /// <summary>Resume in the routine phase after <paramref name="routine"/> has ended.</summary>
-    public static Wait For(Routine routine) => new(WaitKind.Routine, 0, routine);
-}
-
-public enum WaitKind { Frame, Seconds, RealSeconds, Routine }
-
-/// <summary>A running timed routine. It ends when its steps run out, when stopped, or with its owner's entity.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator<Wait> steps)
-    {
-        Owner = owner;
-        Steps = steps;
-    }
-
-    public Component Owner { get; }
-    internal IEnumerator<Wait> Steps { get; }
-    internal Wait Current;
-    internal double ResumeAt;
-    internal long ResumeFrame;
-
-    public bool IsRunning { get; internal set; } = true;
-
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Runs timed routines once per frame, after the update phase. A routine starts at once and runs to its
 /// first wait inside <see cref="Start"/>; its later steps run in the routine phase of the frame in which

@@ -1,0 +1,3 @@
+namespace Teezooka.Platform;
+
+public enum WaitKind { Frame, Seconds, RealSeconds, Routine }
