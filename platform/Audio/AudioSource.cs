@@ -1,34 +1,5 @@
 namespace Teezooka.Platform;
 
-/// <summary>A sound made of mono samples (-1 to 1).</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate)
-{
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
-}
-
-/// <summary>A request to the window host to play a clip.</summary>
-public readonly record struct PlayRequest(AudioSource Source, AudioClip Clip, float Pitch, float Volume, double StartRealTime);
-
-/// <summary>The clips the game knows, and the play requests the window host drains every frame.</summary>
-public sealed class AudioSystem
-{
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-    private readonly List<PlayRequest> requests = [];
-
-    public void Register(AudioClip clip) => clips[clip.Name] = clip;
-    public AudioClip? Find(string name) => clips.GetValueOrDefault(name);
-
-    /// <summary>Plays started since the host last took them (a delayed play appears once it is due).</summary>
-    public IReadOnlyList<PlayRequest> PendingPlays => requests;
-
-    public void ClearPendingPlays() => requests.Clear();
-
-    internal void Request(PlayRequest r) => requests.Add(r);
-}
-
 /// <summary>
 /// Plays a clip. Playing is tracked in real time from the clip's length and pitch, so is-playing answers
 /// the same with or without a sound device.

@@ -1,0 +1,4 @@
+namespace Teezooka.Platform;
+
+/// <summary>A request to the window host to play a clip.</summary>
+public readonly record struct PlayRequest(AudioSource Source, AudioClip Clip, float Pitch, float Volume, double StartRealTime);
