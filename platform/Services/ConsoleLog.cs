@@ -1,12 +1,5 @@
 namespace Teezooka.Platform;
 
-/// <summary>The platform log: plain lines, errors marked as such by the log itself.</summary>
-public interface ILog
-{
-    void Info(string line);
-    void Error(string line);
-}
-
 /// <summary>
 /// Writes lines to standard output, and errors to standard error in the program's one-line style: its name, then
 /// the sentence with its first letter lowered ("teezooka: the saved progress in … is damaged …"), the way the
@@ -27,17 +20,4 @@ public sealed class ConsoleLog(string program = "teezooka") : ILog
         if (line.Length > 1 && char.IsUpper(line[0]) && char.IsLower(line[1])) line = char.ToLowerInvariant(line[0]) + line[1..];
         return prefix + line;
     }
-}
-
-/// <summary>Keeps every line, for tests.</summary>
-public sealed class RecordingLog : ILog
-{
-    private readonly List<string> lines = [];
-    private readonly List<string> errors = [];
-
-    public IReadOnlyList<string> Lines => lines;
-    public IReadOnlyList<string> Errors => errors;
-
-    public void Info(string line) => lines.Add(line);
-    public void Error(string line) => errors.Add(line);
 }
