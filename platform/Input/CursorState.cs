@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>How the cursor image is drawn: by the operating system where it can (automatic) or always by the game.</summary>
-public enum CursorMode { Auto, ForceSoftware }
-
-/// <summary>Whether the cursor is free, kept inside the game window, or locked (hidden, reporting only movement).</summary>
-public enum CursorLockMode { None, Locked, Confined }
-
 /// <summary>
 /// The cursor the game asks for: an image by texture name with its hot spot in image pixels from the top-left
 /// corner, a drawing mode, and a lock mode. A null texture is the system's own arrow. The window host reads it

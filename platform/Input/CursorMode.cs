@@ -1,0 +1,4 @@
+namespace Teezooka.Platform;
+
+/// <summary>How the cursor image is drawn: by the operating system where it can (automatic) or always by the game.</summary>
+public enum CursorMode { Auto, ForceSoftware }
