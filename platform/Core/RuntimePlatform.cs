@@ -1,0 +1,3 @@
+namespace Teezooka.Platform;
+
+public enum RuntimePlatform { Desktop, Android, IOS }
