@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>Which stick axes a <see cref="Joystick"/> reports.</summary>
-public enum AxisOptions { Both, Horizontal, Vertical }
-
 /// <summary>
 /// The on-screen joystick control: a touch area (its own <see cref="UIRect"/>) that turns a finger drag into
 /// a two-axis input of at most length 1, shown as a ring (<see cref="background"/>) with a knob

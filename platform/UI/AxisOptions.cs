@@ -1,0 +1,4 @@
+namespace Teezooka.Platform;
+
+/// <summary>Which stick axes a <see cref="Joystick"/> reports.</summary>
+public enum AxisOptions { Both, Horizontal, Vertical }
