@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>How a canvas is drawn: over the screen, or through a camera.</summary>
-public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
-
 /// <summary>
 /// The root of a screen-space UI layer. Its world units are screen pixels (origin bottom-left, y up); its
 /// children are laid out in canvas units, which are screen pixels divided by <see cref="ScaleFactor"/>.

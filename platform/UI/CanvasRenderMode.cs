@@ -1,0 +1,4 @@
+namespace Teezooka.Platform;
+
+/// <summary>How a canvas is drawn: over the screen, or through a camera.</summary>
+public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
