@@ -4,13 +4,6 @@ using System.Text.Json;
 
 namespace Teezooka.Platform;
 
-/// <summary>The best win of one level template: its shots and the stars it earned.</summary>
-public readonly record struct LevelRecord(int Shots, int Stars)
-{
-    /// <summary>More stars is better; with as many, fewer shots.</summary>
-    public bool IsBetterThan(LevelRecord other) => Stars != other.Stars ? Stars > other.Stars : Shots < other.Shots;
-}
-
 /// <summary>
 /// The player's best win of each level template, kept in <c>records.json</c> in the data folder
 /// (<c>{"levels": {"1": {"shots": 1, "stars": 3}}}</c>), or in memory only when the run has no data folder or must
