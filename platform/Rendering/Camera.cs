@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>A ray in world space; <see cref="Direction"/> has length 1.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A camera looking along its entity's forward, perspective (vertical field of view in degrees) or
 /// orthographic (half the view's height in world units). Screen points are pixels from the bottom-left
