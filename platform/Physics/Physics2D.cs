@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>The result of a 2D ray cast; with no collider hit, every value is zero.</summary>
-public readonly record struct RaycastHit2D(bool Hit, Vector2 Point, Vector2 Normal, float Distance);
-
 /// <summary>
 /// 2D ray casts. The game has no 2D colliders, so a cast always misses; it is here for debugging aids that ask
 /// for one, and counts the casts made.
