@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Teezooka.Platform;
 
-/// <summary>One particle of an effect, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    public Color Color;
-    public bool Alive;
-}
-
 /// <summary>
 /// A burst of particles in world space: <see cref="Play"/> emits <see cref="count"/> particles at once from
 /// around the entity's position, each flying out within a cone about the entity's up axis, falling under

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Teezooka.Platform;
+
+/// <summary>One particle of an effect, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+    public bool Alive;
+}
