@@ -23,9 +23,3 @@ public readonly record struct Color(float R, float G, float B, float A)
     /// <summary>The four bytes packed r, g, b, a.</summary>
     public Color32 ToBytes() => new(ChannelToByte(R), ChannelToByte(G), ChannelToByte(B), ChannelToByte(A));
 }
-
-/// <summary>A colour as four bytes, packed r, g, b, a.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A)
-{
-    public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);
-}
