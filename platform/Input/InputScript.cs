@@ -6,12 +6,6 @@ using System.Text.Json;
 namespace Teezooka.Platform;
 
 /// <summary>
-/// A script file that cannot be read or does not hold input events; the message names the file and line, on one
-/// line: control characters quoted from the file (a field's name) are shown as escapes.
-/// </summary>
-public sealed class InputScriptException(string message) : Exception(ConsoleText.OneLine(message));
-
-/// <summary>
 /// Input scripts: one JSON object a line, each an <see cref="InputEvent"/> stamped with its frame.
 /// <code>
 /// {"frame": 0, "screen": [540, 960]}

@@ -1,0 +1,9 @@
+using System.Globalization;
+
+namespace Teezooka.Platform;
+
+/// <summary>
+/// A script file that cannot be read or does not hold input events; the message names the file and line, on one
+/// line: control characters quoted from the file (a field's name) are shown as escapes.
+/// </summary>
+public sealed class InputScriptException(string message) : Exception(ConsoleText.OneLine(message));
