@@ -1,15 +1,5 @@
 namespace Teezooka.Platform;
 
-/// <summary>Why the game is paused.</summary>
-public enum PauseReason
-{
-    None,
-    /// <summary>The player asked for it (the pause key or button).</summary>
-    Player,
-    /// <summary>The window lost focus; the game waits for the player to come back and choose.</summary>
-    FocusLost,
-}
-
 /// <summary>
 /// The host's pause of the whole game. While paused, <see cref="Runtime.Frame"/> runs nothing of the game:
 /// the clock (scaled and real time), physics, routines and tweens all stand still and the frame's input is
