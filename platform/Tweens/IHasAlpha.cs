@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>Something whose alpha a tween can animate (UI images and text labels).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>How a repeated tween plays its next round: from the start again, or backwards.</summary>

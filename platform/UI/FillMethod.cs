@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>How an image is filled when <see cref="UIImage.filled"/> is on.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>Receives pointer movement while the press that began on its entity is held.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>Receives pointer presses on its entity's rectangle (or a child's that has no handler of its own).</summary>

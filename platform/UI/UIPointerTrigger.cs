@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Teezooka.Platform;
 
 /// <summary>Turns pointer events on its rectangle into event hooks bound in content files.</summary>
