@@ -60,6 +60,28 @@ public static class App
         };
     }
 
+    /// <summary>
+    /// The one mapping from a run's failures to exit codes: 2 for a script, an output file or a window the run cannot
+    /// have, 1 for broken content or a file the game cannot read; null for a failure the game does not expect (a
+    /// crash report, 3).
+    /// </summary>
+    public static int? ExitCodeFor(Exception ex) => ex switch
+    {
+        InputScriptException or OutputFileException or WindowUnavailableException => 2,
+        ContentException or IOException or UnauthorizedAccessException => 1,
+        _ => null,
+    };
+
+    /// <summary>The player's one line for a failure <see cref="ExitCodeFor"/> knows.</summary>
+    public static string FailureLine(Exception ex) =>
+        ex is OutputFileException or WindowUnavailableException ? $"teezooka: {ex.Message}." : $"teezooka: {ex.Message}";
+
+    private static int Failed(Exception ex, TextWriter error)
+    {
+        error.WriteLine(FailureLine(ex));
+        return ExitCodeFor(ex)!.Value;
+    }
+
     private static int WriteIcon(string file, TextWriter output, TextWriter error)
     {
         if (OutputFile.Prepare(file, "icon") is { } problem)
@@ -98,8 +120,7 @@ public static class App
         }
         catch (InputScriptException ex)
         {
-            error.WriteLine($"teezooka: {ex.Message}");
-            return 2;
+            return Failed(ex, error);
         }
         using (input)
         {
@@ -132,13 +153,20 @@ public static class App
             }
             catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"teezooka: {ex.Message}");
-                return 1;
+                return Failed(ex, error);
             }
 
             var run = options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options.Play)) : input;
-            if (options.Headless) return HeadlessRun.Run(runtime, options.Play, run);
-            return WindowRun.Run(runtime, options, run);
+            try
+            {
+                return options.Headless
+                    ? HeadlessRun.Run(runtime, options.Play, run, output, error)
+                    : WindowRun.Run(runtime, options, run, output, error);
+            }
+            catch (Exception ex) when (ExitCodeFor(ex) is not null)
+            {
+                return Failed(ex, error);
+            }
         }
     }
 }

@@ -10,19 +10,17 @@ public static class WindowRun
 {
     public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
-    public static int Run(Runtime runtime, CommandLine options, RunInput? input = null)
+    /// <summary>
+    /// Runs the game in its window and writes what it made to <paramref name="output"/>: 0, or 2 when the recording
+    /// could not be written to its end (said on <paramref name="error"/>). A window that cannot open and a failure of
+    /// the run are thrown for the program to map to its exit code.
+    /// </summary>
+    public static int Run(Runtime runtime, CommandLine options, RunInput? input, TextWriter output, TextWriter error)
     {
         // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
         if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
-        {
-            Console.Error.WriteLine($"teezooka: a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}.");
-            return 2;
-        }
-        if (GameWindow.MissingDisplay() is { } missing)
-        {
-            Console.Error.WriteLine($"teezooka: {missing}.");
-            return 2;
-        }
+            throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
+        if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
         var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script
@@ -30,21 +28,12 @@ public static class WindowRun
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
-        GameWindow window;
-        try
-        {
-            window = new GameWindow(runtime, width, height, session);
-        }
-        catch (WindowUnavailableException ex)
-        {
-            Console.Error.WriteLine($"teezooka: {ex.Message}.");
-            return 2;
-        }
+        var window = new GameWindow(runtime, width, height, session);
         using var stop = new StopSignal();
         using (window)
         {
             // Removed by the window as it closes.
-            DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options));
+            DisplayLoss.Install(() => EndAtDisplayLoss(runtime, window, input, options, error));
             try
             {
                 // The remembered smoothing and quality step hold for scripted runs too; with the pause panel the window
@@ -61,6 +50,7 @@ public static class WindowRun
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
                 long ran = 0;
+                var hints = new HintService(runtime, options.Play, waits: options.Repeatable);
                 while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
                 {
                     ForcedFailure.At(ran);
@@ -68,30 +58,19 @@ public static class WindowRun
                     bool last = options.Frames is not null && ran == frames;
                     float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
                     window.RunFrame(dt, last ? options.Screenshot : null);
+                    hints.AfterFrame();
                 }
                 runtime.Quit();
                 input?.Finish(runtime, window.Feed, options.State);
-                if (options.Frames is not null) Console.WriteLine(HeadlessRun.Summary(runtime, ran));
-                if (options.Screenshot is not null && ran == frames) Console.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
-                return HeadlessRun.RecordingFailed(input, window.Feed.Frame) ? 2 : 0;
+                if (options.Frames is not null) output.WriteLine(HeadlessRun.Summary(runtime, ran));
+                if (options.Screenshot is not null && ran == frames) output.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
+                return HeadlessRun.RecordingFailed(input, window.Feed.Frame, error) ? 2 : 0;
             }
-            catch (ContentException ex)
+            catch (Exception ex) when (App.ExitCodeFor(ex) is not null)
             {
+                // Broken content, an output file that cannot be written: the game still quits (its reminders are saved).
                 runtime.Quit();
-                Console.Error.WriteLine($"teezooka: {ex.Message}");
-                return 1;
-            }
-            catch (OutputFileException ex)
-            {
-                runtime.Quit();
-                Console.Error.WriteLine($"teezooka: {ex.Message}.");
-                return 2;
-            }
-            catch (IOException ex)
-            {
-                runtime.Quit();
-                Console.Error.WriteLine($"teezooka: {ex.Message}");
-                return 1;
+                throw;
             }
             finally
             {
@@ -106,7 +85,7 @@ public static class WindowRun
     /// scheduled and saved), the recording gets its end line, the state file and the settings are written, and
     /// one line says what happened. The window library is not called: its display is gone.
     /// </summary>
-    private static void EndAtDisplayLoss(Runtime runtime, GameWindow window, RunInput? input, CommandLine options)
+    private static void EndAtDisplayLoss(Runtime runtime, GameWindow window, RunInput? input, CommandLine options, TextWriter error)
     {
         if (!runtime.HasQuit) runtime.Quit();
         try
@@ -115,11 +94,11 @@ public static class WindowRun
         }
         catch (OutputFileException ex)
         {
-            Console.Error.WriteLine($"teezooka: {ex.Message}.");
+            error.WriteLine(App.FailureLine(ex));
         }
         window.Feed.FinishRecording();
-        HeadlessRun.RecordingFailed(input, window.Feed.Frame);
+        HeadlessRun.RecordingFailed(input, window.Feed.Frame, error);
         window.RememberPlaceLastSeen();
-        Console.Error.WriteLine(DisplayLoss.Line(Environment.GetEnvironmentVariable("DISPLAY")) + ".");
+        error.WriteLine(DisplayLoss.Line(Environment.GetEnvironmentVariable("DISPLAY")) + ".");
     }
 }

@@ -72,7 +72,19 @@ public static class GameSetup
     {
         if (options.Level is not { } level) return null;
         return runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + level) is null
-            ? $"there is no level template {level} (content has \"{GameManager.LevelPathPrefix}1\" to \"{GameManager.LevelPathPrefix}{GameManager.DefaultMaxLevelNumber}\")"
+            ? $"there is no level template {level} (content has \"{GameManager.LevelPathPrefix}1\" to \"{GameManager.LevelPathPrefix}{LevelCount(runtime.Content.Root)}\")"
             : null;
+    }
+
+    /// <summary>
+    /// The level templates the content holds: "Levels/Level 1" on, up to the first number missing, read from the
+    /// content folder (the game's own beside the program unless told otherwise).
+    /// </summary>
+    public static int LevelCount(string? contentRoot = null)
+    {
+        string root = contentRoot ?? new RuntimeOptions().ContentRoot;
+        int n = 0;
+        while (File.Exists(Path.Combine(root, GameManager.LevelPathPrefix + (n + 1) + ".json"))) n++;
+        return n;
     }
 }

@@ -18,16 +18,23 @@ public static class HeadlessRun
         return $"teezooka: ran {frames} frames; scene {ConsoleText.OneLine(scene?.Name ?? "none")} (#{scene?.BuildIndex}); {level}";
     }
 
-    /// <summary>Says so when the run's recording could not be written to its end (the run has ended).</summary>
-    public static bool RecordingFailed(RunInput? input, long frame)
+    /// <summary>Says so on <paramref name="error"/> when the run's recording could not be written to its end (the run has ended).</summary>
+    public static bool RecordingFailed(RunInput? input, long frame, TextWriter error)
     {
         if (input?.RecordingProblem(frame) is not { } problem) return false;
-        Console.Error.WriteLine($"teezooka: {problem}.");
+        error.WriteLine($"teezooka: {problem}.");
         return true;
     }
 
-    public static int Run(Runtime runtime, PlayOptions options, RunInput? input = null)
+    /// <summary>
+    /// Runs the game to its end and writes the summary line to <paramref name="output"/>: 0, or 2 when the recording
+    /// could not be written to its end (said on <paramref name="error"/>). A failure of the run (broken content, an
+    /// output file that cannot be written) is thrown for the program to map to its exit code.
+    /// </summary>
+    public static int Run(Runtime runtime, PlayOptions options, RunInput? input = null, TextWriter? output = null, TextWriter? error = null)
     {
+        output ??= TextWriter.Null;
+        error ??= TextWriter.Null;
         var feed = new InputFeed(runtime) { Recorder = input?.Recorder };
         var source = input?.Source;
         using var stop = new StopSignal();
@@ -37,31 +44,19 @@ public static class HeadlessRun
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             if (source is null) feed.Deliver(InputEvent.ScreenSize(0, runtime.Screen.Size));
             long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
-            while (feed.Frame < frames && !runtime.HasQuit && !stop.Requested && !(input?.Done(feed.Frame) ?? false))
+            // A hint asked for in a frame is answered before the next one (see HintService).
+            var hints = new HintService(runtime, options, waits: true);
+            feed.Run(source, f =>
             {
-                ForcedFailure.At(feed.Frame);
-                source?.Poll(feed);
-                feed.RunFrame(FrameSeconds);
-            }
+                hints.AfterFrame();
+                if (f.Frame >= frames || runtime.HasQuit || stop.Requested || (input?.Done(f.Frame) ?? false)) return true;
+                ForcedFailure.At(f.Frame);
+                return false;
+            }, FrameSeconds);
             runtime.Quit();
             input?.Finish(runtime, feed, options.State);
-            Console.WriteLine(Summary(runtime, feed.Frame));
-            return RecordingFailed(input, feed.Frame) ? 2 : 0;
-        }
-        catch (ContentException ex)
-        {
-            Console.Error.WriteLine($"teezooka: {ex.Message}");
-            return 1;
-        }
-        catch (OutputFileException ex)
-        {
-            Console.Error.WriteLine($"teezooka: {ex.Message}.");
-            return 2;
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine($"teezooka: {ex.Message}");
-            return 1;
+            output.WriteLine(Summary(runtime, feed.Frame));
+            return RecordingFailed(input, feed.Frame, error) ? 2 : 0;
         }
         finally
         {

@@ -58,6 +58,11 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
     {
         float u = PauseMenu.Unit(screen);
         Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(screen.X / ppu), (int)MathF.Ceiling(screen.Y / ppu), Dim);
+        if (menu.MapOpen)
+        {
+            DrawMap(menu, screen, ppu, u);
+            return;
+        }
         var panel = PauseMenu.PanelRect(screen);
         Raylib.DrawRectangleRounded(Units(panel, ppu), 0.08f, 8, Panel);
         DrawCentred("Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 62 * u), 46 * u, Ink, ppu);
@@ -66,6 +71,39 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
             var r = PauseMenu.ItemRect(i, screen);
             Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.Selected ? ButtonSelected : Button);
             DrawCentred(menu.Label(PauseMenu.Items[i]), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 28 * u, Raylib_cs.Color.White, ppu);
+        }
+    }
+
+    private static readonly Raylib_cs.Color StarLit = new(255, 209, 64, 255), StarDim = new(255, 255, 255, 60);
+
+    // The level map: each template won, its number over its best stars; Back under them.
+    private void DrawMap(PauseMenu menu, Vector2 screen, float ppu, float u)
+    {
+        var panel = PauseMenu.MapRect(screen);
+        Raylib.DrawRectangleRounded(Units(panel, ppu), 0.05f, 8, Panel);
+        DrawCentred("Level map", new Vector2(panel.X + panel.Width / 2, panel.Y + 50 * u), 42 * u, Ink, ppu);
+        var won = menu.MapTemplates;
+        if (won.Count == 0)
+            DrawCentred("No level won yet", new Vector2(panel.X + panel.Width / 2, panel.Y + 140 * u), 26 * u, Ink, ppu);
+        for (int i = 0; i <= won.Count; i++)
+        {
+            var r = PauseMenu.MapCellRect(i, screen, won.Count);
+            Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.MapSelected ? ButtonSelected : Button);
+            if (i == won.Count)
+            {
+                DrawCentred("Back", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 28 * u, Raylib_cs.Color.White, ppu);
+                continue;
+            }
+            var (template, stars) = won[i];
+            DrawCentred(template.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.34f), 24 * u, Raylib_cs.Color.White, ppu);
+            float star = r.Height * 0.36f;
+            for (int k = 0; k < 3; k++)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef((r.X + r.Width / 2 + (k - 1) * star * 1.05f) / ppu, (r.Y + r.Height * 0.74f) / ppu, 0);
+                UIRenderer.DrawStar(new Vector2(star / ppu), k < stars ? StarLit : StarDim);
+                Rlgl.PopMatrix();
+            }
         }
     }
 

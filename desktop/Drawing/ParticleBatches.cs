@@ -66,6 +66,12 @@ public sealed unsafe class ParticleBatches : IDisposable
         Raylib.UnloadMaterial(material);
     }
 
+    /// <summary>
+    /// The quads a mesh holding <paramref name="capacity"/> grows to when <paramref name="quads"/> must fit: at least
+    /// twice as many, so that an effect whose particles come a few a frame makes a new mesh only now and then.
+    /// </summary>
+    internal static int Grown(int capacity, int quads) => Math.Min(MaxQuads, Math.Max(quads, Math.Max(64, capacity * 2)));
+
     /// <summary>One mesh of quads: corners, disc coordinates and colours, with the indices of two triangles a quad.</summary>
     private sealed class Batch : IDisposable
     {
@@ -121,8 +127,9 @@ public sealed unsafe class ParticleBatches : IDisposable
         private void Reserve(int quads)
         {
             if (quads <= capacity) return;
+            int grown = Grown(capacity, quads);
             Dispose();
-            capacity = Math.Min(MaxQuads, Math.Max(quads, Math.Max(64, capacity * 2)));
+            capacity = grown;
             int corners = capacity * 4;
             mesh = new Mesh(corners, capacity * 2)
             {

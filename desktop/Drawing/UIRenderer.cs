@@ -118,7 +118,7 @@ public sealed unsafe class UIRenderer
     private const string StampWord = "FAILED";
 
     // A five-pointed star filling the rectangle, point up, over a dark outline so that it reads on any sky.
-    private static void DrawStar(Vector2 size, Raylib_cs.Color color)
+    internal static void DrawStar(Vector2 size, Raylib_cs.Color color)
     {
         var dark = new Raylib_cs.Color((byte)22, (byte)26, (byte)44, (byte)Math.Min(255, color.A * 2));
         StarShape(size / 2f, dark);

@@ -5,7 +5,7 @@ using Teezooka.Platform;
 
 namespace Teezooka.Desktop;
 
-public enum PauseChoice { Resume, Restart, Sound, Music, Smoothing, Quit }
+public enum PauseChoice { Resume, Restart, Hint, Map, Sound, Music, Smoothing, Quit }
 
 /// <summary>
 /// The pause panel's behaviour, apart from drawing: Esc or a gamepad's Start opens and closes it; while open,
@@ -17,9 +17,9 @@ public enum PauseChoice { Resume, Restart, Sound, Music, Smoothing, Quit }
 /// runtime's <see cref="PauseState"/>, so the game's clock and tweens stand still while the panel is up.
 /// Window-free: the window feeds it, tests drive it the same way.
 /// </summary>
-public sealed class PauseMenu
+public sealed partial class PauseMenu
 {
-    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Sound, PauseChoice.Music, PauseChoice.Smoothing, PauseChoice.Quit];
+    public static readonly PauseChoice[] Items = [PauseChoice.Resume, PauseChoice.Restart, PauseChoice.Hint, PauseChoice.Map, PauseChoice.Sound, PauseChoice.Music, PauseChoice.Smoothing, PauseChoice.Quit];
 
     private readonly Runtime runtime;
     private int pressedItem = -1;
@@ -78,6 +78,8 @@ public sealed class PauseMenu
     {
         PauseChoice.Resume => "Resume",
         PauseChoice.Restart => "Restart level",
+        PauseChoice.Hint => "Hint",
+        PauseChoice.Map => "Level map",
         PauseChoice.Sound => soundOn ? "Sound: on" : "Sound: off",
         PauseChoice.Music => musicOn ? "Music: on" : "Music: off",
         PauseChoice.Smoothing => smoothingOn ? "Smoothing: on" : "Smoothing: off",
@@ -88,7 +90,7 @@ public sealed class PauseMenu
 
     public void Open(PauseReason reason)
     {
-        if (!IsOpen) Selected = 0;
+        if (!IsOpen) { Selected = 0; MapOpen = false; }
         pressedItem = -1;
         runtime.Pause.Pause(reason);
     }
@@ -110,6 +112,14 @@ public sealed class PauseMenu
                 // The level starts again as after a loss: no change to the stored progress.
                 runtime.Pause.Resume();
                 Singleton.Get<GameManager>(runtime)?.LoadLevel();
+                break;
+            case PauseChoice.Hint:
+                // The game shows the hint once it is found; a level won after it earns at most one star.
+                runtime.Pause.Resume();
+                Singleton.Get<ShotHint>(runtime)?.Request();
+                break;
+            case PauseChoice.Map:
+                OpenMap();
                 break;
             case PauseChoice.Sound:
                 ToggleSound();
@@ -166,6 +176,11 @@ public sealed class PauseMenu
             if (!toggle || !LevelRunning) return;
             Open(PauseReason.Player);
             input.Consume();
+            return;
+        }
+        if (MapOpen)
+        {
+            MapInput(input, pad, screenSize, toggle);
             return;
         }
         if (toggle)

@@ -37,6 +37,8 @@ public sealed class GameWindow : IDisposable
     private long lastFrameStamp = Stopwatch.GetTimestamp();
     private GameSettings placeSeen = GameSettings.Defaults;
     private int framesSincePlaceSeen;
+    /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
+    private float frameBudget;
     private bool disposed;
 
     /// <summary>
@@ -254,13 +256,14 @@ public sealed class GameWindow : IDisposable
         awake.Follow(runtime);
         if (session is not null)
         {
-            if (++framesSincePlaceSeen >= PlaceReadFrames)
+            if (++framesSincePlaceSeen >= PlaceReadFrames || frameBudget == 0)
             {
                 framesSincePlaceSeen = 0;
                 placeSeen = RememberedGeometry(placeSeen);
+                frameBudget = FrameBudgetSeconds();
             }
             session.AfterFrame();
-            session.FrameTime(seconds, FrameBudgetSeconds());
+            session.FrameTime(seconds, frameBudget);
             sound.Muted = !session.Menu.SoundOn;
             sound.MusicOn = session.Menu.MusicOn;
             renderer.AntiAliasing = session.Menu.SmoothingOn;
@@ -318,6 +321,7 @@ public sealed class GameWindow : IDisposable
         if (target == appliedFrameRate) return;
         appliedFrameRate = target;
         Raylib.SetTargetFPS(target);
+        frameBudget = 0;
     }
 
     private void ReportApplicationEvents()

@@ -46,8 +46,22 @@ public sealed partial class ScreenAwake : IDisposable
         {
             unavailable = true;
             held = false;
-            log.Info($"teezooka: the screen cannot be kept awake during play ({ex.Message}); the screen saver may start while you play.");
+            log.Info(UnavailableLine(ex));
         }
+    }
+
+    /// <summary>
+    /// The one line for a system where the screen cannot be kept awake. A missing library is named in a few words: the
+    /// runtime's own message runs to many lines of every path it tried and advice on tracing the loader.
+    /// </summary>
+    internal static string UnavailableLine(Exception ex)
+    {
+        string why = ex is DllNotFoundException
+            ? OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                ? "a system library it needs could not be loaded"
+                : "the X screen-saver library libXss.so.1 is not installed (on Debian: libxss1)"
+            : ex.Message;
+        return $"teezooka: the screen cannot be kept awake during play ({why}); the screen saver may start while you play.";
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class FinishLine : Component, ITriggerHandler
 {
-    public const int golfBallLayer = 9;
+    public const int golfBallLayer = Layers.Ball;
 
     public ParticleEffect? confettiFX;
     public bool hasCrossedFinish;

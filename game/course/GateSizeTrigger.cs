@@ -9,7 +9,7 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class GateSizeTrigger : Component, ITriggerHandler
 {
-    public const int golfBallLayer = 9;
+    public const int golfBallLayer = Layers.Ball;
 
     /// <summary>Added to each axis of the ball's local scale.</summary>
     public float sizeChangeValue;

@@ -12,8 +12,8 @@ public sealed class RotateRigidbody : Component, ICollisionHandler
     public float rotationSpeed = 10f;
     public Rigidbody? rb;
     [NotSerialized] public Routine? rotationCoroutine;
-    public int playerlayer = 8;
-    public int golfBallLayer = 9;
+    public int playerlayer = Layers.Player;
+    public int golfBallLayer = Layers.Ball;
 
     protected override void OnStart()
     {

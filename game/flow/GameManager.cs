@@ -35,6 +35,9 @@ public sealed class GameManager : Component
 
     public bool HasHitRestart => hasHitRestart;
 
+    /// <summary>This level is a template from the level map played as practice: its win leaves the progress alone.</summary>
+    [NotSerialized] public bool isPractice;
+
     protected override void OnCreate() => Singleton.Claim(this);
 
     protected override void OnStart()
@@ -68,6 +71,12 @@ public sealed class GameManager : Component
                 levelPathNumber = store.GetInt(LevelPathNumberKey);
             }
             if (levelPathNumber <= 0) levelPathNumber = 1;
+            // A template chosen on the level map is played as practice: the progress stays where it is.
+            if (Runtime.Records.PracticeTemplate is { } practice && practice >= 1 && practice <= maxLevelNumber)
+            {
+                isPractice = true;
+                levelPathNumber = practice;
+            }
             levelParent = CreateLevel(levelPathNumber);
         }
         // The player is on the level after the ones won, the number the analytics and the publisher use too.
@@ -112,7 +121,9 @@ public sealed class GameManager : Component
     /// <summary>The level was won: stores the advanced progress at once, then reloads after the delay and a fade.</summary>
     public void NextLevel()
     {
-        incrementLevelNumber();
+        // A practice win goes to the records only; the next load is the level the player is on.
+        if (isPractice) Runtime.Records.PracticeTemplate = null;
+        else incrementLevelNumber();
         gameWin = true;
         StartRoutine(delayFadeToNextLevel());
     }

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Teezooka.Platform;
 
 /// <summary>
-/// Drives a runtime without a window at a fixed frame time, with pointer and key input given by the
-/// caller. Tests, the level verifier and benchmarks run minutes of play in milliseconds this way, and the
-/// same input always gives the same result.
+/// Drives a runtime without a window at a fixed frame time, with pointer and key input given by the caller. Tests
+/// and benchmarks run minutes of play in milliseconds this way, and the same input always gives the same result.
+/// The input goes in as the window's does: as input events (pointer positions from the top left) through an
+/// <see cref="InputFeed"/>, frame by frame through its run loop.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -13,10 +14,18 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         FrameSeconds = frameSeconds;
+        Feed = new InputFeed(runtime);
+        stepOver = f => f.Frame >= stepEnd;
     }
+
+    private readonly Func<InputFeed, bool> stepOver;
+    private int stepEnd;
 
     public Runtime Runtime { get; }
     public float FrameSeconds { get; set; }
+
+    /// <summary>The feed the host's input and frames go through.</summary>
+    public InputFeed Feed { get; }
 
     /// <summary>Opens the first scene (build index 0 unless told otherwise) at once.</summary>
     public HeadlessHost Boot(int buildIndex = 0)
@@ -27,7 +36,8 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.Frame(FrameSeconds);
+        stepEnd = Feed.Frame + frames;
+        Feed.Run(null, stepOver, FrameSeconds);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -44,9 +54,14 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    public void PointerDown(Vector2 screen) => Runtime.Input.PointerDown(screen);
-    public void PointerMove(Vector2 screen) => Runtime.Input.PointerMove(screen);
-    public void PointerUp(Vector2 screen) => Runtime.Input.PointerUp(screen);
+    /// <summary>A press at <paramref name="screen"/>, in the runtime's screen pixels (from the bottom left).</summary>
+    public void PointerDown(Vector2 screen) => Pointer(PointerEventKind.Down, screen);
+    public void PointerMove(Vector2 screen) => Pointer(PointerEventKind.Move, screen);
+    public void PointerUp(Vector2 screen) => Pointer(PointerEventKind.Up, screen);
+
+    // The event carries the position from the top left, as the window's do; the feed turns it back.
+    private void Pointer(PointerEventKind kind, Vector2 screen) =>
+        Feed.Deliver(InputEvent.PointerAt(0, kind, new Vector2(screen.X, Runtime.Screen.Height - screen.Y)));
 
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
@@ -60,8 +75,9 @@ public sealed class HeadlessHost
         }
     }
 
-    public void KeyDown(Key key) => Runtime.Input.KeyDown(key);
-    public void KeyUp(Key key) => Runtime.Input.KeyUp(key);
+    public void KeyDown(Key key) => Feed.Deliver(InputEvent.KeyChange(0, key, down: true));
+    public void KeyUp(Key key) => Feed.Deliver(InputEvent.KeyChange(0, key, down: false));
 
-    public void SetScreenSize(Vector2 size) => Runtime.Screen.Size = size;
+    /// <summary>The screen changes size, as a window's resize tells it (the pointer stays the kind it was).</summary>
+    public void SetScreenSize(Vector2 size) => Feed.Deliver(InputEvent.ScreenSize(0, size, Runtime.Input.PointerIsMouse));
 }

@@ -48,6 +48,20 @@ public sealed class InputFeed(Runtime runtime)
         RunFrame(seconds);
     }
 
+    /// <summary>
+    /// The run loop of the headless runs, the forks, the verifier and the headless host: until
+    /// <paramref name="over"/> says the run is over (asked before every frame), polls <paramref name="source"/>, if
+    /// any, for the coming frame's events and runs the frame of <paramref name="seconds"/>.
+    /// </summary>
+    public void Run(IInputSource? source, Func<InputFeed, bool> over, float seconds)
+    {
+        while (!over(this))
+        {
+            source?.Poll(this);
+            RunFrame(seconds);
+        }
+    }
+
     /// <summary>Ends the recording, if any, with an end line at the current frame.</summary>
     public void FinishRecording()
     {

@@ -18,12 +18,19 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the lock of <paramref name="folder"/>, which must exist. Null with <paramref name="inUse"/> set (one line
     /// naming the folder) when another running game holds it. Null with <paramref name="inUse"/> null when the lock
     /// file cannot be made at all (a read-only folder): nothing can be written there either, so the run goes on and
-    /// the stores report what they cannot save.
+    /// the stores report what they cannot save. A folder, pipe, device or socket in the lock file's place is refused
+    /// as in use (it cannot be held, and opening a pipe would wait for a writer forever), with the line saying what
+    /// stands there.
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out string? inUse)
     {
         inUse = null;
         string path = Path.Combine(folder, FileName);
+        if ((Directory.Exists(path) ? "a folder" : RealStoreFileSystem.SpecialKind(path)) is { } kind)
+        {
+            inUse = $"the data folder {folder} cannot be held for this game: {path} is {kind}, not a regular file; move it away";
+            return null;
+        }
         try
         {
             // Read access is all a lock needs, so a lock file that became read-only still locks.

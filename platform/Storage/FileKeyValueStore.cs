@@ -70,7 +70,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (problem is null) return;
         string what = kept.Count == 0
             ? "nothing in it could be read, so the progress starts empty"
-            : $"the readable values ({string.Join(", ", kept.Select(static k => $"\"{k}\""))}) were kept";
+            : $"the readable values ({StoredJson.List(kept.Select(StoredJson.Quote).ToList())}) were kept";
         // Rewritten with what was read, so the next start finds a sound file and says nothing.
         if (file.KeepDamagedCopy(problem, what)) TrySave();
     }
@@ -84,6 +84,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (doc.RootElement.ValueKind != JsonValueKind.Object) return ("expected one JSON object of names to integers", kept);
         var skipped = new List<string>();
         var twice = new List<string>();
+        var twiceSeen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (StoredJson.NameOf(p) is not { } name)
@@ -93,17 +94,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
             }
             if (ReadInteger(p.Value) is not { } v)
             {
-                skipped.Add($"\"{name}\"");
+                skipped.Add(StoredJson.Quote(name));
                 continue;
             }
             // A name given twice keeps its last value, as JSON readers do; the file is still reported, and kept aside.
-            if (values.ContainsKey(name) && !twice.Contains(name)) twice.Add(name);
+            bool before = values.ContainsKey(name);
+            if (before && twiceSeen.Add(name)) twice.Add(name);
             values[name] = v;
-            if (!kept.Contains(name)) kept.Add(name);
+            if (!before) kept.Add(name);
         }
         var problems = new List<string>();
-        if (skipped.Count > 0) problems.Add($"not 32-bit integers: {string.Join(", ", skipped)}");
-        if (twice.Count > 0) problems.Add($"given twice, the last value kept: {string.Join(", ", twice.Select(static n => $"\"{n}\""))}");
+        if (skipped.Count > 0) problems.Add($"not 32-bit integers: {StoredJson.List(skipped)}");
+        if (twice.Count > 0) problems.Add($"given twice, the last value kept: {StoredJson.List(twice.Select(StoredJson.Quote).ToList())}");
         return (problems.Count == 0 ? null : string.Join("; ", problems), kept);
     }
 

@@ -54,6 +54,12 @@ public sealed class LevelRecords
     }
 
     /// <summary>
+    /// A template the player chose to play again as practice (from the level map), for this run only: the game plays
+    /// it in place of the player's level until it is won or the choice is cleared.
+    /// </summary>
+    public int? PracticeTemplate { get; set; }
+
+    /// <summary>
     /// Losses in a row on <paramref name="template"/> in this run (not kept in the file): a loss on another template,
     /// or a win, starts the count again.
     /// </summary>

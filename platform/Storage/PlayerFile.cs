@@ -76,16 +76,9 @@ public sealed class PlayerFile
     /// <param name="outcome">What the run goes on with ("the default settings are used").</param>
     public bool KeepDamagedCopy(string problem, string outcome)
     {
-        string? copy = fs.FreeDamagedName(Path);
-        try
+        if (PutAside(move: false, out string? failed) is not { } copy)
         {
-            if (copy is null) throw DamagedCopies.AllTaken();
-            fs.Copy(Path, copy);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            InMemoryOnly = true;
-            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({Reason(ex)}); {outcome}, and the file is left as it is: {Kept}.");
+            log.Error($"{What} in {Path} {isOrAre} damaged ({problem}) and no copy of it could be kept ({failed}); {outcome}, and the file is left as it is: {Kept}.");
             return false;
         }
         log.Error($"{What} in {Path} {isOrAre} damaged ({problem}); it was kept as {copy}, and {outcome}.");
@@ -108,18 +101,34 @@ public sealed class PlayerFile
 
     private void KeepUnreadableAside(string reason, string withoutIt)
     {
+        if (PutAside(move: true, out string? failed) is not { } aside)
+        {
+            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({failed}); it is left as it is, and {Kept}.");
+            return;
+        }
+        log.Error($"{What} in {Path} cannot be read ({reason}); it was moved aside to {aside} and {withoutIt}.");
+    }
+
+    /// <summary>
+    /// Copies (or moves) the file to the first free <c>.bad</c> name; that name, or null with why not, the file then
+    /// left as it is for the run (<see cref="InMemoryOnly"/>).
+    /// </summary>
+    private string? PutAside(bool move, out string? failed)
+    {
+        failed = null;
         string? aside = fs.FreeDamagedName(Path);
         try
         {
             if (aside is null) throw DamagedCopies.AllTaken();
-            fs.MoveAside(Path, aside);
+            if (move) fs.MoveAside(Path, aside);
+            else fs.Copy(Path, aside);
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
-            log.Error($"{What} in {Path} cannot be read ({reason}) nor moved aside ({Reason(ex)}); it is left as it is, and {Kept}.");
-            return;
+            failed = Reason(ex);
+            return null;
         }
-        log.Error($"{What} in {Path} cannot be read ({reason}); it was moved aside to {aside} and {withoutIt}.");
     }
 }

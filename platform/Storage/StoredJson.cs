@@ -52,7 +52,7 @@ public static class StoredJson
                 foreach (var p in element.EnumerateObject())
                 {
                     if (NameOf(p) is not { } name) return "a name is not text";
-                    if (!seen.Add(name)) return $"the name \"{name}\" is given twice";
+                    if (!seen.Add(name)) return $"the name {Quote(name)} is given twice";
                     if (deep && FirstBadName(p.Value) is { } inner) return inner;
                 }
                 return null;
@@ -65,6 +65,20 @@ public static class StoredJson
                 return null;
         }
     }
+
+    /// <summary>The most names one report lists; the rest are counted.</summary>
+    public const int MaxNamesListed = 5;
+
+    /// <summary>A name read from the file as a report quotes it: in quotes, a long one cut short with its length.</summary>
+    public static string Quote(string name) => $"\"{Excerpt.Of(name)}\"";
+
+    /// <summary>
+    /// Names (already quoted) as a report lists them: the first <see cref="MaxNamesListed"/>, then how many more, so
+    /// that a file of a hundred thousand names still gives a line that fits a console.
+    /// </summary>
+    public static string List(IReadOnlyList<string> quoted) => quoted.Count <= MaxNamesListed
+        ? string.Join(", ", quoted)
+        : $"{string.Join(", ", quoted.Take(MaxNamesListed))} and {quoted.Count - MaxNamesListed} more";
 
     /// <summary>The property's name, or null when it is not text.</summary>
     public static string? NameOf(JsonProperty p)

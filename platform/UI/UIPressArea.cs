@@ -46,6 +46,8 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
 
     private bool fingerHeld;
     private bool buttonHeld;
+    // The right button that called a finger's press off: it holds nothing until let go.
+    private bool rightSpent;
     private Vector2 lastPointer;
     private bool locked;
     private CursorLockMode lockBefore;
@@ -88,11 +90,17 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
         var input = Runtime.Input;
         if (fingerHeld)
         {
-            if (input.GetButtonDown(PointerButton.Right)) Cancel();
+            if (input.GetButtonDown(PointerButton.Right))
+            {
+                Cancel();
+                rightSpent = true;
+            }
             else EdgeDrag(input);
             return;
         }
-        bool want = (holdKey != Key.None && input.GetKey(holdKey)) || (holdRightButton && input.GetButton(PointerButton.Right));
+        bool right = input.GetButton(PointerButton.Right);
+        rightSpent &= right;
+        bool want = (holdKey != Key.None && input.GetKey(holdKey)) || (holdRightButton && right && !rightSpent);
         var pointer = input.PointerPosition;
         if (want && !buttonHeld)
         {

@@ -70,7 +70,7 @@ public sealed class Fork : IDisposable
         rt.Scenes.LoadNow(GameSetup.BootScene);
         var feed = new InputFeed(rt);
         var source = new ScriptInputSource(prefix);
-        while (feed.Frame < until) feed.RunFrame(source, HeadlessRun.FrameSeconds);
+        feed.Run(source, f => f.Frame >= until, HeadlessRun.FrameSeconds);
         // Events stamped with the start frame itself are part of the prefix too.
         source.Poll(feed);
         return feed;

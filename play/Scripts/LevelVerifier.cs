@@ -58,9 +58,10 @@ public static class LevelVerifier
     /// <summary>The longest a level may take, in frames of game time, before the verifier calls it lost.</summary>
     public const int MaxFrames = 60 * 240;
 
-    /// <summary>Verifies templates 1 to <paramref name="count"/> (every one, unless a test asks for fewer), printing each row as it is decided and the table at the end.</summary>
-    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error, int count = GameManager.DefaultMaxLevelNumber)
+    /// <summary>Verifies templates 1 to <paramref name="count"/> (every one the content holds, unless a test asks for fewer), printing each row as it is decided and the table at the end.</summary>
+    public static int Run(PlayOptions options, string? recordDir, TextWriter output, TextWriter error, int? levels = null)
     {
+        int count = levels ?? GameSetup.LevelCount();
         string? dir = null;
         if (recordDir is { } d)
         {
@@ -100,9 +101,13 @@ public static class LevelVerifier
         return results.All(static r => r.Passed) ? 0 : 1;
     }
 
-    /// <summary>Plays templates 1 to <paramref name="count"/> side by side; <paramref name="decided"/> hears of each level as it ends, from its worker thread.</summary>
-    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int count = GameManager.DefaultMaxLevelNumber, int? workers = null, Action<LevelResult>? decided = null)
+    /// <summary>
+    /// Plays templates 1 to <paramref name="levels"/> (every one the content holds unless told) side by side;
+    /// <paramref name="decided"/> hears of each level as it ends, from its worker thread.
+    /// </summary>
+    public static List<LevelResult> VerifyAll(PlayOptions options, string? recordDir, int? levels = null, int? workers = null, Action<LevelResult>? decided = null)
     {
+        int count = levels ?? GameSetup.LevelCount();
         var results = new LevelResult[count];
         // The later levels take longest: start them first, so that the last ones to finish are short.
         var order = Partitioner.Create(Enumerable.Range(1, count).Reverse(), EnumerablePartitionerOptions.NoBuffering);
@@ -129,11 +134,7 @@ public static class LevelVerifier
                 player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: workers);
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 var feed = new InputFeed(runtime);
-                while (feed.Frame < MaxFrames && !player.Done(feed.Frame))
-                {
-                    player.Poll(feed);
-                    feed.RunFrame(HeadlessRun.FrameSeconds);
-                }
+                feed.Run(player, f => f.Frame >= MaxFrames || player.Done(f.Frame), HeadlessRun.FrameSeconds);
                 bool won = Singleton.Get<GameManager>(runtime)?.gameWin ?? false;
                 double seconds = feed.Frame * (double)HeadlessRun.FrameSeconds;
                 string? note = won ? null : player.GaveUp ?? "out of time";

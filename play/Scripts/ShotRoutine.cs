@@ -22,8 +22,8 @@ public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
 /// </summary>
 public sealed class ShotRoutine
 {
-    /// <summary>Layers the aim ray hits: the course (0) and the ball (9).</summary>
-    public const int AimMask = 1 | (1 << 9);
+    /// <summary>Layers the aim ray hits: the course and the ball.</summary>
+    public const int AimMask = Layers.AimMask;
 
     private const float StandReach = 0.45f;
     private const int MaxWaitFrames = 900;

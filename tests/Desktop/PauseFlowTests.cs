@@ -159,6 +159,17 @@ public class PauseFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_machine_without_the_screen_saver_library_gets_one_short_line_naming_it()
+    {
+        // The runtime's own message for a library it cannot load lists every path it tried, over a thousand characters.
+        var missing = Assert.Throws<DllNotFoundException>(() => System.Runtime.InteropServices.NativeLibrary.Load("libteezooka-absent.so.1"));
+
+        string line = ScreenAwake.UnavailableLine(missing);
+
+        Assert.Equal("teezooka: the screen cannot be kept awake during play (the X screen-saver library libXss.so.1 is not installed (on Debian: libxss1)); the screen saver may start while you play.", line);
+    }
+
+    [Fact]
     public void Before_the_game_scene_runs_neither_esc_nor_a_focus_loss_opens_the_panel()
     {
         world.Runtime.Scenes.LoadNow(GameScene.BootIndex);
@@ -194,8 +205,7 @@ public class PauseFlowTests : IDisposable
         GameScene.Open(world);
         Press(Key.M);
         Press(Key.Escape);
-        Press(Key.Down);
-        Press(Key.Down);
+        while (PauseMenu.Items[session.Menu.Selected] != PauseChoice.Sound) Press(Key.Down);
         Press(Key.Enter);
 
         Assert.True(session.Menu.SoundOn);

@@ -89,27 +89,26 @@ public class WindowCommandLineTests
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var err = new StringWriter();
-        var oldErr = Console.Error;
-        var runtime = new Runtime(new RuntimeOptions { Log = new RecordingLog() });
+        string data = Path.Combine(Path.GetTempPath(), "teezooka-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            Console.SetError(err);
-            int exit = WindowRun.Run(runtime, CommandLine.Parse(["--frames", "1"], out _)!);
+            int exit = App.Run(["--frames", "1", "--data-dir", data], new StringWriter(), err);
             Assert.Equal(2, exit);
+            // No frame ran and no run ended: nothing was saved on a quit.
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+            Assert.False(File.Exists(Path.Combine(data, "notifications.json")));
         }
         finally
         {
-            Console.SetError(oldErr);
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-            runtime.Shutdown();
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
         string text = err.ToString().TrimEnd();
         Assert.DoesNotContain('\n', text);
         Assert.Contains("DISPLAY", text);
         Assert.Contains("--headless", text);
-        Assert.False(runtime.HasQuit, "no frame ran");
     }
 }

@@ -28,6 +28,22 @@ public class KeyValueStoreTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void A_damage_report_quotes_long_and_many_names_cut_short_in_one_line_that_fits_a_console()
+    {
+        // A name of a million characters, and ten thousand values that are not integers.
+        var names = new[] { new string('x', 1_000_000) }.Concat(Enumerable.Range(0, 10_000).Select(i => $"k{i}"));
+        File.WriteAllText(StorePath, "{" + string.Join(", ", names.Select(n => $"\"{n}\": \"a\"")) + ", \"currentLevel\": 3}");
+        var log = new RecordingLog();
+
+        var store = new FileKeyValueStore(StorePath, log);
+
+        Assert.Equal(3, store.GetInt("currentLevel"));
+        string error = Assert.Single(log.Errors);
+        Assert.InRange(error.Length, 1, 600);
+        Assert.Contains($"not 32-bit integers: \"{new string('x', 80)}… (1000000 characters)\", \"k0\", \"k1\", \"k2\", \"k3\" and 9996 more", error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(CrashPoint.HalfwayThroughTemporaryFile)]
     [InlineData(CrashPoint.BeforeRename)]

@@ -205,7 +205,10 @@ public sealed class AimReadsTests
         world.Step();
         Assert.False(s.Aim.isAiming);
         Assert.Equal(before, world.Runtime.Cursor.LockState);
+        world.Step(6);                                        // a click's right button is down for a few frames
+        Assert.False(s.Aim.isAiming);
         world.Runtime.Input.ButtonUp(PointerButton.Right);
+        world.Step();
         world.Host.PointerUp(s.At);
         world.Run(1f);
         Assert.Equal(0, s.Shoot.shotCount);

@@ -66,15 +66,18 @@ public class LevelRecordsTests : IDisposable
             """{"frame": 0, "screen": [540, 960]}""",
             """{"frame": 150, "key": "A", "down": true}""", """{"frame": 230, "key": "A", "down": false}""",
             """{"frame": 850, "key": "A", "down": true}""", """{"frame": 930, "key": "A", "down": false}""",
-            """{"frame": 1200, "end": true}""",
+            """{"frame": 1500, "end": true}""",
         ]);
         var events = InputScript.Load(script);
         var options = new PlayOptions { Headless = true };
-        // One loss, then the second: the offer comes with the second, and with the restarted level after it.
-        foreach (var (until, offered) in new[] { (700, false), (1200, true) })
+        // One loss, then the second: the offer comes with the second, and the level restarted after it says so.
+        foreach (var (until, offered) in new[] { (700, false), (1200, true), (1500, true) })
         {
             using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore())), events, until);
             Assert.Equal(offered, Singleton.Get<LevelScore>(run.Runtime)!.OfferHint);
+            var line = Singleton.Get<ShotHint>(run.Runtime)!.messageText!;
+            if (until != 1200)
+                Assert.Equal(offered ? ShotHint.OfferLine : null, line.Entity.ActiveSelf ? line.text : null);
         }
 
         var records = new LevelRecords();

@@ -1,3 +1,5 @@
+using Teezooka.Game;
+
 namespace Teezooka.LevelGen;
 
 /// <summary>A walkable stretch of a course: its centre line x, the height of its top, where it starts along z, its length and width.</summary>
@@ -14,7 +16,7 @@ internal readonly record struct Stretch(float X, float Y, float Z, float Length,
 internal static class CoursePieces
 {
     /// <summary>The trigger volumes' layer, left out of the aim's ray so a shot goes through them.</summary>
-    private const int TriggerLayer = 2;
+    private const int TriggerLayer = Layers.Trigger;
 
     // Full, saturated colours: soft discs of paler ones wash out against the sky.
     private static readonly string[] Confetti = ["[1, 0.78, 0, 1]", "[0.05, 0.55, 1, 1]", "[1, 0.16, 0.3, 1]", "[0.15, 0.82, 0.25, 1]", "[0.68, 0.25, 1, 1]", "[1, 0.45, 0.05, 1]"];
@@ -46,8 +48,8 @@ internal static class CoursePieces
         w.Box("postR", "Post R", root, [x + post, y + 1.5f, z], [0.3f, 3, 0.3f], "#F25F5C");
         w.Box("banner", "Banner", root, [x, y + 3.1f, z], [width - 0.1f, 0.5f, 0.2f], "#FFD23F");
         // Pennants on the posts, fluttering.
-        w.Entity("flagL", "Flag L", root, null, [x - post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
-        w.Entity("flagR", "Flag R", root, null, [x + post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), "{ \"type\": \"RandomRotate\", \"range\": 4 }");
+        w.Entity("flagL", "Flag L", root, null, [x - post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), $"{{ \"type\": \"{nameof(RandomRotate)}\", \"{nameof(RandomRotate.range)}\": 4 }}");
+        w.Entity("flagR", "Flag R", root, null, [x + post, y + 3.55f, z], [0.5f, 0.35f, 0.05f], Mesh("Box", "#FFFFFF"), $"{{ \"type\": \"{nameof(RandomRotate)}\", \"{nameof(RandomRotate.range)}\": 4 }}");
         // The entity is the line's gate, from the floor to the banner, where the automatic player and the views
         // take the finish to be; its trigger reaches beyond it, in the gate's own units.
         const float below = 0.1f, gateHeight = 3;
@@ -56,10 +58,10 @@ internal static class CoursePieces
         string centre = $"[0, {F((high / 2 - below - gateHeight / 2) / gateHeight)}, {F(((front + backZ) / 2 - z) / LineDepth)}]";
         w.Entity("finish", "FinishLine", root, TriggerLayer, [x, y + gateHeight / 2, z], [width - 0.7f, gateHeight, LineDepth],
             $"{{ \"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {size}, \"center\": {centre} }}",
-            "{ \"type\": \"FinishLine\", \"confettiFX\": \"#confetti/ParticleEffect\", \"gaolText\": \"#goalLabel\" }");
+            $"{{ \"type\": \"{nameof(FinishLine)}\", \"{nameof(FinishLine.confettiFX)}\": \"#confetti/ParticleEffect\", \"{nameof(FinishLine.gaolText)}\": \"#goalLabel\" }}");
         w.Entity("goalLabel", "Goal Label", root, null, [x, y + GoalLabelHeight, z], null,
             $"{{ \"type\": \"WorldText\", \"text\": \"GOAL\", \"size\": {F(GoalLabelSize)}, \"color\": \"#FFD23F\", \"outlineWidth\": 0.07, \"outlineColor\": [0.32, 0.16, 0.02, 1] }}",
-            "{ \"type\": \"GoalTextMove\" }");
+            $"{{ \"type\": \"{nameof(GoalTextMove)}\" }}");
         w.Entity("confetti", "Confetti", root, null, [x, y + 3.3f, z], null,
             "{ \"type\": \"ParticleEffect\", \"count\": 180, \"lifetimeMin\": 1.4, \"lifetimeMax\": 2.4, \"speedMin\": 5, \"speedMax\": 10, " +
             "\"spread\": 50, \"radius\": 3.5, \"gravity\": 5, \"colors\": [" + string.Join(", ", Confetti) + "], " +
@@ -70,7 +72,7 @@ internal static class CoursePieces
     {
         w.Entity(id, "Coin", root, TriggerLayer, [x, y + 0.8f, z], null,
             "{ \"type\": \"SphereCollider\", \"isTrigger\": true, \"radius\": 0.45 }",
-            $"{{ \"type\": \"Coin\", \"golfT\": \"#{id}Face\", \"rot\": [0, 0, 360] }}");
+            $"{{ \"type\": \"{nameof(Coin)}\", \"{nameof(Coin.golfT)}\": \"#{id}Face\", \"{nameof(Coin.rot)}\": [0, 0, 360] }}");
         w.TurnedEntity(id + "Face", "Coin Face", id, [0, 0, 0], [90, 0, 0], [0.6f, 0.05f, 0.6f], Mesh("Cylinder", "#FFC83D"));
     }
 
@@ -94,7 +96,7 @@ internal static class CoursePieces
             "\"startSize\": 0.3, \"endSize\": 0, \"fadeOut\": true, \"playOnEnable\": false }");
         w.Entity(id + "Trigger", "Gate Trigger", id, TriggerLayer, [0, 1.2f, 0], [width, 2.4f, 0.6f],
             "{ \"type\": \"BoxCollider\", \"isTrigger\": true }",
-            $"{{ \"type\": \"GateSizeTrigger\", \"sizeChangeValue\": {F(change)}, \"gateFX\": \"#{id}Fx/ParticleEffect\", \"parentG\": \"#{id}\" }}");
+            $"{{ \"type\": \"{nameof(GateSizeTrigger)}\", \"{nameof(GateSizeTrigger.sizeChangeValue)}\": {F(change)}, \"{nameof(GateSizeTrigger.gateFX)}\": \"#{id}Fx/ParticleEffect\", \"{nameof(GateSizeTrigger.parentG)}\": \"#{id}\" }}");
     }
 
     /// <summary>A block sliding from one side of the floor to the other and back.</summary>
@@ -107,7 +109,7 @@ internal static class CoursePieces
         w.Entity(id, "Sliding Block", root, null, [s.X - reach, y, z], [1.4f, 1.2f, 1.4f],
             Mesh("Box", color), "{ \"type\": \"BoxCollider\" }",
             "{ \"type\": \"Rigidbody\", \"isKinematic\": true, \"useGravity\": false }",
-            $"{{ \"type\": \"MoveRigidbody\", \"startPoint\": \"#{id}A\", \"targetPoint\": \"#{id}B\", \"movementSpeed\": {F(speed)}, \"rb\": \"#{id}/Rigidbody\" }}");
+            $"{{ \"type\": \"{nameof(MoveRigidbody)}\", \"{nameof(MoveRigidbody.startPoint)}\": \"#{id}A\", \"{nameof(MoveRigidbody.targetPoint)}\": \"#{id}B\", \"{nameof(MoveRigidbody.movementSpeed)}\": {F(speed)}, \"{nameof(MoveRigidbody.rb)}\": \"#{id}/Rigidbody\" }}");
     }
 
     /// <summary>A low bar spinning about its middle, frozen while the character touches it.</summary>
@@ -116,7 +118,7 @@ internal static class CoursePieces
         w.Entity(id, "Sweeper", root, null, [s.X, s.Y + 0.3f, z], [s.Width * 0.7f, 0.35f, 0.35f],
             Mesh("Box", color), "{ \"type\": \"BoxCollider\" }",
             "{ \"type\": \"Rigidbody\", \"isKinematic\": true, \"useGravity\": false }",
-            $"{{ \"type\": \"RotateRigidbody\", \"rotationSpeed\": {F(speed)} }}");
+            $"{{ \"type\": \"{nameof(RotateRigidbody)}\", \"{nameof(RotateRigidbody.rotationSpeed)}\": {F(speed)} }}");
     }
 
     /// <summary>Two crossed bars turning at a steady rate on a hub.</summary>
@@ -126,7 +128,7 @@ internal static class CoursePieces
         w.Entity(id, "Turnstile", root, null, [s.X, s.Y + 0.45f, z], null,
             Mesh("Cylinder", hub),
             "{ \"type\": \"Rigidbody\", \"isKinematic\": true, \"useGravity\": false }",
-            $"{{ \"type\": \"RotateRigibodyTwo\", \"m_Rigidbody\": \"#{id}/Rigidbody\", \"m_EulerAngleVelocity\": [0, {F(speed)}, 0] }}");
+            $"{{ \"type\": \"{nameof(RotateRigibodyTwo)}\", \"{nameof(RotateRigibodyTwo.m_Rigidbody)}\": \"#{id}/Rigidbody\", \"{nameof(RotateRigibodyTwo.m_EulerAngleVelocity)}\": [0, {F(speed)}, 0] }}");
         w.Box(id + "Arm1", "Turnstile Arm", id, [0, 0, 0], [arm, 0.3f, 0.3f], arms);
         w.Box(id + "Arm2", "Turnstile Arm", id, [0, 0, 0], [0.3f, 0.3f, arm], arms);
     }
@@ -137,10 +139,10 @@ internal static class CoursePieces
         float side = s.X + (left ? -1 : 1) * (s.Width / 2 + 1.2f);
         w.Box(id + "Tower", "Windmill Tower", root, [side, s.Y + 1.8f, z], [0.6f, 3.6f, 0.6f], tower, solid: false);
         w.Entity(id, "Windmill Sails", root, null, [side, s.Y + 3.4f, z - 0.45f], null,
-            "{ \"type\": \"WNDRotator\", \"rotationSpeed\": [0, 0, 3] }");
+            $"{{ \"type\": \"{nameof(WNDRotator)}\", \"{nameof(WNDRotator.rotationSpeed)}\": [0, 0, 3] }}");
         w.Box(id + "Sail1", "Sail", id, [0, 0, 0], [0.35f, 3.4f, 0.08f], sails, solid: false);
         w.Box(id + "Sail2", "Sail", id, [0, 0, 0], [3.4f, 0.35f, 0.08f], sails, solid: false);
-        w.Entity(id + "Pennant", "Pennant", root, null, [side, s.Y + 3.9f, z + 0.2f], [0.45f, 0.3f, 0.05f], Mesh("Box", sails), "{ \"type\": \"RandomRotate\", \"range\": 3 }");
+        w.Entity(id + "Pennant", "Pennant", root, null, [side, s.Y + 3.9f, z + 0.2f], [0.45f, 0.3f, 0.05f], Mesh("Box", sails), $"{{ \"type\": \"{nameof(RandomRotate)}\", \"{nameof(RandomRotate.range)}\": 3 }}");
     }
 
     private static string Mesh(string shape, string color) => TemplateWriter.Mesh(shape, color);

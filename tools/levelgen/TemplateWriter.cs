@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Teezooka.Game;
 
 namespace Teezooka.LevelGen;
 
@@ -50,11 +51,11 @@ public sealed class TemplateWriter
 
     /// <summary>The level's ball: a rolling rigid body on the ball layer.</summary>
     public void Ball(string id, string name, string parent, float[] position, float diameter, string color, float drag) =>
-        Entity(id, name, parent, 9, position, [diameter, diameter, diameter],
+        Entity(id, name, parent, Layers.Ball, position, [diameter, diameter, diameter],
             Mesh("Sphere", color),
             "{ \"type\": \"SphereCollider\", \"radius\": 0.5 }",
             $"{{ \"type\": \"Rigidbody\", \"mass\": 1, \"drag\": {F(drag)}, \"angularDrag\": 0.4 }}",
-            "{ \"type\": \"GolfBall\" }");
+            $"{{ \"type\": \"{nameof(GolfBall)}\" }}");
 
     public static string Mesh(string shape, string color) => $"{{ \"type\": \"MeshRenderer\", \"shape\": {Q(shape)}, \"color\": {Q(color)} }}";
 

@@ -13,7 +13,15 @@ if [ "${1:-}" = --remove ]; then
 fi
 mkdir -p "$(dirname "$entry")" "$(dirname "$icon")"
 cp "$here/teezooka.png" "$icon"
-# The entry as shipped, with the program's full path (a path with spaces is quoted as desktop entries want).
-sed "s|^Exec=.*|Exec=\"$here/Teezooka\"|" "$here/teezooka.desktop" > "$entry"
+# The entry as shipped, with the program's full path quoted as desktop entries want: inside the quotes a
+# backslash, quote, backquote or dollar gets a backslash, then every backslash is doubled (the file's own string
+# escaping), and a percent sign is doubled (field codes). Written line by line: the path is never a sed pattern.
+exec_path=$(printf '%s' "$here/Teezooka" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
+while IFS= read -r line || [ -n "$line" ]; do
+  case "$line" in
+    Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/teezooka.desktop" > "$entry"
 command -v update-desktop-database >/dev/null && update-desktop-database -q "$data/applications" || true
 echo "installed $entry and $icon"

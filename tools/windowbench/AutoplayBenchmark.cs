@@ -46,7 +46,8 @@ public sealed class AutoplayBenchmark : IBenchmark
                 long now = Stopwatch.GetTimestamp();
                 ms[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 last = now;
-                if (rssAtThird == 0 && player.Wins >= 2 && (Teezooka.Game.GameManager.Instance?.LevelNumber ?? 0) >= 3) rssAtThird = Resident();
+                // Once the third level is won (the store counts it) and the fourth has come up.
+                if (rssAtThird == 0 && (Singleton.Get<Teezooka.Game.GameManager>(runtime)?.LevelNumber ?? 0) >= 3) rssAtThird = Resident();
             }
             gen2 = GC.CollectionCount(2) - gen2;
             int over = ms.Count(static m => m > 33.4);

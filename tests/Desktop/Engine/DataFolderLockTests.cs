@@ -32,4 +32,22 @@ public class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.TryTake(dir, out _);
         Assert.NotNull(again);
     }
+
+    [Theory]
+    [InlineData("a pipe (FIFO)")]
+    [InlineData("a folder")]
+    public void A_pipe_or_folder_where_the_lock_file_stands_is_one_line_and_exit_2_not_a_hang_or_a_run_without_the_lock(string kind)
+    {
+        string path = Path.Combine(dir, DataFolderLock.FileName);
+        if (kind == "a folder") Directory.CreateDirectory(path);
+        else Teezooka.Tests.Support.Pipes.Make(path);
+
+        var error = new StringWriter();
+        int exit = App.Run(["--headless", "--frames", "3", "--data-dir", dir], new StringWriter(), error);
+
+        Assert.Equal(2, exit);
+        Assert.Equal($"teezooka: the data folder {dir} cannot be held for this game: {path} is {kind}, not a regular file; move it away.{Environment.NewLine}", error.ToString());
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal(kind == "a folder", Directory.Exists(path));
+    }
 }

@@ -21,7 +21,7 @@ public class AutoPlayerTests : IDisposable
     public void The_verifier_wins_level_1_prints_its_row_as_decided_and_its_recording_wins_again_through_the_ordinary_replay()
     {
         var output = new StringWriter();
-        Assert.Equal(0, LevelVerifier.Run(new PlayOptions(), dir, output, new StringWriter(), count: 1));
+        Assert.Equal(0, LevelVerifier.Run(new PlayOptions(), dir, output, new StringWriter(), levels: 1));
         string[] lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries);
         // The row as soon as the level is decided, then the table as a whole, then the count.
         Assert.StartsWith("verifying 1 levels on ", lines[0], StringComparison.Ordinal);

@@ -45,4 +45,24 @@ public class RecordsScriptTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+
+    [Fact]
+    public void H_in_a_script_shows_a_hint_that_the_state_gives_where_to_stand_and_aim()
+    {
+        string script = Path.Combine(dir, "hint.jsonl"), state = Path.Combine(dir, "hint-state.json");
+        File.WriteAllLines(script,
+        [
+            """{"frame": 0, "screen": [540, 960]}""",
+            """{"frame": 200, "key": "H", "down": true}""", """{"frame": 202, "key": "H", "down": false}""",
+            """{"frame": 260, "end": true}""",
+        ]);
+        Assert.Equal(0, App.Run(["--headless", "--level", "4", "--replay", script, "--state", state, "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter()));
+        var hint = JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("hint");
+        Assert.Equal(3, hint.GetProperty("stand").GetArrayLength());
+        Assert.Equal(3, hint.GetProperty("aim").GetArrayLength());
+        // The same script gives the same hint: a scripted run waits for it at the frame it was asked in.
+        string again = Path.Combine(dir, "hint-state-2.json");
+        Assert.Equal(0, App.Run(["--headless", "--level", "4", "--replay", script, "--state", again, "--data-dir", Path.Combine(dir, "data2")], new StringWriter(), new StringWriter()));
+        Assert.Equal(File.ReadAllText(state), File.ReadAllText(again));
+    }
 }

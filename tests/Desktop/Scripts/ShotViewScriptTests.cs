@@ -157,8 +157,9 @@ public sealed class ShotViewScriptTests
     }
 
     [Theory]
-    // Played by hand in the window with the mouse: a shot behind the ball up the course, three short walks after
-    // it, a second shot aimed by the arrow past the goal's near post.
+    // A first try with the mouse, each step chosen from the window's picture: a shot just behind the ball by the
+    // arrow up the ramp (it stops beside the goal's left wall), one walk up the ramp, a long turn left until the
+    // crosshair is on the ball's far side, a second shot across the line.
     [InlineData(2, "hand-level-2.jsonl", 2)]
     // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
     // the ball, pushing it along the course rather than at the goal's middle.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
 using Teezooka.Tests.Support;

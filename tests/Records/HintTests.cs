@@ -1,0 +1,104 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Play;
+using Teezooka.Platform;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Records;
+
+/// <summary>The hint's shot, played in the run through the automatic player's own aiming, wins or brings the ball on.</summary>
+[RunsLong(8)]
+public class HintTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(10, false)]
+    [InlineData(10, true)]
+    [InlineData(25, false)]
+    [InlineData(25, true)]
+    [InlineData(50, false)]
+    [InlineData(50, true)]
+    public async Task The_hints_shot_wins_or_leaves_the_ball_nearer_the_finish(int level, bool afterPoorShot)
+    {
+        var options = new PlayOptions { Level = level, Headless = true };
+        var screen = InputEvent.ScreenSize(0, new Vector2(options.Width, options.Height), mouse: true);
+        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        using var run = Fork.Start(trials, [screen], 0);
+        var rt = run.Runtime;
+        Play(run, new ShotRoutine(default, waitOnly: true));
+        var map = new CourseMap(rt, Ball(rt));
+        if (afterPoorShot)
+        {
+            // The poorest of the automatic player's candidates that keeps the level alive: a shot is gone and the
+            // ball is left where the planner would least like it.
+            var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null);
+            node.Live?.Dispose();
+            var poorest = node.Options.Last(static o => o.Outcome == ShotOutcome.Settled);
+            Assert.Equal(ShotOutcome.Settled, Play(run, new ShotRoutine(poorest.Plan, lostBelow: map.LostBelow)));
+        }
+        float before = map.Remaining(Ball(rt));
+
+        var hint = await HintPlanner.Start(rt, options, Environment.ProcessorCount);
+        Assert.NotNull(hint);
+        Assert.Equal(before, map.Remaining(Ball(rt)));
+        Assert.True(hint.Path.Count >= 2, "the hint shows the ball's path");
+
+        // Shown as the game shows it: a win after it earns one star at most.
+        Singleton.Get<ShotHint>(rt)!.Show(hint.Shot.Stand, hint.Shot.Aim, hint.Path);
+        var outcome = Play(run, new ShotRoutine(hint.Shot, lostBelow: map.LostBelow, untilDecided: true));
+        if (outcome == ShotOutcome.Won) Assert.Equal(1, Singleton.Get<LevelScore>(rt)!.stars);
+        float after = map.Remaining(Ball(rt));
+        Assert.True(outcome == ShotOutcome.Won || outcome == ShotOutcome.Settled && after < before,
+            $"level {level}: the hint's shot ended {outcome}, the ball {before:0.00} from the finish before and {after:0.00} after");
+    }
+
+    private static Vector3 Ball(Runtime rt) => Singleton.Get<GolfBall>(rt)!.Transform.Position;
+
+    private static ShotOutcome Play(Fork fork, ShotRoutine routine)
+    {
+        while (!routine.IsDone)
+        {
+            routine.Step(fork.Feed);
+            if (routine.IsDone) break;
+            fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        return routine.Outcome;
+    }
+
+    [Fact]
+    public void A_hint_asked_for_while_the_ball_rolls_is_planned_from_where_it_comes_to_rest()
+    {
+        var options = new PlayOptions { Level = 1, Headless = true };
+        var screen = InputEvent.ScreenSize(0, new Vector2(options.Width, options.Height), mouse: true);
+        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        using var run = Fork.Start(trials, [screen], 0);
+        var rt = run.Runtime;
+        Play(run, new ShotRoutine(default, waitOnly: true));
+        var hints = new HintService(rt, options, waits: true);
+        var shotHint = Singleton.Get<ShotHint>(rt)!;
+        // The planner's poorest shot that keeps the level alive, played until the ball is on its way.
+        var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null);
+        node.Live?.Dispose();
+        var routine = new ShotRoutine(node.Options.Last(static o => o.Outcome == ShotOutcome.Settled).Plan);
+        while (HintPlanner.BallAtRest(rt) && !routine.IsDone)
+        {
+            routine.Step(run.Feed);
+            run.Feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.False(HintPlanner.BallAtRest(rt));
+
+        shotHint.Request();
+        int frames = 0;
+        while (!shotHint.shown && frames++ < 600)
+        {
+            hints.AfterFrame();
+            if (!shotHint.shown) run.Feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.True(shotHint.shown, shotHint.message);
+        Assert.True(HintPlanner.BallAtRest(rt));
+        Assert.True(frames > 1, "the hint waited for the ball");
+        // The hint's path starts at the ball where it rests.
+        Assert.True(Vector3.Distance(shotHint.path[0], Ball(rt)) < 0.1f, $"the path starts at {shotHint.path[0]}, the ball rests at {Ball(rt)}");
+    }
+}
