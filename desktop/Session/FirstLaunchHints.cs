@@ -13,7 +13,7 @@ namespace Teezooka.Desktop;
 public sealed class FirstLaunchHints
 {
     public const string WalkText = "Drag on the lower screen\nor use WASD or the arrow keys to walk";
-    public const string AimText = "Press, drag and release to aim and fire\nor hold Space or the right mouse button";
+    public const string AimText = "Press on the upper screen, drag, let go to fire:\nthe pink arrow shows where the ball will go\n(or hold Space or the right mouse button)";
 
     /// <summary>Seconds of walking at more than half speed that count as having walked.</summary>
     public const float WalkSeconds = 0.4f;

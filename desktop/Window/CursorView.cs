@@ -25,6 +25,7 @@ public sealed unsafe class CursorView : IDisposable
     private Vector2 lastInside;
     private bool seenInside;
     private Vector2 lockedAt;
+    private readonly LockRelease release = new();
 
     private readonly PointerIdle idle = new();
 
@@ -80,10 +81,19 @@ public sealed unsafe class CursorView : IDisposable
             Raylib.EnableCursor();
             // Back where the lock began: an aim that turned far leaves the pointer where the player pressed.
             Raylib.SetMousePosition((int)lockedAt.X, (int)lockedAt.Y);
+            release.Ended(Whole(lockedAt), new Vector2(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2));
             systemHidden = false;
         }
         appliedLock = mode;
     }
+
+    /// <summary>Call once per frame after the window's events were read (after EndDrawing).</summary>
+    public void AfterEvents()
+    {
+        if (release.PutBack(Raylib.GetMousePosition()) is { } at) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+    }
+
+    private static Vector2 Whole(Vector2 v) => new((int)v.X, (int)v.Y);
 
     private void SetSystemHidden(bool hidden)
     {

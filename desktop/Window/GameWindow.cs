@@ -286,6 +286,7 @@ public sealed class GameWindow : IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+        cursor.AfterEvents();
     }
 
     /// <summary>

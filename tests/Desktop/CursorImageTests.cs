@@ -45,3 +45,40 @@ public class PointerIdleTests
         Assert.Equal(!scripted, idle.Shown(scripted));
     }
 }
+
+public class LockReleaseTests
+{
+    private static readonly System.Numerics.Vector2 Pressed = new(270, 350), Middle = new(270, 480), Elsewhere = new(300, 600);
+
+    /// <summary>Readings after a lock ended (P = where the press began, M = the window's middle, E = elsewhere) and the frames at which the pointer is put back.</summary>
+    [Theory]
+    [InlineData("M P P", "0")]      // the library's move to the middle is reported late: the pointer goes back
+    [InlineData("P P M", "2")]      // reported later still, within the watch
+    [InlineData("P P P M", "")]     // after the watch a reading at the middle is the player's
+    [InlineData("E M", "")]         // the player moved first: the watch is over
+    [InlineData("M M", "0 1")]      // reported twice, put back twice
+    public void A_late_report_of_the_middle_after_a_lock_is_undone_and_nothing_else(string readings, string putBack)
+    {
+        var release = new Teezooka.Desktop.LockRelease();
+        release.Ended(Pressed, Middle);
+        var frames = new List<string>();
+        string[] read = readings.Split(' ');
+        for (int i = 0; i < read.Length; i++)
+        {
+            var at = read[i] switch { "P" => Pressed, "M" => Middle, _ => Elsewhere };
+            if (release.PutBack(at) is { } back)
+            {
+                Assert.Equal(Pressed, back);
+                frames.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.Equal(putBack, string.Join(' ', frames));
+    }
+
+    [Fact]
+    public void Without_a_lock_that_ended_the_pointer_is_left_alone()
+    {
+        var release = new Teezooka.Desktop.LockRelease();
+        Assert.Null(release.PutBack(Middle));
+    }
+}
