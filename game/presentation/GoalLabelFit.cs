@@ -7,7 +7,7 @@ namespace Teezooka.Game;
 /// Keeps the level's GOAL label readable and out of the way, after every frame: its letters are never taller than
 /// <see cref="maxScreenShare"/> of the screen (nearer than that, the label is drawn smaller in the world), it fades
 /// out as the camera comes within <see cref="fadeFar"/> of it (gone at <see cref="fadeNear"/>), and it fades out
-/// while it would cover the level badge, the scoreboard or the character. The finish's banner, the bar across the posts, turns
+/// while it would cover the level badge, the scoreboard or the character, or reach past the screen's edges. The finish's banner, the bar across the posts, turns
 /// see-through (<see cref="bannerSeeThrough"/>) while it stands in front of the character, as it does when the
 /// character walks under the gate. The fades take <see cref="fadeSeconds"/>.
 /// </summary>
@@ -77,6 +77,8 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         var min = new Vector2(p.X, p.Y) - half;
         var max = new Vector2(p.X, p.Y) + half;
         if (Covers(badge, min, max) || Covers(scoreboard, min, max)) show = 0;
+        // Never cut off by the screen's edges: a label that would reach past one fades out.
+        if (min.X < 0 || min.Y < 0 || max.X > screen.X || max.Y > screen.Y) show = 0;
         if (Figure(cam) is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
         return (size, show);
     }

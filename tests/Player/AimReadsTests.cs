@@ -69,7 +69,7 @@ public sealed class AimReadsTests
         Assert.True(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform.Position, out var shown));
         // The arrow points along the push, from the ball.
         Assert.True(Vector3.Dot(arrow.Transform.Forward, Vector3.Normalize(shown)) > 0.999f);
-        Assert.Equal(MathF.Min(shown.Length() * s.Preview.arrowPerSpeed, s.Preview.arrowMaxLength), arrow.Transform.LossyScale.Z, 3);
+        Assert.InRange(arrow.Transform.LossyScale.Z, 0.3f, s.Preview.arrowMaxLength);
 
         s.Release();
         Assert.False(ring.visible || arrow.visible);          // gone once the shot is fired
@@ -77,6 +77,64 @@ public sealed class AimReadsTests
         Assert.True(world.Host.StepUntil(() => s.Ball.Velocity != before, 30));
         // The push the arrow showed is the push the ball got (the first step after it: gravity and drag only just begun).
         Assert.True(Vector3.Distance(s.Ball.Velocity, shown) < 0.35f, $"shown {shown}, given {s.Ball.Velocity}");
+    }
+
+    [Fact]
+    public void A_softer_push_shows_a_shorter_thinner_arrow_and_a_lifting_one_tilts_up()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        var arrow = s.Preview.arrow!.Transform;
+        // The floor just behind the ball: the strong shot.
+        s.AimAt(new Vector3(0, 0, -1.2f));
+        world.Step(3);
+        Assert.True(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform!.Position, out var strong));
+        var (strongLength, strongThick) = (arrow.LossyScale.Z, arrow.LossyScale.X);
+        // On up the screen until the crosshair is on the ball itself: the soft shot.
+        for (int i = 0; i < 200 && s.Shoot.shotObject != s.Ball.Entity; i++)
+        {
+            s.At += new Vector2(0, 2);
+            world.Host.PointerMove(s.At);
+            world.Step();
+        }
+        Assert.Equal(s.Ball.Entity, s.Shoot.shotObject);
+        world.Step(2);
+        Assert.True(s.Preview.arrow!.visible);
+        Assert.True(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform!.Position, out var soft));
+        float ratio = soft.Length() / strong.Length();
+        Assert.True(ratio < 0.95f, $"soft {soft}, strong {strong}");
+        // The softer push's arrow is shorter by more than the pushes differ (so that a soft shot reads soft), and thinner.
+        Assert.True(arrow.LossyScale.Z < strongLength * (ratio - 0.05f), $"soft arrow {arrow.LossyScale.Z:0.00}, strong {strongLength:0.00}, pushes {ratio:0.00}");
+        Assert.True(arrow.LossyScale.X < strongThick, $"soft thickness {arrow.LossyScale.X:0.00}, strong {strongThick:0.00}");
+        // Both pushes lift the ball, and the arrow rises with them: as steeply as the push does.
+        Assert.Equal(Vector3.Normalize(soft).Y, arrow.Forward.Y, 2);
+        Assert.True(strong.Y > 0 && soft.Y > 0);
+    }
+
+    [Fact]
+    public void A_ring_aimed_at_a_wall_lies_flat_on_the_floor_below_it()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        // From the start, looking further up the course until the crosshair is on an upright face (the goal's walls).
+        var at = AimPress;
+        world.Host.PointerDown(at);
+        world.Step(3);
+        for (int i = 0; i < 200 && !(s.Shoot.hit.Normal.LengthSquared() > 0 && Vector3.Normalize(s.Shoot.hit.Normal).Y < 0.3f); i++)
+        {
+            at += new Vector2(0, 2);
+            world.Host.PointerMove(at);
+            world.Step();
+        }
+        world.Step(2);
+        var hitNormal = Vector3.Normalize(s.Shoot.hit.Normal);
+        Assert.True(hitNormal.Y < 0.3f, $"the crosshair is on {s.Shoot.shotObject?.Name} facing {hitNormal}, not a wall");
+        var ring = s.Preview.ring!;
+        Assert.True(ring.visible);
+        Assert.True(ring.Transform.Up.Y > 0.99f, $"ring stands up: {ring.Transform.Up}");
+        var marker = s.Shoot.debugTrasnform!.Position;
+        Assert.True(ring.Transform.Position.Y < marker.Y - 0.1f, $"ring at {ring.Transform.Position}, marker at {marker}");
+        Assert.True(new Vector2(ring.Transform.Position.X - marker.X, ring.Transform.Position.Z - marker.Z).Length() < 0.2f);
     }
 
     [Fact]

@@ -93,4 +93,41 @@ public class GoalLabelFitTests
         Assert.Equal(0f, fit.Fit(cam, At(new Vector2(figure.X, figure.Y)), 1.3f).Show);
         Assert.Equal(1f, fit.Fit(cam, At(new Vector2(270, 600)), 1.3f).Show);
     }
+
+    [Fact]
+    public void A_label_reaching_past_the_top_of_a_540_by_960_screen_fades_out_and_is_never_drawn_cut()
+    {
+        var (world, label, fit) = Open(540, 960);
+        using var _w = world;
+        var cam = world.Runtime.MainCamera!;
+        Vector3 At(Vector2 screen) => cam.ScreenPointToRay(screen).GetPoint(15);
+        // Half over the top edge, half over the right one: hidden; the same depth further in: shown.
+        Assert.Equal(0f, fit.Fit(cam, At(new Vector2(300, 955)), 1.3f).Show);
+        Assert.Equal(0f, fit.Fit(cam, At(new Vector2(535, 500)), 1.3f).Show);
+        Assert.Equal(1f, fit.Fit(cam, At(new Vector2(300, 700)), 1.3f).Show);
+        // Aiming from the start and looking down toward the ball: the label rises off the top; while any of it
+        // is past the edge it fades out.
+        var press = new Vector2(270, 700);
+        world.Host.PointerDown(press);
+        int cut = 0;
+        bool lastCut = false;
+        for (int i = 0; i < 60; i++)
+        {
+            press += new Vector2(0, -4);
+            world.Host.PointerMove(press);
+            float before = label.Alpha;
+            world.Step();
+            var p = cam.WorldToScreenPoint(label.Transform.Position);
+            float unit = 960 / (2 * p.Z * MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2));
+            float top = p.Y + label.size * unit / 2;
+            bool wasCut = lastCut;
+            lastCut = p.Z > 0 && top > 960;
+            if (!lastCut) continue;
+            cut++;
+            // The fit sees the view the frame before: from the second frame past the edge on, it fades.
+            Assert.True(!wasCut || label.Alpha < 0.01f || label.Alpha < before, $"frame {i}: the label reaches {top:0} px on a 960 px screen and is not fading (alpha {label.Alpha:0.00})");
+        }
+        Assert.True(cut > 0, "the aim never took the label past the top");
+        world.Host.PointerUp(press);
+    }
 }
