@@ -56,12 +56,12 @@ public static class HintPlanner
         // on a stand-in with the run's state, not from the fresh level.
         var start = levelUp with { Maker = trials.From(here.Runtime.Store) };
         var node = ShotPlanner.Options(trials, levelUp.Events, here.Feed.Frame, parallelism, here, start);
-        node.Live?.Dispose();
-        if (node.Options.Count == 0 || node.Map is null) return null;
+        // The stand-in comes back only looked at (the candidates ran on stand-ins of their own): the path is played on it.
+        using var live = node.Live;
+        if (node.Options.Count == 0 || node.Map is null || live is null) return null;
         var best = node.Options[0];
         if (best.Outcome != ShotOutcome.Won && best.Remaining > node.RemainingNow - ShotPlanner.ProgressNeeded) return null;
-        using var again = Fork.StandInFor(levelUp, snapshot);
-        var path = BallPath(again, best.Plan, node.Map);
+        var path = BallPath(live, best.Plan, node.Map);
         return new Hint(best.Plan, path, best.Outcome == ShotOutcome.Won);
     }
 
