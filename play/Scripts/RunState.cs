@@ -44,11 +44,8 @@ public static class RunState
             if (e.IsDestroyed) continue;
             b.Append(first ? "\n" : ",\n");
             first = false;
-            var p = e.Transform.Position;
-            b.Append("    {\"name\": ").Append(JsonSerializer.Serialize(e.Name)).Append(", \"position\": [");
-            Number(b, p.X).Append(", ");
-            Number(b, p.Y).Append(", ");
-            Number(b, p.Z).Append("], \"active\": ").Append(Bool(e.ActiveInHierarchy)).Append(", \"components\": [");
+            Vec(b.Append("    {\"name\": ").Append(JsonSerializer.Serialize(e.Name)).Append(", \"position\": "), e.Transform.Position)
+                .Append(", \"active\": ").Append(Bool(e.ActiveInHierarchy)).Append(", \"components\": [");
             var components = e.Components;
             for (int i = 0; i < components.Count; i++)
                 b.Append(i == 0 ? "" : ", ").Append('"').Append(components[i].GetType().Name).Append('"');
