@@ -45,7 +45,7 @@ public static class CourseGenerator
         for (int n = 1; n <= count; n++)
         {
             int? par = pars is not null && pars.TryGetValue(n, out int p) ? p : null;
-            list.Add(($"Level {n}.json", LevelPar.With(Generate(n, seed, Difficulty(n, count)), par)));
+            list.Add((LevelPar.FileName(n), LevelPar.With(Generate(n, seed, Difficulty(n, count)), par)));
         }
         return list;
     }

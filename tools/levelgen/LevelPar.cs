@@ -28,13 +28,16 @@ public static partial class LevelPar
         return string.Create(CultureInfo.InvariantCulture, $"{Opening}  \"par\": {p},\n{body[Opening.Length..]}");
     }
 
+    /// <summary>The file a level's template is kept in: "Level 1.json" ...</summary>
+    public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"Level {level}.json");
+
     /// <summary>The pars the templates in <paramref name="folder"/> give, by level number (levels without a file or a par are left out).</summary>
     public static Dictionary<int, int> Read(string folder, int count)
     {
         var pars = new Dictionary<int, int>();
         for (int n = 1; n <= count; n++)
         {
-            string path = Path.Combine(folder, $"Level {n}.json");
+            string path = Path.Combine(folder, FileName(n));
             if (File.Exists(path) && Of(File.ReadAllText(path)) is { } par) pars[n] = par;
         }
         return pars;

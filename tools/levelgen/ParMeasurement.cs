@@ -16,7 +16,7 @@ public static class ParMeasurement
         int failed = 0;
         foreach (var r in results)
         {
-            string path = Path.Combine(folder, $"Level {r.Template}.json");
+            string path = Path.Combine(folder, LevelPar.FileName(r.Template));
             if (!r.Won)
             {
                 error.WriteLine($"levelgen: level {r.Template} was not won ({r.Note}); its par is left as it is");
