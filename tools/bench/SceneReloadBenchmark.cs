@@ -45,7 +45,7 @@ public sealed class SceneReloadBenchmark : IBenchmark
             gen2 += GC.CollectionCount(2) - gen2Before;
         }
         double worst = ms.Max();
-        double p50 = Percentile(ms, 0.5), p99 = Percentile(ms, 0.99);
+        double p50 = Stats.Percentile(ms, 0.5), p99 = Stats.Percentile(ms, 0.99);
         output.WriteLine($"reload_p50_ms: {p50:0.000} ms");
         output.WriteLine($"reload_p99_ms: {p99:0.000} ms");
         output.WriteLine($"reload_worst_ms: {worst:0.000} ms");
@@ -60,14 +60,6 @@ public sealed class SceneReloadBenchmark : IBenchmark
             runtime.CollectGarbage();
             collect[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        output.WriteLine($"reload_collection_ms: {Percentile(collect, 0.5):0.000} ms");
-    }
-
-    /// <summary>The value below which the fraction <paramref name="q"/> of <paramref name="values"/> lies (nearest rank); sorts in place.</summary>
-    private static double Percentile(double[] values, double q)
-    {
-        Array.Sort(values);
-        int rank = (int)Math.Ceiling(q * values.Length) - 1;
-        return values[Math.Clamp(rank, 0, values.Length - 1)];
+        output.WriteLine($"reload_collection_ms: {Stats.Percentile(collect, 0.5):0.000} ms");
     }
 }

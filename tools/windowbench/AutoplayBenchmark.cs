@@ -51,8 +51,8 @@ public sealed class AutoplayBenchmark : IBenchmark
             }
             gen2 = GC.CollectionCount(2) - gen2;
             int over = ms.Count(static m => m > 33.4);
-            Array.Sort(ms);
-            double median = ms[frames / 2], p99 = ms[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
+            double p99 = Stats.Percentile(ms, 0.99);
+            double median = ms[frames / 2]; // ms is sorted now
             output.WriteLine($"autoplay_frame_median_ms: {median:0.00} ms");
             output.WriteLine($"autoplay_frame_p99_ms: {p99:0.00} ms");
             output.WriteLine($"autoplay_frame_worst_ms: {ms[^1]:0.00} ms");
