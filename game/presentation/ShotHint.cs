@@ -13,9 +13,6 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
 {
-    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
-    public static ShotHint? Instance => Singleton.Get<ShotHint>();
-
     public const string OfferLine = "STUCK? PRESS H FOR A HINT";
 
     /// <summary>The ring on the ground where to stand (scene, optional).</summary>
