@@ -10,9 +10,6 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class LevelScore : Component
 {
-    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
-    public static LevelScore? Instance => Singleton.Get<LevelScore>();
-
     /// <summary>Losses in a row on one template after which the game offers a hint.</summary>
     public const int LossesBeforeOffer = 2;
 

@@ -58,14 +58,14 @@ public sealed class BlastPreview : Component, ILateUpdatable
     public void OnLateUpdate()
     {
         bool aiming = playerAim is { isAiming: true, isShooting: false } && playerShoot is not null;
-        var ball = Singleton.Get<GolfBall>(Runtime);
-        var body = ball?.GetComponent<Rigidbody>();
         if (!aiming || playerShoot!.debugTrasnform is not { } marker)
         {
             Show(false, false);
             if (figure is not null) figure.alpha = 1f;
             return;
         }
+        var ball = Singleton.Get<GolfBall>(Runtime);
+        var body = ball?.GetComponent<Rigidbody>();
         var at = marker.Position;
         // On the surface under the crosshair; over a body (the ball) the ring lies level, as on the floor around it.
         bool onBody = playerShoot.shotObject is { } hitEntity && hitEntity.GetComponent<Rigidbody>() is not null;

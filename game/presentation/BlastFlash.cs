@@ -8,31 +8,21 @@ namespace Teezooka.Game;
 /// <see cref="endSize"/> across over <see cref="duration"/> seconds while it fades out, then hides. It draws on no
 /// random number, so the flash leaves the game's random sequence as it is.
 /// </summary>
-public sealed class BlastFlash : Component, IUpdatable
+public sealed class BlastFlash() : BlastFade(0.15f)
 {
     public MeshRenderer? ball;
     public float startSize = 1f;
     public float endSize = 3f;
-    public float duration = 0.15f;
 
-    private float elapsed;
     private float alpha = -1;
 
     protected override void OnEnable()
     {
         if (ball is not null && alpha < 0) alpha = ball.color.A;
-        elapsed = 0;
-        Apply(0);
+        base.OnEnable();
     }
 
-    public void OnUpdate()
-    {
-        if (elapsed >= duration) return;
-        elapsed = MathF.Min(elapsed + Runtime.Clock.DeltaTime, duration);
-        Apply(duration > 0 ? elapsed / duration : 1f);
-    }
-
-    private void Apply(float k)
+    protected override void Apply(float k)
     {
         if (ball is null) return;
         float size = startSize + (endSize - startSize) * Easing.Evaluate(Ease.OutQuad, k);

@@ -8,35 +8,19 @@ namespace Teezooka.Game;
 /// <see cref="startRadius"/> to <see cref="endRadius"/> over <see cref="duration"/> seconds (out-quad) while it
 /// fades out, then hides.
 /// </summary>
-public sealed class BlastRing : Component, IUpdatable
+public sealed class BlastRing() : BlastFade(0.35f)
 {
     public MeshRenderer? ring;
     public float startRadius = 0.4f;
     public float endRadius = 3f;
-    public float duration = 0.35f;
     [ContentRange(0, 1)] public float startAlpha = 0.85f;
-
-    private float elapsed;
 
     protected override void OnCreate()
     {
         if (ring is not null) PreviewMeshes.Ring(ring, 0.8f);
     }
 
-    protected override void OnEnable()
-    {
-        elapsed = 0;
-        Apply(0);
-    }
-
-    public void OnUpdate()
-    {
-        if (elapsed >= duration) return;
-        elapsed = MathF.Min(elapsed + Runtime.Clock.DeltaTime, duration);
-        Apply(duration > 0 ? elapsed / duration : 1f);
-    }
-
-    private void Apply(float k)
+    protected override void Apply(float k)
     {
         if (ring is null) return;
         float e = Easing.Evaluate(Ease.OutQuad, k);

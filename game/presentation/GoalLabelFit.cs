@@ -46,15 +46,17 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         }
         var cam = Runtime.MainCamera;
         if (cam is null) return;
+        // Worked out once for the banner and the label alike.
+        var figure = Figure(cam);
         if (banner.IsAlive())
         {
-            float want = CoversFigure(cam, banner.Transform) ? bannerSeeThrough : 1;
+            float want = CoversFigure(cam, banner.Transform, figure) ? bannerSeeThrough : 1;
             float bstep = Runtime.Clock.UnscaledDeltaTime / fadeSeconds;
             float a = banner.color.A;
             banner.color = banner.color.WithAlpha(a < want ? MathF.Min(want, a + bstep) : MathF.Max(want, a - bstep));
         }
         if (!label.Entity.ActiveInHierarchy) return;
-        var (size, show) = Fit(cam, label.Transform.Position, baseSize);
+        var (size, show) = Fit(cam, label.Transform.Position, baseSize, figure);
         label.size = size;
         float step = Runtime.Clock.UnscaledDeltaTime / fadeSeconds * baseAlpha;
         float target = show * baseAlpha;
@@ -62,7 +64,9 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     }
 
     /// <summary>The letter height to draw a label of <paramref name="size"/> at <paramref name="at"/> with, and how much of it to show (0 to 1).</summary>
-    public (float Size, float Show) Fit(Camera cam, Vector3 at, float size)
+    public (float Size, float Show) Fit(Camera cam, Vector3 at, float size) => Fit(cam, at, size, Figure(cam));
+
+    private (float Size, float Show) Fit(Camera cam, Vector3 at, float size, FigureBox? figure)
     {
         var screen = Runtime.Screen.Size;
         var p = cam.WorldToScreenPoint(at);
@@ -79,26 +83,31 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         if (Covers(badge, min, max) || Covers(scoreboard, min, max)) show = 0;
         // Never cut off by the screen's edges: a label that would reach past one fades out.
         if (min.X < 0 || min.Y < 0 || max.X > screen.X || max.Y > screen.Y) show = 0;
-        if (Figure(cam) is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
+        if (figure is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
         return (size, show);
     }
 
-    /// <summary>The character's box on the screen (pixels, from the bottom-left), when it is in front of the camera.</summary>
-    private static (Vector2 Min, Vector2 Max, float Depth)? Figure(Camera cam)
+    /// <summary>The character's box on the screen (pixels, from the bottom-left) and its nearest depth.</summary>
+    private readonly record struct FigureBox(Vector2 Min, Vector2 Max, float Depth);
+
+    /// <summary>The character's box on the screen, when it is in front of the camera.</summary>
+    private static FigureBox? Figure(Camera cam)
     {
         if (Singleton.Get<PlayerMovement>(cam.Runtime) is not { } player) return null;
         var feet = cam.WorldToScreenPoint(player.Transform.Position);
         var head = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0, FigureHeight, 0));
         if (feet.Z <= 0 || head.Z <= 0) return null;
         float w = MathF.Abs(head.Y - feet.Y) / 4;
-        return (new Vector2(MathF.Min(feet.X, head.X) - w, MathF.Min(feet.Y, head.Y)),
-                new Vector2(MathF.Max(feet.X, head.X) + w, MathF.Max(feet.Y, head.Y)), MathF.Min(feet.Z, head.Z));
+        return new FigureBox(new Vector2(MathF.Min(feet.X, head.X) - w, MathF.Min(feet.Y, head.Y)),
+                             new Vector2(MathF.Max(feet.X, head.X) + w, MathF.Max(feet.Y, head.Y)), MathF.Min(feet.Z, head.Z));
     }
 
     /// <summary>Whether a box drawn from its unit cube stands between the camera and the character on the screen.</summary>
-    public static bool CoversFigure(Camera cam, Transform box)
+    public static bool CoversFigure(Camera cam, Transform box) => CoversFigure(cam, box, Figure(cam));
+
+    private static bool CoversFigure(Camera cam, Transform box, FigureBox? figure)
     {
-        if (Figure(cam) is not { } f) return false;
+        if (figure is not { } f) return false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         float near = float.MaxValue;

@@ -13,9 +13,6 @@ namespace Teezooka.Game;
 /// </summary>
 public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
 {
-    /// <summary>This runtime's instance; empty once its entity has been destroyed.</summary>
-    public static ShotHint? Instance => Singleton.Get<ShotHint>();
-
     public const string OfferLine = "STUCK? PRESS H FOR A HINT";
 
     /// <summary>The ring on the ground where to stand (scene, optional).</summary>
@@ -43,6 +40,7 @@ public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
     [NotSerialized] private bool requested;
     [NotSerialized] private int shotsAtShow;
     [NotSerialized] private bool offered;
+    [NotSerialized] private PlayerShoot? shooter;
 
     protected override void OnCreate() => Singleton.Claim(this);
 
@@ -93,7 +91,15 @@ public sealed class ShotHint : Component, IUpdatable, ILateUpdatable
     }
 
     /// <summary>Shots fired in this level so far.</summary>
-    public int Shots => Runtime.FindFirst<PlayerShoot>()?.shotCount ?? 0;
+    public int Shots
+    {
+        get
+        {
+            // Searched for again only once the one found has gone: the count is read every frame while anything shows.
+            if (!shooter.IsAlive()) shooter = Runtime.FindFirst<PlayerShoot>();
+            return shooter is { Entity.ActiveInHierarchy: true } ? shooter.shotCount : 0;
+        }
+    }
 
     public void OnUpdate()
     {
