@@ -20,9 +20,10 @@ public static class CrashReport
     /// </summary>
     public static int Report(Exception failure, string dataDir, IReadOnlyList<string> args, TextWriter error)
     {
-        string text = Describe(failure, args, DateTimeOffset.UtcNow);
+        var at = DateTimeOffset.UtcNow;
+        string text = Describe(failure, args, at);
         string what = $"{failure.GetType().Name}: {FirstLine(failure.Message)}";
-        string? file = TryWrite(dataDir, text) ?? TryWrite(Path.GetTempPath(), text);
+        string? file = TryWrite(dataDir, text, at) ?? TryWrite(Path.GetTempPath(), text, at);
         error.WriteLine(file is null
             ? $"teezooka: the game stopped on an unexpected error ({what}); no crash report could be written"
             : $"teezooka: the game stopped on an unexpected error ({what}); the report is in {file}");
@@ -46,13 +47,13 @@ public static class CrashReport
 
     private static string FirstLine(string s) => s.Split('\n', 2)[0].TrimEnd('\r', '.');
 
-    /// <summary>Writes the report as a new file in <paramref name="dir"/>; its path, or null when it cannot be written.</summary>
-    private static string? TryWrite(string dir, string text)
+    /// <summary>Writes the report as a new file in <paramref name="dir"/>, named for the time it was made at; its path, or null when it cannot be written.</summary>
+    private static string? TryWrite(string dir, string text, DateTimeOffset at)
     {
         try
         {
             Directory.CreateDirectory(dir);
-            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string stamp = at.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             for (int n = 1; n < 100; n++)
             {
                 string path = Path.Combine(dir, n == 1 ? $"crash-{stamp}.txt" : $"crash-{stamp}-{n}.txt");

@@ -38,7 +38,7 @@ public static class WindowRun
             {
                 // The remembered smoothing and quality step hold for scripted runs too; with the pause panel the window
                 // follows its switch and the session's step.
-                var quality = new QualityStep(settings.QualityStep, settings.SmoothingChosen);
+                var quality = session?.Quality ?? new QualityStep(settings.QualityStep, settings.SmoothingChosen);
                 window.Renderer.AntiAliasing = settings.Smoothing && !quality.SmoothingStepped;
                 window.Renderer.Shadows.Enabled = quality.ShadowsOn;
                 if (window.Renderer.FontPath is null) runtime.Log.Info("teezooka: no TrueType font found; the UI uses the built-in font.");

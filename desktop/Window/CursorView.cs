@@ -37,29 +37,31 @@ public sealed unsafe class CursorView : IDisposable
     public void Draw(CursorState cursor, bool scripted = false)
     {
         ApplyLock(cursor.LockState);
-        KeepInside(cursor.LockState);
-        bool active = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
-        idle.Frame(Raylib.GetTime(), active);
-        bool own = idle.Shown(scripted) && cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
+        // The pointer, the window's size and whether the pointer is over it are read once a frame: a lock that
+        // just began or ended moves the pointer, so only after ApplyLock; KeepInside moves it only when it is off
+        // the window, and then nothing is drawn.
         bool over = Raylib.IsCursorOnScreen();
-        // A locked cursor is hidden by the lock itself; showing or hiding it here would undo the lock.
-        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible || !idle.Shown(scripted));
-        if (!own || !over) return;
-        var texture = TextureFor(cursor.Texture!);
         var mouse = Raylib.GetMousePosition();
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        mouse = Vector2.Clamp(mouse, Vector2.Zero, window);
-        var at = mouse - cursor.HotSpot * DrawScale;
+        KeepInside(cursor.LockState, over, mouse, window);
+        bool active = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
+        idle.Frame(Raylib.GetTime(), active);
+        bool shown = idle.Shown(scripted);
+        bool own = shown && cursor.Visible && cursor.LockState != CursorLockMode.Locked && CursorImages.IsKnown(cursor.Texture);
+        // A locked cursor is hidden by the lock itself; showing or hiding it here would undo the lock.
+        if (cursor.LockState != CursorLockMode.Locked) SetSystemHidden(own || !cursor.Visible || !shown);
+        if (!own || !over) return;
+        var texture = TextureFor(cursor.Texture!);
+        var at = Vector2.Clamp(mouse, Vector2.Zero, window) - cursor.HotSpot * DrawScale;
         Raylib.DrawTextureEx(texture, at, 0, DrawScale, Raylib_cs.Color.White);
     }
 
-    private void KeepInside(CursorLockMode mode)
+    private void KeepInside(CursorLockMode mode, bool over, Vector2 mouse, Vector2 window)
     {
         bool focused = Raylib.IsWindowFocused();
-        if (Raylib.IsCursorOnScreen())
+        if (over)
         {
-            var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            lastInside = Vector2.Clamp(Raylib.GetMousePosition(), Vector2.Zero, window - Vector2.One);
+            lastInside = Vector2.Clamp(mouse, Vector2.Zero, window - Vector2.One);
             // Only a pointer the player has brought into the focused window is held there.
             seenInside |= focused;
             return;

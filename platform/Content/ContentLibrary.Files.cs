@@ -8,7 +8,7 @@ public sealed partial class ContentLibrary
         CheckRelativePath(resourcePath, "resource path");
         string full = Path.GetFullPath(Path.Combine(Root, resourcePath + ".json"));
         if (!IsInside(full))
-            throw new ContentException($"The resource path \"{Excerpt.Of(resourcePath)}\" leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
+            throw new ContentException($"The resource path {Excerpt.Quoted(resourcePath)} leaves the content folder; use a path inside it such as \"Levels/Level 1\".");
         return full;
     }
 
@@ -23,7 +23,7 @@ public sealed partial class ContentLibrary
         bool bad = string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')
                    || path.Split('/').Any(static s => s is ".." or "." or "") || path.Any(static c => char.IsControl(c) || char.IsSurrogate(c));
         if (bad)
-            throw new ContentException($"The {what} \"{Excerpt.Of(path)}\" is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
+            throw new ContentException($"The {what} {Excerpt.Quoted(path)} is not a plain path inside the content folder (no leading '/', no '..', no '\\', no ':').");
     }
 
     /// <summary>

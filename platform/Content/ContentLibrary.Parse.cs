@@ -132,7 +132,7 @@ public sealed partial class ContentLibrary
         string id = el.TryGetProperty("id", out var idEl) && idEl.ValueKind == JsonValueKind.String ? idEl.GetString()! : "";
         string name = el.TryGetProperty("name", out var nEl) && nEl.ValueKind == JsonValueKind.String ? nEl.GetString()! : id;
         if (id.Length == 0) throw new ContentException($"{file}: entity '{Excerpt.Of(name)}': every entity needs a non-empty string \"id\".");
-        string where = $"{file}: entity '{Excerpt.Of(name)}' (id \"{Excerpt.Of(id)}\")";
+        string where = $"{file}: entity '{Excerpt.Of(name)}' (id {Excerpt.Quoted(id)})";
         string? parent = null;
         int layer = 0;
         bool active = true;
@@ -191,7 +191,7 @@ public sealed partial class ContentLibrary
                 throw new ContentException($"{d.File}: {d.Describe()}: every component needs a \"type\" naming its class.");
             string typeName = tEl.GetString()!;
             var type = types.Find(typeName)
-                ?? throw new ContentException($"{d.File}: {d.Describe()}, field 'type': unknown component type \"{Excerpt.Of(typeName)}\".");
+                ?? throw new ContentException($"{d.File}: {d.Describe()}, field 'type': unknown component type {Excerpt.Quoted(typeName)}.");
             list.Add(new ComponentDef(type));
         }
         return list;

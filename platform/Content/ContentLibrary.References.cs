@@ -18,7 +18,7 @@ public sealed partial class ContentLibrary
             string id = slash < 0 ? body : body[..slash];
             string? typeName = slash < 0 ? null : body[(slash + 1)..];
             if (!index.TryGetValue(id, out int e))
-                throw new ContentException($"{where}: the reference \"{Excerpt.Of(text)}\" points at nothing: no entity with id \"{Excerpt.Of(id)}\".");
+                throw new ContentException($"{where}: the reference {Excerpt.Quoted(text)} points at nothing: no entity with id {Excerpt.Quoted(id)}.");
             if (typeName is null)
             {
                 if (fieldType == typeof(Entity)) return new EntityRefPlan(e);
@@ -31,7 +31,7 @@ public sealed partial class ContentLibrary
                 if (nameOk && fieldType.IsAssignableFrom(comps[k].Type)) return new ComponentRefPlan(e, k);
             }
             string want = Excerpt.Of(typeName ?? fieldType.Name);
-            throw new ContentException($"{where}: the reference \"{Excerpt.Of(text)}\" points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
+            throw new ContentException($"{where}: the reference {Excerpt.Quoted(text)} points at nothing: {defs[e].Describe()} has no {want} component{(typeName is not null && typeName != fieldType.Name ? $" usable as {fieldType.Name}" : "")}.");
         }
 
         public (int, int, MethodInfo Method, object? Arg) PlanMethod(string text, string where)
@@ -51,7 +51,7 @@ public sealed partial class ContentLibrary
             {
                 var mi = type.GetMethod(method, flags, Type.EmptyTypes);
                 if (mi is null || mi.ReturnType != typeof(void))
-                    throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)}() without arguments.");
+                    throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} points at nothing: {type.Name} has no method {Excerpt.Of(method)}() without arguments.");
                 return (e, k, mi, null);
             }
             foreach (var mi in type.GetMethods(flags))
@@ -61,7 +61,7 @@ public sealed partial class ContentLibrary
                 if (ps.Length != 1) continue;
                 if (TryParseArgument(argText, ps[0].ParameterType, out object? arg)) return (e, k, mi, arg);
             }
-            throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)} taking one argument like {Excerpt.Of(argText)}.");
+            throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} points at nothing: {type.Name} has no method {Excerpt.Of(method)} taking one argument like {Excerpt.Of(argText)}.");
         }
 
         /// <summary>"#id/Type.Method" naming a method that takes one value of type <paramref name="argument"/>.</summary>
@@ -69,12 +69,12 @@ public sealed partial class ContentLibrary
         {
             string form = $"\"#id/Type.Method\" (this hook passes a {argument.Name} to the method)";
             if (text.Contains('('))
-                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" is not of the form {form}.");
+                throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} is not of the form {form}.");
             var (e, k, method) = FindHookComponent(text, text, where, form);
             var type = defs[e].Components[k].Type;
             var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
             if (mi is null || mi.ReturnType != typeof(void))
-                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {type.Name} has no method {Excerpt.Of(method)}({argument.Name}).");
+                throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} points at nothing: {type.Name} has no method {Excerpt.Of(method)}({argument.Name}).");
             return (e, k, mi);
         }
 
@@ -87,15 +87,15 @@ public sealed partial class ContentLibrary
             int dot = call.LastIndexOf('.');
             int slash = call.IndexOf('/');
             if (!call.StartsWith('#') || slash < 0 || dot < slash)
-                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" is not of the form {form}.");
+                throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} is not of the form {form}.");
             string id = call[1..slash];
             string typeName = call[(slash + 1)..dot];
             if (!index.TryGetValue(id, out int e))
-                throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: no entity with id \"{Excerpt.Of(id)}\".");
+                throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} points at nothing: no entity with id {Excerpt.Quoted(id)}.");
             var comps = defs[e].Components;
             for (int k = 0; k < comps.Length; k++)
                 if (comps[k].Type.Name == typeName) return (e, k, call[(dot + 1)..]);
-            throw new ContentException($"{where}: the hook target \"{Excerpt.Of(text)}\" points at nothing: {defs[e].Describe()} has no {Excerpt.Of(typeName)} component.");
+            throw new ContentException($"{where}: the hook target {Excerpt.Quoted(text)} points at nothing: {defs[e].Describe()} has no {Excerpt.Of(typeName)} component.");
         }
 
         private static bool TryParseArgument(string text, Type type, out object? value)

@@ -53,8 +53,8 @@ public sealed partial class ContentLibrary
             string p = v.GetString()!;
             EntityTemplate? t;
             try { t = LoadTemplate(p); }
-            catch (ContentException ex) { throw new ContentException($"{where}: the template \"{Excerpt.Of(p)}\" cannot be loaded: {ex.Message}"); }
-            return new ConstPlan(t ?? throw new ContentException($"{where}: no template at \"{Excerpt.Of(p)}\" (expected the file {Excerpt.Of(p)}.json in the content folder)."));
+            catch (ContentException ex) { throw new ContentException($"{where}: the template {Excerpt.Quoted(p)} cannot be loaded: {ex.Message}"); }
+            return new ConstPlan(t ?? throw new ContentException($"{where}: no template at {Excerpt.Quoted(p)} (expected the file {Excerpt.Of(p)}.json in the content folder)."));
         }
         if (type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !type.IsGenericType))
             return resolver.Plan(type, v, where);

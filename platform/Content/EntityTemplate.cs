@@ -107,7 +107,7 @@ internal sealed class EntityDef
     public Vector3 Scale { get; init; } = Vector3.One;
     public ComponentDef[] Components { get; set; } = [];
 
-    public string Describe() => $"entity '{Excerpt.Of(Name)}' (id \"{Excerpt.Of(Id)}\")";
+    public string Describe() => $"entity '{Excerpt.Of(Name)}' (id {Excerpt.Quoted(Id)})";
 }
 
 internal sealed class ComponentDef(Type type)

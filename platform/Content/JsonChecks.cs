@@ -102,7 +102,7 @@ internal static class JsonChecks
             seen ??= new HashSet<string>(StringComparer.Ordinal);
             if (!seen.Add(name))
                 throw (place.Component is null && place.Entity is not null && place.Field is null ? place with { Field = name } : place with { Field = place.Field ?? name })
-                    .Error($"the name \"{Excerpt.Of(name)}\" is given twice in one object; keep one (a second one would silently replace the first)");
+                    .Error($"the name {Excerpt.Quoted(name)} is given twice in one object; keep one (a second one would silently replace the first)");
         }
     }
 
@@ -124,7 +124,7 @@ internal static class JsonChecks
         string? id = entity.ValueKind == JsonValueKind.Object ? TextOf(entity, "id") : null;
         string? name = entity.ValueKind == JsonValueKind.Object ? TextOf(entity, "name") : null;
         if (id is null) return $"entity #{index + 1}";
-        return $"entity '{Excerpt.Of(name ?? id)}' (id \"{Excerpt.Of(id)}\")";
+        return $"entity '{Excerpt.Of(name ?? id)}' (id {Excerpt.Quoted(id)})";
     }
 
     private static string DescribeComponent(JsonElement component, int index) =>

@@ -17,10 +17,8 @@ public sealed class InputState
     private readonly bool[] buttonReleased = new bool[2];
     private readonly HashSet<Key> staleKeys = [];
     private readonly bool[] staleButtons = new bool[2];
-    private bool staleLeftStick;
-    private bool staleRightStick;
-    private Vector2 leftStick;
-    private Vector2 rightStick;
+    private Stick leftStick;
+    private Stick rightStick;
 
     /// <summary>Stick travel under which a forgotten stick counts as let go.</summary>
     public const float StickRest = 0.2f;
@@ -42,23 +40,15 @@ public sealed class InputState
     /// <summary>The first gamepad's left stick, each axis -1 to 1 (y up); zero while forgotten (<see cref="ForgetHeld"/>).</summary>
     public Vector2 GamepadLeftStick
     {
-        get => staleLeftStick ? Vector2.Zero : leftStick;
-        set
-        {
-            leftStick = value;
-            if (value.Length() < StickRest) staleLeftStick = false;
-        }
+        get => leftStick.Read;
+        set => leftStick.Set(value);
     }
 
     /// <summary>The first gamepad's right stick, each axis -1 to 1 (y up): it steers the aim; zero while forgotten.</summary>
     public Vector2 GamepadRightStick
     {
-        get => staleRightStick ? Vector2.Zero : rightStick;
-        set
-        {
-            rightStick = value;
-            if (value.Length() < StickRest) staleRightStick = false;
-        }
+        get => rightStick.Read;
+        set => rightStick.Set(value);
     }
 
     /// <summary>
@@ -69,8 +59,8 @@ public sealed class InputState
     {
         foreach (var k in held) staleKeys.Add(k);
         for (int i = 0; i < buttonHeld.Length; i++) staleButtons[i] |= buttonHeld[i];
-        staleLeftStick |= leftStick.Length() >= StickRest;
-        staleRightStick |= rightStick.Length() >= StickRest;
+        leftStick.Forget();
+        rightStick.Forget();
         PointerHeld = false;
     }
 
@@ -150,5 +140,22 @@ public sealed class InputState
         down.Clear();
         Array.Clear(buttonPressed);
         Array.Clear(buttonReleased);
+    }
+
+    /// <summary>A stick's reading, and whether it is forgotten: held off centre at a <see cref="ForgetHeld"/> and not back at rest since.</summary>
+    private struct Stick
+    {
+        private Vector2 value;
+        private bool stale;
+
+        public readonly Vector2 Read => stale ? Vector2.Zero : value;
+
+        public void Set(Vector2 now)
+        {
+            value = now;
+            if (now.Length() < StickRest) stale = false;
+        }
+
+        public void Forget() => stale |= value.Length() >= StickRest;
     }
 }

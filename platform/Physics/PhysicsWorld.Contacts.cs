@@ -156,11 +156,22 @@ public sealed partial class PhysicsWorld
         link.Body.EndCollide += arbiter => { if (arbiter.Body1 == link.Body) CountContact(arbiter, -1); };
     }
 
-    private void CountContact(Arbiter arbiter, int change)
+    /// <summary>The two colliders an arbiter's shapes belong to, when they are two of ours.</summary>
+    private bool PairOf(Arbiter arbiter, out ContactPair pair)
     {
         ref var key = ref arbiter.Handle.Data.Key;
-        if (!byShape.TryGetValue(key.Key1, out var a) || !byShape.TryGetValue(key.Key2, out var b) || a == b) return;
-        var pair = new ContactPair(a, b);
+        if (byShape.TryGetValue(key.Key1, out var a) && byShape.TryGetValue(key.Key2, out var b) && a != b)
+        {
+            pair = new ContactPair(a, b);
+            return true;
+        }
+        pair = default;
+        return false;
+    }
+
+    private void CountContact(Arbiter arbiter, int change)
+    {
+        if (!PairOf(arbiter, out var pair)) return;
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, pair.Key, out _);
         state.Pair = pair;
         state.ShapePairs += change;
@@ -253,11 +264,7 @@ public sealed partial class PhysicsWorld
             {
                 if (links[i].IsStatic) continue;
                 foreach (var arbiter in links[i].Body.Contacts)
-                {
-                    ref var data = ref arbiter.Handle.Data;
-                    if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b) || a == b) continue;
-                    expected.Add(new ContactPair(a, b).Key);
-                }
+                    if (PairOf(arbiter, out var pair)) expected.Add(pair.Key);
             }
         int reported = 0;
         foreach (var (key, state) in contacts)

@@ -70,7 +70,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (problem is null) return;
         string what = kept.Count == 0
             ? "nothing in it could be read, so the progress starts empty"
-            : $"the readable values ({StoredJson.List(kept.Select(StoredJson.Quote).ToList())}) were kept";
+            : $"the readable values ({StoredJson.List(kept.Select(Excerpt.Quoted).ToList())}) were kept";
         // Rewritten with what was read, so the next start finds a sound file and says nothing.
         if (file.KeepDamagedCopy(problem, what)) TrySave();
     }
@@ -94,7 +94,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
             }
             if (ReadInteger(p.Value) is not { } v)
             {
-                skipped.Add(StoredJson.Quote(name));
+                skipped.Add(Excerpt.Quoted(name));
                 continue;
             }
             // A name given twice keeps its last value, as JSON readers do; the file is still reported, and kept aside.
@@ -105,7 +105,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         var problems = new List<string>();
         if (skipped.Count > 0) problems.Add($"not 32-bit integers: {StoredJson.List(skipped)}");
-        if (twice.Count > 0) problems.Add($"given twice, the last value kept: {StoredJson.List(twice.Select(StoredJson.Quote).ToList())}");
+        if (twice.Count > 0) problems.Add($"given twice, the last value kept: {StoredJson.List(twice.Select(Excerpt.Quoted).ToList())}");
         return (problems.Count == 0 ? null : string.Join("; ", problems), kept);
     }
 

@@ -52,7 +52,7 @@ public static class StoredJson
                 foreach (var p in element.EnumerateObject())
                 {
                     if (NameOf(p) is not { } name) return "a name is not text";
-                    if (!seen.Add(name)) return $"the name {Quote(name)} is given twice";
+                    if (!seen.Add(name)) return $"the name {Excerpt.Quoted(name)} is given twice";
                     if (deep && FirstBadName(p.Value) is { } inner) return inner;
                 }
                 return null;
@@ -68,9 +68,6 @@ public static class StoredJson
 
     /// <summary>The most names one report lists; the rest are counted.</summary>
     public const int MaxNamesListed = 5;
-
-    /// <summary>A name read from the file as a report quotes it: in quotes, a long one cut short with its length.</summary>
-    public static string Quote(string name) => $"\"{Excerpt.Of(name)}\"";
 
     /// <summary>
     /// Names (already quoted) as a report lists them: the first <see cref="MaxNamesListed"/>, then how many more, so

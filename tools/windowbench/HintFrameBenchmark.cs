@@ -39,8 +39,8 @@ public sealed class HintFrameBenchmark : IBenchmark
             int asked = 0;
             for (int b = 0; b < Blocks; b++)
             {
-                Measure(window, without, null, ref asked);
-                Measure(window, with, hints, ref asked);
+                Measure(window, runtime, without, null, ref asked);
+                Measure(window, runtime, with, hints, ref asked);
             }
             double p99Without = P99(without), p99With = P99(with);
             var c = CultureInfo.InvariantCulture;
@@ -55,12 +55,12 @@ public sealed class HintFrameBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(GameWindow window, List<double> into, HintService? hints, ref int asked)
+    private static void Measure(GameWindow window, Runtime runtime, List<double> into, HintService? hints, ref int asked)
     {
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < BlockFrames; i++)
         {
-            if (hints is not null && !hints.Planning && ShotHint.Instance is { } hint)
+            if (hints is not null && !hints.Planning && Singleton.Get<ShotHint>(runtime) is { } hint)
             {
                 hint.Request();
                 asked++;
