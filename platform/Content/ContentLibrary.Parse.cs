@@ -12,6 +12,7 @@ public sealed partial class ContentLibrary
         var raw = new List<(EntityDef Def, JsonElement Components)>();
         var docs = new List<JsonDocument>();
         int? par = null;
+        string? layout = null;
         try
         {
             foreach (var file in files)
@@ -35,6 +36,7 @@ public sealed partial class ContentLibrary
                     throw new ContentException($"{rel}: more than {MaxEntities} entities in {path}; that is more than a scene or template may hold.");
                 foreach (var el in list.EnumerateArray()) raw.Add(ParseEntity(rel, el));
                 par ??= ParsePar(rel, doc.RootElement);
+                layout ??= ParseLayout(rel, doc.RootElement);
             }
             defs.AddRange(raw.Select(static r => r.Def));
             var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -66,7 +68,7 @@ public sealed partial class ContentLibrary
                 }
             }
             CheckPooledClones(defs, path);
-            return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]) { Par = par };
+            return new EntityTemplate(path, files.Length == 1 ? Relative(files[0]) : Relative(Path.GetDirectoryName(files[0])!) + "/", [.. defs]) { Par = par, Layout = layout };
         }
         finally
         {
@@ -84,6 +86,22 @@ public sealed partial class ContentLibrary
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int par) || par < 1 || par > MaxPar)
             throw new ContentException($"{rel}: \"par\" must be a whole number of shots from 1 to {MaxPar}.");
         return par;
+    }
+
+    /// <summary>Longest name a file's <c>layout</c> may give.</summary>
+    public const int MaxLayoutLength = 32;
+
+    /// <summary>
+    /// A level template's <c>"layout"</c>, the name of its course's shape ("straight", "switchback", ...): lower-case
+    /// letters, digits and hyphens, at most <see cref="MaxLayoutLength"/> long, or absent.
+    /// </summary>
+    private static string? ParseLayout(string rel, JsonElement root)
+    {
+        if (!root.TryGetProperty("layout", out var el)) return null;
+        string? name = el.ValueKind == JsonValueKind.String ? el.GetString() : null;
+        if (string.IsNullOrEmpty(name) || name.Length > MaxLayoutLength || !name.All(static c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-'))
+            throw new ContentException($"{rel}: \"layout\" must be a name of lower-case letters, digits and hyphens, at most {MaxLayoutLength} long.");
+        return name;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Teezooka.Platform;
 /// needed.
 /// </summary>
 /// <remarks>
-/// File shape: <c>{ "par": N, "entities": [ { "id", "name", "parent", "layer", "active", "position", "rotation",
+/// File shape: <c>{ "par": N, "layout": "name", "entities": [ { "id", "name", "parent", "layer", "active", "position", "rotation",
 /// "scale", "components": [ { "type": "ClassName", "field": value, ... } ] } ] }</c>. A reference is
 /// <c>"#id"</c> (an entity, its transform or its first component of the field's type) or
 /// <c>"#id/Type"</c>; a hook is a list of <c>"#id/Type.Method"</c>; a template field is a resource path.

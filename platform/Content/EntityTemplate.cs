@@ -26,6 +26,9 @@ public sealed class EntityTemplate
     /// <summary>A level template's par: the shots the automatic player won it in when its file was last measured; null when the file gives none.</summary>
     public int? Par { get; init; }
 
+    /// <summary>A level template's layout: the name of its course's shape; null when the file gives none.</summary>
+    public string? Layout { get; init; }
+
     internal EntityDef[] Entities { get; }
     internal int[] Roots { get; }
 

@@ -49,6 +49,24 @@ public class ParTests : IDisposable
             Assert.Equal((int?)expected, content.RequireTemplate("Levels/Level 1").Par);
     }
 
+    [Theory]
+    [InlineData("\"layout\": \"s-bend\",", "s-bend")]
+    [InlineData("", null)]
+    [InlineData("\"layout\": \"S Bend\",", "\"layout\" must be a name of lower-case letters")]
+    [InlineData("\"layout\": 3,", "\"layout\" must be a name of lower-case letters")]
+    [InlineData("\"layout\": \"\",", "\"layout\" must be a name of lower-case letters")]
+    public void A_templates_layout_is_read_or_refused_in_one_line(string layoutLine, string? expected)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Levels", "Level 1.json"),
+            "{ " + layoutLine + """ "entities": [ { "id": "level", "name": "Level 1", "components": [] } ] }""");
+        var content = new ContentLibrary(root, Types);
+        if (expected is not null && expected.StartsWith('"'))
+            Assert.Contains(expected, Assert.Throws<ContentException>(() => content.LoadTemplate("Levels/Level 1")).Message);
+        else
+            Assert.Equal(expected, content.RequireTemplate("Levels/Level 1").Layout);
+    }
+
     [Fact]
     public void Writing_a_par_changes_only_the_par_line()
     {

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Teezooka.Platform;
+
+namespace Teezooka.Game;
+
+/// <summary>
+/// The way a course runs: a line of points on its floors, from the ball's start to the middle of the finish line,
+/// in the entity's own space (the level's root). Cameras follow it round a turn, the goal marker and the automatic
+/// player measure how far along it a point is.
+/// </summary>
+/// <remarks>
+/// A course without a route is taken as running straight from the first point to the last; with fewer than two
+/// points every question about direction answers the entity's forward.
+/// </remarks>
+public sealed class CourseRoute : Component
+{
+    /// <summary>The route's points from start to finish, in the entity's space: one at each turn.</summary>
+    public Vector3[] points = [];
+
+    /// <summary>The number of points.</summary>
+    public int Count => points.Length;
+
+    /// <summary>Point <paramref name="i"/> in world space.</summary>
+    public Vector3 WorldPoint(int i) => Transform.TransformPoint(points[i]);
+
+    /// <summary>The route's length over the ground (heights ignored).</summary>
+    public float Length
+    {
+        get
+        {
+            float sum = 0;
+            for (int i = 1; i < points.Length; i++) sum += Flat(WorldPoint(i) - WorldPoint(i - 1)).Length();
+            return sum;
+        }
+    }
+
+    /// <summary>
+    /// The place on the route nearest to <paramref name="world"/> over the ground: how far along it that is (0 at the
+    /// start) and the route's flat direction there (a unit vector).
+    /// </summary>
+    public (float Along, Vector3 Direction) Nearest(Vector3 world)
+    {
+        if (points.Length < 2)
+        {
+            var f = Flat(Transform.Forward);
+            return (0, f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ);
+        }
+        float best = float.MaxValue, bestAlong = 0, walked = 0;
+        var bestDir = Vector3.UnitZ;
+        var p = Flat(world);
+        for (int i = 1; i < points.Length; i++)
+        {
+            var a = Flat(WorldPoint(i - 1));
+            var seg = Flat(WorldPoint(i)) - a;
+            float len = seg.Length();
+            if (len < 1e-5f) continue;
+            var dir = seg / len;
+            float t = Math.Clamp(Vector3.Dot(p - a, dir), 0, len);
+            float d = Vector3.DistanceSquared(p, a + dir * t);
+            if (d < best - 1e-6f)
+            {
+                best = d;
+                bestAlong = walked + t;
+                bestDir = dir;
+            }
+            walked += len;
+        }
+        return (bestAlong, bestDir);
+    }
+
+    /// <summary>How much of the route is left beyond the place nearest to <paramref name="world"/>.</summary>
+    public float Remaining(Vector3 world) => MathF.Max(0, Length - Nearest(world).Along);
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+}
