@@ -149,8 +149,13 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
         if (!IsHeld) return;
         fingerHeld = false;
         Lock(false);
-        // A key or button still held must be let go before it holds the area again.
-        if (buttonHeld) Runtime.Input.ForgetHeld();
+        // The key or button still holding the area must be let go before it holds it again; any other key held
+        // (walking, say) goes on as it was.
+        if (buttonHeld)
+        {
+            if (holdKey != Key.None) Runtime.Input.Forget(holdKey);
+            if (holdRightButton) Runtime.Input.Forget(PointerButton.Right);
+        }
         buttonHeld = false;
         cancelEvent.Invoke();
     }
