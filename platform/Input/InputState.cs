@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// Input for one frame, filled in by the host before <see cref="Runtime.Frame"/> and cleared after it.
