@@ -43,9 +43,9 @@ public class LevelMapTests : IDisposable
     private void Tap(System.Drawing.RectangleF r)
     {
         var p = new Vector2(r.X + r.Width / 2, world.Runtime.Screen.Height - (r.Y + r.Height / 2));
-        world.Host.PointerDown(p);
+        world.Host.PointerDown(world.TopLeft(p));
         Frame();
-        world.Host.PointerUp(p);
+        world.Host.PointerUp(world.TopLeft(p));
         Frame();
     }
 
