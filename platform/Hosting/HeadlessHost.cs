@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Hosting;
 
 /// <summary>
 /// Drives a runtime without a window at a fixed frame time, with pointer and key input given by the caller. Tests

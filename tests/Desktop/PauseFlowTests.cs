@@ -2,6 +2,10 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Tweens;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

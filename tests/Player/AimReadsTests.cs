@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -271,6 +274,30 @@ public sealed class AimReadsTests
         world.Run(1f);
         Assert.Equal(0, s.Shoot.shotCount);
         Assert.False(s.Aim.isAiming);                         // neither the release nor the right button aims again
+    }
+
+    [Fact]
+    public void A_key_aim_called_off_by_a_click_forgets_the_aim_key_and_keeps_walking()
+    {
+        using var world = new TestWorld();
+        var s = Open(world);
+        var input = world.Runtime.Input;
+        world.Host.KeyDown(Key.W);
+        world.Host.KeyDown(Key.Space);
+        world.Step();
+        Assert.True(s.Aim.isAiming);
+        world.Host.PointerDown(AimPress);
+        world.Step();
+        world.Host.PointerUp(AimPress);
+        world.Step(10);
+        Assert.False(s.Aim.isAiming);                         // Space is still down, but it must be pressed again
+        Assert.True(input.GetKey(Key.W));                     // the walking key was not touched
+        Assert.False(input.GetKey(Key.Space));
+        Assert.Equal(0, s.Shoot.shotCount);
+        world.Host.KeyUp(Key.Space);
+        world.Host.KeyDown(Key.Space);
+        world.Step();
+        Assert.True(s.Aim.isAiming);
     }
 
     [Theory]

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;

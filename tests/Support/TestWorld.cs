@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 // Test classes run in parallel: every test has a runtime of its own, and class-wide instances belong to their
 // runtime. Tests that change the process itself (environment, console) join ProcessWide and run alone.
