@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Physics;
 using Teezooka.Play;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
