@@ -14,7 +14,7 @@ namespace Teezooka.Desktop;
 /// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
 /// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IInputSource, IDisposable
 {
     public const string Title = "Teezooka";
 
@@ -42,6 +42,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
     private float frameBudget;
     private bool disposed;
+    /// <summary>Framebuffer pixels per window unit, read once a frame as its input is polled.</summary>
+    private float ppu = 1f;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -227,13 +229,25 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// One frame: application events, input, the runtime's frame of <paramref name="seconds"/>, sounds, drawing.
-    /// With <paramref name="screenshotPath"/> the drawn picture is also saved there as a PNG.
+    /// One frame by itself (the benchmarks step the window this way; a run goes through the run loop): the
+    /// window's input, the runtime's frame of <paramref name="seconds"/>, then <see cref="AfterFrame"/>.
     /// </summary>
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
+        Poll(feed);
+        feed.RunFrame(seconds);
+        AfterFrame(seconds, screenshotPath);
+    }
+
+    /// <summary>
+    /// The window as the run's input source: the frame rate it paces, then the script's events when it plays one,
+    /// or the window's own (its size, focus and minimising, mouse, keys, gamepad); with a session, the keys it
+    /// acts on before the frame.
+    /// </summary>
+    public void Poll(InputFeed feed)
+    {
         SyncFrameRate();
-        float ppu = PixelsPerUnit;
+        ppu = PixelsPerUnit;
         if (script is not null) script.Poll(feed);
         else
         {
@@ -254,7 +268,14 @@ public sealed class GameWindow : IDisposable
             }
             session.BeforeFrame(input.Pad);
         }
-        feed.RunFrame(seconds);
+    }
+
+    /// <summary>
+    /// After the runtime's frame of <paramref name="seconds"/>: the session, the sounds, and the picture (saved to
+    /// <paramref name="screenshotPath"/> as a PNG when given).
+    /// </summary>
+    public void AfterFrame(float seconds, string? screenshotPath = null)
+    {
         awake.Follow(runtime);
         if (session is not null)
         {
