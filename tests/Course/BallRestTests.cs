@@ -47,15 +47,30 @@ public class BallRestTests
             Body.AngularVelocity = new Vector3(speed / 0.5f, 0, 0);
         }
 
-        /// <summary>The game's explosion (radius 2.5, force 4.5) on the floor <paramref name="back"/> behind the ball.</summary>
-        public void Blast(float back)
+        private PlayerShoot? shoot;
+
+        /// <summary>The character's shooting, far from the ball, with the game's explosion (radius 2.5, force 4.5).</summary>
+        public PlayerShoot Shoot
         {
-            var shooter = World.Entity("Player", new Vector3(0, 0, -60));
-            var shoot = new PlayerShoot { explosionRadius = 2.5f, explosionForce = 4.5f, canExplodeLayerMask = Layers.AimMask };
-            World.Runtime.AttachComponents(shooter, [shoot]);
-            var b = Position;
-            shoot.Explode(back == 0 ? b - new Vector3(0, 0, 0.3f) : new Vector3(b.X, 0, b.Z - back));
+            get
+            {
+                if (shoot is not null) return shoot;
+                var shooter = World.Entity("Player", new Vector3(0, 0, -60));
+                shoot = new PlayerShoot { explosionRadius = 2.5f, explosionForce = 4.5f, canExplodeLayerMask = Layers.AimMask };
+                World.Runtime.AttachComponents(shooter, [shoot]);
+                return shoot;
+            }
         }
+
+        /// <summary>Where a blast <paramref name="back"/> behind the ball goes: on the floor, or on its back at 0.</summary>
+        public Vector3 BlastPoint(float back)
+        {
+            var b = Position;
+            return back == 0 ? b - new Vector3(0, 0, 0.3f) : new Vector3(b.X, 0, b.Z - back);
+        }
+
+        /// <summary>The explosion <paramref name="back"/> behind the ball, at once.</summary>
+        public void Blast(float back) => Shoot.Explode(BlastPoint(back));
 
         /// <summary>
         /// Steps until the ball's speed stays at or under <paramref name="rest"/>: the seconds that took, how far
@@ -105,6 +120,35 @@ public class BallRestTests
         var rest = f.Position;
         f.World.Run(3f);
         Assert.True(Vector3.Distance(rest, f.Position) < 0.01f, $"moved on {Vector3.Distance(rest, f.Position):0.000}");
+    }
+
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(2.4f)]
+    public void The_verifiers_watch_times_the_wait_from_the_release_and_the_blast_to_the_rest_as_the_ball_does(float back)
+    {
+        // The same blast twice: timed by the fixture from the explosion, and by the watch from the character's release.
+        float direct;
+        using (var f = new Fixture(Resistance, RestSpeed))
+        {
+            f.Blast(back);
+            direct = f.UntilRest(10).Seconds;
+        }
+        using var w = new Fixture(Resistance, RestSpeed);
+        var watch = new Teezooka.Play.LevelWatch(0.02f);
+        var marker = w.World.Entity("Aim", w.BlastPoint(back));
+        w.Shoot.debugTrasnform = marker.Transform;
+        int frame = 0;
+        watch.Before(w.World.Runtime, frame++);
+        w.Shoot.delayShot();
+        for (; frame < 300; frame++)
+        {
+            watch.Before(w.World.Runtime, frame);
+            w.World.Step();
+        }
+        var rest = Assert.Single(watch.RestSeconds);
+        Assert.InRange(rest, direct - 0.05, direct + 0.05);
+        Assert.InRange(watch.WaitingSeconds, rest + w.Shoot.shootDelay - 0.05, rest + w.Shoot.shootDelay + 0.05);
     }
 
     [Fact]
