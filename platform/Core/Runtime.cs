@@ -64,15 +64,8 @@ public sealed partial class Runtime
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);
         Content = options.Content ?? new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
-        Store = options.Store ?? (options.DataDirectory is null
-            ? new MemoryKeyValueStore()
-            : new FileKeyValueStore(Path.Combine(options.DataDirectory, "store.json"), Log));
-        Analytics = options.Analytics ?? (options.DataDirectory is null
-            ? new RecordingAnalyticsClient()
-            : new LocalAnalyticsClient(Path.Combine(options.DataDirectory, "analytics.jsonl"), Log));
-        Publisher = options.Publisher ?? (options.DataDirectory is null
-            ? new RecordingPublisherSdk()
-            : new LocalPublisherSdk(Path.Combine(options.DataDirectory, "publisher.jsonl"), Log));
+        // The player's progress is read as the runtime is made: a file that cannot be read is said before anything else.
+        _ = Store;
         Scenes = new SceneManager(this);
     }
 
@@ -98,9 +91,6 @@ public sealed partial class Runtime
     public VirtualCameraSystem VirtualCameras { get; }
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
-    public IKeyValueStore Store { get; }
-    public IAnalyticsClient Analytics { get; }
-    public IPublisherSdk Publisher { get; }
     public ILog Log { get; }
     public RuntimePlatform Platform => Options.Platform;
 
