@@ -250,7 +250,7 @@ public sealed class ShotRoutine
         if (want.LengthSquared() < 1e-6f) want = goal;
         want = Vector3.Normalize(want);
 
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
@@ -268,6 +268,9 @@ public sealed class ShotRoutine
         }
         Move(feed, joystickCentre + offset);
     }
+
+    /// <summary>The view the character walks relative to, as the game reads the joystick.</summary>
+    private static Transform WalkingFrame(Runtime rt) => Singleton.Get<PlayerMovement>(rt)?.camT ?? rt.MainCamera!.Transform;
 
     /// <summary>Turns the character toward the aim point with a short, light push of the joystick, so the aim starts facing it.</summary>
     private void FaceStep(InputFeed feed, Transform character)
@@ -287,7 +290,7 @@ public sealed class ShotRoutine
             PressJoystick(feed, size);
             return;
         }
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
