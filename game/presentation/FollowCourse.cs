@@ -90,6 +90,8 @@ public sealed class FollowCourse : Component, ILateUpdatable
         // Untouched until the heading leaves the scene's: a straight course's view is exactly the scene's.
         if (!turned && heading.Heading == sceneHeading) return;
         turned = true;
+        // The character stays where the view frames it while the view swings round it.
+        View.lagTargetOnly = true;
         var turn = RouteHeading.Turn(sceneHeading, heading.Heading);
         View.followOffset = Vector3.Transform(sceneOffset, turn);
         Transform.Rotation = Quaternion.Concatenate(sceneRotation, turn);
