@@ -69,7 +69,7 @@ public sealed class StartBenchmark : IBenchmark
             for (int frame = 1; frame <= 600; frame++)
             {
                 host.Step();
-                if (GameManager.Instance is not null) return frame;
+                if (Singleton.Get<GameManager>(runtime) is not null) return frame;
             }
             throw new InvalidOperationException("The game scene did not come up within 600 frames of the boot scene.");
         }
