@@ -40,6 +40,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
     private float frameBudget;
     private bool disposed;
+    /// <summary>The scene last drawn, for the start's milestones.</summary>
+    private Scene? sceneShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -86,6 +88,7 @@ public sealed class GameWindow : IDisposable
         // and hears of the minimise as a pause.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
+        StartTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             // Nothing more may reach the window library: every later call would work on a window that is not there.
@@ -286,6 +289,11 @@ public sealed class GameWindow : IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } shown && shown != sceneShown)
+        {
+            sceneShown = shown;
+            StartTrace.Mark($"scene {shown.Name} on screen");
+        }
         cursor.AfterEvents();
     }
 
