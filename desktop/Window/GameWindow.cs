@@ -44,6 +44,8 @@ public sealed class GameWindow : IInputSource, IDisposable
     private bool disposed;
     /// <summary>Framebuffer pixels per window unit, read once a frame as its input is polled.</summary>
     private float ppu = 1f;
+    /// <summary>The scene last drawn, for the start's milestones.</summary>
+    private Scene? sceneShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -90,6 +92,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // and hears of the minimise as a pause.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
+        StartTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             // Nothing more may reach the window library: every later call would work on a window that is not there.
@@ -309,6 +312,11 @@ public sealed class GameWindow : IInputSource, IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } shown && shown != sceneShown)
+        {
+            sceneShown = shown;
+            StartTrace.Mark($"scene {shown.Name} on screen");
+        }
         cursor.AfterEvents();
     }
 
