@@ -250,9 +250,12 @@ public sealed class GameWindow : IDisposable
                 // for it before the frame draws.
                 if (script is null) SyncScreen();
             }
-            session.BeforeFrame(input.Pad);
+            session.BeforeFrame(input.Pad, seconds);
         }
         feed.RunFrame(seconds);
+        // A kept win being watched runs on its own runtime, which is what the window shows and plays meanwhile.
+        session?.StepWatch();
+        var shown = session?.Watching?.Runtime ?? runtime;
         awake.Follow(runtime);
         if (session is not null)
         {
@@ -270,6 +273,7 @@ public sealed class GameWindow : IDisposable
             renderer.Shadows.Enabled = session.ShadowsOn;
         }
         sound.PlayPending(runtime.Audio);
+        if (shown != runtime) sound.PlayPending(shown.Audio);
 
         // A minimised window draws nothing; it keeps the game running and looks for being restored a few times a second.
         if (Raylib.IsWindowMinimized() && screenshotPath is null)
@@ -279,7 +283,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        renderer.Draw(runtime, ppu);
+        renderer.Draw(shown, ppu);
         banner?.Draw(renderer.Fonts);
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
