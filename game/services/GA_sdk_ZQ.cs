@@ -1,5 +1,6 @@
 using System.Globalization;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Game;
 

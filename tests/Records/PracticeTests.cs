@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Records;
