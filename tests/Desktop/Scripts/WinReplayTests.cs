@@ -1,5 +1,9 @@
 using System.Text;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Play;
 
 namespace Teezooka.Tests.Scripts;
