@@ -28,6 +28,7 @@ public static class WindowRun
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
+        string? dataDir = options.ResolveDataDir();
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         var window = new GameWindow(runtime, width, height, session);
         using var stop = new StopSignal();
@@ -46,6 +47,8 @@ public static class WindowRun
                 // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
                 window.FollowsFocus = options.Frames is null;
                 window.Feed.Recorder = input?.Recorder;
+                // The best wins' replays sit beside the records; a --level run keeps no records, nor replays.
+                if (session is not null && dataDir is not null && options.Level is null) session.KeepReplays(window.Feed, Path.Combine(dataDir, "replays"));
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
@@ -61,6 +64,7 @@ public static class WindowRun
                 }, host);
                 long ran = window.Feed.Frame;
                 runtime.Quit();
+                session?.End();
                 input?.Finish(runtime, window.Feed, options.State);
                 if (options.Frames is not null) output.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) output.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
@@ -89,7 +93,7 @@ public static class WindowRun
     {
         private float seconds;
 
-        public float FrameSeconds(InputFeed feed) => seconds = fixedSeconds ?? window.TakeFrameSeconds();
+        public float FrameSeconds(InputFeed feed) => window.NextFrameSeconds = seconds = fixedSeconds ?? window.TakeFrameSeconds();
 
         public void AfterFrame(InputFeed feed)
         {

@@ -18,18 +18,25 @@ public sealed class InputFeed(Runtime runtime)
     /// <summary>Collects every delivered event, when set (the automatic player keeps what it tried this way).</summary>
     public List<InputEvent>? Captured { get; set; }
 
+    /// <summary>The frame time a replayed run at real frame times gave last (a "seconds" line), or null for the host's own.</summary>
+    public float? ScriptedSeconds { get; private set; }
+
     public void Deliver(InputEvent e)
     {
         e = e with { Frame = Frame };
-        InputEvents.Apply(Runtime, e);
+        if (e.Kind == InputEventKind.FrameTime) ScriptedSeconds = e.Vector.X;
+        else InputEvents.Apply(Runtime, e);
         Recorder?.Write(e);
         Captured?.Add(e);
     }
 
-    /// <summary>Runs the runtime's frame of <paramref name="seconds"/> and moves on to the next frame number.</summary>
+    /// <summary>
+    /// Runs the runtime's frame of <paramref name="seconds"/> (or of the replayed frame time, see
+    /// <see cref="ScriptedSeconds"/>) and moves on to the next frame number.
+    /// </summary>
     public void RunFrame(float seconds)
     {
-        Runtime.Frame(seconds);
+        Runtime.Frame(ScriptedSeconds ?? seconds);
         Frame++;
         Recorder?.Flush();
     }

@@ -256,7 +256,7 @@ public sealed class ShotRoutine : IInputSource
         if (want.LengthSquared() < 1e-6f) want = goal;
         want = Vector3.Normalize(want);
 
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
@@ -274,6 +274,9 @@ public sealed class ShotRoutine : IInputSource
         }
         Move(feed, joystickCentre + offset);
     }
+
+    /// <summary>The view the character walks relative to, as the game reads the joystick.</summary>
+    private static Transform WalkingFrame(Runtime rt) => Singleton.Get<PlayerMovement>(rt)?.camT ?? rt.MainCamera!.Transform;
 
     /// <summary>Turns the character toward the aim point with a short, light push of the joystick, so the aim starts facing it.</summary>
     private void FaceStep(InputFeed feed, Transform character)
@@ -293,7 +296,7 @@ public sealed class ShotRoutine : IInputSource
             PressJoystick(feed, size);
             return;
         }
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
