@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Desktop;
 

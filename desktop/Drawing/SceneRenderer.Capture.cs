@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Desktop;
 

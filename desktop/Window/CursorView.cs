@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 

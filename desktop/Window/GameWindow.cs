@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 

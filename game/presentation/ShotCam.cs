@@ -1,5 +1,10 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

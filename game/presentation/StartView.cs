@@ -1,5 +1,10 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// The impulses of one runtime: a fixed number of slots (the oldest is reused when all are taken), so

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// A view the main camera can take. While enabled (and active) it competes for the main camera: the

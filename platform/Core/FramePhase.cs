@@ -1,3 +1,5 @@
+using Teezooka.Platform.Tweens;
+
 namespace Teezooka.Platform;
 
 /// <summary>

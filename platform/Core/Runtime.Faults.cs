@@ -1,3 +1,6 @@
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Tweens;
+
 namespace Teezooka.Platform;
 
 // The frame's one rule for a callback that throws. A throw is a fault of the component (or routine, tween,

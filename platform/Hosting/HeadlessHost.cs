@@ -1,11 +1,13 @@
 using System.Numerics;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Hosting;
 
 /// <summary>
 /// Drives a runtime without a window at a fixed frame time, with pointer and key input given by the caller. Tests
 /// and benchmarks run minutes of play in milliseconds this way, and the same input always gives the same result.
-/// The input goes in as the window's does: as input events (pointer positions from the top left) through an
+/// The input goes in as the window's does: as input events (pointer positions in window pixels from the top left;
+/// <see cref="InputEvents.ToTopLeft"/> turns a point of the runtime's screen into one) through an
 /// <see cref="InputFeed"/>, frame by frame through its run loop.
 /// </summary>
 public sealed class HeadlessHost
@@ -54,16 +56,14 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>A press at <paramref name="screen"/>, in the runtime's screen pixels (from the bottom left).</summary>
-    public void PointerDown(Vector2 screen) => Pointer(PointerEventKind.Down, screen);
-    public void PointerMove(Vector2 screen) => Pointer(PointerEventKind.Move, screen);
-    public void PointerUp(Vector2 screen) => Pointer(PointerEventKind.Up, screen);
+    /// <summary>A press at <paramref name="at"/>, in window pixels from the top left, as the window reports one.</summary>
+    public void PointerDown(Vector2 at) => Pointer(PointerEventKind.Down, at);
+    public void PointerMove(Vector2 at) => Pointer(PointerEventKind.Move, at);
+    public void PointerUp(Vector2 at) => Pointer(PointerEventKind.Up, at);
 
-    // The event carries the position from the top left, as the window's do; the feed turns it back.
-    private void Pointer(PointerEventKind kind, Vector2 screen) =>
-        Feed.Deliver(InputEvent.PointerAt(0, kind, new Vector2(screen.X, Runtime.Screen.Height - screen.Y)));
+    private void Pointer(PointerEventKind kind, Vector2 at) => Feed.Deliver(InputEvent.PointerAt(0, kind, at));
 
-    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
+    /// <summary>Presses at <paramref name="from"/> (window pixels from the top left), drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
         PointerDown(from);

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>Where a host's input comes from for the coming frame: the window, a script, the automatic player.</summary>
 public interface IInputSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// One thing that happened at the host's input boundary, stamped with the frame before which it arrived.

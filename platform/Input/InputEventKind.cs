@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>What an <see cref="InputEvent"/> reports.</summary>
 public enum InputEventKind

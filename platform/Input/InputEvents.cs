@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>Delivers host input events to a runtime.</summary>
 public static class InputEvents

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// The host's input boundary: every event a frame receives is delivered here, stamped with the frame number,

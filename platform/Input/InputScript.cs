@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Teezooka.Platform.Storage;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// Input scripts: one JSON object a line, each an <see cref="InputEvent"/> stamped with its frame.

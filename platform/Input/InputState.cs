@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// Input for one frame, filled in by the host before <see cref="Runtime.Frame"/> and cleared after it.
@@ -58,11 +58,20 @@ public sealed class InputState
     public void ForgetHeld()
     {
         foreach (var k in held) staleKeys.Add(k);
-        for (int i = 0; i < buttonHeld.Length; i++) staleButtons[i] |= buttonHeld[i];
+        for (int i = 0; i < buttonHeld.Length; i++) Forget((PointerButton)i);
         leftStick.Forget();
         rightStick.Forget();
         PointerHeld = false;
     }
+
+    /// <summary>Forgets <paramref name="key"/> alone if it is held: it reads as let go until let go and pressed again.</summary>
+    public void Forget(Key key)
+    {
+        if (held.Contains(key)) staleKeys.Add(key);
+    }
+
+    /// <summary>Forgets the mouse button <paramref name="button"/> alone if it is held, as <see cref="Forget(Key)"/> does a key.</summary>
+    public void Forget(PointerButton button) => staleButtons[(int)button] |= buttonHeld[(int)button];
 
     public void PointerDown(Vector2 position)
     {

@@ -1,4 +1,5 @@
-namespace Teezooka.Platform;
+
+namespace Teezooka.Platform.Storage;
 
 /// <summary>A settings store of 32-bit integers by name. An absent key reads as 0.</summary>
 public interface IKeyValueStore

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Teezooka.Platform.Services;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// The player's best win of each level template, kept in <c>records.json</c> in the data folder

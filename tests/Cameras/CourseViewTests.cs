@@ -1,6 +1,11 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Cameras;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Cameras;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Play;
-using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.LevelGen;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Levels;
 
