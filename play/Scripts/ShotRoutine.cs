@@ -22,7 +22,7 @@ public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
 /// watches the ball until it rests again, crosses the finish or is lost. It reads the screen's world (where the
 /// ball, the character and the camera are) and gives the game nothing but input events.
 /// </summary>
-public sealed class ShotRoutine
+public sealed class ShotRoutine : IInputSource
 {
     /// <summary>Layers the aim ray hits: the course and the ball.</summary>
     public const int AimMask = Layers.AimMask;
@@ -74,6 +74,10 @@ public sealed class ShotRoutine
 
     /// <summary>The routine is over (the outcome says how).</summary>
     public bool IsDone => phase == Phase.Done;
+
+    /// <summary>As a run's input source it ends the run once it is done.</summary>
+    void IInputSource.Poll(InputFeed feed) => Step(feed);
+    bool IInputSource.EndsRun => IsDone;
 
     /// <summary>Gives this frame's input through <paramref name="feed"/>; call once before each frame.</summary>
     public void Step(InputFeed feed)

@@ -6,6 +6,7 @@ using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Paint;
 using Teezooka.Platform.Particles;
@@ -168,6 +169,8 @@ public sealed class WindowBenchmark : IBenchmark
         try
         {
             using var window = new GameWindow(runtime, 540, 960) { FollowTargetFrameRate = false };
+            // The benchmark reaches the game's singletons between frames.
+            using var entered = runtime.Enter();
             runtime.Scenes.LoadNow(GameSetup.GameScene);
             // The pointer over the window, so that the game's own cursor is drawn.
             Raylib.SetMousePosition(400, 300);
