@@ -2,6 +2,7 @@ using System.Numerics;
 using Teezooka.Platform;
 using Teezooka.Platform.Cameras;
 using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Game;
 

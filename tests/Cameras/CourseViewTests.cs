@@ -208,6 +208,20 @@ public sealed class CourseViewTests
     }
 
     [Fact]
+    public void The_wins_view_looks_at_the_line_from_the_side_the_course_comes_in_from()
+    {
+        using var course = TurnedCourse.Fixture();
+        using var world = new TestWorld(course.Root);
+        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        Singleton.Get<GamePlayManager>(world.Runtime)!.levelWon();
+        world.Run(1);
+        // The last leg runs toward -z: the view stands on its +z side, looking down it.
+        var cam = world.Runtime.MainCamera!.Transform;
+        var ball = GolfBall.Instance!.Transform.Position;
+        Assert.True(cam.Position.Z > ball.Z + 8 && cam.Forward.Z < -0.5f, $"the win's view is at {cam.Position} looking {cam.Forward}, the ball at {ball}");
+    }
+
+    [Fact]
     public void The_shot_view_swings_round_behind_a_ball_carried_round_the_turn()
     {
         using var course = TurnedCourse.Fixture();
