@@ -21,12 +21,12 @@ public class WinReplayTests : IDisposable
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
     /// <summary>The fresh runtime's frame at which the game scene's level comes up.</summary>
-    private const int FreshLevelStart = 47;
+    internal const int FreshLevelStart = 47;
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
     // level 2 comes up here), at uneven frame times, with the pause panel up for a while in level 2 and a key let go
     // under it. Returns the wins' tapes.
-    private static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
+    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
     {
         var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
         var feed = new InputFeed(rt);
