@@ -42,6 +42,7 @@ public sealed class GameWindow : IDisposable
     private bool disposed;
     /// <summary>The scene last drawn, for the start's milestones.</summary>
     private Scene? sceneShown;
+    private int sceneFramesShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -289,10 +290,13 @@ public sealed class GameWindow : IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
-        if (StartTrace.On && runtime.Scenes.ActiveScene is { } shown && shown != sceneShown)
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } shown)
         {
+            // A scene is drawn first as it was made, then, a frame later, as its components' first updates left it.
+            if (shown != sceneShown) StartTrace.Mark($"scene {shown.Name} on screen");
+            else if (++sceneFramesShown == 1) StartTrace.Mark($"scene {shown.Name} playing on screen");
+            if (shown != sceneShown) sceneFramesShown = 0;
             sceneShown = shown;
-            StartTrace.Mark($"scene {shown.Name} on screen");
         }
         cursor.AfterEvents();
     }
