@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 
@@ -45,7 +46,17 @@ public static class CrashReport
 
     private static string Quote(string a) => a.Length > 0 && !a.Any(char.IsWhiteSpace) ? a : $"\"{a}\"";
 
-    private static string FirstLine(string s) => s.Split('\n', 2)[0].TrimEnd('\r', '.');
+    /// <summary>
+    /// The message's first line, with its other control characters escaped and cut to a readable length: a message
+    /// may carry text from a file or the command line, which must not move the cursor or retitle the terminal.
+    /// </summary>
+    private static string FirstLine(string s)
+    {
+        string line = ConsoleText.OneLine(s.Split('\n', 2)[0].TrimEnd('\r', '.'));
+        return line.Length <= MaxMessage ? line : line[..MaxMessage] + "…";
+    }
+
+    private const int MaxMessage = 300;
 
     /// <summary>Writes the report as a new file in <paramref name="dir"/>, named for the time it was made at; its path, or null when it cannot be written.</summary>
     private static string? TryWrite(string dir, string text, DateTimeOffset at)

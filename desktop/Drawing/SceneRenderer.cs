@@ -1,6 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Desktop;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Game;
 

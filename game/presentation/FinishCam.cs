@@ -1,4 +1,6 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
 
 namespace Teezooka.Game;
 

@@ -1,3 +1,7 @@
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+
 namespace Teezooka.Platform;
 
 // Lists of components that the hosts and services look up every frame, kept as components are attached and

@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Platform;
 

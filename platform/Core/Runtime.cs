@@ -1,4 +1,18 @@
 using System.Reflection;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Pools;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Platform;
 

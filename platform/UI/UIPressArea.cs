@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// A rectangle that turns a press held on it into three hooks: <see cref="pressEvent"/> when it begins,
@@ -149,8 +151,13 @@ public sealed class UIPressArea : Component, IPointerDownHandler, IDragHandler, 
         if (!IsHeld) return;
         fingerHeld = false;
         Lock(false);
-        // A key or button still held must be let go before it holds the area again.
-        if (buttonHeld) Runtime.Input.ForgetHeld();
+        // The key or button still holding the area must be let go before it holds it again; any other key held
+        // (walking, say) goes on as it was.
+        if (buttonHeld)
+        {
+            if (holdKey != Key.None) Runtime.Input.Forget(holdKey);
+            if (holdRightButton) Runtime.Input.Forget(PointerButton.Right);
+        }
         buttonHeld = false;
         cancelEvent.Invoke();
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Cameras;

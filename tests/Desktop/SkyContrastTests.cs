@@ -1,6 +1,6 @@
 using Teezooka.Desktop;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

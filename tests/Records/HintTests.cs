@@ -2,6 +2,9 @@ using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Records;

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 // Test classes run in parallel: every test has a runtime of its own, and class-wide instances belong to their
 // runtime. Tests that change the process itself (environment, console) join ProcessWide and run alone.
@@ -79,6 +84,9 @@ public sealed class TestWorld : IDisposable
     public IKeyValueStore Store => Runtime.Store;
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>A point of the runtime's screen (from the bottom left) in window pixels (from the top left), as the host's pointer takes it.</summary>
+    public Vector2 TopLeft(Vector2 screen) => InputEvents.ToTopLeft(Runtime, screen);
 
     /// <summary>Runs whole frames covering <paramref name="seconds"/>.</summary>
     public void Run(float seconds) => Host.Run(seconds);

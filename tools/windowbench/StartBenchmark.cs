@@ -1,5 +1,10 @@
 using System.Diagnostics;
 using Teezooka.Desktop;
+using Teezooka.Platform;
+using Teezooka.Game;
+using Teezooka.Play;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

@@ -6,6 +6,13 @@ using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Bench;
 
@@ -127,7 +134,7 @@ public sealed class WindowBenchmark : IBenchmark
             effect.radius = 0.8f;
             effect.fadeOut = false;
             effect.startSize = effect.endSize = 0.15f;
-            effect.colors = [Platform.Color.White, new Platform.Color(1f, 0.8f, 0.2f, 1f), new Platform.Color(0.3f, 0.7f, 1f, 1f)];
+            effect.colors = [Platform.Maths.Color.White, new Platform.Maths.Color(1f, 0.8f, 0.2f, 1f), new Platform.Maths.Color(0.3f, 0.7f, 1f, 1f)];
             effects.Add(effect);
         }
         e.SetActive(false);
@@ -231,7 +238,7 @@ public sealed class WindowBenchmark : IBenchmark
         private readonly Texture2D cursorTexture;
         private readonly ParticleBatches particles;
         private readonly Runtime runtime;
-        private readonly Platform.Camera gameCamera;
+        private readonly Platform.Rendering.Camera gameCamera;
         private Texture2D paintTexture;
         private Color32[] paintPixels = [];
         private int frame;
@@ -295,7 +302,7 @@ public sealed class WindowBenchmark : IBenchmark
         public int Texts => texts.Count;
         public int Sprites => sprites.Count;
 
-        private void CaptureLabels(Runtime runtime, Platform.Camera cam)
+        private void CaptureLabels(Runtime runtime, Platform.Rendering.Camera cam)
         {
             float tan = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2f);
             foreach (var label in runtime.WorldTexts)

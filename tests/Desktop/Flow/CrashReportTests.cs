@@ -55,6 +55,15 @@ public class CrashReportTests
             report = line[(line.IndexOf("the report is in ", StringComparison.Ordinal) + "the report is in ".Length)..];
             Assert.Equal(Path.GetFullPath(Path.GetTempPath()), Path.GetFullPath(Path.GetDirectoryName(report)! + Path.DirectorySeparatorChar));
             Assert.Contains("broken\nsecond line", File.ReadAllText(report), StringComparison.Ordinal);
+
+            // A message that carries a terminal sequence or a carriage return shows them as escapes, cut short.
+            var escaped = new StringWriter();
+            CrashReport.Report(new InvalidOperationException("name \u001b]0;owned\u0007 \rforged" + new string('x', 1000)), blocker, [], escaped);
+            string shown = escaped.ToString().TrimEnd();
+            Assert.DoesNotContain(shown, static c => char.IsControl(c));
+            Assert.Contains("name \\u001b]0;owned\\u0007 \\rforged", shown, StringComparison.Ordinal);
+            Assert.True(shown.Length < 600, shown);
+            File.Delete(shown[(shown.IndexOf("the report is in ", StringComparison.Ordinal) + "the report is in ".Length)..]);
         }
         finally
         {
