@@ -88,6 +88,8 @@ public sealed class GameWindow : IInputSource, IDisposable
         feed = new InputFeed(runtime);
         awake = new ScreenAwake(runtime.Log);
         NativeLog.Install(runtime.Log);
+        // The typeface is rasterised while the window opens.
+        var type = FontSet.Rasterise(FontSet.Find());
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
         // and hears of the minimise as a pause.
@@ -103,7 +105,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(type.Result);
         sound = new SoundPlayer(runtime.Log);
         this.session = session;
         if (session is not null)
