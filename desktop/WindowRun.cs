@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 
@@ -52,17 +53,16 @@ public static class WindowRun
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
-                long ran = 0;
                 var hints = new HintService(runtime, options.Play, waits: options.Repeatable);
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
+                var host = new WindowFrames(window, options.Repeatable ? FixedFrameSeconds : null,
+                    options.Frames is not null ? frames : -1, options.Screenshot, hints);
+                window.Feed.Run(window, f =>
                 {
-                    ForcedFailure.At(ran);
-                    ran++;
-                    bool last = options.Frames is not null && ran == frames;
-                    float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
-                    window.RunFrame(dt, last ? options.Screenshot : null);
-                    hints.AfterFrame();
-                }
+                    if (f.Frame >= frames || runtime.HasQuit || window.CloseRequested || window.QuitChosen || stop.Requested || (input?.Done(f.Frame) ?? false)) return true;
+                    ForcedFailure.At(f.Frame);
+                    return false;
+                }, host);
+                long ran = window.Feed.Frame;
                 runtime.Quit();
                 session?.End();
                 input?.Finish(runtime, window.Feed, options.State);
@@ -81,6 +81,24 @@ public static class WindowRun
                 // However the run ended, the recording says where (a no-op once the run's own end has written it).
                 window.Feed.FinishRecording();
             }
+        }
+    }
+
+    /// <summary>
+    /// The window's frames in the run loop: fixed ones (<paramref name="fixedSeconds"/>) or as long as real time took,
+    /// each drawn after it runs, the picture of frame <paramref name="screenshotAfter"/> saved to <paramref name="screenshot"/>,
+    /// a hint asked for in a frame answered after it.
+    /// </summary>
+    private sealed class WindowFrames(GameWindow window, float? fixedSeconds, long screenshotAfter, string? screenshot, HintService hints) : IFrameHost
+    {
+        private float seconds;
+
+        public float FrameSeconds(InputFeed feed) => window.NextFrameSeconds = seconds = fixedSeconds ?? window.TakeFrameSeconds();
+
+        public void AfterFrame(InputFeed feed)
+        {
+            window.AfterFrame(seconds, feed.Frame == screenshotAfter ? screenshot : null);
+            hints.AfterFrame();
         }
     }
 

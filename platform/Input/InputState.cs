@@ -108,6 +108,9 @@ public sealed class InputState
     /// <summary>The key went down during this frame.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
+    /// <summary>Some key went down during this frame.</summary>
+    public bool AnyKeyDown => down.Count > 0;
+
     /// <summary>The key is held now (and has been pressed since the last <see cref="ForgetHeld"/>).</summary>
     public bool GetKey(Key key) => held.Contains(key) && !staleKeys.Contains(key);
 
