@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 

@@ -1,4 +1,6 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Play;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Desktop;
 

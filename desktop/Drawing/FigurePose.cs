@@ -1,5 +1,7 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Desktop;
 

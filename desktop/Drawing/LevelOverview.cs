@@ -2,6 +2,12 @@ using System.Numerics;
 using Raylib_cs;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Desktop;
 

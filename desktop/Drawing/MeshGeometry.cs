@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
 
 namespace Teezooka.Desktop;
 

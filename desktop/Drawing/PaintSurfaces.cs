@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
 
 namespace Teezooka.Desktop;
 

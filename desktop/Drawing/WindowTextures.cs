@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Desktop;
 
@@ -20,7 +22,7 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
 
     public void Draw(Runtime runtime, Camera camera, float ppu)
     {
-        var labels = runtime.WorldTexts;
+        var labels = runtime.Rendering.WorldTexts;
         if (labels.Count == 0) return;
         float screenH = runtime.Screen.Height;
         float tan = MathF.Tan(camera.fieldOfView * MathX.Deg2Rad / 2f);
@@ -64,7 +66,7 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
         var font = fonts.For(size * ppu);
         TextDrawing.Encode(ref utf8, label.text);
         var tinted = UILayout.TextColor(label.color, label.FaceColor);
-        tinted = new Platform.Color(tinted.R, tinted.G, tinted.B, tinted.A * item.Alpha);
+        tinted = new Platform.Maths.Color(tinted.R, tinted.G, tinted.B, tinted.A * item.Alpha);
         var face = RaylibConvert.ToRaylib(tinted);
         var outlineColor = RaylibConvert.ToRaylib(label.outlineColor, tinted.A);
         float spacing = size * 0.02f;

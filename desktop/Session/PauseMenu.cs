@@ -2,6 +2,8 @@ using System.Drawing;
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 

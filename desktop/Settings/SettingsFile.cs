@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Desktop;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
 
 namespace Teezooka.Desktop;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Desktop;
 

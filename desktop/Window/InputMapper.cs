@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
-using PColor = Teezooka.Platform.Color;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using PColor = Teezooka.Platform.Maths.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Teezooka.Desktop;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Desktop;
 

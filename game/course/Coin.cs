@@ -1,4 +1,6 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,6 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Game;
 

@@ -1,21 +1,59 @@
+using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Game;
 
 /// <summary>
 /// The level's ball: a scene-wide singleton (the size gates resize it through the player movement) that loses
-/// the level when it falls to the kill height. Its rigid body, collider and ball layer are template values.
+/// the level when it falls to the kill height. Its rigid body, collider and ball layer are template values, and
+/// so is how it comes to rest on the floor.
 /// </summary>
-public sealed class GolfBall : Component, ILateUpdatable
+/// <remarks>
+/// While the ball touches a floor (something under it that is no steeper than <see cref="MaxFloorSlope"/>), its
+/// roll along the floor loses <see cref="rollingResistance"/> times the floor's push on it each second, as a real
+/// ball loses it to the grass: its speed over the floor falls by that much and never past zero, so the ball is
+/// slowed but never turned back, and in the air it is left alone. A floor steeper than the resistance can hold
+/// (its slope over its run above <see cref="rollingResistance"/>) still rolls the ball down. Below
+/// <see cref="restSpeed"/> on a floor that holds it, the ball is stopped outright. Both are off at zero.
+/// </remarks>
+public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
 {
     /// <summary>The current ball; empty once its entity has been destroyed.</summary>
     public static GolfBall? Instance => Singleton.Get<GolfBall>();
 
     public GamePlayManager? gpm;
 
+    /// <summary>
+    /// The floor's hold on the rolling ball, as a share of the floor's push on it (the ball's weight on flat
+    /// ground): each second on the floor its speed over the floor drops by this times gravity's pull.
+    /// </summary>
+    [ContentRange(0, 2)] public float rollingResistance;
+
+    /// <summary>Slower than this over a floor that holds it, units a second, the ball is stopped.</summary>
+    [ContentRange(0, 2)] public float restSpeed;
+
+    /// <summary>The steepest a surface under the ball may be to count as its floor, as rise over run (1: 45 degrees).</summary>
+    public const float MaxFloorSlope = 1f;
+
+    /// <summary>How far the ball's surface may be above the floor and still touch it, in units.</summary>
+    public const float ContactSlack = 0.03f;
+
+    /// <summary>What the ball rolls on: the course's layer (its floors, walls and obstacles).</summary>
+    public const int FloorMask = 1 << Layers.Default;
+
+    private Rigidbody? body;
+    private SphereCollider? sphere;
+
     protected override void OnCreate() => Singleton.Claim(this);
 
-    protected override void OnStart() => gpm = Singleton.Get<GamePlayManager>(Runtime);
+    protected override void OnStart()
+    {
+        gpm = Singleton.Get<GamePlayManager>(Runtime);
+        body = Entity.GetComponent<Rigidbody>();
+        sphere = Entity.GetComponent<SphereCollider>();
+    }
 
     // After every frame; a lost ball is switched off, so it reports once.
     public void OnLateUpdate()
@@ -26,5 +64,68 @@ public sealed class GolfBall : Component, ILateUpdatable
             gpm.levelLost();
             Entity.SetActive(false);
         }
+    }
+
+    /// <summary>The ball's radius in the world, as it is scaled now.</summary>
+    public float Radius
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return (sphere?.radius ?? 0.5f) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    /// <summary>
+    /// The floor the ball touches now: its upward normal and the velocity of the body it belongs to (zero for the
+    /// course itself). False in the air, against a wall only, or on something steeper than a floor.
+    /// </summary>
+    public bool TryGetFloor(out Vector3 normal, out Vector3 floorVelocity)
+    {
+        normal = Vector3.UnitY;
+        floorVelocity = Vector3.Zero;
+        var physics = Runtime.Physics;
+        float r = Radius;
+        var centre = body?.Position ?? Transform.Position;
+        // Straight down: on a floor of slope s the ball's centre stands r * sqrt(1 + s * s) above it.
+        float reach = r * MathF.Sqrt(1 + MaxFloorSlope * MaxFloorSlope) + ContactSlack;
+        if (!physics.Raycast(centre, -Vector3.UnitY, reach, FloorMask, hitTriggers: false, out var hit)) return false;
+        var n = hit.Normal;
+        if (!(n.Y > 0)) return false;
+        float slope = MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
+        if (slope > MaxFloorSlope || hit.Distance > r / n.Y + ContactSlack) return false;
+        normal = n;
+        floorVelocity = hit.Rigidbody?.Velocity ?? Vector3.Zero;
+        return true;
+    }
+
+    // Before every physics step, while the ball is awake. The step adds gravity's pull before it resolves the
+    // contacts, so the resistance works on the speed over the floor that pull will give: a ball it holds on a
+    // slope is held still rather than left creeping down a step at a time.
+    public void OnPhysicsStep()
+    {
+        if (rollingResistance <= 0 && restSpeed <= 0 || body is null || body.isKinematic || body.IsSleeping) return;
+        if (!TryGetFloor(out var n, out var floorVelocity)) return;
+        float dt = Runtime.Clock.FixedDeltaTime;
+        var gravity = body.useGravity ? Runtime.Physics.Gravity : Vector3.Zero;
+        var pull = (gravity - n * Vector3.Dot(gravity, n)) * dt;
+        var v = body.Velocity;
+        var relative = v - floorVelocity;
+        var along = relative - n * Vector3.Dot(relative, n);
+        var next = along + pull;
+        float speed = next.Length();
+        if (speed <= 0) return;
+        float slope = MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
+        float keep;
+        if (speed < restSpeed && slope <= rollingResistance + 1e-3f) keep = 0;
+        else
+        {
+            // The floor's push on the ball is the part of gravity along its normal.
+            float loss = rollingResistance * MathF.Max(0, -Vector3.Dot(gravity, n)) * dt;
+            if (loss <= 0) return;
+            keep = MathF.Max(0, speed - loss) / speed;
+        }
+        body.Velocity = v - along + next * keep - pull;
+        body.AngularVelocity *= keep;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Pools;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Game;
 

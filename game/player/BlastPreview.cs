@@ -1,5 +1,9 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Game;
 

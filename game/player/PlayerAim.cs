@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
 
 namespace Teezooka.Game;
 

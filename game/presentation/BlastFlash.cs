@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Game;
 

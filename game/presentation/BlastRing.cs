@@ -1,5 +1,7 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Game;
 

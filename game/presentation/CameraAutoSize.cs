@@ -1,4 +1,7 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Game;
 

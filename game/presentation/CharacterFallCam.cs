@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,9 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Game;
 

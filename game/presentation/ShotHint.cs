@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,7 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,5 @@
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Game;
 

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Game;
 
 /// <summary>
 /// Starts the analytics client and reports each level's start, failure and completion as progression
-/// events named "Level " followed by the levels won plus one.
+/// events named "Level " followed by the levels won plus one. A template played again from the level map is
+/// practice, not a level of the progress, and is not reported.
 /// </summary>
 public sealed class GA_sdk_ZQ : Component, ITrackingAuthorizationListener
 {
@@ -30,7 +32,9 @@ public sealed class GA_sdk_ZQ : Component, ITrackingAuthorizationListener
 
     private void Send(ProgressionStatus status)
     {
-        LevelNumber = Singleton.Get<GameManager>(Runtime)!.LevelNumber + 1;
+        var gm = Singleton.Get<GameManager>(Runtime)!;
+        if (gm.isPractice) return;
+        LevelNumber = gm.LevelNumber + 1;
         Runtime.Analytics.NewProgressionEvent(status, levelS + LevelNumber.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,6 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Game;
 

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Animation;
 
 /// <summary>
 /// An animation controller's parameters: floats, bools and triggers, set by id. The window host reads them

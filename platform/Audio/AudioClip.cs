@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Audio;
 
 /// <summary>A sound made of mono samples (-1 to 1).</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate)

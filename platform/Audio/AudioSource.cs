@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Audio;
 
 /// <summary>
 /// Plays a clip. Playing is tracked in real time from the clip's length and pitch, so is-playing answers

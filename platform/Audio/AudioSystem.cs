@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Audio;
 
 /// <summary>The clips the game knows, and the play requests the window host drains every frame.</summary>
 public sealed class AudioSystem

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Tweens;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// Drives the <see cref="Camera"/> on its entity from the virtual cameras: every frame, after the late

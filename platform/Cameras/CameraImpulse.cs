@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>One emitted camera impulse, as <see cref="CameraImpulses"/> keeps it.</summary>
 public struct CameraImpulse

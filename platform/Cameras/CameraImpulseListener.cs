@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// Makes the camera on its entity shake with the scene's camera impulses: on a <see cref="VirtualCamera"/>

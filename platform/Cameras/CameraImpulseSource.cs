@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// Emits camera impulses: each one shakes every <see cref="CameraImpulseListener"/> on a matching channel,

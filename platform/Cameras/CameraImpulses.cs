@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// The impulses of one runtime: a fixed number of slots (the oldest is reused when all are taken), so
@@ -15,6 +15,13 @@ public sealed class CameraImpulses
     private uint emitted;
 
     internal CameraImpulses(Clock clock) => this.clock = clock;
+
+    /// <summary>Impulses emitted since the runtime started: the next one's phase follows from it.</summary>
+    internal uint Emitted
+    {
+        get => emitted;
+        set => emitted = value;
+    }
 
     /// <summary>Impulses that have not ended yet.</summary>
     public int ActiveCount

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>What a view gives the main camera: where it is, where it looks and its lens's vertical field of view in degrees.</summary>
 public readonly record struct CameraState(Vector3 Position, Quaternion Rotation, float FieldOfView)

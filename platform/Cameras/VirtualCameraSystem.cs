@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Cameras;
 
 /// <summary>
 /// The virtual cameras of a runtime: which views are enabled, which one is live, the camera impulses and

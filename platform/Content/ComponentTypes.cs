@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>The component classes that content files can name, by class name.</summary>
 public sealed class ComponentTypes

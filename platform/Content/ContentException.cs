@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Services;
+
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// A content file that cannot be loaded. The message names the file, the entity and the field, on one line:

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 public sealed partial class ContentLibrary
 {

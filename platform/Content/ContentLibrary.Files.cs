@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Storage;
+
+namespace Teezooka.Platform.Content;
 
 public sealed partial class ContentLibrary
 {

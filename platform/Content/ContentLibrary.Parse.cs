@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Pools;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 public sealed partial class ContentLibrary
 {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 public sealed partial class ContentLibrary
 {

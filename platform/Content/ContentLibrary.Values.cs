@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 public sealed partial class ContentLibrary
 {

@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Maths;
+
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// Loads and checks the content folder's files: the scene build list, scenes and templates. A file is

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// The most components of this class (and of the classes derived from it) that one scene or template may hold,

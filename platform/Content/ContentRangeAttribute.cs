@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>The values a content file may give a number field (or a hook's number argument), bounds included.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Parameter)]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// A parsed, fully checked tree of entities from a content file: a scene, a level template or a pool's

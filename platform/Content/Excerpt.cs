@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// A value from a content file or a stored file as an error quotes it: at most <see cref="MaxChars"/> characters, so that a

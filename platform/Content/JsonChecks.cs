@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// What the JSON parser lets through but a content file may not hold: a name given twice in one object (the

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>Follows symbolic links, so that a check of where a path leads looks at the place, not at the text.</summary>
 internal static class PathLinks

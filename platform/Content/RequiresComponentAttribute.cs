@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// A component that works on another component of its own entity (a label's colour, a label's animation): a

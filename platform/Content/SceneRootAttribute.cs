@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>
 /// A component that keeps its entity alive across scene loads (<see cref="Entity.MarkSurvivesSceneLoad"/>), which

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Content;
 
 /// <summary>Marks a non-public field that content files may set.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,3 +1,6 @@
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.Physics;
+
 namespace Teezooka.Platform;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.Physics;
+
 namespace Teezooka.Platform;
 
 // The frame's one rule for a callback that throws. A throw is a fault of the component (or routine, tween,

@@ -1,3 +1,5 @@
+using Teezooka.Platform.Content;
+
 namespace Teezooka.Platform;
 
 // Creation, activation and destruction of entities and components.

@@ -1,3 +1,5 @@
+using Teezooka.Platform.Storage;
+
 namespace Teezooka.Platform;
 
 // The player's level records, made on first use: the options' own, or records.json in the data folder (in memory

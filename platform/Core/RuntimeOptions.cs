@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Platform;
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Platform;
 

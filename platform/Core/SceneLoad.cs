@@ -1,3 +1,5 @@
+using Teezooka.Platform.Content;
+
 namespace Teezooka.Platform;
 
 /// <summary>The running load of a scene: its progress (0 to 1) and whether it has been activated.</summary>

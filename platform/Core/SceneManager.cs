@@ -1,3 +1,5 @@
+using Teezooka.Platform.Content;
+
 namespace Teezooka.Platform;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Platform;
 

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Hosting;
 
 /// <summary>
 /// Drives a runtime without a window at a fixed frame time, with pointer and key input given by the caller. Tests
 /// and benchmarks run minutes of play in milliseconds this way, and the same input always gives the same result.
-/// The input goes in as the window's does: as input events (pointer positions from the top left) through an
+/// The input goes in as the window's does: as input events (pointer positions in window pixels from the top left;
+/// <see cref="InputEvents.ToTopLeft"/> turns a point of the runtime's screen into one) through an
 /// <see cref="InputFeed"/>, frame by frame through its run loop.
 /// </summary>
 public sealed class HeadlessHost
@@ -13,16 +15,22 @@ public sealed class HeadlessHost
     public HeadlessHost(Runtime runtime, float frameSeconds = 1f / 60f)
     {
         Runtime = runtime;
-        FrameSeconds = frameSeconds;
         Feed = new InputFeed(runtime);
+        frameTimes = new FixedFrames(frameSeconds);
         stepOver = f => f.Frame >= stepEnd;
     }
 
+    private readonly FixedFrames frameTimes;
     private readonly Func<InputFeed, bool> stepOver;
     private int stepEnd;
 
     public Runtime Runtime { get; }
-    public float FrameSeconds { get; set; }
+
+    public float FrameSeconds
+    {
+        get => frameTimes.Seconds;
+        set => frameTimes.Seconds = value;
+    }
 
     /// <summary>The feed the host's input and frames go through.</summary>
     public InputFeed Feed { get; }
@@ -37,7 +45,7 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         stepEnd = Feed.Frame + frames;
-        Feed.Run(null, stepOver, FrameSeconds);
+        Feed.Run(null, stepOver, frameTimes);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -54,16 +62,14 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>A press at <paramref name="screen"/>, in the runtime's screen pixels (from the bottom left).</summary>
-    public void PointerDown(Vector2 screen) => Pointer(PointerEventKind.Down, screen);
-    public void PointerMove(Vector2 screen) => Pointer(PointerEventKind.Move, screen);
-    public void PointerUp(Vector2 screen) => Pointer(PointerEventKind.Up, screen);
+    /// <summary>A press at <paramref name="at"/>, in window pixels from the top left, as the window reports one.</summary>
+    public void PointerDown(Vector2 at) => Pointer(PointerEventKind.Down, at);
+    public void PointerMove(Vector2 at) => Pointer(PointerEventKind.Move, at);
+    public void PointerUp(Vector2 at) => Pointer(PointerEventKind.Up, at);
 
-    // The event carries the position from the top left, as the window's do; the feed turns it back.
-    private void Pointer(PointerEventKind kind, Vector2 screen) =>
-        Feed.Deliver(InputEvent.PointerAt(0, kind, new Vector2(screen.X, Runtime.Screen.Height - screen.Y)));
+    private void Pointer(PointerEventKind kind, Vector2 at) => Feed.Deliver(InputEvent.PointerAt(0, kind, at));
 
-    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
+    /// <summary>Presses at <paramref name="from"/> (window pixels from the top left), drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
         PointerDown(from);

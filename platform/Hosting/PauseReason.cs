@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Hosting;
 
 /// <summary>Why the game is paused.</summary>
 public enum PauseReason

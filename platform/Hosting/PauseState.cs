@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Hosting;
 
 /// <summary>
 /// The host's pause of the whole game. While paused, <see cref="Runtime.Frame"/> runs nothing of the game:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// The cursor the game asks for: an image by texture name with its hot spot in image pixels from the top-left

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>Delivers host input events to a runtime.</summary>
 public static class InputEvents
@@ -46,6 +46,9 @@ public static class InputEvents
                 break;
             case InputEventKind.Minimised:
                 runtime.SetMinimised(e.Down);
+                break;
+            case InputEventKind.Taken:
+                input.Consume();
                 break;
         }
     }

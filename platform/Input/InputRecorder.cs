@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// Writes delivered events to a script file as they come, one line each, flushed after every frame that had any.

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Teezooka.Platform.Services;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// A script file that cannot be read or does not hold input events; the message names the file and line, on one

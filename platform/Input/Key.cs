@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>Key codes (the values the window library uses; letters and space are their ASCII codes).</summary>
 public enum Key

@@ -1,3 +1,3 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 public enum PointerEventKind { Down, Move, Up }

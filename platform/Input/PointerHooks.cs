@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>
 /// Raises <see cref="pressed"/> and <see cref="released"/> for every press and release of the pointer anywhere on

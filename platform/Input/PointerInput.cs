@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 public readonly record struct PointerInput(PointerEventKind Kind, Vector2 Position);

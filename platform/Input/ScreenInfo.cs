@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>The screen the game is shown on, in pixels.</summary>
 public sealed class ScreenInfo(Vector2 size)

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Input;
 
 /// <summary>Plays a loaded script back: each frame delivers the events stamped with that frame. End lines deliver nothing.</summary>
 public sealed class ScriptInputSource(IReadOnlyList<InputEvent> events) : IInputSource

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Maths;
 
 /// <summary>A colour as four floats, nominally 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A)

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Maths;
 
 /// <summary>A colour as four bytes, packed r, g, b, a.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A)

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Maths;
 
 /// <summary>The runtime's shared uniform random generator. Seeded by the host; a fixed seed repeats every run.</summary>
 public sealed class GameRandom

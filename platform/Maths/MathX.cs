@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Maths;
 
 /// <summary>
 /// Vector, rotation and colour helpers. The world is left-handed: x right, y up, z forward. Euler

@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Services;
+
+namespace Teezooka.Platform.Paint;
 
 /// <summary>
 /// How one splat looks: its shape, size and turn (each with a random spread) and the paint channel it lays.

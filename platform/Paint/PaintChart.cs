@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Paint;
 
 /// <summary>
 /// One flat piece of a paint target's surface and where its texels sit in the target's texel grid. The piece is

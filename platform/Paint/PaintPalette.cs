@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Maths;
+
+namespace Teezooka.Platform.Paint;
 
 /// <summary>Sets the runtime's four channel colours when it wakes; targets without colours of their own show these.</summary>
 public sealed class PaintPalette : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Paint;
 
 /// <summary>
 /// A surface that can carry paint: a grid of texels kept over the mesh of its entity's <see cref="MeshRenderer"/>

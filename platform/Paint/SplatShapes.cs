@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Paint;
 
 /// <summary>
 /// The splat shapes brushes name, each a square mask drawn once in code over the splat's footprint

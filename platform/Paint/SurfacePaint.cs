@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Paint;
 
 /// <summary>
 /// The runtime's paint service: lays splats on paint targets and tallies coverage per channel.

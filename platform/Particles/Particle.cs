@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Particles;
 
 /// <summary>One particle of an effect, in world space.</summary>
 public struct Particle

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Particles;
 
 /// <summary>
 /// A burst of particles in world space: <see cref="Play"/> emits <see cref="count"/> particles at once from

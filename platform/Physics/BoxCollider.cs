@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Teezooka.Platform.Content;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>A box of <see cref="size"/> local units around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider

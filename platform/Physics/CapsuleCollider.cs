@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Teezooka.Platform.Content;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// An upright capsule (along the entity's local y): <see cref="height"/> from tip to tip, <see cref="radius"/>

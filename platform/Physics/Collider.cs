@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Teezooka.Platform.Content;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// A solid or trigger volume on its entity. Sizes are in the entity's local units and follow its world

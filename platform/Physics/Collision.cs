@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>A contact as one side sees it: everything here describes the other side.</summary>
 public readonly struct Collision

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// Receives contacts between solid colliders beginning and ending, after the physics step in which they

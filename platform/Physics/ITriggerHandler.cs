@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// Receives trigger volumes being entered and left. Delivered after the physics step in which the overlap

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>The one place where our vectors and rotations meet the physics library's. Both use the same
 /// quaternion convention (x, y, z, w; v' = q v q*), so the conversions copy components.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Teezooka.Platform.Rendering;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// The surface of the <see cref="MeshRenderer"/> on the same entity: its triangles for a custom mesh, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// 2D ray casts. The game has no 2D colliders, so a cast always misses; it is here for debugging aids that ask

@@ -3,8 +3,9 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 // Which bodies exist and which shapes they carry. Colliders and rigid bodies announce themselves when they
 // are switched on and leave at once when switched off; joining is batched until the next query or step, so

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 // Triggers and contacts, found after every step and compared with the step before. Trigger overlaps are
 // tested geometrically each step, so a body that has gone to sleep inside a volume stays inside it and one

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 // Ray casts, overlap queries and the sweeps the character controller moves by. Queries see every collider
 // switched on so far, at the placement of the last physics step (static pieces moved since then are seen

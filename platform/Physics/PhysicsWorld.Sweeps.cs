@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 // Small fast bodies. The solver finds contacts once per step, from where bodies stand at its start, so a
 // ball that moves further in one step than its own radius can start on one side of a thin wall and end on

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>The nearest surface a ray met.</summary>
 public readonly struct RaycastHit

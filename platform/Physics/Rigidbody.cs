@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Physics;
 
 /// <summary>
 /// Makes its entity a simulated body: the colliders on the entity and its children (without a body of

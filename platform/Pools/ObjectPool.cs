@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Pools;
 
 /// <summary>
 /// A pool of clones of one template, set up in a content file:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Pools;
 
 /// <summary>
 /// Spawns and despawns pooled clones (<c>Runtime.Pools</c>). A despawn deactivates the clone and puts it back

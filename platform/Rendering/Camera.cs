@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>
 /// A camera looking along its entity's forward, perspective (vertical field of view in degrees) or

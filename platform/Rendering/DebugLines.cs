@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>Debug lines asked for this frame (cleared at the start of every frame); a development view may show them.</summary>
 public sealed class DebugLines

@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Maths;
+
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>A light from a direction (its entity's forward) with an ambient fill.</summary>
 public sealed class DirectionalLight : Component

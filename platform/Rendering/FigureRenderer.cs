@@ -1,4 +1,8 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>
 /// Draws its entity as a small figure carrying a launcher, posed from the <see cref="Animator"/> on the same

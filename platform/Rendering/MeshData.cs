@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>Mesh data given in a content file: positions and triangles, optionally colours per vertex.</summary>
 public sealed class MeshData

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>Draws a shape at its entity's placement, tinted by <see cref="color"/>.</summary>
 [ContentLimit(MaxPerScene, "each one is drawn, with its shadow, in every frame")]
@@ -65,6 +67,6 @@ public sealed class MeshRenderer : Component
         meshVersion++;
     }
 
-    protected override void OnCreate() => Runtime.RendererList.Add(this);
-    protected override void OnDestroyed() => Runtime.RendererList.Remove(this);
+    protected override void OnCreate() => Runtime.Rendering.Created(this);
+    protected override void OnDestroyed() => Runtime.Rendering.Destroyed(this);
 }

@@ -1,4 +1,9 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
+
+namespace Teezooka.Platform.Rendering;
 
 /// <summary>
 /// A label that stands in the world at its entity's position and always faces the viewer, its letters

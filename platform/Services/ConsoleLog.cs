@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// Writes lines to standard output, and errors to standard error in the program's one-line style: its name, then

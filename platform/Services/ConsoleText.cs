@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// Text on its way to the console from somewhere the program does not control (a content file, the saved progress,

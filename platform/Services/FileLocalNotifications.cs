@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Teezooka.Platform.Storage;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// The desktop's local notifications: there is no system service to hand them to, so the pending ones are

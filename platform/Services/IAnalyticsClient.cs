@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>The analytics service client. Repeated initialisation requests are absorbed.</summary>
 public interface IAnalyticsClient

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>The operating system's local notifications: one-shot reminders shown while the game is away.</summary>
 public interface ILocalNotifications

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>The platform log: plain lines, errors marked as such by the log itself.</summary>
 public interface ILog

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// The publisher's SDK. It becomes ready a moment after <see cref="Initialize"/> and then calls its ready

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// The social network's SDK. Only the first initialisation request of a run takes effect: its completion

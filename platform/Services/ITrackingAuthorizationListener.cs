@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>The answers the operating system's app-tracking prompt can give.</summary>
 public interface ITrackingAuthorizationListener

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// Appends one JSON object a line to a file, flushed after every line, so nothing is lost on a crash.

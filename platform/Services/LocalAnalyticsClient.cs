@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Keeps every call in <c>analytics.jsonl</c>: <c>{"event": "progression", "status": "start", "name": "Level 1"}</c>.</summary>
 public sealed class LocalAnalyticsClient(string path, ILog? log = null) : IAnalyticsClient

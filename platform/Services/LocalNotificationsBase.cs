@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Shared bookkeeping: a list of pending notifications against a clock; subclasses say where they go.</summary>
 public abstract class LocalNotificationsBase(TimeProvider? clock) : ILocalNotifications

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Keeps every call in <c>publisher.jsonl</c>.</summary>
 public sealed class LocalPublisherSdk(string path, ILog? log = null) : PublisherSdkBase

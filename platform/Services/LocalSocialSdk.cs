@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Keeps every call in <c>social.jsonl</c>: <c>{"event": "activateApp"}</c>. Initialisation always succeeds.</summary>
 public sealed class LocalSocialSdk(string path, ILog log) : SocialSdkBase

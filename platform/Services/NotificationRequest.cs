@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>One local notification as the game asks for it: it fires once, <see cref="Delay"/> after it is scheduled.</summary>
 public sealed record NotificationRequest(

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>A notification waiting to be shown, with the moment it is due.</summary>
 public sealed record PendingNotification(

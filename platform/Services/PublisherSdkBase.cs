@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Shared readiness logic: ready <see cref="ReadyDelay"/> real seconds after initialisation.</summary>
 public abstract class PublisherSdkBase : IPublisherSdk

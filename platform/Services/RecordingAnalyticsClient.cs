@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Records calls for tests; the tracking prompt is answered by the test.</summary>
 public sealed class RecordingAnalyticsClient : IAnalyticsClient

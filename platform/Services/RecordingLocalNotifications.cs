@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Keeps the pending notifications in memory and every call in <see cref="Calls"/>, for tests.</summary>
 public sealed class RecordingLocalNotifications(TimeProvider? clock = null) : LocalNotificationsBase(clock)

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Keeps every line, for tests.</summary>
 public sealed class RecordingLog : ILog

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Records calls for tests.</summary>
 public sealed class RecordingPublisherSdk : PublisherSdkBase

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>Records calls for tests ("init", "init ignored", "initComplete True", "activateApp").</summary>
 public sealed class RecordingSocialSdk : SocialSdkBase

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Services;
 
 /// <summary>
 /// Shared behaviour: the first request completes at the next <see cref="Tick"/> (a frame later), with

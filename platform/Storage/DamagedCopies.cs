@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// Where the stores on disk keep a damaged file beside itself: <c>PATH.bad</c>, then <c>PATH.bad.2</c>,

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// One running game per data folder: two games writing one store would lose each other's progress. The lock is

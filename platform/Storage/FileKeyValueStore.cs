@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// The store kept in one JSON file of key names to integers (<c>{"currentLevel": 3}</c>). Every write goes to a

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>The file operations the store needs; tests swap in one that fails part-way.</summary>
 public interface IStoreFileSystem

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>The best win of one level template: its shots and the stars it earned.</summary>
 public readonly record struct LevelRecord(int Shots, int Stars)

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>A store that lives only as long as the process.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

@@ -1,4 +1,6 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Services;
+
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// One file of the player's (the progress, the settings, the pending reminders) as the stores open and write it.

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>The disk as the stores use it: durable writes, and renames that reach the disk with their folder.</summary>
 public sealed class RealStoreFileSystem : IStoreFileSystem

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// A pipe (FIFO), device or socket stands where a file of the player's should be: reading it could wait for ever

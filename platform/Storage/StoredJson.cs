@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Teezooka.Platform.Content;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// Reads the JSON of a file of the player's (progress, settings, reminders) and says why it cannot be read, in a

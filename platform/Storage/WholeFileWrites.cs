@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Storage;
 
 /// <summary>
 /// The one way the stores on disk write a file: to a temporary file of this process's own

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>Easing curves. <see cref="OutQuad"/> is the library's default.</summary>
 public enum Ease

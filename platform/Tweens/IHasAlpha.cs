@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>Something whose alpha a tween can animate (UI images and text labels).</summary>
 public interface IHasAlpha

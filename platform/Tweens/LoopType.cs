@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>How a repeated tween plays its next round: from the start again, or backwards.</summary>
 public enum LoopType { Restart, Yoyo }

@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>
 /// How freely a shake picks its next point. Every point heads roughly back across the rest position;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>
 /// One running value animation. Tween objects are pooled by the <see cref="TweenEngine"/> and reused, so

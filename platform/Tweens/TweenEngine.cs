@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>
 /// The tweening library: value animations created through typed methods on <c>Runtime.Tweens</c> and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>
 /// A reference to a running tween. It reads as inactive once the tween has completed or been killed, even

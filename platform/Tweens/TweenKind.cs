@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.Tweens;
 
 /// <summary>What a tween animates.</summary>
 public enum TweenKind

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// The root of a screen-space UI layer. Its world units are screen pixels (origin bottom-left, y up); its

@@ -1,4 +1,7 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+
+namespace Teezooka.Platform.UI;
 
 /// <summary>A text label on the screen's UI (<see cref="UIText"/>) or standing in the world (<see cref="WorldText"/>).</summary>
 public interface ITextLabel

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// The on-screen joystick control: a touch area (its own <see cref="UIRect"/>) that turns a finger drag into

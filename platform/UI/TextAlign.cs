@@ -1,3 +1,3 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 public enum TextAlign { Left, Center, Right }

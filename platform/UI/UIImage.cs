@@ -1,4 +1,8 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
+
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// A coloured (optionally sprite-textured) rectangle. As a fill, only the part given by

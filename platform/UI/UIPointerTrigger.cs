@@ -1,4 +1,4 @@
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>Turns pointer events on its rectangle into event hooks bound in content files.</summary>
 public sealed class UIPointerTrigger : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// A rectangle that turns a press held on it into three hooks: <see cref="pressEvent"/> when it begins,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Rendering;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// A rectangle in a canvas. Its size comes from its anchors and <see cref="sizeDelta"/> relative to the

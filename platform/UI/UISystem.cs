@@ -1,6 +1,7 @@
 using System.Numerics;
+using Teezooka.Platform.Input;
 
-namespace Teezooka.Platform;
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// Delivers the pointer to the UI at the start of each frame and keeps canvases laid out. A press goes to

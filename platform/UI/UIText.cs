@@ -1,4 +1,7 @@
-namespace Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
+
+namespace Teezooka.Platform.UI;
 
 /// <summary>
 /// A text label. <see cref="color"/> is its vertex colour (what alpha fades change); <see cref="FaceColor"/>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Play;
 

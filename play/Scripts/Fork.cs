@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Play;
 

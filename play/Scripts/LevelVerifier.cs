@@ -4,6 +4,10 @@ using System.Globalization;
 using System.Text;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Play;
 
@@ -41,11 +45,16 @@ public static class AutoPlay
 /// One level as the verifier played it; what its plans cost besides: the frames every runtime of the level ran (the
 /// played one's <paramref name="FramesPlayed"/> included) and the runtimes its plans were tried in.
 /// </summary>
-/// <paramref name="Par"/> is the par the template gives (null when it gives none).
-public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0, int? Par = null)
+/// <param name="Par">The par the template gives (null when it gives none).</param>
+/// <param name="WaitingSeconds">Game seconds spent waiting on a rolling ball: from each release until the ball was at rest again (or the level was decided).</param>
+/// <param name="RestSeconds">Game seconds from each blast that moved the ball until it was at rest, for the blasts it came to rest after.</param>
+/// <param name="Layout">The layout the template names (null when it names none).</param>
+/// <param name="Missed">The required pieces the winning line did not go through (none when the level was not won).</param>
+public sealed record LevelResult(int Template, bool Won, int Shots, double Seconds, string? Note, long FramesSimulated = 0, int FramesPlayed = 0, int Runtimes = 0, int? Par = null,
+    double WaitingSeconds = 0, IReadOnlyList<double>? RestSeconds = null, string? Layout = null, IReadOnlyList<string>? Missed = null)
 {
-    /// <summary>Won in no more shots than the template's par (any win, for a template without one).</summary>
-    public bool Passed => Won && (Par is not { } par || Shots <= par);
+    /// <summary>Won in no more shots than the template's par (any win, for a template without one), through every required piece.</summary>
+    public bool Passed => Won && (Par is not { } par || Shots <= par) && Missed is not { Count: > 0 };
 }
 
 /// <summary>
@@ -94,6 +103,7 @@ public static class LevelVerifier
         clock.Stop();
         output.WriteLine();
         output.Write(Table(results));
+        foreach (string line in PaceFigures(results)) output.WriteLine(line);
         int won = results.Count(static r => r.Won);
         output.WriteLine($"{won} of {results.Count} levels won in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         int overPar = results.Count(static r => r.Won && !r.Passed);
@@ -121,12 +131,13 @@ public static class LevelVerifier
     }
 
     /// <summary>Plays one template until the automatic player wins it or gives up.</summary>
-    public static LevelResult Verify(PlayOptions options, int template, string? recordDir, int workers = 1)
+    /// <param name="content">Content to play instead of the game's own beside the program.</param>
+    public static LevelResult Verify(PlayOptions options, int template, string? recordDir, int workers = 1, ContentLibrary? content = null)
     {
         var levelOptions = options with { Level = template, Headless = true, Frames = null, State = null };
         try
         {
-            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
+            var runtime = GameSetup.CreateRuntime(levelOptions, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: content, sharesProcess: true);
             AutoPlayer? player = null;
             try
             {
@@ -134,12 +145,20 @@ public static class LevelVerifier
                 player = AutoPlay.For(runtime, levelOptions, planAhead: false, parallelism: workers);
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 var feed = new InputFeed(runtime);
-                feed.Run(player, f => f.Frame >= MaxFrames || player.Done(f.Frame), HeadlessRun.FrameSeconds);
+                var watch = new LevelWatch(HeadlessRun.FrameSeconds);
+                feed.Run(player, f =>
+                {
+                    watch.Before(runtime, f.Frame);
+                    return f.Frame >= MaxFrames || player.Done(f.Frame);
+                }, HeadlessRun.FrameSeconds);
                 bool won = Singleton.Get<GameManager>(runtime)?.gameWin ?? false;
                 double seconds = feed.Frame * (double)HeadlessRun.FrameSeconds;
                 string? note = won ? null : player.GaveUp ?? "out of time";
-                int? par = runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + template)?.Par;
+                var level = runtime.Content.LoadTemplate(GameManager.LevelPathPrefix + template);
+                int? par = level?.Par;
                 if (won && par is { } p && player.Shots > p) note = $"{player.Shots} shots, over its par of {p}";
+                var missed = won ? watch.MissedAtFinish : [];
+                if (missed.Count > 0) note = Join(note, $"its winning line missed the required {(missed.Count == 1 ? "piece" : "pieces")} {string.Join(", ", missed.Select(static m => $"'{m}'"))}");
                 if (won && recordDir is not null)
                 {
                     var script = new List<InputEvent>(player.Script) { InputEvent.EndOfRun(feed.Frame) };
@@ -148,7 +167,8 @@ public static class LevelVerifier
                     if (!ReplayWins(levelOptions, path)) { won = false; note = "its recording does not win when replayed"; }
                 }
                 long simulated = player.Trials.FramesRun + feed.Frame;
-                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built, par);
+                return new LevelResult(template, won, player.Shots, seconds, note, simulated, feed.Frame, player.Trials.Built, par,
+                    watch.WaitingSeconds, watch.RestSeconds, level?.Layout, missed);
             }
             finally
             {
@@ -174,7 +194,7 @@ public static class LevelVerifier
     public static string Table(IReadOnlyList<LevelResult> results)
     {
         var b = new StringBuilder();
-        b.AppendLine("template  result  shots  seconds");
+        b.AppendLine("template  result  shots  seconds  waiting  layout");
         foreach (var r in results) b.AppendLine(Row(r));
         return b.ToString();
     }
@@ -186,8 +206,25 @@ public static class LevelVerifier
         b.Append(r.Template.ToString(CultureInfo.InvariantCulture).PadLeft(8)).Append("  ")
          .Append((r.Won ? "won" : "lost").PadRight(6)).Append("  ")
          .Append(r.Shots.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ")
-         .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7));
+         .Append(r.Seconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7)).Append("  ")
+         .Append(r.WaitingSeconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7)).Append("  ")
+         .Append((r.Layout ?? "-").PadRight(12));
         if (r.Note is not null) b.Append("  ").Append(r.Note);
-        return b.ToString();
+        return b.ToString().TrimEnd();
     }
+
+    /// <summary>
+    /// The run's pace as <c>name: value unit</c> lines: the longest a level took and the most shots one took (won or not), and
+    /// the median time from a blast to the ball at rest over every blast of the run.
+    /// </summary>
+    public static IEnumerable<string> PaceFigures(IReadOnlyList<LevelResult> results)
+    {
+        var rests = results.SelectMany(static r => r.RestSeconds ?? []).Order().ToList();
+        double median = rests.Count == 0 ? 0 : rests.Count % 2 == 1 ? rests[rests.Count / 2] : (rests[rests.Count / 2 - 1] + rests[rests.Count / 2]) / 2;
+        yield return string.Create(CultureInfo.InvariantCulture, $"level_seconds_max: {(results.Count == 0 ? 0 : results.Max(static r => r.Seconds)):0.0} s");
+        yield return string.Create(CultureInfo.InvariantCulture, $"level_shots_max: {(results.Count == 0 ? 0 : results.Max(static r => r.Shots))} shots");
+        yield return string.Create(CultureInfo.InvariantCulture, $"rest_seconds_p50: {median:0.00} s");
+    }
+
+    private static string Join(string? first, string second) => first is null ? second : first + "; " + second;
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Paint;
 
 namespace Teezooka.Play;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Play;
 
@@ -237,13 +240,7 @@ public static class ShotPlanner
         feed.Captured = recorded;
         var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
             watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && moving is not null, moving: moving);
-        while (!routine.IsDone)
-        {
-            routine.Step(feed);
-            if (routine.IsDone) break;
-            feed.RunFrame(HeadlessRun.FrameSeconds);
-            ran?.Invoke(feed.Frame);
-        }
+        feed.Run(routine, _ => routine.IsDone, new FixedFrames(HeadlessRun.FrameSeconds, ran is null ? null : f => ran(f.Frame)));
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
         var at = ball?.Entity.Transform.Position ?? default;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Cameras;

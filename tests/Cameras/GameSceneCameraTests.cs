@@ -1,7 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Input;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Cameras;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
 

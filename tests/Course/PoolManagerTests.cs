@@ -1,6 +1,10 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Pools;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Pools;
 using Teezooka.Tests.Support;
 

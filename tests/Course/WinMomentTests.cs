@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Course;

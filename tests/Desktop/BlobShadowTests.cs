@@ -1,6 +1,6 @@
 using System.Numerics;
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Desktop;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

@@ -1,5 +1,5 @@
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
@@ -41,9 +43,9 @@ public class LevelMapTests : IDisposable
     private void Tap(System.Drawing.RectangleF r)
     {
         var p = new Vector2(r.X + r.Width / 2, world.Runtime.Screen.Height - (r.Y + r.Height / 2));
-        world.Host.PointerDown(p);
+        world.Host.PointerDown(world.TopLeft(p));
         Frame();
-        world.Host.PointerUp(p);
+        world.Host.PointerUp(world.TopLeft(p));
         Frame();
     }
 

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Desktop;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Tweens;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
@@ -44,9 +48,9 @@ public class PauseFlowTests : IDisposable
         var r = PauseMenu.ItemRect(Array.IndexOf(PauseMenu.Items, choice), world.Runtime.Screen.Size);
         // The game's screen has y up; the panel's rectangles are measured from the top.
         var p = new Vector2(r.X + r.Width / 2, world.Runtime.Screen.Height - (r.Y + r.Height / 2));
-        world.Host.PointerDown(p);
+        world.Host.PointerDown(world.TopLeft(p));
         Frame();
-        world.Host.PointerUp(p);
+        world.Host.PointerUp(world.TopLeft(p));
         Frame();
     }
 
@@ -260,27 +264,27 @@ public class PauseFlowTests : IDisposable
         var aim = world.Find<PlayerAim>();
         var joystick = GamePlayManager.Instance!.joystickZQ!;
         // Pressed on the button, dragged about over the screen and back, released on it.
-        world.Host.PointerDown(on);
+        world.Host.PointerDown(world.TopLeft(on));
         Frame();
         foreach (var p in new[] { new Vector2(270, 700), new Vector2(270, 200), on })
         {
-            world.Host.PointerMove(p);
+            world.Host.PointerMove(world.TopLeft(p));
             Frame(5);
             Assert.False(aim.isAiming || joystick.IsHeld || session.Menu.IsOpen);
         }
-        world.Host.PointerUp(on);
+        world.Host.PointerUp(world.TopLeft(on));
         Frame();
         Assert.True(session.Menu.IsOpen);
         Assert.False(GameManager.Instance!.gameStarted);
         Click(PauseChoice.Resume);
 
         // A press that starts elsewhere is the game's, even when it is let go over the button.
-        world.Host.PointerDown(new Vector2(270, 760));
+        world.Host.PointerDown(world.TopLeft(new Vector2(270, 760)));
         Frame(20);
         Assert.True(aim.isAiming);
-        world.Host.PointerMove(on);
+        world.Host.PointerMove(world.TopLeft(on));
         Frame();
-        world.Host.PointerUp(on);
+        world.Host.PointerUp(world.TopLeft(on));
         Frame();
         Assert.False(session.Menu.IsOpen);
     }

@@ -1,5 +1,5 @@
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
-using PColor = Teezooka.Platform.Color;
+using PColor = Teezooka.Platform.Maths.Color;
 
 namespace Teezooka.Tests.Desktop;
 

@@ -1,6 +1,6 @@
 using Teezooka.Desktop;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
@@ -56,7 +56,7 @@ public class SkyContrastTests
             var camera = world.Runtime.MainCamera!;
             var rule = new SkyContrast();
             rule.SetSky(camera.backgroundColor, camera.horizonColor);
-            foreach (var r in world.Runtime.Renderers)
+            foreach (var r in world.Runtime.Rendering.Renderers)
             {
                 if (!r.IsActiveAndEnabled || !r.visible || r.color.A < 0.5f) continue;
                 var drawn = rule.Apply(r.color);

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

@@ -1,6 +1,11 @@
 using System.Text;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Pools;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

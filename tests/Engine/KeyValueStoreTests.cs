@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

@@ -1,5 +1,6 @@
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

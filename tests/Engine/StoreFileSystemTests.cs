@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using Teezooka.Platform;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

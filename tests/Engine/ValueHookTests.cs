@@ -1,5 +1,7 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Engine;

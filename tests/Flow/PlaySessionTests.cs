@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
@@ -18,9 +19,9 @@ public class PlaySessionTests
         var start = player.Transform.Position;
 
         // Press low on the screen and drag straight up: walk away from the camera.
-        world.Host.Drag(new Vector2(270, 140), new Vector2(270, 260), 6);
+        world.Host.Drag(world.TopLeft(new Vector2(270, 140)), world.TopLeft(new Vector2(270, 260)), 6);
         world.Run(1f);
-        world.Host.PointerUp(new Vector2(270, 260));
+        world.Host.PointerUp(world.TopLeft(new Vector2(270, 260)));
         world.Step();
         var afterDrag = player.Transform.Position;
         Assert.True(afterDrag.Z - start.Z > 2f, $"the character walked from {start} to {afterDrag}");

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Levels;

@@ -2,6 +2,7 @@ using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.LevelGen;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 
 namespace Teezooka.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Paint;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Physics.PhysicsScene;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Physics.PhysicsScene;
 

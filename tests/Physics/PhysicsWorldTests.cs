@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Physics.PhysicsScene;
 

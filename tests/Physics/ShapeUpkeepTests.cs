@@ -1,5 +1,5 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
 using Xunit.Abstractions;
 using static Teezooka.Tests.Physics.PhysicsScene;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -59,10 +61,10 @@ public sealed class AimRayTests
         world.Step(30);
         var player = PlayerMovement.Instance!;
         var shoot = player.GetComponent<PlayerShoot>()!;
-        world.Host.Drag(new Vector2(270, 700), new Vector2(250, 560), 25);   // aim down at the course, a little to the left
+        world.Host.Drag(world.TopLeft(new Vector2(270, 700)), world.TopLeft(new Vector2(250, 560)), 25);   // aim down at the course, a little to the left
         world.Step(10);
         var marker = shoot.debugTrasnform!.Position;
-        world.Host.PointerUp(new Vector2(250, 560));
+        world.Host.PointerUp(world.TopLeft(new Vector2(250, 560)));
         world.Step();
         var bullet = world.Runtime.Entities.First(static e => e.ActiveInHierarchy && e.GetComponent<BulletMove>() is not null);
         var spawn = shoot.bulletSpawnPos!.Position;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -21,7 +24,7 @@ public sealed class AimReadsTests
         public void AimAt(Vector3 behind)
         {
             At = AimPress;
-            World.Host.PointerDown(At);
+            World.Host.PointerDown(World.TopLeft(At));
             World.Step();
             for (int i = 0; i < 300; i++)
             {
@@ -30,7 +33,7 @@ public sealed class AimReadsTests
                 float dx = m.X - want.X, dz = m.Z - want.Z;
                 if (MathF.Abs(dx) < 0.1f && MathF.Abs(dz) < 0.15f && m.Y < 0.1f) return;
                 At += new Vector2(dx > 0.1f ? -3 : dx < -0.1f ? 3 : 0, dz > 0.15f || m.Y > 0.1f ? -4 : dz < -0.15f ? 4 : 0);
-                World.Host.PointerMove(At);
+                World.Host.PointerMove(World.TopLeft(At));
                 World.Step();
             }
             throw new InvalidOperationException($"could not aim at {Ball.Position + behind} (marker at {Shoot.debugTrasnform!.Position})");
@@ -38,7 +41,7 @@ public sealed class AimReadsTests
 
         public void Release()
         {
-            World.Host.PointerUp(At);
+            World.Host.PointerUp(World.TopLeft(At));
             World.Step();
         }
 
@@ -94,7 +97,7 @@ public sealed class AimReadsTests
         for (int i = 0; i < 200 && s.Shoot.shotObject != s.Ball.Entity; i++)
         {
             s.At += new Vector2(0, 2);
-            world.Host.PointerMove(s.At);
+            world.Host.PointerMove(world.TopLeft(s.At));
             world.Step();
         }
         Assert.Equal(s.Ball.Entity, s.Shoot.shotObject);
@@ -118,12 +121,12 @@ public sealed class AimReadsTests
         var s = Open(world);
         // From the start, looking further up the course until the crosshair is on an upright face (the goal's walls).
         var at = AimPress;
-        world.Host.PointerDown(at);
+        world.Host.PointerDown(world.TopLeft(at));
         world.Step(3);
         for (int i = 0; i < 200 && !(s.Shoot.hit.Normal.LengthSquared() > 0 && Vector3.Normalize(s.Shoot.hit.Normal).Y < 0.3f); i++)
         {
             at += new Vector2(0, 2);
-            world.Host.PointerMove(at);
+            world.Host.PointerMove(world.TopLeft(at));
             world.Step();
         }
         world.Step(2);
@@ -143,7 +146,7 @@ public sealed class AimReadsTests
         using var world = new TestWorld();
         var s = Open(world);
         // Turned well to the left of the ball and down onto the course.
-        world.Host.Drag(AimPress, AimPress + new Vector2(-260, -150), 20);
+        world.Host.Drag(world.TopLeft(AimPress), world.TopLeft(AimPress + new Vector2(-260, -150)), 20);
         s.At = AimPress + new Vector2(-260, -150);
         world.Step(10);
         Assert.True(Vector3.Distance(s.Shoot.debugTrasnform!.Position, s.Ball.Position) > s.Shoot.explosionRadius + 0.6f, $"marker at {s.Shoot.debugTrasnform.Position}");
@@ -210,7 +213,7 @@ public sealed class AimReadsTests
         world.Step(45);
         Assert.Same(shotView, s.Live);
         Assert.True(s.Ball.Velocity.Length() > 1, "the ball is still on its way");
-        world.Host.PointerDown(new Vector2(270, 200));
+        world.Host.PointerDown(world.TopLeft(new Vector2(270, 200)));
         world.Step();
         Assert.False(shotView.Enabled, $"aiming {s.Aim.isAiming}, joystick {s.Aim.JoystickGO!.ActiveSelf}, target {world.Runtime.UI.PressTarget?.Name} hit {world.Runtime.UI.HitTest(new Vector2(270, 200), out _)?.Name} held {world.Runtime.Input.PointerHeld}");
     }
@@ -228,8 +231,8 @@ public sealed class AimReadsTests
         var rect = disc.GetComponent<UIRect>()!;
         var (min, max) = rect.WorldRect;
         var over = (min + max) / 2;
-        world.Host.PointerMove(over);
-        world.Host.PointerUp(over);
+        world.Host.PointerMove(world.TopLeft(over));
+        world.Host.PointerUp(world.TopLeft(over));
         world.Step();
         Assert.False(s.Aim.isAiming || s.Aim.isShooting);
         Assert.False(disc.ActiveSelf);
@@ -267,7 +270,7 @@ public sealed class AimReadsTests
         Assert.False(s.Aim.isAiming);
         world.Runtime.Input.ButtonUp(PointerButton.Right);
         world.Step();
-        world.Host.PointerUp(s.At);
+        world.Host.PointerUp(world.TopLeft(s.At));
         world.Run(1f);
         Assert.Equal(0, s.Shoot.shotCount);
         Assert.False(s.Aim.isAiming);                         // neither the release nor the right button aims again
@@ -283,9 +286,9 @@ public sealed class AimReadsTests
         world.Host.KeyDown(Key.Space);
         world.Step();
         Assert.True(s.Aim.isAiming);
-        world.Host.PointerDown(AimPress);
+        world.Host.PointerDown(world.TopLeft(AimPress));
         world.Step();
-        world.Host.PointerUp(AimPress);
+        world.Host.PointerUp(world.TopLeft(AimPress));
         world.Step(10);
         Assert.False(s.Aim.isAiming);                         // Space is still down, but it must be pressed again
         Assert.True(input.GetKey(Key.W));                     // the walking key was not touched
@@ -306,10 +309,10 @@ public sealed class AimReadsTests
         var s = Open(world);
         world.Runtime.Input.PointerIsMouse = mouse;
         var rig = world.Find<LeanPitchYaw_ZQ>();
-        world.Host.PointerDown(AimPress);
+        world.Host.PointerDown(world.TopLeft(AimPress));
         world.Step(10);
         var edge = new Vector2(world.Runtime.Screen.Width - 2, AimPress.Y);
-        world.Host.PointerMove(edge);
+        world.Host.PointerMove(world.TopLeft(edge));
         world.Step(5);
         float yaw = rig.yaw;
         world.Step(30);                                       // held still at the right edge

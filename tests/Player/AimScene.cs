@@ -1,6 +1,12 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -28,24 +31,24 @@ public class GameSceneTests
         Assert.Empty(world.Log.Errors);
 
         // The upper part of the screen aims, and its first press starts the level as the joystick's would.
-        world.Host.PointerDown(new Vector2(270, 800));
+        world.Host.PointerDown(world.TopLeft(new Vector2(270, 800)));
         world.Step();
         Assert.True(move.GetComponent<PlayerAim>()!.isAiming);
         Assert.True(GamePlayManager.Instance!.hasGameStarted);
         Assert.True(relay.isTouchedDown);
-        world.Host.PointerUp(new Vector2(270, 800));
+        world.Host.PointerUp(world.TopLeft(new Vector2(270, 800)));
         world.Run(1f);                                        // the shot, then back to walking
         Assert.False(move.GetComponent<PlayerAim>()!.isAiming);
         Assert.True(relay.isTouchedUp);
         var press = new Vector2(200, 150);
-        world.Host.PointerDown(press);
+        world.Host.PointerDown(world.TopLeft(press));
         world.Step();
         Assert.True(stick.background.Entity.ActiveSelf);
         var ring = stick.background.Transform.Position;
         Assert.True(Vector2.Distance(press, new Vector2(ring.X, ring.Y)) < 0.01f);
-        world.Host.PointerMove(press + new Vector2(0, 60));
+        world.Host.PointerMove(world.TopLeft(press + new Vector2(0, 60)));
         world.Step(20);
-        world.Host.PointerUp(press + new Vector2(0, 60));
+        world.Host.PointerUp(world.TopLeft(press + new Vector2(0, 60)));
         world.Step();
         Assert.True(move.Transform.Position.Z > 0.5f, $"walked to {move.Transform.Position}");
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;

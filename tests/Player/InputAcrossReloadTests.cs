@@ -1,6 +1,6 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -22,10 +22,10 @@ public sealed class InputAcrossReloadTests
                 input.GamepadLeftStick = on ? new Vector2(0, 1) : Vector2.Zero;
                 break;
             case "finger":
-                if (!on) { world.Host.PointerUp(Finger + new Vector2(0, 60)); break; }
-                world.Host.PointerDown(Finger);
+                if (!on) { world.Host.PointerUp(world.TopLeft(Finger + new Vector2(0, 60))); break; }
+                world.Host.PointerDown(world.TopLeft(Finger));
                 world.Step();
-                world.Host.PointerMove(Finger + new Vector2(0, 60));
+                world.Host.PointerMove(world.TopLeft(Finger + new Vector2(0, 60)));
                 break;
         }
     }
@@ -54,7 +54,7 @@ public sealed class InputAcrossReloadTests
         world.Step(2);
         Assert.Equal(0f, Walked(world, 90), 3);
         // A finger that moves on is still the old press.
-        if (what == "finger") { world.Host.PointerMove(Finger + new Vector2(30, 90)); Assert.Equal(0f, Walked(world, 30), 3); }
+        if (what == "finger") { world.Host.PointerMove(world.TopLeft(Finger + new Vector2(30, 90))); Assert.Equal(0f, Walked(world, 30), 3); }
 
         Hold(world, what, on: false);
         world.Step();

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Tests.Player;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -90,9 +94,9 @@ internal sealed class PlayerRig
 
     public float InputMag => Animator!.GetFloat(PlayerAnimation.inputmagHash);
 
-    public void Press(Vector2 at) { World.Host.PointerDown(at); World.Step(); }
-    public void DragTo(Vector2 at) { World.Host.PointerMove(at); World.Step(); }
-    public void Release(Vector2 at) { World.Host.PointerUp(at); World.Step(); }
+    public void Press(Vector2 at) { World.Host.PointerDown(World.TopLeft(at)); World.Step(); }
+    public void DragTo(Vector2 at) { World.Host.PointerMove(World.TopLeft(at)); World.Step(); }
+    public void Release(Vector2 at) { World.Host.PointerUp(World.TopLeft(at)); World.Step(); }
 }
 
 /// <summary>A joystick whose input a test sets directly.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Animation;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Player;
@@ -25,14 +28,14 @@ public sealed class ShotSequenceTests
     private static Vector2 AimBehindTheBall(TestWorld world, PlayerShoot shoot)
     {
         var at = AimPress;
-        world.Host.PointerDown(at);
+        world.Host.PointerDown(world.TopLeft(at));
         world.Step();
         for (int i = 0; i < 80; i++)
         {
             var m = shoot.debugTrasnform!.Position;
             if (m.Y < 0.1f && m.Z is > 2.5f and < 3.4f && MathF.Abs(m.X) <= 0.1f) return at;
             at += new Vector2(m.X > 0.1f ? -2 : m.X < -0.1f ? 2 : 0, m.Z > 3.4f || m.Y > 0.1f ? -4 : m.Z < 2.5f ? 4 : 0);
-            world.Host.PointerMove(at);
+            world.Host.PointerMove(world.TopLeft(at));
             world.Step();
         }
         throw new InvalidOperationException($"could not aim behind the ball (marker at {shoot.debugTrasnform!.Position})");
@@ -56,7 +59,7 @@ public sealed class ShotSequenceTests
         Assert.Equal(0, Active<BulletMove>(world));
         var target = shoot.debugTrasnform!.Position;
 
-        world.Host.PointerUp(at);
+        world.Host.PointerUp(world.TopLeft(at));
         world.Step();                                          // the release frame
         Assert.Equal(1, shoot.shotCount);
         Assert.Equal(1, animator.TriggerCount);
@@ -95,13 +98,13 @@ public sealed class ShotSequenceTests
         var player = PlayerMovement.Instance!;
         var aim = player.GetComponent<PlayerAim>()!;
         var rig = aim.leanPitchYaw_ZQ!;
-        world.Host.PointerMove(new Vector2(100, 100));          // over the joystick's part: no matter
+        world.Host.PointerMove(world.TopLeft(new Vector2(100, 100)));          // over the joystick's part: no matter
         world.Step();
         world.Host.KeyDown(Key.Space);
         world.Step();
         Assert.True(aim.isAiming);
         float yaw = rig.yaw;
-        world.Host.PointerMove(new Vector2(160, 100));
+        world.Host.PointerMove(world.TopLeft(new Vector2(160, 100)));
         world.Step();
         Assert.True(rig.yaw > yaw);
         world.Host.KeyUp(Key.Space);
@@ -126,8 +129,8 @@ public sealed class ShotSequenceTests
         var relay = PointerTouchedUp.Instance!;
         var stick = (DynamicJoystick_ZQ)PlayerMovement.Instance!.joystick!;
         var aim = PlayerMovement.Instance.GetComponent<PlayerAim>()!;
-        world.Host.PointerDown(new Vector2(270, 200));
-        world.Host.PointerMove(new Vector2(270, 260));
+        world.Host.PointerDown(world.TopLeft(new Vector2(270, 200)));
+        world.Host.PointerMove(world.TopLeft(new Vector2(270, 260)));
         world.Step();
         Assert.True(relay.isTouchedDown);
         Assert.True(stick.background!.Entity.ActiveSelf);
@@ -145,7 +148,7 @@ public sealed class ShotSequenceTests
         world.Run(1f);                                          // back to walking
         Assert.True(stick.Entity.ActiveSelf);
         Assert.False(stick.background.Entity.ActiveSelf);       // no ring left standing
-        world.Host.PointerUp(new Vector2(270, 260));            // the finger's late release changes nothing
+        world.Host.PointerUp(world.TopLeft(new Vector2(270, 260)));            // the finger's late release changes nothing
         world.Step();
         Assert.False(relay.isTouchedDown);
         Assert.False(stick.background.Entity.ActiveSelf);
@@ -158,11 +161,11 @@ public sealed class ShotSequenceTests
         GameScene.Open(world, levelPathNumber: 1);
         var shoot = PlayerMovement.Instance!.GetComponent<PlayerShoot>()!;
         var at = AimPress;
-        world.Host.PointerDown(at);
+        world.Host.PointerDown(world.TopLeft(at));
         world.Step();
-        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(at); world.Step(); }
+        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(world.TopLeft(at)); world.Step(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(at); world.Step(); }
+        for (int i = 0; i < 60; i++) { at += new Vector2(i % 2 == 0 ? 3 : -3, -1); world.Host.PointerMove(world.TopLeft(at)); world.Step(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(shoot.playerAim!.isAiming);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Particles;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Pools.PoolScene;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Pools;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Tests.Pools;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Pools.PoolScene;
 

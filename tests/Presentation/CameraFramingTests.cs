@@ -1,8 +1,10 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Presentation;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Presentation;
@@ -36,10 +36,10 @@ public class CharacterFallViewTests
         }
 
         var frames = new List<Frame>();
-        world.Host.PointerDown(new Vector2(270, 140));
+        world.Host.PointerDown(world.TopLeft(new Vector2(270, 140)));
         for (int i = 0; i < 900 && world.Runtime.Scenes.ActiveScene == scene; i++)
         {
-            if (i <= 6) world.Host.PointerMove(new Vector2(270 - 20 * i, 140));
+            if (i <= 6) world.Host.PointerMove(world.TopLeft(new Vector2(270 - 20 * i, 140)));
             world.Step();
             if (world.Runtime.Scenes.ActiveScene != scene) break;
             frames.Add(new Frame(cam.Transform.Position, cam.Transform.Rotation, player.Transform.Position, player.Entity.ActiveSelf,

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Presentation;
@@ -108,13 +110,13 @@ public class GoalLabelFitTests
         // Aiming from the start and looking down toward the ball: the label rises off the top; while any of it
         // is past the edge it fades out.
         var press = new Vector2(270, 700);
-        world.Host.PointerDown(press);
+        world.Host.PointerDown(world.TopLeft(press));
         int cut = 0;
         bool lastCut = false;
         for (int i = 0; i < 60; i++)
         {
             press += new Vector2(0, -4);
-            world.Host.PointerMove(press);
+            world.Host.PointerMove(world.TopLeft(press));
             float before = label.Alpha;
             world.Step();
             var p = cam.WorldToScreenPoint(label.Transform.Position);
@@ -128,6 +130,6 @@ public class GoalLabelFitTests
             Assert.True(!wasCut || label.Alpha < 0.01f || label.Alpha < before, $"frame {i}: the label reaches {top:0} px on a 960 px screen and is not fading (alpha {label.Alpha:0.00})");
         }
         Assert.True(cut > 0, "the aim never took the label past the top");
-        world.Host.PointerUp(press);
+        world.Host.PointerUp(world.TopLeft(press));
     }
 }

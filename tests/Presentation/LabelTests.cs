@@ -1,5 +1,7 @@
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Presentation;

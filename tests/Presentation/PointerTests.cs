@@ -1,6 +1,10 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Presentation;
@@ -21,10 +25,10 @@ public class PointerTests
         Assert.Equal(CursorMode.Auto, cursor.Mode);
         Assert.Equal(CursorLockMode.Confined, cursor.LockState);
 
-        world.Host.PointerDown(new Vector2(400, 900));
+        world.Host.PointerDown(world.TopLeft(new Vector2(400, 900)));
         world.Step();
         Assert.Equal(("cursorClicked", new Vector2(110, 5)), (cursor.Texture, cursor.HotSpot));
-        world.Host.PointerUp(new Vector2(400, 900));
+        world.Host.PointerUp(world.TopLeft(new Vector2(400, 900)));
         world.Step();
         Assert.Equal(("cursor", new Vector2(110, 5)), (cursor.Texture, cursor.HotSpot));
     }
@@ -40,7 +44,7 @@ public class PointerTests
         Assert.Empty(world.Runtime.DebugLines.Lines);
 
         controller.debug = true;
-        world.Host.PointerMove(new Vector2(100, 200));
+        world.Host.PointerMove(world.TopLeft(new Vector2(100, 200)));
         world.Step(3);
         Assert.Equal(3, world.Runtime.Physics2D.Casts);
         var line = Assert.Single(world.Runtime.DebugLines.Lines);
@@ -58,7 +62,7 @@ public class PointerTests
         var image = Named(world, "PointerImage");
         var pointer = image.GetComponent<UI_Pointer>()!;
         var picture = image.GetComponent<UIImage>()!;
-        world.Host.PointerMove(new Vector2(321, 654));
+        world.Host.PointerMove(world.TopLeft(new Vector2(321, 654)));
         canvas.SetActive(true);
         float z = image.Transform.Position.Z;
         world.Step();
@@ -77,10 +81,10 @@ public class PointerTests
         Assert.Equal(Vector3.One, image.Transform.LocalScale);
 
         // A real press and release reach it through the scene wiring.
-        world.Host.PointerDown(new Vector2(10, 20));
+        world.Host.PointerDown(world.TopLeft(new Vector2(10, 20)));
         world.Step();
         Assert.Equal(("circle", new Vector3(10, 20, z)), (picture.sprite, image.Transform.Position));
-        world.Host.PointerUp(new Vector2(10, 20));
+        world.Host.PointerUp(world.TopLeft(new Vector2(10, 20)));
         world.Step();
         Assert.Equal("ring", picture.sprite);
     }
@@ -101,7 +105,7 @@ public class PointerTests
             .SetValue(mover, target.Transform);
         var holder = world.Entity("mover");
         holder.Runtime.AttachComponents(holder, [mover]);
-        world.Host.PointerMove(new Vector2(x, y));
+        world.Host.PointerMove(world.TopLeft(new Vector2(x, y)));
         world.Step();
 
         var p = target.Transform.Position;

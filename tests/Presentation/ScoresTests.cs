@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Paint;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 using static Teezooka.Tests.Paint.PaintScene;
 

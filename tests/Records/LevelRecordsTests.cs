@@ -2,6 +2,9 @@ using System.Text.Json;
 using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Tests.Records;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Records;
@@ -34,14 +36,19 @@ public class PracticeTests
         Assert.Equal(2, GameScene.CreatedTemplate());
         Assert.True(gm.isPractice);
 
+        int reported = world.Analytics.Progressions.Count, published = world.Publisher.Calls.Count;
         gm = WinAndReload(world, gm);
         Assert.Equal(new LevelRecord(0, 3), world.Runtime.Records.Get(2));
+        // Practice is no level of the progress: neither its start nor its win is reported.
+        Assert.Equal(reported, world.Analytics.Progressions.Count);
+        Assert.Equal(published, world.Publisher.Calls.Count);
         Assert.Equal(progress, File.ReadAllBytes(storeFile));
         // Back on the player's level, whose win advances the progress as ever.
         Assert.Equal(5, GameScene.CreatedTemplate());
         Assert.False(gm.isPractice);
         Assert.Null(world.Runtime.Records.PracticeTemplate);
         WinAndReload(world, gm);
+        Assert.Equal([(ProgressionStatus.Start, "Level 5"), (ProgressionStatus.Complete, "Level 5")], world.Analytics.Progressions[reported..]);
         Assert.Equal(6, world.Runtime.Store.GetInt(GameManager.LevelPathNumberKey));
         Assert.Equal(5, world.Runtime.Store.GetInt(GameManager.CurrentLevelKey));
         Assert.Equal(new LevelRecord(0, 3), world.Runtime.Records.Get(5));

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Services;

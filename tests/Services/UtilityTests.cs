@@ -1,5 +1,7 @@
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Audio;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Services;

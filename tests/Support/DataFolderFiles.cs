@@ -8,5 +8,5 @@ public static class DataFolderFiles
         Directory.Exists(folder) ? [.. Directory.GetFiles(folder, "*.tmp").Select(Path.GetFileName).Order(StringComparer.Ordinal)!] : [];
 
     /// <summary>Whether a named pipe (FIFO) still stands at <paramref name="path"/>.</summary>
-    public static bool IsFifo(string path) => Platform.RealStoreFileSystem.SpecialKind(path) == "a pipe (FIFO)";
+    public static bool IsFifo(string path) => Platform.Storage.RealStoreFileSystem.SpecialKind(path) == "a pipe (FIFO)";
 }

@@ -1,3 +1,6 @@
+
+using Teezooka.Platform.Storage;
+
 namespace Teezooka.Tests.Support;
 
 /// <summary>
@@ -39,5 +42,5 @@ public sealed class EveryDamagedNameTakenDisk : PassThroughDisk
 /// </summary>
 public sealed class SpecialFilesDisk : PassThroughDisk
 {
-    public override byte[] ReadAll(string path) => throw new Teezooka.Platform.SpecialFileException("it is a pipe (FIFO), not a regular file");
+    public override byte[] ReadAll(string path) => throw new Teezooka.Platform.Storage.SpecialFileException("it is a pipe (FIFO), not a regular file");
 }

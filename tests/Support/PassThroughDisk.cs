@@ -1,4 +1,4 @@
-using Teezooka.Platform;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Tweens;

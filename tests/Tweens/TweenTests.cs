@@ -1,5 +1,8 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Tweens;
+using Teezooka.Platform.UI;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Tweens;

@@ -1,6 +1,9 @@
 using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 // Wins level after level through the game's own code, as fast as the game lets it, until it is killed: the game
 // scene is opened on the data folder given, and each fresh GameManager is told its level was won (what the won

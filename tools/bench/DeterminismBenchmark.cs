@@ -1,6 +1,8 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Bench;
 
@@ -55,10 +57,10 @@ public sealed class DeterminismBenchmark : IBenchmark
                 hash *= 1099511628211;
             }
         }
-        host.Drag(new Vector2(270, 140), new Vector2(300, 260), 6);
+        host.Drag(InputEvents.ToTopLeft(host.Runtime, new Vector2(270, 140)), InputEvents.ToTopLeft(host.Runtime, new Vector2(300, 260)), 6);
         for (int frame = 0; frame < 600; frame++)
         {
-            if (frame == 60) host.PointerUp(new Vector2(300, 260));
+            if (frame == 60) host.PointerUp(InputEvents.ToTopLeft(host.Runtime, new Vector2(300, 260)));
             if (frame == 90) host.KeyDown(Key.A);
             if (frame == 130) host.KeyUp(Key.A);
             if (frame == 100 && GolfBall.Instance?.GetComponent<Rigidbody>() is { } rb)

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Tweens;
 
 namespace Teezooka.Bench;
 

@@ -1,5 +1,7 @@
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Teezooka.Play;
-using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Bench;
 

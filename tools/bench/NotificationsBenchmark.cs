@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

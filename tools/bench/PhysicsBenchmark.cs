@@ -9,6 +9,8 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

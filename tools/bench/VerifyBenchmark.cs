@@ -37,6 +37,7 @@ public sealed class VerifyBenchmark : IBenchmark
         output.WriteLine($"verify_frames_ratio: {F(played == 0 ? 0 : simulated / (double)played, "0.00")}");
         output.WriteLine($"verify_runtimes_built: {results.Sum(static r => r.Runtimes)} runtimes");
         output.WriteLine($"verify_gen2_collections: {gen2} collections");
+        foreach (string line in LevelVerifier.PaceFigures(results)) output.WriteLine(line);
     }
 
     private static string F(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);

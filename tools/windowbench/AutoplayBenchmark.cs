@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Teezooka.Desktop;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

@@ -3,6 +3,8 @@ using System.Text;
 using Teezooka.Desktop;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Services;
 
 namespace Teezooka.Bench;
 

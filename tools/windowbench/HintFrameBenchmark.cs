@@ -4,6 +4,8 @@ using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Bench;
 

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
-using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Particles;
+using Teezooka.Platform.Physics;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Bench;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 using Teezooka.Desktop;
 using Teezooka.Play;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Paint;
 
 namespace Teezooka.Bench;
 

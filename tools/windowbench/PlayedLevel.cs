@@ -3,6 +3,10 @@ using Teezooka.Desktop;
 using Teezooka.Play;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Hosting;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Bench;
 

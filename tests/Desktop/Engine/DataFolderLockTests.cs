@@ -1,5 +1,5 @@
 using Teezooka.Desktop;
-using Teezooka.Platform;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Tests.Engine;
 

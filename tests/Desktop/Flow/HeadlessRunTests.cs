@@ -2,6 +2,8 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Teezooka.Game;
-using Teezooka.Platform;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 using Xunit.Abstractions;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.LevelGen;
-using Teezooka.Platform;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Tests.Levels;
 

@@ -2,6 +2,9 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Tests.Scripts;
 

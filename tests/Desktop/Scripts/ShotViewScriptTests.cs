@@ -4,6 +4,11 @@ using System.Text.Json;
 using Teezooka.Desktop;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Cameras;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
