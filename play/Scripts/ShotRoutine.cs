@@ -199,10 +199,19 @@ public sealed class ShotRoutine : IInputSource
         return finish is not null && finish.hasCrossedFinish;
     }
 
+    /// <summary>The most the ball may move in a frame and count as still, metres (9 cm a second).</summary>
+    private const float StillStep = 0.0015f;
+
+    /// <summary>
+    /// The same for a trial that only ranks (15 cm a second): what a ball that slow still rolls changes little in how
+    /// the shot ranks, and a slowly rolling ball would otherwise be watched for seconds.
+    /// </summary>
+    private const float RankStillStep = 0.0025f;
+
     private bool Still(GolfBall ball)
     {
         var p = ball.Entity.Transform.Position;
-        bool still = Vector3.Distance(p, lastBall) < 0.0015f;
+        bool still = Vector3.Distance(p, lastBall) < (untilDecided ? RankStillStep : StillStep);
         lastBall = p;
         stillFrames = still ? stillFrames + 1 : 0;
         return stillFrames >= 8;
