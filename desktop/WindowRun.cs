@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 
@@ -27,6 +28,7 @@ public static class WindowRun
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
+        string? dataDir = options.ResolveDataDir();
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         var window = new GameWindow(runtime, width, height, session);
         using var stop = new StopSignal();
@@ -45,22 +47,24 @@ public static class WindowRun
                 // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
                 window.FollowsFocus = options.Frames is null;
                 window.Feed.Recorder = input?.Recorder;
+                // The best wins' replays sit beside the records; a --level run keeps no records, nor replays.
+                if (session is not null && dataDir is not null && options.Level is null) session.KeepReplays(window.Feed, Path.Combine(dataDir, "replays"));
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
                 long frames = input?.EndFrame(options.Frames) ?? options.Frames ?? int.MaxValue;
-                long ran = 0;
                 var hints = new HintService(runtime, options.Play, waits: options.Repeatable);
-                while (ran < frames && !runtime.HasQuit && !window.CloseRequested && !window.QuitChosen && !stop.Requested && !(input?.Done((int)ran) ?? false))
+                var host = new WindowFrames(window, options.Repeatable ? FixedFrameSeconds : null,
+                    options.Frames is not null ? frames : -1, options.Screenshot, hints);
+                window.Feed.Run(window, f =>
                 {
-                    ForcedFailure.At(ran);
-                    ran++;
-                    bool last = options.Frames is not null && ran == frames;
-                    float dt = options.Repeatable ? FixedFrameSeconds : window.TakeFrameSeconds();
-                    window.RunFrame(dt, last ? options.Screenshot : null);
-                    hints.AfterFrame();
-                }
+                    if (f.Frame >= frames || runtime.HasQuit || window.CloseRequested || window.QuitChosen || stop.Requested || (input?.Done(f.Frame) ?? false)) return true;
+                    ForcedFailure.At(f.Frame);
+                    return false;
+                }, host);
+                long ran = window.Feed.Frame;
                 runtime.Quit();
+                session?.End();
                 input?.Finish(runtime, window.Feed, options.State);
                 if (options.Frames is not null) output.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) output.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
@@ -77,6 +81,24 @@ public static class WindowRun
                 // However the run ended, the recording says where (a no-op once the run's own end has written it).
                 window.Feed.FinishRecording();
             }
+        }
+    }
+
+    /// <summary>
+    /// The window's frames in the run loop: fixed ones (<paramref name="fixedSeconds"/>) or as long as real time took,
+    /// each drawn after it runs, the picture of frame <paramref name="screenshotAfter"/> saved to <paramref name="screenshot"/>,
+    /// a hint asked for in a frame answered after it.
+    /// </summary>
+    private sealed class WindowFrames(GameWindow window, float? fixedSeconds, long screenshotAfter, string? screenshot, HintService hints) : IFrameHost
+    {
+        private float seconds;
+
+        public float FrameSeconds(InputFeed feed) => window.NextFrameSeconds = seconds = fixedSeconds ?? window.TakeFrameSeconds();
+
+        public void AfterFrame(InputFeed feed)
+        {
+            window.AfterFrame(seconds, feed.Frame == screenshotAfter ? screenshot : null);
+            hints.AfterFrame();
         }
     }
 

@@ -14,7 +14,7 @@ namespace Teezooka.Desktop;
 /// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
 /// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IInputSource, IDisposable
 {
     public const string Title = "Teezooka";
 
@@ -42,6 +42,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
     private float frameBudget;
     private bool disposed;
+    /// <summary>Framebuffer pixels per window unit, read once a frame as its input is polled.</summary>
+    private float ppu = 1f;
+    /// <summary>The scene last drawn, for the start's milestones.</summary>
+    private Scene? sceneShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -88,6 +92,7 @@ public sealed class GameWindow : IDisposable
         // and hears of the minimise as a pause.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
+        StartTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             // Nothing more may reach the window library: every later call would work on a window that is not there.
@@ -226,14 +231,30 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The length of the frame the next <see cref="Poll"/> is for: the run loop takes it before it polls.</summary>
+    public float NextFrameSeconds { get; set; } = HeadlessRun.FrameSeconds;
+
     /// <summary>
-    /// One frame: application events, input, the runtime's frame of <paramref name="seconds"/>, sounds, drawing.
-    /// With <paramref name="screenshotPath"/> the drawn picture is also saved there as a PNG.
+    /// One frame by itself (the benchmarks step the window this way; a run goes through the run loop): the
+    /// window's input, the runtime's frame of <paramref name="seconds"/>, then <see cref="AfterFrame"/>.
     /// </summary>
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
+        NextFrameSeconds = seconds;
+        Poll(feed);
+        feed.RunFrame(seconds);
+        AfterFrame(seconds, screenshotPath);
+    }
+
+    /// <summary>
+    /// The window as the run's input source: the frame rate it paces, then the script's events when it plays one,
+    /// or the window's own (its size, focus and minimising, mouse, keys, gamepad); with a session, the keys it
+    /// acts on before the frame.
+    /// </summary>
+    public void Poll(InputFeed feed)
+    {
         SyncFrameRate();
-        float ppu = PixelsPerUnit;
+        ppu = PixelsPerUnit;
         if (script is not null) script.Poll(feed);
         else
         {
@@ -252,9 +273,19 @@ public sealed class GameWindow : IDisposable
                 // for it before the frame draws.
                 if (script is null) SyncScreen();
             }
-            session.BeforeFrame(input.Pad);
+            session.BeforeFrame(input.Pad, NextFrameSeconds);
         }
-        feed.RunFrame(seconds);
+    }
+
+    /// <summary>
+    /// After the runtime's frame of <paramref name="seconds"/>: the session, the sounds, and the picture (saved to
+    /// <paramref name="screenshotPath"/> as a PNG when given).
+    /// </summary>
+    public void AfterFrame(float seconds, string? screenshotPath = null)
+    {
+        // A kept win being watched runs on its own runtime, which is what the window shows and plays meanwhile.
+        session?.StepWatch();
+        var shown = session?.Watching?.Runtime ?? runtime;
         awake.Follow(runtime);
         if (session is not null)
         {
@@ -272,6 +303,7 @@ public sealed class GameWindow : IDisposable
             renderer.Shadows.Enabled = session.ShadowsOn;
         }
         sound.PlayPending(runtime.Audio);
+        if (shown != runtime) sound.PlayPending(shown.Audio);
 
         // A minimised window draws nothing; it keeps the game running and looks for being restored a few times a second.
         if (Raylib.IsWindowMinimized() && screenshotPath is null)
@@ -281,13 +313,18 @@ public sealed class GameWindow : IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        renderer.Draw(runtime, ppu);
+        renderer.Draw(shown, ppu);
         banner?.Draw(renderer.Fonts);
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene && scene != sceneShown)
+        {
+            sceneShown = scene;
+            StartTrace.Mark($"scene {scene.Name} on screen");
+        }
         cursor.AfterEvents();
     }
 

@@ -15,16 +15,22 @@ public sealed class HeadlessHost
     public HeadlessHost(Runtime runtime, float frameSeconds = 1f / 60f)
     {
         Runtime = runtime;
-        FrameSeconds = frameSeconds;
         Feed = new InputFeed(runtime);
+        frameTimes = new FixedFrames(frameSeconds);
         stepOver = f => f.Frame >= stepEnd;
     }
 
+    private readonly FixedFrames frameTimes;
     private readonly Func<InputFeed, bool> stepOver;
     private int stepEnd;
 
     public Runtime Runtime { get; }
-    public float FrameSeconds { get; set; }
+
+    public float FrameSeconds
+    {
+        get => frameTimes.Seconds;
+        set => frameTimes.Seconds = value;
+    }
 
     /// <summary>The feed the host's input and frames go through.</summary>
     public InputFeed Feed { get; }
@@ -39,7 +45,7 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         stepEnd = Feed.Frame + frames;
-        Feed.Run(null, stepOver, FrameSeconds);
+        Feed.Run(null, stepOver, frameTimes);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>

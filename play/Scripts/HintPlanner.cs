@@ -80,17 +80,18 @@ public static class HintPlanner
         var start = ball.Entity.Transform.Position;
         points.Add(start);
         var routine = new ShotRoutine(plan, lostBelow: map.LostBelow, watchFrames: 40);
-        bool moving = false;
-        while (!routine.IsDone)
+        bool moving = false, gone = false;
+        fork.Feed.Run(routine, _ => routine.IsDone || gone, new FixedFrames(HeadlessRun.FrameSeconds, _ =>
         {
-            routine.Step(fork.Feed);
-            if (routine.IsDone) break;
-            fork.Feed.RunFrame(HeadlessRun.FrameSeconds);
-            if (Singleton.Get<GolfBall>(rt) is not { } b) break;
+            if (Singleton.Get<GolfBall>(rt) is not { } b)
+            {
+                gone = true;
+                return;
+            }
             var p = b.Entity.Transform.Position;
             moving |= Vector3.Distance(p, start) > 0.05f;
             if (moving && Vector3.Distance(p, points[^1]) > 0.25f) points.Add(p);
-        }
+        }));
         // Evenly thinned to what the hint draws.
         if (points.Count <= PathPoints) return points;
         var thin = new List<Vector3>(PathPoints);

@@ -235,13 +235,7 @@ public static class ShotPlanner
         // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
         var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
             watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
-        while (!routine.IsDone)
-        {
-            routine.Step(feed);
-            if (routine.IsDone) break;
-            feed.RunFrame(HeadlessRun.FrameSeconds);
-            ran?.Invoke(feed.Frame);
-        }
+        feed.Run(routine, _ => routine.IsDone, new FixedFrames(HeadlessRun.FrameSeconds, ran is null ? null : f => ran(f.Frame)));
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
         var at = ball?.Entity.Transform.Position ?? default;

@@ -22,7 +22,7 @@ public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
 /// watches the ball until it rests again, crosses the finish or is lost. It reads the screen's world (where the
 /// ball, the character and the camera are) and gives the game nothing but input events.
 /// </summary>
-public sealed class ShotRoutine
+public sealed class ShotRoutine : IInputSource
 {
     /// <summary>Layers the aim ray hits: the course and the ball.</summary>
     public const int AimMask = Layers.AimMask;
@@ -74,6 +74,10 @@ public sealed class ShotRoutine
 
     /// <summary>The routine is over (the outcome says how).</summary>
     public bool IsDone => phase == Phase.Done;
+
+    /// <summary>As a run's input source it ends the run once it is done.</summary>
+    void IInputSource.Poll(InputFeed feed) => Step(feed);
+    bool IInputSource.EndsRun => IsDone;
 
     /// <summary>Gives this frame's input through <paramref name="feed"/>; call once before each frame.</summary>
     public void Step(InputFeed feed)
@@ -252,7 +256,7 @@ public sealed class ShotRoutine
         if (want.LengthSquared() < 1e-6f) want = goal;
         want = Vector3.Normalize(want);
 
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
@@ -270,6 +274,9 @@ public sealed class ShotRoutine
         }
         Move(feed, joystickCentre + offset);
     }
+
+    /// <summary>The view the character walks relative to, as the game reads the joystick.</summary>
+    private static Transform WalkingFrame(Runtime rt) => Singleton.Get<PlayerMovement>(rt)?.camT ?? rt.MainCamera!.Transform;
 
     /// <summary>Turns the character toward the aim point with a short, light push of the joystick, so the aim starts facing it.</summary>
     private void FaceStep(InputFeed feed, Transform character)
@@ -289,7 +296,7 @@ public sealed class ShotRoutine
             PressJoystick(feed, size);
             return;
         }
-        var cam = rt.MainCamera!.Transform;
+        var cam = WalkingFrame(rt);
         var forward = Flat(cam.Forward);
         var right = Flat(cam.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return;
