@@ -95,9 +95,10 @@ public class WinReplayTests : IDisposable
             var kept = WinReplay.Parse((tape with { From = from }).Serialize(), "kept");
             Assert.Null(ReplayRun.Check(kept, rt.Content, anyStart: false, out _));
         }
-        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 goes otherwise.
+        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 still wins where
+        // it was won: its ball comes to rest between shots, and what the start changes of its roll dies out with it.
         var level2 = tapes[1] with { From = FreshLevelStart };
-        Assert.NotNull(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
+        Assert.Null(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
     }
 
     [Fact]
