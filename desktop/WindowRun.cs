@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
@@ -12,6 +13,21 @@ public static class WindowRun
     public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
     /// <summary>
+    /// Reads and checks the scenes (and the templates they name) on another thread while the window opens, so that
+    /// loading them later only builds them. A file that is broken is left for the load itself to report.
+    /// </summary>
+    private static void ReadScenesAhead(ContentLibrary content) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (string scene in content.BuildScenes) content.LoadScene(scene);
+        }
+        catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
+        {
+        }
+    });
+
+    /// <summary>
     /// Runs the game in its window and writes what it made to <paramref name="output"/>: 0, or 2 when the recording
     /// could not be written to its end (said on <paramref name="error"/>). A window that cannot open and a failure of
     /// the run are thrown for the program to map to its exit code.
@@ -22,12 +38,14 @@ public static class WindowRun
         if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
             throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
         if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
+        ReadScenesAhead(runtime.Content);
         var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
+        string? dataDir = options.ResolveDataDir();
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         var window = new GameWindow(runtime, width, height, session);
         using var stop = new StopSignal();
@@ -46,6 +64,8 @@ public static class WindowRun
                 // A fixed number of frames makes a picture or a check: the focus moving to another window must not pause it.
                 window.FollowsFocus = options.Frames is null;
                 window.Feed.Recorder = input?.Recorder;
+                // The best wins' replays sit beside the records; a --level run keeps no records, nor replays.
+                if (session is not null && dataDir is not null && options.Level is null) session.KeepReplays(window.Feed, Path.Combine(dataDir, "replays"));
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);
@@ -61,6 +81,7 @@ public static class WindowRun
                 }, host);
                 long ran = window.Feed.Frame;
                 runtime.Quit();
+                session?.End();
                 input?.Finish(runtime, window.Feed, options.State);
                 if (options.Frames is not null) output.WriteLine(HeadlessRun.Summary(runtime, ran));
                 if (options.Screenshot is not null && ran == frames) output.WriteLine($"teezooka: saved {Path.GetFullPath(options.Screenshot)}");
@@ -89,7 +110,7 @@ public static class WindowRun
     {
         private float seconds;
 
-        public float FrameSeconds(InputFeed feed) => seconds = fixedSeconds ?? window.TakeFrameSeconds();
+        public float FrameSeconds(InputFeed feed) => window.NextFrameSeconds = seconds = fixedSeconds ?? window.TakeFrameSeconds();
 
         public void AfterFrame(InputFeed feed)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 using Teezooka.Platform.Particles;
 using Teezooka.Platform.Rendering;
 

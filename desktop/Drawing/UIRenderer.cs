@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Teezooka.Platform;
+using Teezooka.Platform.Maths;
 using Teezooka.Platform.UI;
 
 namespace Teezooka.Desktop;
@@ -78,6 +79,9 @@ public sealed unsafe class UIRenderer
             case "star":
                 DrawStar(size, color);
                 return;
+            case "arrow":
+                DrawArrow(size, color);
+                return;
         }
         if (filled && image.fillMethod == FillMethod.Radial360)
         {
@@ -125,6 +129,17 @@ public sealed unsafe class UIRenderer
         StarShape(size / 2f, dark);
         StarShape(size / 2f * 0.86f, color);
     }
+
+    // A triangle filling the rectangle, point up, over a dark outline (the goal marker's pointer).
+    internal static void DrawArrow(Vector2 size, Raylib_cs.Color color)
+    {
+        var dark = new Raylib_cs.Color((byte)22, (byte)26, (byte)44, color.A);
+        ArrowShape(size / 2f, dark);
+        ArrowShape(size / 2f * 0.78f, color);
+    }
+
+    private static void ArrowShape(Vector2 half, Raylib_cs.Color color) =>
+        Raylib.DrawTriangle(new Vector2(0, -half.Y), new Vector2(-half.X, half.Y), new Vector2(half.X, half.Y), color);
 
     private static void StarShape(Vector2 half, Raylib_cs.Color color)
     {

@@ -1,12 +1,15 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
 
 /// <summary>
 /// What the desktop game adds around the runtime's frame: the pause panel, the first-launch hints and the
-/// remembered settings. The window calls <see cref="BeforeFrame"/> and <see cref="AfterFrame"/> around
-/// <see cref="Runtime.Frame"/>; tests do the same with a headless host. Every change the player makes is
-/// written to the settings file at once. Main thread only.
+/// remembered settings, the tape of the level being played and the replays of the best wins, and the watching of
+/// one. The window calls <see cref="BeforeFrame"/> and <see cref="AfterFrame"/> around <see cref="Runtime.Frame"/>,
+/// and <see cref="StepWatch"/> after it; tests do the same with a headless host. Every change the player makes is
+/// written to the settings file at once. Watching plays a kept win on a runtime of its own: the player's runtime
+/// stays paused under the map, and its progress and records are never touched by it. Main thread only.
 /// </summary>
 public sealed class DesktopSession
 {
@@ -28,6 +31,7 @@ public sealed class DesktopSession
             Remember(Settings with { Smoothing = on, SmoothingChosen = true });
         };
         Menu.MusicChanged += on => Remember(Settings with { Music = on });
+        Menu.WatchChosen += Watch;
         Hints = new FirstLaunchHints(Settings.WalkHintDone, Settings.AimHintDone);
         Hints.Changed += () => Remember(Settings with { WalkHintDone = Hints.WalkDone, AimHintDone = Hints.AimDone });
     }
@@ -45,12 +49,123 @@ public sealed class DesktopSession
     /// <summary>The session is over: the player chose Quit.</summary>
     public bool QuitRequested => Menu.QuitRequested;
 
-    /// <summary>The pause panel takes this frame's input first.</summary>
-    public void BeforeFrame(PadPresses pad) => Menu.HandleInput(runtime.Input, pad, runtime.Screen.Size);
+    /// <summary>The tape of the level being played, once <see cref="KeepReplays"/> was called.</summary>
+    public LevelTape? Tape { get; private set; }
+
+    /// <summary>The kept replays of the best wins, once <see cref="KeepReplays"/> was called.</summary>
+    public WinReplays? Replays { get; private set; }
+
+    /// <summary>The kept win being watched, or null.</summary>
+    public ReplayRun? Watching { get; private set; }
+
+    /// <summary>The template being watched (or checked before it is), 0 when none.</summary>
+    public int WatchedTemplate { get; private set; }
+
+    /// <summary>What is being watched, as the window's top line says it.</summary>
+    public string WatchLine { get; private set; } = "";
+
+    private Task<string?>? watchCheck;
+    private WinReplay? toWatch;
+    private bool pressedStop;
+
+    /// <summary>Tapes the levels played through <paramref name="feed"/> and keeps the best wins' replays in <paramref name="folder"/>.</summary>
+    public void KeepReplays(InputFeed feed, string folder)
+    {
+        Replays = new WinReplays(folder, runtime.Content, runtime.Log);
+        Tape = new LevelTape(runtime, feed);
+        Tape.Ended += Replays.Offer;
+        Menu.HasReplay = t => File.Exists(Replays.PathOf(t));
+    }
+
+    /// <summary>
+    /// Watches the kept win of <paramref name="template"/>: it is first played through off the frame thread, and shown
+    /// only when it wins there as it was played; otherwise the map says in one line why it cannot be watched.
+    /// </summary>
+    public void Watch(int template)
+    {
+        if (Replays is null || Watching is not null || watchCheck is not null) return;
+        var (replay, why) = Replays.Load(template);
+        if (replay is null)
+        {
+            NotAvailable(why!);
+            return;
+        }
+        WatchedTemplate = template;
+        toWatch = replay;
+        var content = runtime.Content;
+        watchCheck = Task.Run(() => ReplayRun.Check(replay, content, anyStart: false, out _));
+        Menu.MapNote = $"Checking the replay of level {template}";
+    }
+
+    /// <summary>Waits for the check of the replay chosen to watch, if one is running; the next frame then shows it (tests).</summary>
+    public void AwaitWatchCheck() => watchCheck?.Wait();
+
+    private void NotAvailable(string why)
+    {
+        Menu.MapNote = "Not available: " + why;
+        runtime.Log.Info($"teezooka: {why}, so it cannot be watched.");
+    }
+
+    /// <summary>Stops watching; the map is back as it was.</summary>
+    public void StopWatching()
+    {
+        Watching?.Dispose();
+        Watching = null;
+        WatchedTemplate = 0;
+        toWatch = null;
+    }
+
+    /// <summary>Runs the watched win's next frame (after the player's own, which stands paused under the map).</summary>
+    public void StepWatch()
+    {
+        if (Watching is null) return;
+        Watching.Step();
+        if (Watching.Done) StopWatching();
+    }
+
+    /// <summary>
+    /// The pause panel takes this frame's input first (while a win is watched, only to stop it); then the level's tape
+    /// hears of the frame of <paramref name="frameSeconds"/> about to run.
+    /// </summary>
+    public void BeforeFrame(PadPresses pad, float frameSeconds = HeadlessRun.FrameSeconds)
+    {
+        long taken = runtime.Input.Taken;
+        if (Watching is not null)
+        {
+            if (PauseMenu.StopInput(runtime.Input, pad, runtime.Screen.Size, ref pressedStop)) StopWatching();
+        }
+        else Menu.HandleInput(runtime.Input, pad, runtime.Screen.Size);
+        Tape?.BeforeRun(frameSeconds, runtime.Input.Taken != taken);
+    }
 
     public void AfterFrame()
     {
         if (!runtime.Pause.IsPaused) Hints.AfterFrame(runtime);
+        Replays?.AfterFrame();
+        if (watchCheck is { IsCompleted: true } check)
+        {
+            watchCheck = null;
+            string? why = check.IsFaulted ? check.Exception!.GetBaseException().Message : check.Result;
+            if (why is not null || toWatch is null || !Menu.MapOpen)
+            {
+                if (why is not null) NotAvailable($"the replay of level {WatchedTemplate} no longer plays as it was played ({why})");
+                StopWatching();
+            }
+            else
+            {
+                Menu.MapNote = null;
+                Watching = new ReplayRun(toWatch, runtime.Content, runtime.Log);
+                WatchLine = $"Watching your best win of level {toWatch.Template}: {toWatch.Shots} {(toWatch.Shots == 1 ? "shot" : "shots")}";
+            }
+        }
+    }
+
+    /// <summary>The run ends: the level's tape is handed on and the checks still running are waited for.</summary>
+    public void End()
+    {
+        StopWatching();
+        Tape?.Finish();
+        Replays?.Finish();
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ using Teezooka.Platform.Input;
 namespace Teezooka.Desktop;
 
 // The level map: a page of the pause panel with every template won so far and its best stars, in template order,
-// and Back. Choosing a template plays it as practice (its win goes to the records, never to the progress) and the
-// game then returns to the player's level; Back or Esc goes back to the panel.
+// Back and Watch. Choosing a template plays it as practice (its win goes to the records, never to the progress) and
+// the game then returns to the player's level; Back or Esc goes back to the panel. Watch turns the map to watching:
+// choosing a template then plays its kept win in the window (Back, Esc or Watch again turn it back).
 public sealed partial class PauseMenu
 {
     /// <summary>Templates a row of the map holds.</summary>
@@ -20,7 +21,22 @@ public sealed partial class PauseMenu
     /// <summary>The map page is up (inside the open panel).</summary>
     public bool MapOpen { get; private set; }
 
-    /// <summary>The highlighted cell: an index into <see cref="MapTemplates"/>, or its count for Back.</summary>
+    /// <summary>Choosing a template watches its kept win instead of playing it.</summary>
+    public bool MapWatching { get; private set; }
+
+    /// <summary>The line the map shows under its cells (a replay that cannot be watched, one being checked), or null.</summary>
+    public string? MapNote { get; set; }
+
+    /// <summary>Whether a template has a kept win to watch (the session's replays); none without it.</summary>
+    public Func<int, bool>? HasReplay { get; set; }
+
+    /// <summary>For each of <see cref="MapTemplates"/>, whether it has a kept win to watch, as the map was opened.</summary>
+    public IReadOnlyList<bool> MapReplays { get; private set; } = [];
+
+    /// <summary>Raised when a template is chosen in watching: the session plays its kept win.</summary>
+    public event Action<int>? WatchChosen;
+
+    /// <summary>The highlighted cell: an index into <see cref="MapTemplates"/>, its count for Back, one more for Watch.</summary>
     public int MapSelected { get; private set; }
 
     /// <summary>The templates won so far, in template order, with their best stars.</summary>
@@ -29,8 +45,11 @@ public sealed partial class PauseMenu
     public void OpenMap()
     {
         MapTemplates = [.. runtime.Records.All.Take(MapMost).Select(static kv => (kv.Key, kv.Value.Stars))];
+        MapReplays = [.. MapTemplates.Select(t => HasReplay?.Invoke(t.Template) ?? false)];
         MapSelected = MapTemplates.Count == 0 ? 0 : MapTemplates.Count - 1;
         MapOpen = true;
+        MapWatching = false;
+        MapNote = null;
         pressedItem = -1;
     }
 
@@ -51,17 +70,24 @@ public sealed partial class PauseMenu
 
     private void ChooseCell(int cell)
     {
-        if (cell >= 0 && cell < MapTemplates.Count) Practice(MapTemplates[cell].Template);
+        MapNote = null;
+        if (cell >= 0 && cell < MapTemplates.Count)
+        {
+            if (MapWatching) WatchChosen?.Invoke(MapTemplates[cell].Template);
+            else Practice(MapTemplates[cell].Template);
+        }
+        else if (cell == MapTemplates.Count + 1 || (cell == MapTemplates.Count && MapWatching)) MapWatching = !MapWatching;
         else CloseMap();
     }
 
     private void MapInput(InputState input, PadPresses pad, Vector2 screenSize, bool back)
     {
-        int cells = MapTemplates.Count + 1;
+        int cells = MapTemplates.Count + 2;
         if (back)
         {
             input.Consume();
-            CloseMap();
+            if (MapWatching) MapWatching = false;
+            else CloseMap();
             return;
         }
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) MapSelected = (MapSelected + cells - 1) % cells;
@@ -93,7 +119,7 @@ public sealed partial class PauseMenu
     public static int MapCellAt(Vector2 gamePoint, Vector2 screenSize, int templates)
     {
         var p = new PointF(gamePoint.X, screenSize.Y - gamePoint.Y);
-        for (int i = 0; i <= templates; i++)
+        for (int i = 0; i <= templates + 1; i++)
             if (MapCellRect(i, screenSize, templates).Contains(p)) return i;
         return -1;
     }
@@ -106,19 +132,51 @@ public sealed partial class PauseMenu
         return new RectangleF((screenSize.X - w) / 2, (screenSize.Y - h) / 2, w, h);
     }
 
-    /// <summary>Cell <paramref name="index"/> of the map (the count of templates is Back, under the grid), in screen pixels from the top-left corner.</summary>
+    /// <summary>
+    /// Cell <paramref name="index"/> of the map (the count of templates is Back, one more is Watch, side by side under
+    /// the grid), in screen pixels from the top-left corner.
+    /// </summary>
     public static RectangleF MapCellRect(int index, Vector2 screenSize, int templates)
     {
         float u = Unit(screenSize);
         var panel = MapRect(screenSize);
         if (index >= templates)
         {
-            float bw = 300 * u, bh = 64 * u;
-            return new RectangleF(panel.X + (panel.Width - bw) / 2, panel.Bottom - bh - 24 * u, bw, bh);
+            float bw = 210 * u, bh = 64 * u, between = 20 * u;
+            float x = panel.X + (panel.Width - 2 * bw - between) / 2 + (index > templates ? bw + between : 0);
+            return new RectangleF(x, panel.Bottom - bh - 24 * u, bw, bh);
         }
         float cell = 88 * u, gap = 6 * u, left = panel.X + (panel.Width - (MapColumns * cell + (MapColumns - 1) * gap)) / 2;
         int row = index / MapColumns, col = index % MapColumns;
         // Ten rows fit between the title and Back.
         return new RectangleF(left + col * (cell + gap), panel.Y + 96 * u + row * (cell * 0.62f + gap), cell, cell * 0.62f);
+    }
+
+    /// <summary>The Stop button while a kept win is watched, in screen pixels from the top-left corner.</summary>
+    public static RectangleF StopRect(Vector2 screenSize)
+    {
+        float u = Unit(screenSize), w = 150 * u, h = 56 * u, m = 12 * u;
+        return new RectangleF(screenSize.X - w - m, screenSize.Y - h - m, w, h);
+    }
+
+    /// <summary>
+    /// The input while a kept win is watched: Esc, the pad's Start, Enter, or a press and release on Stop stop it;
+    /// nothing else reaches the game. True when the player asked to stop.
+    /// </summary>
+    public static bool StopInput(InputState input, PadPresses pad, Vector2 screenSize, ref bool pressedStop)
+    {
+        bool stop = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || pad.Start;
+        foreach (var e in input.PointerEvents)
+        {
+            bool on = StopRect(screenSize).Contains(new PointF(e.Position.X, screenSize.Y - e.Position.Y));
+            if (e.Kind == PointerEventKind.Down) pressedStop = on;
+            else if (e.Kind == PointerEventKind.Up)
+            {
+                stop |= on && pressedStop;
+                pressedStop = false;
+            }
+        }
+        input.Consume();
+        return stop;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Teezooka.Platform.Input;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Desktop;
 

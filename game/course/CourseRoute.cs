@@ -17,6 +17,20 @@ public sealed class CourseRoute : Component
     /// <summary>The route's points from start to finish, in the entity's space: one at each turn.</summary>
     public Vector3[] points = [];
 
+    /// <summary>
+    /// The level's route, for a component that asks every frame: kept in <paramref name="route"/>, and looked for once
+    /// a level (its ball, kept in <paramref name="lookedFor"/>) on a course without one.
+    /// </summary>
+    public static CourseRoute? Find(Runtime runtime, ref CourseRoute? route, ref GolfBall? lookedFor)
+    {
+        if (route.IsAlive()) return route;
+        var ball = Singleton.Get<GolfBall>(runtime);
+        if (ball is not null && ReferenceEquals(ball, lookedFor)) return null;
+        route = runtime.FindFirst<CourseRoute>();
+        if (route is null) lookedFor = ball;
+        return route;
+    }
+
     /// <summary>The number of points.</summary>
     public int Count => points.Length;
 
@@ -66,6 +80,40 @@ public sealed class CourseRoute : Component
             walked += len;
         }
         return (bestAlong, bestDir);
+    }
+
+    /// <summary>
+    /// The place <paramref name="along"/> along the route (measured over the ground, as <see cref="Nearest"/> does), in
+    /// world space, its height taken between the points; held at the ends. The start with fewer than two points.
+    /// </summary>
+    public Vector3 PointAt(float along)
+    {
+        if (points.Length == 0) return Transform.Position;
+        var a = WorldPoint(0);
+        if (along <= 0) return a;
+        for (int i = 1; i < points.Length; i++)
+        {
+            var b = WorldPoint(i);
+            float len = Flat(b - a).Length();
+            if (along <= len && len > 1e-5f) return Vector3.Lerp(a, b, along / len);
+            along -= len;
+            a = b;
+        }
+        return a;
+    }
+
+    /// <summary>
+    /// The way the route runs over a stretch of it around the place nearest to <paramref name="world"/>: the flat
+    /// direction from <paramref name="behind"/> before that place to <paramref name="ahead"/> beyond it (both held
+    /// to the route). A turn is met gradually, over that stretch, rather than at the corner.
+    /// </summary>
+    public Vector3 DirectionAround(Vector3 world, float behind, float ahead)
+    {
+        var (along, direction) = Nearest(world);
+        if (points.Length < 2) return direction;
+        float length = Length;
+        var d = Flat(PointAt(MathF.Min(length, along + ahead)) - PointAt(MathF.Max(0, along - behind)));
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : direction;
     }
 
     /// <summary>How much of the route is left beyond the place nearest to <paramref name="world"/>.</summary>

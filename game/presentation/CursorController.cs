@@ -1,5 +1,6 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Platform.Content;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Maths;

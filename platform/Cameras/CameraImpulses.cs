@@ -16,6 +16,13 @@ public sealed class CameraImpulses
 
     internal CameraImpulses(Clock clock) => this.clock = clock;
 
+    /// <summary>Impulses emitted since the runtime started: the next one's phase follows from it.</summary>
+    internal uint Emitted
+    {
+        get => emitted;
+        set => emitted = value;
+    }
+
     /// <summary>Impulses that have not ended yet.</summary>
     public int ActiveCount
     {

@@ -43,6 +43,12 @@ public sealed class VirtualCamera : Component
     /// <summary>Seconds: the time constant of the follow's lag; 0 or less follows exactly.</summary>
     public float followDamping;
 
+    /// <summary>
+    /// The follow lag applies to the target's own motion only: changes of the offsets are taken at once. For a view
+    /// that swings its offset round the target, so that the target stays where the view frames it while it swings.
+    /// </summary>
+    public bool lagTargetOnly;
+
     /// <summary>The view takes its rotation from this transform (and turns its follow offset with it).</summary>
     public Transform? orientation;
 
@@ -63,6 +69,10 @@ public sealed class VirtualCamera : Component
     private const float GroundSearch = 50f;
 
     private bool snapNext = true;
+
+    /// <summary>Where the lagging target is, with <see cref="lagTargetOnly"/>; not yet set while <see cref="lagged"/> is off.</summary>
+    private Vector3 laggedTarget;
+    private bool lagged;
 
     /// <summary>The pose handed to the main camera this frame, impulses included.</summary>
     public CameraState State { get; private set; }
@@ -87,8 +97,19 @@ public sealed class VirtualCamera : Component
         Quaternion turn = orientation.IsAliveTransform() ? orientation!.Rotation : Quaternion.Identity;
         if (follow.IsAliveTransform())
         {
-            var goal = follow!.Position + pivotOffset + Vector3.Transform(followOffset, turn);
-            if (snapNext || followDamping <= 0f) t.Position = goal;
+            var offset = pivotOffset + Vector3.Transform(followOffset, turn);
+            var goal = follow!.Position + offset;
+            if (lagTargetOnly)
+            {
+                // Taken up from where the view stands, so that switching it on moves nothing.
+                if (!lagged) laggedTarget = t.Position - offset;
+                lagged = true;
+                laggedTarget = snapNext || followDamping <= 0f
+                    ? follow.Position
+                    : laggedTarget + (follow.Position - laggedTarget) * (1f - MathF.Exp(-deltaTime / followDamping));
+                t.Position = laggedTarget + offset;
+            }
+            else if (snapNext || followDamping <= 0f) t.Position = goal;
             else
             {
                 var now = t.Position;

@@ -1,4 +1,5 @@
 using Teezooka.Platform.Tweens;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Platform;
 

@@ -1,5 +1,6 @@
 using Teezooka.Platform.Content;
 using Teezooka.Platform.Tweens;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Platform;
 

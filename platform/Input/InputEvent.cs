@@ -32,5 +32,7 @@ public readonly record struct InputEvent
     public static InputEvent RightStickAt(int frame, Vector2 axes) => new() { Frame = frame, Kind = InputEventKind.RightStick, Vector = axes };
     public static InputEvent FocusChange(int frame, bool focused) => new() { Frame = frame, Kind = InputEventKind.Focus, Down = focused };
     public static InputEvent MinimisedChange(int frame, bool minimised) => new() { Frame = frame, Kind = InputEventKind.Minimised, Down = minimised };
+    public static InputEvent FrameSeconds(int frame, float seconds) => new() { Frame = frame, Kind = InputEventKind.FrameTime, Vector = new Vector2(seconds, 0) };
+    public static InputEvent TakenByHost(int frame) => new() { Frame = frame, Kind = InputEventKind.Taken };
     public static InputEvent EndOfRun(int frame) => new() { Frame = frame, Kind = InputEventKind.End };
 }

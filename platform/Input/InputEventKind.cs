@@ -21,4 +21,8 @@ public enum InputEventKind
     End,
     /// <summary>The first gamepad's right stick moved to <see cref="InputEvent.Vector"/> (each axis -1 to 1, y up).</summary>
     RightStick,
+    /// <summary>The frame's time in seconds from this frame on (<see cref="InputEvent.Vector"/>.X): a replay of a run at real frame times.</summary>
+    FrameTime,
+    /// <summary>The frame's events so far were taken by the host (its pause panel): held keys stay held, but the game sees no press.</summary>
+    Taken,
 }

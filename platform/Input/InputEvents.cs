@@ -47,6 +47,9 @@ public static class InputEvents
             case InputEventKind.Minimised:
                 runtime.SetMinimised(e.Down);
                 break;
+            case InputEventKind.Taken:
+                input.Consume();
+                break;
         }
     }
 

@@ -18,18 +18,25 @@ public sealed class InputFeed(Runtime runtime)
     /// <summary>Collects every delivered event, when set (the automatic player keeps what it tried this way).</summary>
     public List<InputEvent>? Captured { get; set; }
 
+    /// <summary>The frame time a replayed run at real frame times gave last (a "seconds" line), or null for the host's own.</summary>
+    public float? ScriptedSeconds { get; private set; }
+
     public void Deliver(InputEvent e)
     {
         e = e with { Frame = Frame };
-        InputEvents.Apply(Runtime, e);
+        if (e.Kind == InputEventKind.FrameTime) ScriptedSeconds = e.Vector.X;
+        else InputEvents.Apply(Runtime, e);
         Recorder?.Write(e);
         Captured?.Add(e);
     }
 
-    /// <summary>Runs the runtime's frame of <paramref name="seconds"/> and moves on to the next frame number.</summary>
+    /// <summary>
+    /// Runs the runtime's frame of <paramref name="seconds"/> (or of the replayed frame time, see
+    /// <see cref="ScriptedSeconds"/>) and moves on to the next frame number.
+    /// </summary>
     public void RunFrame(float seconds)
     {
-        Runtime.Frame(seconds);
+        Runtime.Frame(ScriptedSeconds ?? seconds);
         Frame++;
         Recorder?.Flush();
     }
@@ -42,8 +49,8 @@ public sealed class InputFeed(Runtime runtime)
     }
 
     /// <summary>
-    /// The run loop, of the window, the headless runs, the forks, the verifier, the planner's shot routines and the
-    /// headless host. Until <paramref name="until"/> says the run is over (asked before every frame): takes the
+    /// The run loop, of the window, the headless runs, the forks, the verifier, the planner's shot routines, the
+    /// check of a kept win and the headless host. Until <paramref name="until"/> says the run is over (asked before every frame): takes the
     /// frame's length from <paramref name="host"/>, polls <paramref name="source"/>, if any, for the frame's events
     /// (stopping there if the source ended the run), runs the frame and tells <paramref name="host"/> it ran.
     /// </summary>

@@ -16,8 +16,11 @@ namespace Teezooka.Platform.Input;
 /// {"frame": 40, "stick": "left", "x": 0.5, "y": -1}
 /// {"frame": 50, "focus": false}
 /// {"frame": 51, "pause": true}
+/// {"frame": 60, "seconds": 0.0171}
+/// {"frame": 61, "taken": true}
 /// {"frame": 900, "end": true}
 /// </code>
+/// A kept replay of a win also has a "level" line saying what it replays; a replay passes over it.
 /// The first event is the screen size at frame 0; frames never go back. Pointer positions are screen pixels
 /// from the top-left corner. Numbers are written so that they read back to the same bits.
 /// </summary>
@@ -58,6 +61,12 @@ public static class InputScript
             case InputEventKind.Minimised:
                 b.Append(", \"pause\": ").Append(Bool(e.Down));
                 break;
+            case InputEventKind.FrameTime:
+                b.Append(", \"seconds\": ").Append(Number(e.Vector.X));
+                break;
+            case InputEventKind.Taken:
+                b.Append(", \"taken\": true");
+                break;
             case InputEventKind.End:
                 b.Append(", \"end\": true");
                 break;
@@ -78,6 +87,9 @@ public static class InputScript
     };
 
     private static string ButtonName(PointerButton button) => button == PointerButton.Right ? "right" : "middle";
+
+    // The kind a "level" line parses to before it is passed over: it is no event.
+    private const InputEventKind LevelNote = (InputEventKind)(-1);
 
     /// <summary>The longest line a script may hold: an event's line is under a hundred characters.</summary>
     public const int MaxLineLength = 1000;
@@ -172,6 +184,7 @@ public static class InputScript
                 try
                 {
                     e = ParseLine(line, out error);
+                    if (error is null && e.Kind == LevelNote) continue;
                 }
                 catch (JsonException)
                 {
@@ -218,7 +231,7 @@ public static class InputScript
         int kinds = 0;
         foreach (var p in root.EnumerateObject())
         {
-            if (p.Name is "screen" or "pointer" or "key" or "button" or "stick" or "focus" or "pause" or "end")
+            if (p.Name is "screen" or "pointer" or "key" or "button" or "stick" or "focus" or "pause" or "end" or "seconds" or "taken" or "level")
             {
                 kindName = p.Name;
                 kinds++;
@@ -227,7 +240,7 @@ public static class InputScript
         if (kinds != 1)
         {
             error = kinds == 0
-                ? "no event: a line needs one of \"screen\", \"pointer\", \"key\", \"button\", \"stick\", \"focus\", \"pause\", \"end\""
+                ? "no event: a line needs one of \"screen\", \"pointer\", \"key\", \"button\", \"stick\", \"focus\", \"pause\", \"seconds\", \"taken\", \"end\""
                 : "more than one event on the line";
             return default;
         }
@@ -322,6 +335,32 @@ public static class InputScript
                 var f = root.GetProperty(kindName);
                 if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { error = $"\"{kindName}\" must be true or false"; return default; }
                 e = kindName == "focus" ? InputEvent.FocusChange(frame, f.GetBoolean()) : InputEvent.MinimisedChange(frame, f.GetBoolean());
+                break;
+            }
+            case "seconds":
+            {
+                allowed = ["frame", "seconds"];
+                var s = root.GetProperty("seconds");
+                if (s.ValueKind != JsonValueKind.Number || !s.TryGetSingle(out float seconds) || !float.IsFinite(seconds) || seconds < 0 || seconds > 1)
+                {
+                    error = "\"seconds\" must be a frame time from 0 to 1";
+                    return default;
+                }
+                e = InputEvent.FrameSeconds(frame, seconds);
+                break;
+            }
+            case "taken":
+            {
+                allowed = ["frame", "taken"];
+                if (root.GetProperty("taken").ValueKind != JsonValueKind.True) { error = "\"taken\" must be true"; return default; }
+                e = InputEvent.TakenByHost(frame);
+                break;
+            }
+            case "level":
+            {
+                allowed = ["frame", "level"];
+                if (root.GetProperty("level").ValueKind != JsonValueKind.Object) { error = "\"level\" must be an object"; return default; }
+                e = new InputEvent { Frame = frame, Kind = LevelNote };
                 break;
             }
             default:

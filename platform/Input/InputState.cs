@@ -108,6 +108,9 @@ public sealed class InputState
     /// <summary>The key went down during this frame.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
+    /// <summary>Some key went down during this frame.</summary>
+    public bool AnyKeyDown => down.Count > 0;
+
     /// <summary>The key is held now (and has been pressed since the last <see cref="ForgetHeld"/>).</summary>
     public bool GetKey(Key key) => held.Contains(key) && !staleKeys.Contains(key);
 
@@ -115,7 +118,14 @@ public sealed class InputState
     /// Drops this frame's pointer events and key presses (held keys stay held): for a host that used them
     /// itself, such as a pause panel, so that the game does not see them too.
     /// </summary>
-    public void Consume() => EndFrame();
+    public void Consume()
+    {
+        Taken++;
+        EndFrame();
+    }
+
+    /// <summary>How often the frame's input was taken (<see cref="Consume"/>) so far: a host sees whether its panel took a frame.</summary>
+    public long Taken { get; private set; }
 
     public void ButtonDown(PointerButton button)
     {

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Platform.Physics;
 

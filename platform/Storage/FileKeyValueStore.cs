@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Teezooka.Platform.Content;
 using Teezooka.Platform.Services;
+using Teezooka.Platform.Input;
 
 namespace Teezooka.Platform.Storage;
 

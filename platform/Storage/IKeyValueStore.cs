@@ -1,4 +1,6 @@
 
+using Teezooka.Platform.Input;
+
 namespace Teezooka.Platform.Storage;
 
 /// <summary>A settings store of 32-bit integers by name. An absent key reads as 0.</summary>

@@ -38,9 +38,13 @@ public sealed class LevelRecords
     /// <summary>The best win of <paramref name="template"/>, or null when it was never won.</summary>
     public LevelRecord? Get(int template) => records.TryGetValue(template, out var r) ? r : null;
 
+    /// <summary>Raised with every win offered (<see cref="Offer"/>), better or not: a replay of it may be kept.</summary>
+    public event Action<int, LevelRecord>? Offered;
+
     /// <summary>Keeps <paramref name="win"/> when it beats the template's best (and saves it); true when it did.</summary>
     public bool Offer(int template, LevelRecord win)
     {
+        Offered?.Invoke(template, win);
         if (records.TryGetValue(template, out var best) && !win.IsBetterThan(best)) return false;
         records[template] = win;
         TrySave();

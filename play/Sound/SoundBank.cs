@@ -19,11 +19,20 @@ public static partial class SoundBank
 
     public static readonly string[] Names = [Shot, Explosion, Coin, Fail, Click, Win, Music];
 
+    /// <summary>
+    /// Every sound, made once for the whole process: each runtime (the game's, and every trial the automatic
+    /// player runs beside it) registers the same clips, which nobody writes to.
+    /// </summary>
+    private static readonly Lazy<AudioClip[]> made = new(static () => [.. Names.Select(Make)]);
+
+    /// <summary>Starts making the sounds on another thread, for a start that has other work to do meanwhile.</summary>
+    public static void Prepare() => Task.Run(static () => made.Value);
+
     /// <summary>Registers every sound that <paramref name="audio"/> does not have yet.</summary>
     public static void RegisterAll(AudioSystem audio)
     {
-        foreach (var name in Names)
-            if (audio.Find(name) is null) audio.Register(Make(name));
+        foreach (var clip in made.Value)
+            if (audio.Find(clip.Name) is null) audio.Register(clip);
     }
 
     public static AudioClip Make(string name) => name switch

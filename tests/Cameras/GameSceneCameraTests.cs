@@ -3,6 +3,7 @@ using Teezooka.Game;
 using Teezooka.Platform.Cameras;
 using Teezooka.Platform.Input;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Cameras;
 

@@ -180,6 +180,33 @@ public sealed class VirtualCameraTests
         Assert.Equal(10f * MathF.Exp(-1f), gap, 2);
     }
 
+    [Theory]
+    // lag on the target only → how far the view is from where the swung offset puts it, after one frame
+    [InlineData(false, 12.3f)]
+    [InlineData(true, 0f)]
+    public void A_view_lagging_its_target_only_swings_its_offset_at_once_and_still_lags_the_target(bool targetOnly, float swungGap)
+    {
+        using var world = new TestWorld();
+        var (cam, _) = MainCamera(world);
+        var target = world.Entity("Target", Vector3.Zero);
+        var v = View(world, "Follow", Vector3.Zero, 10);
+        v.follow = target.Transform;
+        v.followOffset = new Vector3(0, 9, -9);
+        v.followDamping = 0.5f;
+        world.Step();
+        v.lagTargetOnly = targetOnly;
+        world.Step();
+        Assert.Equal(new Vector3(0, 9, -9), cam.Transform.Position);  // switching it on moves nothing
+
+        v.followOffset = new Vector3(-9, 9, 0);                        // swung a quarter round the target
+        world.Step();
+        Assert.Equal(swungGap, Vector3.Distance(cam.Transform.Position, new Vector3(-9, 9, 0)), 0.5f);
+
+        target.Transform.Position = new Vector3(0, 0, 10);
+        world.Host.Step(30);                                           // 0.5 s: one time constant
+        if (targetOnly) Assert.Equal(10f * MathF.Exp(-1f), 10f - cam.Transform.Position.Z, 1);
+    }
+
     [Fact]
     public void A_view_turned_by_a_rig_carries_its_offset_round_with_it()
     {

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Teezooka.Platform;
+using Teezooka.Platform.Input;
 using Teezooka.Platform.Content;
 using Teezooka.Tests.Support;
 using Xunit.Abstractions;

@@ -18,7 +18,7 @@ public class SceneLoadingTests
     [Fact]
     public void Boot_hands_over_to_the_game_scene_half_a_second_after_the_sdk_is_ready()
     {
-        using var world = new TestWorld();
+        using var world = new TestWorld(forcesCollections: true);
         world.Runtime.Scenes.LoadNow(GameScene.BootIndex);
         var bar = world.Find<LoadingSceneBar>();
         var panel = bar.loadingScenePanel!;

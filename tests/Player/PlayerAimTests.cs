@@ -4,6 +4,7 @@ using Teezooka.Platform.Animation;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Physics;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.UI;
 
 namespace Teezooka.Tests.Player;
 

@@ -4,6 +4,7 @@ using Teezooka.Platform.Cameras;
 using Teezooka.Platform.Maths;
 using Teezooka.Tests.Physics;
 using Teezooka.Tests.Support;
+using Teezooka.Platform.Rendering;
 
 namespace Teezooka.Tests.Presentation;
 

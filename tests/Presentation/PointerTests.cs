@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Rendering;
 using Teezooka.Platform.UI;

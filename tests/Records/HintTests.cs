@@ -10,18 +10,19 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Records;
 
 /// <summary>The hint's shot, played in the run through the automatic player's own aiming, wins or brings the ball on.</summary>
+/// <remarks>The rows are dealt over the classes below, which run side by side.</remarks>
 [RunsLong(8)]
-public class HintTests
+public abstract class HintTests
 {
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(1, true)]
-    [InlineData(10, false)]
-    [InlineData(10, true)]
-    [InlineData(25, false)]
-    [InlineData(25, true)]
-    [InlineData(50, false)]
-    [InlineData(50, true)]
+    [ShardData(0, 1, false)]
+    [ShardData(1, 1, true)]
+    [ShardData(2, 10, false)]
+    [ShardData(1, 10, true)]
+    [ShardData(1, 25, false)]
+    [ShardData(0, 25, true)]
+    [ShardData(3, 50, false)]
+    [ShardData(0, 50, true)]
     public async Task The_hints_shot_wins_or_leaves_the_ball_nearer_the_finish(int level, bool afterPoorShot)
     {
         var options = new PlayOptions { Level = level, Headless = true };
@@ -35,8 +36,10 @@ public class HintTests
         {
             // The poorest of the automatic player's candidates that keeps the level alive: a shot is gone and the
             // ball is left where the planner would least like it.
-            var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null);
+            // (Ranked as the hint ranks its own: walked to and aimed.)
+            var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null, placed: false);
             node.Live?.Dispose();
+            node.StandIns?.Dispose();
             var poorest = node.Options.Last(static o => o.Outcome == ShotOutcome.Settled);
             Assert.Equal(ShotOutcome.Settled, Play(run, new ShotRoutine(poorest.Plan, lostBelow: map.LostBelow)));
         }
@@ -56,9 +59,9 @@ public class HintTests
             $"level {level}: the hint's shot ended {outcome}, the ball {before:0.00} from the finish before and {after:0.00} after");
     }
 
-    private static Vector3 Ball(Runtime rt) => Singleton.Get<GolfBall>(rt)!.Transform.Position;
+    internal static Vector3 Ball(Runtime rt) => Singleton.Get<GolfBall>(rt)!.Transform.Position;
 
-    private static ShotOutcome Play(Fork fork, ShotRoutine routine)
+    internal static ShotOutcome Play(Fork fork, ShotRoutine routine)
     {
         while (!routine.IsDone)
         {
@@ -68,7 +71,24 @@ public class HintTests
         }
         return routine.Outcome;
     }
+}
 
+[LevelShard(0)]
+public sealed class HintShard0 : HintTests;
+
+[LevelShard(1)]
+public sealed class HintShard1 : HintTests;
+
+[LevelShard(2)]
+public sealed class HintShard2 : HintTests;
+
+[LevelShard(3)]
+public sealed class HintShard3 : HintTests;
+
+/// <summary>A hint asked for while the ball is still on its way.</summary>
+[RunsLong(1)]
+public sealed class HintWhileRollingTests
+{
     [Fact]
     public void A_hint_asked_for_while_the_ball_rolls_is_planned_from_where_it_comes_to_rest()
     {
@@ -77,7 +97,7 @@ public class HintTests
         var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
         using var run = Fork.Start(trials, [screen], 0);
         var rt = run.Runtime;
-        Play(run, new ShotRoutine(default, waitOnly: true));
+        HintTests.Play(run, new ShotRoutine(default, waitOnly: true));
         var hints = new HintService(rt, options, waits: true);
         var shotHint = Singleton.Get<ShotHint>(rt)!;
         // The planner's poorest shot that keeps the level alive, played until the ball is on its way.
@@ -102,6 +122,6 @@ public class HintTests
         Assert.True(HintPlanner.BallAtRest(rt));
         Assert.True(frames > 1, "the hint waited for the ball");
         // The hint's path starts at the ball where it rests.
-        Assert.True(Vector3.Distance(shotHint.path[0], Ball(rt)) < 0.1f, $"the path starts at {shotHint.path[0]}, the ball rests at {Ball(rt)}");
+        Assert.True(Vector3.Distance(shotHint.path[0], HintTests.Ball(rt)) < 0.1f, $"the path starts at {shotHint.path[0]}, the ball rests at {HintTests.Ball(rt)}");
     }
 }

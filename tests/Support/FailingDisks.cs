@@ -1,4 +1,6 @@
 
+using Teezooka.Platform.Storage;
+
 namespace Teezooka.Tests.Support;
 
 /// <summary>

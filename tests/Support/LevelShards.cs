@@ -29,3 +29,18 @@ public sealed class LevelShardAttribute(int shard) : Attribute
 {
     public int Shard { get; } = shard;
 }
+
+/// <summary>
+/// One row of a theory, dealt like <see cref="EveryLevelAttribute"/>'s levels: only the derived class marked
+/// <see cref="LevelShardAttribute"/> <paramref name="shard"/> runs it (an unmarked class runs every row), so that
+/// the long rows of one theory run side by side.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class ShardDataAttribute(int shard, params object[] row) : DataAttribute
+{
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod)
+    {
+        int? classShard = testMethod.ReflectedType?.GetCustomAttribute<LevelShardAttribute>()?.Shard;
+        if (classShard is null || classShard == shard) yield return row;
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Services;
@@ -15,7 +16,8 @@ namespace Teezooka.Tests.Support;
 /// A headless runtime for one test: 1/60 s frames, a 540×960 screen, a recording log and services, an
 /// in-memory store unless a data folder is given, and the game's real content folder unless told otherwise.
 /// The runtime is entered on the creating thread until the world is disposed, so the test reads class-wide
-/// instances (<c>GameManager.Instance</c>) of its own runtime.
+/// instances (<c>GameManager.Instance</c>) of its own runtime. Its scene loads force no collection unless told
+/// to: the tests run side by side in one process, and a forced collection would stop every one of them.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -23,7 +25,8 @@ public sealed class TestWorld : IDisposable
     private readonly Runtime.Scope entered;
 
     public TestWorld(string? contentRoot = null, IKeyValueStore? store = null, string? dataDir = null,
-        RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false, bool socialInitFails = false)
+        RuntimePlatform platform = RuntimePlatform.Desktop, bool tempData = false, bool socialInitFails = false,
+        bool forcesCollections = false)
     {
         if (tempData)
         {
@@ -41,7 +44,8 @@ public sealed class TestWorld : IDisposable
         Notifications = dataDir is null ? new RecordingLocalNotifications(WallClock) : null;
         Runtime = new Runtime(new RuntimeOptions
         {
-            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentRoot = contentRoot ?? RealContent.Value.Root,
+            Content = contentRoot is null ? RealContent.Value : null,
             DataDirectory = dataDir,
             ComponentAssemblies = [typeof(Teezooka.Game.GameAssembly).Assembly],
             Log = Log,
@@ -53,10 +57,18 @@ public sealed class TestWorld : IDisposable
             Store = store ?? (dataDir is null ? new MemoryKeyValueStore() : null),
             Platform = platform,
             ScreenSize = new Vector2(540, 960),
+            ForcesCollections = forcesCollections,
         });
         Host = new HeadlessHost(Runtime);
         entered = Runtime.Enter();
     }
+
+    /// <summary>
+    /// The game's own content, read and checked once for every test that plays it: the library is made to be
+    /// shared by runtimes on many threads, and no test writes to the files it reads.
+    /// </summary>
+    private static readonly Lazy<ContentLibrary> RealContent = new(static () => new ContentLibrary(
+        Path.Combine(AppContext.BaseDirectory, "content"), new ComponentTypes([typeof(Runtime).Assembly, typeof(Teezooka.Game.GameAssembly).Assembly])));
 
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Teezooka.Desktop;
+using Teezooka.Platform;
 using Teezooka.Game;
 using Teezooka.Play;
 using Teezooka.Platform.Hosting;
@@ -8,11 +9,12 @@ using Teezooka.Platform.Services;
 namespace Teezooka.Bench;
 
 /// <summary>
-/// Start-up: the game's own binary from its start to the first frame that shows the course (the frame the game
-/// scene is first drawn in, after the boot scene's designed wait of half a second), against a bare Raylib-cs
-/// program (tools/barewindow) from its start to its first frame in the same window size. Each is a fresh process, timed from its start to the line it prints once that frame is drawn;
-/// the two alternate, seven times each. The overhead ratio is what the game adds to the designed wait over the
-/// bare program's start. Needs a display.
+/// Start-up as a player meets it: the game's own binary started as a player starts it (no fixed frames, the boot
+/// scene's waits in real time), from its start to the first frame that shows the game scene in play (the course built), which it reports on
+/// standard error with TEEZOOKA_START_TRACE set; against a bare Raylib-cs program (tools/barewindow) from its start
+/// to its first frame in the same window size. Each is a fresh process timed from outside, from its start to the
+/// line it prints once that frame is drawn; the two alternate, seven times each. The overhead ratio is what the
+/// game adds to the boot scene's designed wait over the bare program's start. Needs a display.
 /// </summary>
 public sealed class StartBenchmark : IBenchmark
 {
@@ -30,10 +32,21 @@ public sealed class StartBenchmark : IBenchmark
             Console.Error.WriteLine($"bench: start skipped: {missing}.");
             return;
         }
-        string dir = AppContext.BaseDirectory;
-        string game = Path.Combine(dir, OperatingSystem.IsWindows() ? "Teezooka.exe" : "Teezooka");
-        string bare = Path.Combine(dir, OperatingSystem.IsWindows() ? "Teezooka.BareWindow.exe" : "Teezooka.BareWindow");
-        int frames = FramesToCourse();
+        string builds = Path.Combine(Path.GetTempPath(), "teezooka-bench-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (game, bare, how) = Builds(builds);
+            output.WriteLine($"start_builds: {how}");
+            Measure(output, game, bare);
+        }
+        finally
+        {
+            try { Directory.Delete(builds, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void Measure(TextWriter output, string game, string bare)
+    {
         var gameSeconds = new double[Pairs];
         var bareSeconds = new double[Pairs];
         var ratio = new double[Pairs];
@@ -42,59 +55,90 @@ public sealed class StartBenchmark : IBenchmark
             string data = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
             try
             {
-                gameSeconds[i] = Time(game, ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], "teezooka: ran ");
+                gameSeconds[i] = Time(game, ["--data-dir", data], "teezooka: start: ", "scene Game playing on screen");
             }
             finally
             {
                 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             }
-            bareSeconds[i] = Time(bare, [], "shown");
+            bareSeconds[i] = Time(bare, [], "shown", "shown");
             ratio[i] = (gameSeconds[i] - BootWait) / bareSeconds[i];
         }
-        output.WriteLine($"start_frames_to_course: {frames} frames");
         output.WriteLine(Spread.Line("start_game_seconds", gameSeconds, "s", "0.000"));
         output.WriteLine(Spread.Line("start_bare_window_seconds", bareSeconds, "s", "0.000"));
         output.WriteLine($"start_boot_wait_seconds: {BootWait:0.0} s");
         output.WriteLine(Spread.Line("start_overhead_ratio", ratio));
     }
 
-    /// <summary>The frame, counted from 1, in which a fresh start first draws the game scene (headless, the same frames).</summary>
-    private static int FramesToCourse()
+    /// <summary>
+    /// The game and the bare window as they ship: both published self-contained and compiled ahead of time
+    /// (tools/publish.sh does the same) into <paramref name="folder"/>. Where that cannot be done (no checkout or
+    /// SDK at hand), the builds beside the benchmark, which compile on start.
+    /// </summary>
+    private static (string Game, string Bare, string How) Builds(string folder)
     {
-        string data = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = GameSetup.CreateRuntime(new PlayOptions { Headless = true }, data, new RecordingLog());
+        string exe = OperatingSystem.IsWindows() ? ".exe" : "";
+        string here = AppContext.BaseDirectory;
+        string? root = here;
+        while (root is not null && !File.Exists(Path.Combine(root, "Teezooka.slnx"))) root = Path.GetDirectoryName(root);
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        if (root is not null
+            && Publish(Path.Combine(root, "desktop", "Teezooka.Desktop.csproj"), rid, Path.Combine(folder, "game"))
+            && Publish(Path.Combine(root, "tools", "barewindow", "Teezooka.BareWindow.csproj"), rid, Path.Combine(folder, "bare")))
+            return (Path.Combine(folder, "game", "Teezooka" + exe), Path.Combine(folder, "bare", "Teezooka.BareWindow" + exe), $"published for {rid}, ready to run");
+        Console.Error.WriteLine("bench: start: the builds could not be published; timing the ones beside the benchmark, which compile as they start.");
+        return (Path.Combine(here, "Teezooka" + exe), Path.Combine(here, "Teezooka.BareWindow" + exe), "the Release builds, compiled as they start");
+    }
+
+    private static bool Publish(string project, string rid, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["publish", project, "-c", "Release", "-r", rid, "--self-contained", "true", "-p:PublishReadyToRun=true", "-o", output, "-nologo", "-v", "q"])
+            info.ArgumentList.Add(a);
         try
         {
-            runtime.Scenes.LoadNow(GameSetup.BootScene);
-            var host = new HeadlessHost(runtime);
-            for (int frame = 1; frame <= 600; frame++)
-            {
-                host.Step();
-                if (GameManager.Instance is not null) return frame;
-            }
-            throw new InvalidOperationException("The game scene did not come up within 600 frames of the boot scene.");
+            using var p = Process.Start(info);
+            if (p is null) return false;
+            var rest = p.StandardError.ReadToEndAsync();
+            string said = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode == 0) return true;
+            Console.Error.WriteLine($"bench: start: publishing {Path.GetFileName(project)} failed: {(said + rest.Result).Trim()}");
+            return false;
         }
-        finally
+        catch (System.ComponentModel.Win32Exception)
         {
-            runtime.Shutdown();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            return false;
         }
     }
 
-    /// <summary>Seconds from starting <paramref name="program"/> to the first output line that starts with <paramref name="marker"/>.</summary>
-    private static double Time(string program, string[] args, string marker)
+    /// <summary>
+    /// Seconds from starting <paramref name="program"/> to its first line (on either stream) that starts with
+    /// <paramref name="prefix"/> and ends with <paramref name="milestone"/>; the program is then stopped.
+    /// </summary>
+    private static double Time(string program, string[] args, string prefix, string milestone)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["TEEZOOKA_START_TRACE"] = "1";
+        var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
-        p.ErrorDataReceived += static (_, _) => { };
+        void Look(string? line)
+        {
+            if (line is not null && line.StartsWith(prefix, StringComparison.Ordinal) && line.EndsWith(milestone, StringComparison.Ordinal))
+                seen.TrySetResult(Stopwatch.GetElapsedTime(t0).TotalSeconds);
+        }
+        p.OutputDataReceived += (_, e) => Look(e.Data);
+        p.ErrorDataReceived += (_, e) => Look(e.Data);
+        p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        double seen = double.NaN;
-        while (p.StandardOutput.ReadLine() is { } line)
-            if (double.IsNaN(seen) && line.StartsWith(marker, StringComparison.Ordinal)) seen = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var ended = p.WaitForExitAsync();
+        if (Task.WaitAny(seen.Task, ended) == 1 && !seen.Task.IsCompleted)
+            throw new InvalidOperationException($"{Path.GetFileName(program)} ended (exit {p.ExitCode}) without \"{milestone}\".");
+        double seconds = seen.Task.Result;
+        if (!p.HasExited) p.Kill();
         p.WaitForExit();
-        if (double.IsNaN(seen)) throw new InvalidOperationException($"{Path.GetFileName(program)} ended (exit {p.ExitCode}) without \"{marker}\".");
-        return seen;
+        return seconds;
     }
 }

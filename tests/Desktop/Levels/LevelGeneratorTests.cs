@@ -4,6 +4,7 @@ using Teezooka.Desktop;
 using Teezooka.LevelGen;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Rendering;
+using Teezooka.Platform.Physics;
 
 namespace Teezooka.Tests.Levels;
 
