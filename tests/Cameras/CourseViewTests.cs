@@ -83,13 +83,15 @@ public sealed class CourseViewTests
     public void On_a_straight_course_a_route_changes_no_view_and_shows_no_glide_or_marker()
     {
         using var straight = TurnedCourse.StraightRoute(2);
-        using var plain = new TestWorld();
+        using var none = TurnedCourse.StraightRoute(2, route: false);
+        using var plain = new TestWorld(none.Root);
         using var routed = new TestWorld(straight.Root);
         var worlds = new[] { plain, routed };
         foreach (var w in worlds)
             using (w.Runtime.Enter())
                 GameScene.Open(w, currentLevel: 0, levelPathNumber: 2);
         using (routed.Runtime.Enter()) Assert.NotNull(routed.Runtime.FindFirst<CourseRoute>());
+        using (plain.Runtime.Enter()) Assert.Null(plain.Runtime.FindFirst<CourseRoute>());
 
         // Walk up and to the side, then aim and fire; the views must match frame by frame.
         var script = new List<(int Frame, Action<HeadlessHost> Do)>
