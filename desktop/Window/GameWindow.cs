@@ -8,9 +8,10 @@ using Teezooka.Platform.Services;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// The game's native window: it feeds the window's input to the runtime, runs the runtime's frame, plays its
-/// sounds and draws it. The screen size the runtime reports follows the window's framebuffer in pixels, the
-/// clock's target frame rate paces it, and focus and minimising reach the game as focus and pause.
+/// The game's native window: in the run loop it is the input source (<see cref="Poll"/>: the window's input or the
+/// script it plays) and what follows each frame (<see cref="AfterFrame"/>: the sounds and the picture). The screen
+/// size the runtime reports follows the window's framebuffer in pixels, the clock's target frame rate paces it, and
+/// focus and minimising reach the game as focus and pause.
 /// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
 /// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>
@@ -316,7 +317,9 @@ public sealed class GameWindow : IInputSource, IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        renderer.Draw(shown, ppu);
+        if (shown != runtime && shown.Screen.Size != runtime.Screen.Size) DrawFitted(shown);
+        else renderer.Draw(shown, ppu);
+        if (shown == runtime) DropWatchTarget();
         banner?.Draw(renderer.Fonts);
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
@@ -332,6 +335,45 @@ public sealed class GameWindow : IInputSource, IDisposable
             sceneShown = scene;
         }
         cursor.AfterEvents();
+    }
+
+    private RenderTexture2D? watchTarget;
+
+    /// <summary>
+    /// Draws a runtime whose screen is not the window's (a win kept from a window of another size, being watched): at
+    /// its own size, into a picture of its own, then fitted into the window with bars at the sides or above and below.
+    /// The pointer's pixels decide where its shots go, so it must play on the screen it was played on.
+    /// </summary>
+    private void DrawFitted(Runtime shown)
+    {
+        int w = (int)shown.Screen.Size.X, h = (int)shown.Screen.Size.Y;
+        if (watchTarget is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            DropWatchTarget();
+            target = Raylib.LoadRenderTexture(w, h);
+            watchTarget = target;
+        }
+        // The smoothing pass draws into a picture of its own, which cannot sit inside this one.
+        bool smoothing = renderer.AntiAliasing;
+        renderer.AntiAliasing = false;
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(shown, 1f);
+        Raylib.EndTextureMode();
+        renderer.AntiAliasing = smoothing;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        float ppu = PixelsPerUnit;
+        var window = runtime.Screen.Size / ppu;
+        float scale = MathF.Min(window.X / w, window.Y / h);
+        var size = new Vector2(w, h) * scale;
+        var at = (window - size) / 2;
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void DropWatchTarget()
+    {
+        if (watchTarget is not { } target) return;
+        Raylib.UnloadRenderTexture(target);
+        watchTarget = null;
     }
 
     /// <summary>
@@ -431,6 +473,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // The window goes first, so that it disappears at once; the sound device closes after it.
         awake.Dispose();
         cursor.Dispose();
+        DropWatchTarget();
         renderer.Dispose();
         Raylib.CloseWindow();
         DisplayLoss.Remove();
