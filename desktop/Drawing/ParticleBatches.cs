@@ -19,13 +19,34 @@ public sealed unsafe class ParticleBatches : IDisposable
     /// <summary>Quads one mesh can hold at most: its corners are numbered with 16-bit indices.</summary>
     public const int MaxQuads = ushort.MaxValue / 4;
 
+    /// <summary>
+    /// The disc worked out for each pixel from its place in the quad: the same fall-off the disc texture holds (solid to
+    /// 35% of the radius, then fading to nothing at the rim), without a texture read, which a software renderer
+    /// makes dear when ten thousand particles cover the screen.
+    /// </summary>
+    private const string DiscSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float r = 2.0 * length(fragTexCoord - vec2(0.5));
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clamp((r - 0.35) / 0.65, 0.0, 1.0)));
+        }
+        """;
+
     private readonly List<Batch> batches = [];
     private readonly Material material;
 
-    public ParticleBatches(Texture2D disc)
+    /// <param name="texture">The disc as a texture, drawn with when the disc's shader does not compile.</param>
+    public ParticleBatches(Texture2D texture)
     {
         material = Raylib.LoadMaterialDefault();
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = disc;
+        var disc = Raylib.LoadShaderFromMemory(null, DiscSource);
+        if (disc.Id != 0 && disc.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(disc)) material.Shader = disc;
+        else material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     /// <summary>Draws were made in the last call to <see cref="Draw"/>: one for each effect with particles to show.</summary>
@@ -64,7 +85,7 @@ public sealed unsafe class ParticleBatches : IDisposable
     {
         foreach (var b in batches) b.Dispose();
         batches.Clear();
-        // The disc texture belongs to the caller: take it out before the material goes.
+        // The disc texture belongs to the caller: take it out before the material (and the disc's shader) goes.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         Raylib.UnloadMaterial(material);
     }
