@@ -52,6 +52,7 @@ public sealed partial class Runtime
         {
             c.Created = true;
             pendingStart.Add(c);
+            Created(c);
             c.CallCreate();
         }
         if (c.Enabled && !c.EnabledNotified && c.Entity.ActiveInHierarchy && !c.IsDestroyed)

@@ -20,6 +20,11 @@ public sealed partial class Runtime
         foreach (var l in componentListeners) l.OnAttached(c);
     }
 
+    private void Created(Component c)
+    {
+        foreach (var l in componentListeners) l.OnCreated(c);
+    }
+
     private void Unregister(Component c)
     {
         foreach (var l in componentListeners) l.OnDetached(c);
