@@ -58,6 +58,28 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         return Encoding.UTF8.GetBytes(b.ToString());
     }
 
+    /// <summary>
+    /// The kept replay in the script file <paramref name="path"/> (already read as a script), or null for a script that is
+    /// not one (no "level" line second); throws <see cref="InputScriptException"/> with one line for a damaged one.
+    /// </summary>
+    public static WinReplay? ReadKept(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"the input script '{path}' cannot be read: {ex.Message}");
+        }
+        int first = Array.IndexOf(bytes, (byte)'\n');
+        int second = first < 0 ? -1 : Array.IndexOf(bytes, (byte)'\n', first + 1);
+        if (first < 0 || !Encoding.UTF8.GetString(bytes, first + 1, (second < 0 ? bytes.Length : second) - first - 1).Contains("\"level\"", StringComparison.Ordinal))
+            return null;
+        return Parse(bytes, path);
+    }
+
     /// <summary>Reads a kept replay; throws <see cref="InputScriptException"/> with one line saying what is wrong.</summary>
     public static WinReplay Parse(byte[] bytes, string name)
     {
