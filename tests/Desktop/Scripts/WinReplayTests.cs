@@ -26,10 +26,18 @@ public class WinReplayTests : IDisposable
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
     // level 2 comes up here), at uneven frame times, with the pause panel up for a while in level 2 and a key let go
-    // under it. Returns the wins' tapes.
-    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
+    // under it. Returns the wins' tapes. With <paramref name="practice"/>, level 1 is played from the level map by a
+    // player on level 5, and the session stops as the player's level comes back.
+    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession(bool practice = false)
     {
-        var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
+        var store = new MemoryKeyValueStore();
+        var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: store, sharesProcess: true);
+        if (practice)
+        {
+            store.SetInt(Teezooka.Game.GameManager.CurrentLevelKey, 4);
+            store.SetInt(Teezooka.Game.GameManager.LevelPathNumberKey, 5);
+            rt.Records.PracticeTemplate = 1;
+        }
         var feed = new InputFeed(rt);
         var tape = new LevelTape(rt, feed);
         var tapes = new List<WinReplay>();
@@ -50,6 +58,7 @@ public class WinReplayTests : IDisposable
             feed.RunFrame(HeadlessRun.FrameSeconds);
         }
         Assert.Equal(2, levels);
+        if (practice) return (tapes, rt);
         var two = InputScript.Load(Script("hand-level-2.jsonl"));
         int next = 0, ran = 0, held = 0;
         while (levels == 2 && ran < 2400)
@@ -95,6 +104,11 @@ public class WinReplayTests : IDisposable
             var kept = WinReplay.Parse((tape with { From = from }).Serialize(), "kept");
             Assert.Null(ReplayRun.Check(kept, rt.Content, anyStart: false, out _));
         }
+        // A practice win is taped and replays alike.
+        var (practiced, prt) = PlaySession(practice: true);
+        Assert.Equal([1], practiced.Select(t => t.Template));
+        Assert.Equal(5, prt.Store.GetInt(Teezooka.Game.GameManager.LevelPathNumberKey));
+        Assert.Null(ReplayRun.Check(practiced[0], prt.Content, anyStart: true, out _));
         // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 goes otherwise.
         var level2 = tapes[1] with { From = FreshLevelStart };
         Assert.NotNull(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
