@@ -65,7 +65,8 @@ public sealed class LevelTape
         if (runtime.Pause.IsPaused)
         {
             held.AddRange(incoming);
-            held.Add(InputEvent.TakenByHost(0));
+            // However long the pause, one taken line after what arrived in it.
+            if (held.Count == 0 || held[^1].Kind != InputEventKind.Taken) held.Add(InputEvent.TakenByHost(0));
             incoming.Clear();
             return;
         }

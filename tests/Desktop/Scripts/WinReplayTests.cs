@@ -96,6 +96,9 @@ public class WinReplayTests : IDisposable
     {
         var (tapes, rt) = PlaySession();
         Assert.Equal([1, 2], tapes.Select(t => t.Template));
+        // The 30 frames under the panel come before the frame that closed it: D's press and D let go, each taken once,
+        // and that frame's own input taken by the panel.
+        Assert.Equal(3, tapes[1].Level.Count(e => e.Kind == InputEventKind.Taken));
         foreach (var tape in tapes)
         {
             Assert.Null(ReplayRun.Check(tape, rt.Content, anyStart: true, out int from));
