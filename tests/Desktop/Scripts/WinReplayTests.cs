@@ -151,6 +151,24 @@ public class WinReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_level_with_more_input_than_a_replay_holds_stops_being_taped()
+    {
+        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
+        var feed = new InputFeed(rt);
+        var tape = new LevelTape(rt, feed);
+        rt.Scenes.LoadNow(GameSetup.BootScene);
+        while (!tape.Taping && feed.Frame < 600) feed.RunFrame(HeadlessRun.FrameSeconds);
+        Assert.True(tape.Taping);
+        for (int frame = 0; frame * 1000 <= WinReplay.MaxEvents && tape.Taping; frame++)
+        {
+            for (int i = 0; i < 1000; i++) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, new System.Numerics.Vector2(i % 540, 100)));
+            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
+            feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.False(tape.Taping);
+    }
+
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()
     {
         var (tapes, rt) = PlaySession();
