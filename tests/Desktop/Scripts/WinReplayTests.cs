@@ -21,8 +21,19 @@ public class WinReplayTests : IDisposable
 
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
-    /// <summary>The fresh runtime's frame at which the game scene's level comes up.</summary>
-    internal const int FreshLevelStart = 47;
+    /// <summary>The fresh runtime's frame at which the game scene's level comes up (the hand-played scripts' too).</summary>
+    internal static int FreshLevelStart => freshLevelStart.Value;
+
+    private static readonly Lazy<int> freshLevelStart = new(() =>
+    {
+        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
+        var feed = new InputFeed(rt);
+        int start = -1;
+        rt.Scenes.SceneActivated += s => { if (s.BuildIndex == GameSetup.GameScene && start < 0) start = feed.Frame + 1; };
+        rt.Scenes.LoadNow(GameSetup.BootScene);
+        while (start < 0 && feed.Frame < ReplayRun.MostBootFrames) feed.RunFrame(HeadlessRun.FrameSeconds);
+        return start;
+    });
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
     // level 2 comes up here), at uneven frame times, with the pause panel up for a while in level 2 and a key let go
