@@ -152,6 +152,8 @@ public static class App
                 error.WriteLine($"teezooka: {inUse}.");
                 return 2;
             }
+            // What the window shows first is made on other threads while the runtime is built and the window opens.
+            if (!options.Headless) WindowIcon.Prepare();
             Runtime runtime;
             try
             {

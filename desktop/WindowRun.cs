@@ -1,4 +1,5 @@
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 using Teezooka.Platform.Input;
 
 namespace Teezooka.Desktop;
@@ -12,6 +13,21 @@ public static class WindowRun
     public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
     /// <summary>
+    /// Reads and checks the scenes (and the templates they name) on another thread while the window opens, so that
+    /// loading them later only builds them. A file that is broken is left for the load itself to report.
+    /// </summary>
+    private static void ReadScenesAhead(ContentLibrary content) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (string scene in content.BuildScenes) content.LoadScene(scene);
+        }
+        catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
+        {
+        }
+    });
+
+    /// <summary>
     /// Runs the game in its window and writes what it made to <paramref name="output"/>: 0, or 2 when the recording
     /// could not be written to its end (said on <paramref name="error"/>). A window that cannot open and a failure of
     /// the run are thrown for the program to map to its exit code.
@@ -22,6 +38,7 @@ public static class WindowRun
         if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
             throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
         if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
+        ReadScenesAhead(runtime.Content);
         var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script

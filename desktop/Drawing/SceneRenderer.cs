@@ -34,10 +34,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 eye;
     private float viewPitchDegrees;
 
-    public SceneRenderer()
+    /// <param name="type">The UI typeface's atlases when they were made beforehand (<see cref="FontSet.Rasterise"/>).</param>
+    public SceneRenderer(FontSet.Atlases? type = null)
     {
         paint = new PaintSurfaces(Textures);
-        fonts = new FontSet(FontSet.Find());
+        fonts = type is null ? new FontSet(FontSet.Find()) : new FontSet(type);
         ui = new UIRenderer(fonts);
         worldLabels = new WorldLabelRenderer(fonts);
         var disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));

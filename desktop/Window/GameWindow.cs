@@ -46,6 +46,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     private float ppu = 1f;
     /// <summary>The scene last drawn, for the start's milestones.</summary>
     private Scene? sceneShown;
+    private int sceneFramesShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -87,6 +88,8 @@ public sealed class GameWindow : IInputSource, IDisposable
         feed = new InputFeed(runtime);
         awake = new ScreenAwake(runtime.Log);
         NativeLog.Install(runtime.Log);
+        // The typeface is rasterised while the window opens.
+        var type = FontSet.Rasterise(FontSet.Find());
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
         // and hears of the minimise as a pause.
@@ -102,7 +105,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(type.Result);
         sound = new SoundPlayer(runtime.Log);
         this.session = session;
         if (session is not null)
@@ -322,10 +325,13 @@ public sealed class GameWindow : IInputSource, IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
-        if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene && scene != sceneShown)
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene)
         {
+            // A scene is drawn first as it was made, then, a frame later, as its components' first updates left it.
+            if (scene != sceneShown) StartTrace.Mark($"scene {scene.Name} on screen");
+            else if (++sceneFramesShown == 1) StartTrace.Mark($"scene {scene.Name} playing on screen");
+            if (scene != sceneShown) sceneFramesShown = 0;
             sceneShown = scene;
-            StartTrace.Mark($"scene {scene.Name} on screen");
         }
         cursor.AfterEvents();
     }

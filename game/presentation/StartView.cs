@@ -14,8 +14,9 @@ namespace Teezooka.Game;
 /// edges, nothing of <see cref="sightMask"/> in between), the view on this entity glides along the course's route
 /// from the goal (<see cref="goalFraming"/> before it) back to the character and hands over to the walking view
 /// where it would be. The glide takes
-/// <see cref="metresPerSecond"/> of route a second, held to <see cref="minSeconds"/>..<see cref="maxSeconds"/>, and
-/// rises by <see cref="rise"/> of the walking view's distance midway, to show more of the course.
+/// <see cref="metresPerSecond"/> of route a second, held to <see cref="minSeconds"/>..<see cref="maxSeconds"/>, rises
+/// by <see cref="rise"/> of the walking view's distance midway, to show more of the course, and turns no faster than
+/// <see cref="maxTurnRate"/>.
 /// </summary>
 /// <remarks>
 /// Any input ends the glide at once (a key, a press, a mouse button, a stick off centre), and the input goes on to
@@ -51,6 +52,13 @@ public sealed class StartView : Component, ILateUpdatable
     /// <summary>Physics layers that hide the finish from the walking view.</summary>
     public int sightMask = 1;
 
+    /// <summary>How the glide's heading follows the way it looks along: about how long a turn takes, and its top rate.</summary>
+    [ContentRange(0.05f, 10)] public float turnTime = 0.5f;
+    [ContentRange(1, 720)] public float maxTurnRate = 80f;
+
+    /// <summary>Where the glide looks.</summary>
+    public RouteHeading glideHeading;
+
     /// <summary>The level opened with its finish out of sight, and the glide was (or is being) shown.</summary>
     public bool showsTheWay;
 
@@ -79,7 +87,7 @@ public sealed class StartView : Component, ILateUpdatable
             float left = MathF.Max(0, route.Length - goalFraming - route.Nearest(player.Transform.Position).Along);
             seconds = Math.Clamp(left / metresPerSecond, minSeconds, MathF.Max(minSeconds, maxSeconds));
             elapsed = 0;
-            Place(route, player.Transform.Position, heading, 0);
+            Place(route, player.Transform.Position, heading, 0, opening: true);
             View.Enabled = true;
             View.Snap();
             WalkRelativeTo(walkingView.Transform);
@@ -137,7 +145,7 @@ public sealed class StartView : Component, ILateUpdatable
     /// end to the character's place on it, looking the way the route runs there, turning into the walking view's
     /// own pose (at <paramref name="at"/>, along <paramref name="heading"/>) as it arrives.
     /// </summary>
-    private void Place(CourseRoute route, Vector3 at, float heading, float u)
+    private void Place(CourseRoute route, Vector3 at, float heading, float u, bool opening = false)
     {
         float e = Easing.Evaluate(Ease.InOutSine, MathX.Clamp01(u));
         float to = route.Nearest(at).Along, from = MathF.Max(to, route.Length - goalFraming);
@@ -152,7 +160,10 @@ public sealed class StartView : Component, ILateUpdatable
         var toGoal = (route.PointAt(route.Length) - point) with { Y = 0 };
         float atGoal = toGoal.LengthSquared() > 1 ? RouteHeading.Of(toGoal) : along;
         float towards = along + RouteHeading.Delta(along, atGoal) * (1 - e) * (1 - e) + RouteHeading.Delta(arriving, heading) * e;
-        var (position, rotation) = walkingView!.Pose(focus, towards);
+        // Eased after that way, never turning faster than the top rate: a bend passed at speed is not a whip round.
+        if (opening) glideHeading = new RouteHeading(towards, towards);
+        else glideHeading.Step(towards, Runtime.Clock.DeltaTime, new RouteTurning(0, turnTime, maxTurnRate));
+        var (position, rotation) = walkingView!.Pose(focus, glideHeading.Heading);
         position = focus + (position - focus) * (1 + rise * MathF.Sin(MathF.PI * e));
         Transform.SetPositionAndRotation(position, rotation);
     }

@@ -16,11 +16,12 @@ namespace Teezooka.Play;
 /// A win kept to be watched again: the level's own input from its start, as an input script that plays from the
 /// template's start on a fresh runtime. Its "level" line says what it replays: the template and a hash of the
 /// template's file (a replay of a course that has changed since is not played), the win's shots and stars, the frame
-/// the level comes up at in a fresh runtime, the frame of the win, and the level's start as it stood when it was
-/// played (<see cref="PlayStart"/>). Frames are the fresh runtime's; <see cref="Level"/> holds them counted from the
+/// the level comes up at in a fresh runtime, the frame of the win, the ball's way to it (<see cref="BallWay"/>: a
+/// replay that wins where it was won by another way is not the win that was played) and the level's start as it stood
+/// when it was played (<see cref="PlayStart"/>). Frames are the fresh runtime's; <see cref="Level"/> holds them counted from the
 /// level's first frame.
 /// </summary>
-public sealed record WinReplay(int Template, string Content, int Shots, int Stars, int From, int WinFrame, PlayStart Start,
+public sealed record WinReplay(int Template, string Content, int Shots, int Stars, int From, int WinFrame, ulong Way, PlayStart Start,
     InputEvent Screen, IReadOnlyList<InputEvent> Level, int Length)
 {
     /// <summary>The most lines a kept replay holds (some 4 MiB): a longer win keeps no replay.</summary>
@@ -51,7 +52,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         var b = new StringBuilder(64 * (Level.Count + 3));
         b.Append(InputScript.Format(Screen with { Frame = 0 })).Append('\n');
         b.Append(CultureInfo.InvariantCulture,
-            $"{{\"frame\": 0, \"level\": {{\"template\": {Template}, \"content\": \"{Content}\", \"shots\": {Shots}, \"stars\": {Stars}, \"from\": {From}, \"won\": {WinFrame}, ");
+            $"{{\"frame\": 0, \"level\": {{\"template\": {Template}, \"content\": \"{Content}\", \"shots\": {Shots}, \"stars\": {Stars}, \"from\": {From}, \"won\": {WinFrame}, \"way\": \"{Way:x16}\", ");
         b.Append(CultureInfo.InvariantCulture, $"\"start\": [{Start.PhysicsPhase.ToString("R", CultureInfo.InvariantCulture)}, {Start.RandomSeed}, {Start.RandomDraws}, {Start.Shakes}]}}}}\n");
         foreach (var e in Level) b.Append(InputScript.Format(e with { Frame = From + e.Frame })).Append('\n');
         b.Append(InputScript.Format(InputEvent.EndOfRun(From + Length))).Append('\n');
@@ -99,6 +100,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         if (levelLine is null || !levelLine.Contains("\"level\"", StringComparison.Ordinal))
             throw new InputScriptException($"{name}:2: no \"level\" line saying what the replay plays");
         int template, shots, stars, from, won, seed;
+        ulong way;
         long draws;
         uint shakes;
         double phase;
@@ -113,6 +115,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
             stars = l.GetProperty("stars").GetInt32();
             from = l.GetProperty("from").GetInt32();
             won = l.GetProperty("won").GetInt32();
+            way = ulong.Parse(l.GetProperty("way").GetString() ?? "", NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
             var s = l.GetProperty("start");
             if (s.GetArrayLength() != 4) throw new FormatException();
             phase = s[0].GetDouble();
@@ -120,9 +123,9 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
             draws = s[2].GetInt64();
             shakes = s[3].GetUInt32();
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException)
         {
-            throw new InputScriptException($"{name}:2: the \"level\" line needs a template, content, shots, stars, from, won and start");
+            throw new InputScriptException($"{name}:2: the \"level\" line needs a template, content, shots, stars, from, won, way and start");
         }
         if (template < 1 || shots < 0 || stars is < 1 or > 3 || from < 1 || won < 0 || draws < 0 || !double.IsFinite(phase))
             throw new InputScriptException($"{name}:2: the \"level\" line holds a value out of range");
@@ -135,7 +138,41 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         }
         int length = events[^1].Frame - from;
         if (length <= won) throw new InputScriptException($"{name}: the replay ends before its win");
-        return new WinReplay(template, content, shots, stars, from, won, new PlayStart(phase, seed, draws, shakes), events[0], level, length);
+        return new WinReplay(template, content, shots, stars, from, won, way, new PlayStart(phase, seed, draws, shakes), events[0], level, length);
+    }
+}
+
+/// <summary>
+/// The ball's way through a level as one number: where it stood before each frame from the level's first to its win,
+/// folded bit for bit, so two plays of a level agree on it only when the ball went exactly the same way.
+/// </summary>
+public struct BallWay
+{
+    private const ulong Prime = 1099511628211UL;
+
+    public BallWay() { }
+
+    public ulong Value { get; private set; } = 14695981039346656037UL;
+
+    /// <summary>Folds in where <paramref name="runtime"/>'s ball stands now (a level without a ball counts too).</summary>
+    public void Fold(Runtime runtime)
+    {
+        if (Singleton.Get<GolfBall>(runtime) is not { } ball)
+        {
+            Mix(0xFFFFFFFFu);
+            return;
+        }
+        var p = ball.Transform.Position;
+        Mix(BitConverter.SingleToUInt32Bits(p.X));
+        Mix(BitConverter.SingleToUInt32Bits(p.Y));
+        Mix(BitConverter.SingleToUInt32Bits(p.Z));
+    }
+
+    private void Mix(uint bits)
+    {
+        ulong v = Value;
+        for (int i = 0; i < 4; i++) v = (v ^ ((bits >> (8 * i)) & 0xFF)) * Prime;
+        Value = v;
     }
 }
 
@@ -144,13 +181,14 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
 /// run, the level's start is laid over it as it comes up, and the level's input follows at its frames and frame
 /// times. The window shows it (Watch); a check plays it through headless to see that it wins as it was played.
 /// </summary>
-public sealed class ReplayRun : IDisposable
+public sealed class ReplayRun : IInputSource, IDisposable
 {
     /// <summary>The most frames the template may take to come up before the replay counts as not playable.</summary>
     public const int MostBootFrames = 600;
 
     private readonly WinReplay replay;
     private int next;
+    private BallWay way = new();
 
     public ReplayRun(WinReplay replay, ContentLibrary content, ILog? log = null)
     {
@@ -177,22 +215,37 @@ public sealed class ReplayRun : IDisposable
     /// <summary>The level frame of the win and its shots, once the replayed level is won.</summary>
     public (int Frame, int Shots)? Won { get; private set; }
 
+    /// <summary>The ball's way from the level's first frame to the win (so far, before the win).</summary>
+    public ulong Way => way.Value;
+
     /// <summary>The level's frame now (frames run since it came up), or -1 before.</summary>
     public int LevelFrame => LevelStart is { } s ? Feed.Frame - s : -1;
 
     /// <summary>The replay has nothing more to play.</summary>
     public bool Done => LevelFrame >= replay.Length || (LevelStart is null && Feed.Frame > MostBootFrames) || Runtime.HasQuit;
 
-    /// <summary>Runs one frame with the replay's input for it.</summary>
+    /// <summary>Runs one frame with the replay's input for it (the window steps a watched replay this way).</summary>
     public void Step()
     {
-        if (Feed.Frame == 0) Feed.Deliver(replay.Screen);
+        Poll(Feed);
+        Feed.RunFrame(HeadlessRun.FrameSeconds);
+        NoteWin();
+    }
+
+    /// <summary>The replay's input for the coming frame: the recorded screen first, then the level's events once it is up.</summary>
+    public void Poll(InputFeed feed)
+    {
+        if (feed.Frame == 0) feed.Deliver(replay.Screen);
         if (LevelStart is not null)
         {
             int at = LevelFrame;
-            while (next < replay.Level.Count && replay.Level[next].Frame <= at) Feed.Deliver(replay.Level[next++]);
+            while (next < replay.Level.Count && replay.Level[next].Frame <= at) feed.Deliver(replay.Level[next++]);
+            if (Won is null) way.Fold(Runtime);
         }
-        Feed.RunFrame(HeadlessRun.FrameSeconds);
+    }
+
+    private void NoteWin()
+    {
         if (Won is null && LevelStart is not null && Singleton.Get<LevelScore>(Runtime) is { stars: > 0 } score)
             Won = (LevelFrame - 1, score.shots);
     }
@@ -200,18 +253,19 @@ public sealed class ReplayRun : IDisposable
     /// <summary>
     /// Plays the replay through and says what differs from the win it keeps, or null when it wins as it was played:
     /// the level comes up at the frame it names (any frame when <paramref name="anyStart"/>), and the win comes at its
-    /// frame in its shots.
+    /// frame in its shots, the ball going exactly the way it went.
     /// </summary>
     public static string? Check(WinReplay replay, ContentLibrary content, bool anyStart, out int levelStart)
     {
         using var run = new ReplayRun(replay, content);
-        while (!run.Done) run.Step();
+        run.Feed.Run(run, _ => run.Done, new FixedFrames(HeadlessRun.FrameSeconds, _ => run.NoteWin()));
         levelStart = run.LevelStart ?? -1;
         if (run.LevelStart is not { } start) return "the level did not come up";
         if (!anyStart && start != replay.From) return $"the level comes up at frame {start}, not {replay.From} as when it was kept";
         if (run.Won is not { } won) return "it does not win";
         if (won.Frame != replay.WinFrame || won.Shots != replay.Shots)
             return $"it wins at level frame {won.Frame} in {won.Shots} shots, not at {replay.WinFrame} in {replay.Shots}";
+        if (run.Way != replay.Way) return "its ball takes another way to the win than when it was played";
         return null;
     }
 

@@ -127,7 +127,15 @@ public sealed class CourseViewTests
         var seen = world.Runtime.MainCamera!.WorldToScreenPoint(goal);
         Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < 540 && seen.Y > 0 && seen.Y < 960, $"the glide opens with the goal at {seen}");
 
-        Assert.True(world.Host.StepUntil(() => !start.gliding, 60 * 5), "the glide did not end by itself");
+        // It turns no faster than the walking view may, and ends by itself.
+        float last = MainYaw(world), fastest = 0;
+        for (int frame = 0; start.gliding; frame++)
+        {
+            Assert.True(frame < 60 * 5, "the glide did not end by itself");
+            world.Step();
+            fastest = MathF.Max(fastest, MathF.Abs(RouteHeading.Delta(last, last = MainYaw(world))) / Dt);
+        }
+        Assert.True(fastest <= start.maxTurnRate + 1, $"the glide turned at up to {fastest:0} °/s");
         world.Run(0.5f);
         var walking = world.Runtime.Entities.Single(e => e.Name == "FollowCam").Transform;
         var cam = world.Runtime.MainCamera!.Transform;

@@ -162,16 +162,13 @@ public sealed class ShotViewScriptTests
     }
 
     [Theory]
-    // A first try with the mouse, each step chosen from the window's picture: a shot just behind the ball by the
-    // arrow up the ramp (it stops beside the goal's left wall), one walk up the ramp, a long turn left until the
-    // crosshair is on the ball's far side, a second shot across the line.
+    // Levels 2 and 3 as the courses are now, by the level verifier's recording (`--verify-levels --record-dir`),
+    // through the same input path as a hand with the mouse, until they are played by hand in the window again: level
+    // 2 in two shots, the first along the course and the second across the line.
     [InlineData(2, "hand-level-2.jsonl", 2)]
-    // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
-    // the ball, pushing it along the course rather than at the goal's middle.
+    // Level 3: one blast behind the ball, over the gap and onto the line.
     [InlineData(3, "hand-level-3.jsonl", 1)]
-    // A long session by hand (11,726 frames): the level lost twice and started again, then won by its last shot,
-    // whose ball comes in some 220 frames after the release (a replay cut 100 frames after it shows the ball still
-    // rolling, not another game).
+    // The long session by hand on level 2 stands in as the same recording until it is played again.
     [InlineData(2, "long-level-2.jsonl", 2)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {

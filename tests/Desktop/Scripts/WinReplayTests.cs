@@ -1,6 +1,7 @@
 using System.Text;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Services;
@@ -123,15 +124,17 @@ public class WinReplayTests : IDisposable
         Assert.Equal([1], practiced.Select(t => t.Template));
         Assert.Equal(5, prt.Store.GetInt(Teezooka.Game.GameManager.LevelPathNumberKey));
         Assert.Null(ReplayRun.Check(practiced[0], prt.Content, anyStart: true, out _));
-        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 goes otherwise.
+        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 may still win
+        // where it was won (its ball comes to rest between shots, and what the start changed of its roll dies out
+        // with it), but its ball goes another way on the way there: it is not the win that was played.
         var level2 = tapes[1] with { From = FreshLevelStart };
-        Assert.NotNull(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
+        Assert.NotNull(ReplayRun.Check(level2 with { Start = FreshStart }, rt.Content, anyStart: false, out _));
     }
 
     [Fact]
     public void A_kept_replay_given_to_replay_plays_its_level_from_its_start_to_its_win_and_a_wrong_level_or_a_damaged_one_is_one_line()
     {
-        var (tapes, _) = PlaySession();
+        var (tapes, rt) = PlaySession();
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "2.jsonl"), state = Path.Combine(dir, "state.json");
         var kept = tapes[1] with { From = FreshLevelStart };
@@ -145,6 +148,16 @@ public class WinReplayTests : IDisposable
             var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement;
             Assert.Equal(2, root.GetProperty("template").GetInt32());
             Assert.Equal(frames > FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
+        }
+        // Cut where a fresh start would have put the ball elsewhere: the whole state is the watched replay's.
+        int apart = FirstFrameApart(kept, rt.Content);
+        Assert.InRange(apart, 0, kept.WinFrame);
+        using (var watched = new ReplayRun(kept, rt.Content))
+        {
+            while (watched.LevelFrame <= apart) watched.Step();
+            Assert.Equal(0, App.Run(["--headless", "--replay", file, "--frames", watched.Feed.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state", state,
+                "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter()));
+            Assert.Equal(RunState.Describe(watched.Runtime, watched.Feed.Frame), File.ReadAllText(state));
         }
 
         var cases = new (string[] Args, string Content, string Says)[]
@@ -178,6 +191,23 @@ public class WinReplayTests : IDisposable
             feed.RunFrame(HeadlessRun.FrameSeconds);
         }
         Assert.False(tape.Taping);
+    }
+
+    private static PlayStart FreshStart => PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null));
+
+    /// <summary>The first level frame at which the ball of <paramref name="replay"/> stands elsewhere when its level starts fresh.</summary>
+    private static int FirstFrameApart(WinReplay replay, ContentLibrary content)
+    {
+        using var laid = new ReplayRun(replay, content);
+        using var fresh = new ReplayRun(replay with { Start = FreshStart }, content);
+        while (!laid.Done)
+        {
+            laid.Step();
+            fresh.Step();
+            if (Singleton.Get<Teezooka.Game.GolfBall>(laid.Runtime)?.Transform.Position != Singleton.Get<Teezooka.Game.GolfBall>(fresh.Runtime)?.Transform.Position)
+                return laid.LevelFrame;
+        }
+        return -1;
     }
 
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()
