@@ -8,9 +8,10 @@ using Teezooka.Platform.Services;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// The game's native window: it feeds the window's input to the runtime, runs the runtime's frame, plays its
-/// sounds and draws it. The screen size the runtime reports follows the window's framebuffer in pixels, the
-/// clock's target frame rate paces it, and focus and minimising reach the game as focus and pause.
+/// The game's native window: in the run loop it is the input source (<see cref="Poll"/>: the window's input or the
+/// script it plays) and what follows each frame (<see cref="AfterFrame"/>: the sounds and the picture). The screen
+/// size the runtime reports follows the window's framebuffer in pixels, the clock's target frame rate paces it, and
+/// focus and minimising reach the game as focus and pause.
 /// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
 /// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>

@@ -188,6 +188,6 @@ public sealed class StartView : Component, ILateUpdatable
         foreach (var e in input.PointerEvents)
             if (e.Kind == PointerEventKind.Down) return true;
         return input.AnyKeyDown || input.GetButtonDown(PointerButton.Right) || input.GetButtonDown(PointerButton.Middle)
-            || input.GamepadLeftStick != Vector2.Zero || input.GamepadRightStick != Vector2.Zero;
+            || input.GamepadLeftStick.Length() > InputState.StickRest || input.GamepadRightStick.Length() > InputState.StickRest;
     }
 }

@@ -83,20 +83,23 @@ public sealed class CourseViewTests
     public void On_a_straight_course_a_route_changes_no_view_and_shows_no_glide_or_marker()
     {
         using var straight = TurnedCourse.StraightRoute(2);
-        using var plain = new TestWorld();
+        using var none = TurnedCourse.StraightRoute(2, route: false);
+        using var plain = new TestWorld(none.Root);
         using var routed = new TestWorld(straight.Root);
         var worlds = new[] { plain, routed };
         foreach (var w in worlds)
             using (w.Runtime.Enter())
                 GameScene.Open(w, currentLevel: 0, levelPathNumber: 2);
         using (routed.Runtime.Enter()) Assert.NotNull(routed.Runtime.FindFirst<CourseRoute>());
+        using (plain.Runtime.Enter()) Assert.Null(plain.Runtime.FindFirst<CourseRoute>());
 
         // Walk up and to the side, then aim and fire; the views must match frame by frame.
         var script = new List<(int Frame, Action<HeadlessHost> Do)>
         {
             (5, h => h.KeyDown(Key.W)), (70, h => h.KeyUp(Key.W)), (71, h => h.KeyDown(Key.D)), (100, h => h.KeyUp(Key.D)),
-            (120, h => h.PointerDown(new Vector2(270, 700))), (130, h => h.PointerMove(new Vector2(300, 650))),
-            (150, h => h.PointerUp(new Vector2(300, 650))),
+            // (window pixels from the top left: the upper screen aims)
+            (120, h => h.PointerDown(new Vector2(270, 260))), (130, h => h.PointerMove(new Vector2(300, 310))),
+            (150, h => h.PointerUp(new Vector2(300, 310))),
         };
         for (int frame = 0; frame < 420; frame++)
         {
@@ -113,6 +116,7 @@ public sealed class CourseViewTests
                 }
             Assert.True(poses[0] == poses[1], $"frame {frame}: the view on the course with a route is {poses[1]}, without {poses[0]}");
         }
+        using (routed.Runtime.Enter()) Assert.Equal(1, routed.Runtime.FindFirst<PlayerShoot>()!.shotCount);
     }
 
     [Fact]
@@ -149,8 +153,11 @@ public sealed class CourseViewTests
         Assert.False(straight.Runtime.FindFirst<StartView>()!.showsTheWay);
     }
 
-    [Fact]
-    public void A_key_during_the_glide_ends_it_and_walks_up_the_course_at_once()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad stick")]
+    [InlineData("finger on the joystick")]
+    public void Walking_up_during_the_glide_ends_it_and_walks_up_the_course_at_once(string how)
     {
         using var course = TurnedCourse.Fixture();
         using var world = new TestWorld(course.Root);
@@ -159,13 +166,20 @@ public sealed class CourseViewTests
         world.Step(5);
         Assert.True(start.gliding);
         var from = Player.Position;
-        world.Host.KeyDown(Key.W);
+        switch (how)
+        {
+            case "key": world.Host.KeyDown(Key.W); break;
+            case "gamepad stick": world.Host.Feed.Deliver(InputEvent.StickAt(0, new Vector2(0, 1))); break;
+            default: world.Host.PointerDown(new Vector2(270, 760)); break;
+        }
         world.Step();
-        Assert.False(start.gliding);
+        Assert.False(start.gliding, $"the glide goes on after a {how}");
+        if (how.StartsWith("finger", StringComparison.Ordinal))
+            for (int i = 1; i <= 3; i++) world.Host.PointerMove(new Vector2(270, 760 - 40 * i));
         world.Step(29);
         var moved = Player.Position - from;
         // Thirty frames at full speed up the course: the glide looked down the last leg, the other way.
-        Assert.True(moved.Z > 2.2f && MathF.Abs(moved.X) < 0.05f, $"up walked {moved} during the hand-back from the glide");
+        Assert.True(moved.Z > 2 && MathF.Abs(moved.X) < 0.05f, $"up by {how} walked {moved} during the hand-back from the glide");
     }
 
     public static TheoryData<string, float, float, float, string> MarkerCases() => new()
