@@ -83,7 +83,8 @@ public sealed class StartView : Component, ILateUpdatable
             float heading = walkingView.StartHeading(player.Transform.Position);
             if (FinishInSight(player.Transform.Position, heading)) return;
             showsTheWay = gliding = true;
-            // The stretch the glide travels: from before the finish back to the character.
+            // The stretch the glide travels: from before the finish back to the character. Where the character already
+            // stands that close, the glide only turns from looking at the finish to the walking view's heading.
             float left = MathF.Max(0, route.Length - goalFraming - route.Nearest(player.Transform.Position).Along);
             seconds = Math.Clamp(left / metresPerSecond, minSeconds, MathF.Max(minSeconds, maxSeconds));
             elapsed = 0;
