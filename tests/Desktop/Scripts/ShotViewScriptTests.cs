@@ -162,16 +162,15 @@ public sealed class ShotViewScriptTests
     }
 
     [Theory]
-    // A first try with the mouse, each step chosen from the window's picture: a shot just behind the ball by the
-    // arrow up the ramp (it stops beside the goal's left wall), one walk up the ramp, a long turn left until the
-    // crosshair is on the ball's far side, a second shot across the line.
+    // A first try with the mouse, live in the window: the aim turned until the arrow pointed up the ramp and a shot
+    // behind the ball (it stops on the floor before the goal), a walk that went past the ball and one back beside it,
+    // the aim turned round the ball until the arrow pointed over the line, a second shot across it.
     [InlineData(2, "hand-level-2.jsonl", 2)]
-    // A soft shot on the ball that lost it over the side, the level again, then a blast on the floor straight behind
-    // the ball, pushing it along the course rather than at the goal's middle.
+    // A blast close behind the ball that lofted it short, into the gap before the goal; the level again, then a
+    // blast further behind the ball that carries it over the gap and the line.
     [InlineData(3, "hand-level-3.jsonl", 1)]
-    // A long session by hand (11,726 frames): the level lost twice and started again, then won by its last shot,
-    // whose ball comes in some 220 frames after the release (a replay cut 100 frames after it shows the ball still
-    // rolling, not another game).
+    // A longer session by hand (4,339 frames): a walk off the side and a shot off the side, the level started again
+    // after each, then the level won in two shots.
     [InlineData(2, "long-level-2.jsonl", 2)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {
