@@ -265,7 +265,9 @@ public sealed class ShotRoutine : IInputSource
         float h = Vector3.Dot(want, right), v = Vector3.Dot(want, forward);
         float radius = size.X * 0.15f;
         float speed = Math.Clamp(distance / 1.2f, 0.35f, 1f);
-        var offset = new Vector2(h, -v) * radius * speed;
+        // The stick answers along a curve: push as far as gives that share of the full speed.
+        float curve = Singleton.Get<PlayerMovement>(rt)?.responseExponent ?? 1f;
+        var offset = new Vector2(h, -v) * radius * MathF.Pow(speed, 1f / MathF.Max(curve, 0.1f));
 
         if (!pressed)
         {
