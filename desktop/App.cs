@@ -128,6 +128,16 @@ public static class App
         using (input)
         {
             if (input.RecordedScreen is { } screen) options = options with { Width = screen.Width, Height = screen.Height, SizeGiven = true };
+            // A kept replay of a win plays the level it names.
+            if (input.Kept is { } kept)
+            {
+                if (options.Level is { } asked && asked != kept.Template)
+                {
+                    error.WriteLine($"teezooka: {options.Replay} is the replay of a win of level {kept.Template}, not of level {asked}; leave out --level to play it.");
+                    return 2;
+                }
+                options = options with { Level = kept.Template };
+            }
             string dataDir = options.ResolveDataDir();
             if (CommandLine.PrepareDataDir(dataDir) is { } dataError)
             {
@@ -142,11 +152,14 @@ public static class App
                 error.WriteLine($"teezooka: {inUse}.");
                 return 2;
             }
+            // What the window shows first is made on other threads while the runtime is built and the window opens.
+            if (!options.Headless) WindowIcon.Prepare();
             Runtime runtime;
             try
             {
                 // A repeatable run keeps the fixed seed, so the same command (or script) gives the same game.
                 runtime = GameSetup.CreateRuntime(options.Play, dataDir, randomSeed: options.Repeatable ? null : Environment.TickCount);
+                input.LayLevelStartOver(runtime);
                 string? levelError = GameSetup.CheckLevel(runtime, options.Play);
                 if (levelError is not null)
                 {

@@ -1,5 +1,10 @@
+using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
+using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Desktop;
 
@@ -12,6 +17,45 @@ public static class WindowRun
     public const float FixedFrameSeconds = HeadlessRun.FrameSeconds;
 
     /// <summary>
+    /// Gets the game scene ready on another thread while the window opens and the boot scene waits: its scenes and
+    /// the level template it will build (the one asked for, or the stored one) are read and checked, and a runtime
+    /// of its own (sharing the content, keeping nothing, like the automatic player's trials) plays the game scene's
+    /// first frames, so that the code they run is loaded and compiled before the player's scene needs it. A broken
+    /// file is left for the load itself to report.
+    /// </summary>
+    private static void PrepareAhead(Runtime runtime, PlayOptions options)
+    {
+        var content = runtime.Content;
+        int stored = runtime.Store.HasKey(GameManager.LevelPathNumberKey) ? runtime.Store.GetInt(GameManager.LevelPathNumberKey) : 0;
+        int level = options.Level ?? Math.Clamp(stored, 1, GameManager.DefaultMaxLevelNumber);
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (string scene in content.BuildScenes) content.LoadScene(scene);
+                var ahead = GameSetup.CreateRuntime(new PlayOptions { Level = level, Headless = true, Width = options.Width, Height = options.Height },
+                    null, new RecordingLog(), store: new MemoryKeyValueStore(), content: content, sharesProcess: true);
+                try
+                {
+                    using var entered = ahead.Enter();
+                    ahead.Scenes.LoadNow(GameSetup.GameScene);
+                    new HeadlessHost(ahead).Step(PreparedFrames);
+                }
+                finally
+                {
+                    ahead.Shutdown();
+                }
+            }
+            catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
+            {
+            }
+        });
+    }
+
+    /// <summary>How many frames of the game scene are played ahead: its first, in which every component starts, and a few after.</summary>
+    private const int PreparedFrames = 3;
+
+    /// <summary>
     /// Runs the game in its window and writes what it made to <paramref name="output"/>: 0, or 2 when the recording
     /// could not be written to its end (said on <paramref name="error"/>). A window that cannot open and a failure of
     /// the run are thrown for the program to map to its exit code.
@@ -22,6 +66,7 @@ public static class WindowRun
         if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
             throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
         if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
+        PrepareAhead(runtime, options.Play);
         var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script

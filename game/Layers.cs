@@ -2,7 +2,8 @@ namespace Teezooka.Game;
 
 /// <summary>
 /// The game's physics layers, one definition for the code, the level generator and the checks of the content's
-/// masks (a content file writes a layer or a mask as its number: the tests hold those numbers to these).
+/// layers (a content file writes an entity's layer as its number: the tests hold those numbers to these). The masks
+/// are built here: the components that need one take it as their default, and content leaves it out.
 /// </summary>
 public static class Layers
 {

@@ -5,7 +5,8 @@ namespace Teezooka.Desktop;
 /// <summary>
 /// The UI typeface, rasterised at a few sizes so that every label is drawn from an atlas at least as large
 /// as it (and minified with mipmaps), which keeps small and large text sharp. Falls back to Raylib's built-in
-/// font when no TrueType font is found. Needs an open window.
+/// font when no TrueType font is found. The glyphs, the atlases and their mipmaps are made on the processor
+/// (<see cref="Rasterise"/>, on any thread, even before the window opens); only the textures need the open window.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -20,25 +21,81 @@ public sealed unsafe class FontSet : IDisposable
     ];
 
     private static readonly int[] AtlasSizes = [20, 40, 80, 160];
+
+    /// <summary>Space around each glyph in an atlas, as the window library leaves it.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Font[] fonts;
     private readonly bool owned;
 
-    public FontSet(string? path)
+    /// <summary>The atlases of a typeface, made on the processor and not yet textures.</summary>
+    public sealed class Atlases
     {
-        Path = path;
-        if (path is null)
+        internal Atlases(string? path)
         {
+            Path = path;
+            if (path is null) return;
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+            Made = new Atlas[AtlasSizes.Length];
+            fixed (byte* data = file)
+                for (int i = 0; i < AtlasSizes.Length; i++)
+                {
+                    int size = AtlasSizes[i];
+                    // The printable ASCII range, as the window library loads by default.
+                    var glyphs = Raylib.LoadFontData(data, file.Length, size, null, 95, FontType.Default);
+                    if (glyphs is null) continue;
+                    Rectangle* recs = null;
+                    var image = Raylib.GenImageFontAtlas(glyphs, &recs, 95, size, GlyphPadding, 0);
+                    Raylib.ImageMipmaps(&image);
+                    Made[i] = new Atlas(size, glyphs, recs, image);
+                }
+        }
+
+        internal string? Path { get; }
+        internal Atlas[]? Made { get; }
+    }
+
+    internal readonly struct Atlas(int size, GlyphInfo* glyphs, Rectangle* recs, Image image)
+    {
+        public int Size { get; } = size;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
+    }
+
+    /// <summary>Rasterises the typeface at <paramref name="path"/> on another thread.</summary>
+    public static Task<Atlases> Rasterise(string? path) => Task.Run(() => new Atlases(path));
+
+    public FontSet(string? path) : this(new Atlases(path))
+    {
+    }
+
+    /// <summary>Makes the fonts from atlases made beforehand; needs the open window.</summary>
+    public FontSet(Atlases atlases)
+    {
+        Path = atlases.Path;
+        if (atlases.Made is not { } made)
+        {
+            Path = null;
             fonts = [Raylib.GetFontDefault()];
             return;
         }
         owned = true;
-        fonts = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        fonts = new Font[made.Length];
+        for (int i = 0; i < made.Length; i++)
         {
-            var f = Raylib.LoadFontEx(path, AtlasSizes[i], null, 0);
-            Raylib.GenTextureMipmaps(&f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            fonts[i] = f;
+            if (made[i].Glyphs is null)
+            {
+                fonts[i] = Raylib.GetFontDefault();
+                continue;
+            }
+            var a = made[i];
+            var texture = Raylib.LoadTextureFromImage(a.Image);
+            Raylib.UnloadImage(a.Image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            fonts[i] = new Font { BaseSize = a.Size, GlyphCount = 95, GlyphPadding = GlyphPadding, Texture = texture, Recs = a.Recs, Glyphs = a.Glyphs };
         }
     }
 

@@ -16,6 +16,7 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
     private static readonly Raylib_cs.Color Panel = new(246, 247, 250, 240);
     private static readonly Raylib_cs.Color Ink = new(30, 34, 44, 255);
     private static readonly Raylib_cs.Color Button = new(58, 66, 86, 255);
+    private static readonly Raylib_cs.Color ButtonFaint = new(58, 66, 86, 90);
     private static readonly Raylib_cs.Color ButtonSelected = new(255, 138, 36, 255);
     private static readonly Raylib_cs.Color HintBack = new(12, 16, 24, 170);
     private byte[] utf8 = new byte[256];
@@ -81,11 +82,13 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
     private void DrawWatching(DesktopSession session, Vector2 screen, float ppu)
     {
         float u = PauseMenu.Unit(screen);
-        DrawHint(session.WatchLine, new Vector2(screen.X / 2, 110 * u), 24 * u, ppu);
         var stop = PauseMenu.StopRect(screen);
+        DrawHint(session.WatchLine, new Vector2(screen.X / 2, stop.Y - 44 * u), 22 * u, ppu);
         Raylib.DrawRectangleRounded(Units(stop, ppu), 0.3f, 8, ButtonSelected);
         DrawCentred("Stop", new Vector2(stop.X + stop.Width / 2, stop.Y + stop.Height / 2), 28 * u, Raylib_cs.Color.White, ppu);
     }
+
+    private const string ChooseToWatch = "Choose a level to see your best win of it";
 
     // The level map: each template won, its number over its best stars; Back and Watch under them.
     private void DrawMap(PauseMenu menu, Vector2 screen, float ppu, float u)
@@ -96,7 +99,7 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         var won = menu.MapTemplates;
         if (won.Count == 0)
             DrawCentred("No level won yet", new Vector2(panel.X + panel.Width / 2, panel.Y + 140 * u), 26 * u, Ink, ppu);
-        if (menu.MapNote is { } note)
+        if ((menu.MapNote ?? (menu.MapWatching ? ChooseToWatch : null)) is { } note)
         {
             var back = PauseMenu.MapCellRect(won.Count, screen, won.Count);
             DrawCentred(note, new Vector2(panel.X + panel.Width / 2, back.Y - 28 * u), 20 * u, Ink, ppu);
@@ -104,7 +107,9 @@ public sealed unsafe class OverlayRenderer(FontSet fonts)
         for (int i = 0; i <= won.Count + 1; i++)
         {
             var r = PauseMenu.MapCellRect(i, screen, won.Count);
-            Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.MapSelected ? ButtonSelected : Button);
+            // Watching, a level without a kept win is drawn faint.
+            bool faint = menu.MapWatching && i < won.Count && !menu.MapReplays[i];
+            Raylib.DrawRectangleRounded(Units(r, ppu), 0.3f, 8, i == menu.MapSelected ? ButtonSelected : faint ? ButtonFaint : Button);
             if (i >= won.Count)
             {
                 string label = i == won.Count ? "Back" : menu.MapWatching ? "Play" : "Watch";

@@ -23,13 +23,13 @@ public sealed unsafe partial class SceneRenderer
         eye = camera.Transform.Position;
         contrast.SetSky(camera.backgroundColor, camera.horizonColor);
         seeThrough.Clear();
-        foreach (var r in runtime.Renderers)
+        foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.visible || !r.IsActiveAndEnabled || r.color.A <= 0) continue;
             if (r.color.A < 1f) seeThrough.Add(r);
             else Capture(r, into);
         }
-        foreach (var f in runtime.Figures)
+        foreach (var f in runtime.Rendering.Figures)
         {
             if (!f.IsActiveAndEnabled || !f.visible || !poses.TryGetValue(f, out var pose)) continue;
             int n = pose.Build(f, parts);

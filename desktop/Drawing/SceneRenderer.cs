@@ -34,10 +34,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 eye;
     private float viewPitchDegrees;
 
-    public SceneRenderer()
+    /// <param name="type">The UI typeface's atlases when they were made beforehand (<see cref="FontSet.Rasterise"/>).</param>
+    public SceneRenderer(FontSet.Atlases? type = null)
     {
         paint = new PaintSurfaces(Textures);
-        fonts = new FontSet(FontSet.Find());
+        fonts = type is null ? new FontSet(FontSet.Find()) : new FontSet(type);
         ui = new UIRenderer(fonts);
         worldLabels = new WorldLabelRenderer(fonts);
         var disc = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -110,10 +111,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         viewPitchDegrees = MathF.Asin(Math.Clamp(camera.Transform.Forward.Y, -1f, 1f)) * MathX.Rad2Deg;
         Raylib.BeginMode3D(view);
         Rlgl.EnableBackfaceCulling();
-        SetLight(runtime.Light, view.Position);
+        SetLight(runtime.Rendering.Light, view.Position);
 
         seeThrough.Clear();
-        foreach (var r in runtime.Renderers)
+        foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.visible || !r.IsActiveAndEnabled || r.color.A <= 0) continue;
             if (r.color.A < 1f) seeThrough.Add(r);
@@ -135,7 +136,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        particles.Draw(runtime.ParticleEffects, camera);
+        particles.Draw(runtime.Particles.All, camera);
         Raylib.EndMode3D();
     }
 
@@ -178,7 +179,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The solid figures, or the see-through ones (<see cref="FigureRenderer.alpha"/> under 1).</summary>
     private void DrawFigures(Runtime runtime, bool solid)
     {
-        var figures = runtime.Figures;
+        var figures = runtime.Rendering.Figures;
         float dt = runtime.Clock.DeltaTime;
         foreach (var f in figures)
         {

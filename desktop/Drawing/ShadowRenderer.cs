@@ -34,12 +34,12 @@ public sealed class ShadowRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        foreach (var body in runtime.Rigidbodies)
+        foreach (var body in runtime.Physics.Rigidbodies)
         {
             if (!body.IsActiveAndEnabled || BlobShadow.ShapeOf(body) is not { } shape || !shape.IsActiveAndEnabled || shape.isTrigger) continue;
             if (BlobShadow.Find(runtime, shape, out var spot)) Quad(spot);
         }
-        foreach (var controller in runtime.CharacterControllers)
+        foreach (var controller in runtime.Physics.CharacterControllers)
         {
             if (!controller.IsActiveAndEnabled) continue;
             if (BlobShadow.Find(runtime, controller, out var spot)) Quad(spot);

@@ -22,7 +22,7 @@ public sealed unsafe class WorldLabelRenderer(FontSet fonts)
 
     public void Draw(Runtime runtime, Camera camera, float ppu)
     {
-        var labels = runtime.WorldTexts;
+        var labels = runtime.Rendering.WorldTexts;
         if (labels.Count == 0) return;
         float screenH = runtime.Screen.Height;
         float tan = MathF.Tan(camera.fieldOfView * MathX.Deg2Rad / 2f);

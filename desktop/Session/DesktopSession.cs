@@ -74,6 +74,7 @@ public sealed class DesktopSession
         Replays = new WinReplays(folder, runtime.Content, runtime.Log);
         Tape = new LevelTape(runtime, feed);
         Tape.Ended += Replays.Offer;
+        Menu.HasReplay = t => File.Exists(Replays.PathOf(t));
     }
 
     /// <summary>
@@ -95,6 +96,9 @@ public sealed class DesktopSession
         watchCheck = Task.Run(() => ReplayRun.Check(replay, content, anyStart: false, out _));
         Menu.MapNote = $"Checking the replay of level {template}";
     }
+
+    /// <summary>Waits for the check of the replay chosen to watch, if one is running; the next frame then shows it (tests).</summary>
+    public void AwaitWatchCheck() => watchCheck?.Wait();
 
     private void NotAvailable(string why)
     {

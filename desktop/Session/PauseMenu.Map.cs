@@ -27,6 +27,12 @@ public sealed partial class PauseMenu
     /// <summary>The line the map shows under its cells (a replay that cannot be watched, one being checked), or null.</summary>
     public string? MapNote { get; set; }
 
+    /// <summary>Whether a template has a kept win to watch (the session's replays); none without it.</summary>
+    public Func<int, bool>? HasReplay { get; set; }
+
+    /// <summary>For each of <see cref="MapTemplates"/>, whether it has a kept win to watch, as the map was opened.</summary>
+    public IReadOnlyList<bool> MapReplays { get; private set; } = [];
+
     /// <summary>Raised when a template is chosen in watching: the session plays its kept win.</summary>
     public event Action<int>? WatchChosen;
 
@@ -39,6 +45,7 @@ public sealed partial class PauseMenu
     public void OpenMap()
     {
         MapTemplates = [.. runtime.Records.All.Take(MapMost).Select(static kv => (kv.Key, kv.Value.Stars))];
+        MapReplays = [.. MapTemplates.Select(t => HasReplay?.Invoke(t.Template) ?? false)];
         MapSelected = MapTemplates.Count == 0 ? 0 : MapTemplates.Count - 1;
         MapOpen = true;
         MapWatching = false;

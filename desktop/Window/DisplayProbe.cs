@@ -7,7 +7,7 @@ namespace Teezooka.Desktop;
 /// the X library the window library itself uses. Opening the window on a display with no server behind it
 /// crashes the process in native code, before the window library can report anything.
 /// </summary>
-internal static class DisplayProbe
+internal static unsafe class DisplayProbe
 {
     /// <summary>How long a display on another machine may take to answer.</summary>
     private static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
@@ -17,32 +17,23 @@ internal static class DisplayProbe
     /// <summary>Null when a connection to <paramref name="display"/> opens, otherwise why not, in a few words.</summary>
     public static string? Problem(string display)
     {
-        nint lib = 0;
-        foreach (var name in X11Names)
-            if (NativeLibrary.TryLoad(name, out lib)) break;
-        if (lib == 0) return "the X11 library (libX11.so.6) is not installed; install it (on Debian: libx11-6), or use --headless";
-        try
+        if (Library() is not { } x) return "the X11 library (libX11.so.6) is not installed; install it (on Debian: libx11-6), or use --headless";
+        if (x.Open is null || x.Close is null) return "the X11 library found here has no XOpenDisplay; reinstall libX11, or use --headless";
+        // On its own thread, so a remote display that never answers cannot hang the start.
+        var attempt = Task.Run(() =>
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
-            // On its own thread, so a remote display that never answers cannot hang the start.
-            var attempt = Task.Run(() =>
-            {
-                nint conn = open(display);
-                if (conn == 0) return false;
-                close(conn);
-                return true;
-            });
-            if (!attempt.Wait(AnswerTime))
-                return $"the display {display} (DISPLAY) did not answer within {AnswerTime.TotalSeconds:0} s; check it, or use --headless";
-            return attempt.Result
-                ? null
-                : $"no display to open the window on: no X server answers at {display} (DISPLAY), or it refused the connection; start one (for example Xvfb), or use --headless";
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return "the X11 library found here has no XOpenDisplay; reinstall libX11, or use --headless";
-        }
+            nint conn = Open(x, display);
+            if (conn == 0) return false;
+            // The screen's size is asked on the same connection: a second one would cost the start as much again.
+            answered = (display, Measure(x, conn));
+            x.Close(conn);
+            return true;
+        });
+        if (!attempt.Wait(AnswerTime))
+            return $"the display {display} (DISPLAY) did not answer within {AnswerTime.TotalSeconds:0} s; check it, or use --headless";
+        return attempt.Result
+            ? null
+            : $"no display to open the window on: no X server answers at {display} (DISPLAY), or it refused the connection; start one (for example Xvfb), or use --headless";
     }
 
     /// <summary>
@@ -51,45 +42,71 @@ internal static class DisplayProbe
     /// </summary>
     public static (int Width, int Height)? ScreenSize(string display)
     {
+        if (answered is { } seen && seen.Display == display)
+        {
+            answered = null;
+            return seen.Size;
+        }
+        if (Library() is not { } x || x.Open is null || x.Close is null) return null;
+        nint conn = Open(x, display);
+        if (conn == 0) return null;
+        try
+        {
+            return Measure(x, conn);
+        }
+        finally
+        {
+            x.Close(conn);
+        }
+    }
+
+    /// <summary>The display <see cref="Problem"/> last reached, with its screen's size.</summary>
+    private static (string Display, (int Width, int Height)? Size)? answered;
+
+    private static (int Width, int Height)? Measure(X11 x, nint conn)
+    {
+        if (x.Screen is null || x.Width is null || x.Height is null) return null;
+        int n = x.Screen(conn);
+        int w = x.Width(conn, n), h = x.Height(conn, n);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
+    /// <summary>
+    /// The few X library calls the probe makes, called through plain function pointers: their arguments need no
+    /// marshalling, so no call stub is made at run time and the start is not held up making them.
+    /// </summary>
+    private sealed class X11
+    {
+        public delegate* unmanaged[Cdecl]<byte*, nint> Open;
+        public delegate* unmanaged[Cdecl]<nint, int> Close;
+        public delegate* unmanaged[Cdecl]<nint, int> Screen;
+        public delegate* unmanaged[Cdecl]<nint, int, int> Width;
+        public delegate* unmanaged[Cdecl]<nint, int, int> Height;
+    }
+
+    private static X11? loaded;
+
+    private static X11? Library()
+    {
+        if (loaded is not null) return loaded;
         nint lib = 0;
         foreach (var name in X11Names)
             if (NativeLibrary.TryLoad(name, out lib)) break;
         if (lib == 0) return null;
-        try
+        nint Export(string name) => NativeLibrary.TryGetExport(lib, name, out nint f) ? f : 0;
+        return loaded = new X11
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
-            var screen = Marshal.GetDelegateForFunctionPointer<XDefaultScreen>(NativeLibrary.GetExport(lib, "XDefaultScreen"));
-            var width = Marshal.GetDelegateForFunctionPointer<XScreenMeasure>(NativeLibrary.GetExport(lib, "XDisplayWidth"));
-            var height = Marshal.GetDelegateForFunctionPointer<XScreenMeasure>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
-            nint conn = open(display);
-            if (conn == 0) return null;
-            try
-            {
-                int n = screen(conn);
-                int w = width(conn, n), h = height(conn, n);
-                return w > 0 && h > 0 ? (w, h) : null;
-            }
-            finally
-            {
-                close(conn);
-            }
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return null;
-        }
+            Open = (delegate* unmanaged[Cdecl]<byte*, nint>)Export("XOpenDisplay"),
+            Close = (delegate* unmanaged[Cdecl]<nint, int>)Export("XCloseDisplay"),
+            Screen = (delegate* unmanaged[Cdecl]<nint, int>)Export("XDefaultScreen"),
+            Width = (delegate* unmanaged[Cdecl]<nint, int, int>)Export("XDisplayWidth"),
+            Height = (delegate* unmanaged[Cdecl]<nint, int, int>)Export("XDisplayHeight"),
+        };
     }
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XDefaultScreen(nint display);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XScreenMeasure(nint display, int screen);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplay(nint display);
+    private static nint Open(X11 x, string display)
+    {
+        byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        fixed (byte* p = name) return x.Open(p);
+    }
 }

@@ -8,9 +8,10 @@ using Teezooka.Platform.Services;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// The game's native window: it feeds the window's input to the runtime, runs the runtime's frame, plays its
-/// sounds and draws it. The screen size the runtime reports follows the window's framebuffer in pixels, the
-/// clock's target frame rate paces it, and focus and minimising reach the game as focus and pause.
+/// The game's native window: in the run loop it is the input source (<see cref="Poll"/>: the window's input or the
+/// script it plays) and what follows each frame (<see cref="AfterFrame"/>: the sounds and the picture). The screen
+/// size the runtime reports follows the window's framebuffer in pixels, the clock's target frame rate paces it, and
+/// focus and minimising reach the game as focus and pause.
 /// One per process, on the main thread. While a level is being played the screen is kept awake (no screen
 /// saver, no blanking); paused, minimised or left, it may sleep again.
 /// </summary>
@@ -46,6 +47,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     private float ppu = 1f;
     /// <summary>The scene last drawn, for the start's milestones.</summary>
     private Scene? sceneShown;
+    private int sceneFramesShown;
 
     /// <summary>
     /// How many frames apart the window's place is read for <see cref="RememberPlaceLastSeen"/>: each read is a
@@ -87,6 +89,8 @@ public sealed class GameWindow : IInputSource, IDisposable
         feed = new InputFeed(runtime);
         awake = new ScreenAwake(runtime.Log);
         NativeLog.Install(runtime.Log);
+        // The typeface is rasterised while the window opens.
+        var type = FontSet.Rasterise(FontSet.Find());
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
         // and hears of the minimise as a pause.
@@ -102,7 +106,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(type.Result);
         sound = new SoundPlayer(runtime.Log);
         this.session = session;
         if (session is not null)
@@ -313,19 +317,63 @@ public sealed class GameWindow : IInputSource, IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        renderer.Draw(shown, ppu);
+        if (shown != runtime && shown.Screen.Size != runtime.Screen.Size) DrawFitted(shown);
+        else renderer.Draw(shown, ppu);
+        if (shown == runtime) DropWatchTarget();
         banner?.Draw(renderer.Fonts);
         if (session is not null) overlay!.Draw(session, runtime.Screen.Size, ppu);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
-        if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene && scene != sceneShown)
+        if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene)
         {
+            // A scene is drawn first as it was made, then, a frame later, as its components' first updates left it.
+            if (scene != sceneShown) StartTrace.Mark($"scene {scene.Name} on screen");
+            else if (++sceneFramesShown == 1) StartTrace.Mark($"scene {scene.Name} playing on screen");
+            if (scene != sceneShown) sceneFramesShown = 0;
             sceneShown = scene;
-            StartTrace.Mark($"scene {scene.Name} on screen");
         }
         cursor.AfterEvents();
+    }
+
+    private RenderTexture2D? watchTarget;
+
+    /// <summary>
+    /// Draws a runtime whose screen is not the window's (a win kept from a window of another size, being watched): at
+    /// its own size, into a picture of its own, then fitted into the window with bars at the sides or above and below.
+    /// The pointer's pixels decide where its shots go, so it must play on the screen it was played on.
+    /// </summary>
+    private void DrawFitted(Runtime shown)
+    {
+        int w = (int)shown.Screen.Size.X, h = (int)shown.Screen.Size.Y;
+        if (watchTarget is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            DropWatchTarget();
+            target = Raylib.LoadRenderTexture(w, h);
+            watchTarget = target;
+        }
+        // The smoothing pass draws into a picture of its own, which cannot sit inside this one.
+        bool smoothing = renderer.AntiAliasing;
+        renderer.AntiAliasing = false;
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(shown, 1f);
+        Raylib.EndTextureMode();
+        renderer.AntiAliasing = smoothing;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        float ppu = PixelsPerUnit;
+        var window = runtime.Screen.Size / ppu;
+        float scale = MathF.Min(window.X / w, window.Y / h);
+        var size = new Vector2(w, h) * scale;
+        var at = (window - size) / 2;
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void DropWatchTarget()
+    {
+        if (watchTarget is not { } target) return;
+        Raylib.UnloadRenderTexture(target);
+        watchTarget = null;
     }
 
     /// <summary>
@@ -425,6 +473,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // The window goes first, so that it disappears at once; the sound device closes after it.
         awake.Dispose();
         cursor.Dispose();
+        DropWatchTarget();
         renderer.Dispose();
         Raylib.CloseWindow();
         DisplayLoss.Remove();

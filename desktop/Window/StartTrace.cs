@@ -4,7 +4,7 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// With TEEZOOKA_START_TRACE set, the start's milestones go to standard error, each with the milliseconds since the
-/// process started: the window open, and the first frame of each scene on screen (the start benchmark reads them).
+/// process started: the window open, and each scene's first frame on screen and its first frame in play (the start benchmark reads them).
 /// Without it nothing is written and nothing is timed.
 /// </summary>
 internal static class StartTrace

@@ -11,10 +11,20 @@ public static class WindowIcon
     /// <summary>The size of the PNG that <c>--write-icon</c> writes.</summary>
     public const int FileSize = 256;
 
+    private static Task<byte[][]>? prepared;
+
+    /// <summary>
+    /// Starts drawing the window's icon pictures on another thread, so that they are ready when the window opens
+    /// instead of holding up the start.
+    /// </summary>
+    public static void Prepare() => prepared ??= Task.Run(Pictures);
+
+    private static byte[][] Pictures() => [.. WindowSizes.Select(static s => IconPicture.Rgba(s))];
+
     /// <summary>Gives the open window its icon.</summary>
     public static unsafe void Apply()
     {
-        var pictures = WindowSizes.Select(static s => IconPicture.Rgba(s)).ToArray();
+        var pictures = prepared?.Result ?? Pictures();
         var handles = pictures.Select(static p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -17,6 +17,20 @@ public sealed class CourseRoute : Component
     /// <summary>The route's points from start to finish, in the entity's space: one at each turn.</summary>
     public Vector3[] points = [];
 
+    /// <summary>
+    /// The level's route, for a component that asks every frame: kept in <paramref name="route"/>, and looked for once
+    /// a level (its ball, kept in <paramref name="lookedFor"/>) on a course without one.
+    /// </summary>
+    public static CourseRoute? Find(Runtime runtime, ref CourseRoute? route, ref GolfBall? lookedFor)
+    {
+        if (route.IsAlive()) return route;
+        var ball = Singleton.Get<GolfBall>(runtime);
+        if (ball is not null && ReferenceEquals(ball, lookedFor)) return null;
+        route = runtime.FindFirst<CourseRoute>();
+        if (route is null) lookedFor = ball;
+        return route;
+    }
+
     /// <summary>The number of points.</summary>
     public int Count => points.Length;
 

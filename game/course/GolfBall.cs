@@ -78,7 +78,7 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
 
     /// <summary>
     /// The floor the ball touches now: its upward normal and the velocity of the body it belongs to (zero for the
-    /// course itself). False in the air, against a wall only, or on something steeper than a floor.
+    /// course itself), where the ball touches it. False in the air, against a wall only, or on something steeper than a floor.
     /// </summary>
     public bool TryGetFloor(out Vector3 normal, out Vector3 floorVelocity)
     {
@@ -95,7 +95,8 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
         float slope = MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
         if (slope > MaxFloorSlope || hit.Distance > r / n.Y + ContactSlack) return false;
         normal = n;
-        floorVelocity = hit.Rigidbody?.Velocity ?? Vector3.Zero;
+        if (hit.Rigidbody is { } floor)
+            floorVelocity = floor.Velocity + Vector3.Cross(floor.AngularVelocity, hit.Point - floor.Position);
         return true;
     }
 

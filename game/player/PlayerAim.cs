@@ -39,6 +39,12 @@ public sealed class PlayerAim : Component, ILateUpdatable
     public float orbitNear;
     public float orbitFar;
 
+    /// <summary>
+    /// The aim over a ball nearer than this (flat, units) starts as from this far behind it, so that the crosshair
+    /// can reach the floor behind a ball the character stands against (scene; 0: from where the character stands).
+    /// </summary>
+    public float orbitStandOff;
+
     public TweenHandle delayFollowTween;
     public TweenHandle delayAimTween;
 
@@ -80,7 +86,10 @@ public sealed class PlayerAim : Component, ILateUpdatable
             TakeFacing();
         }
         if (leanPitchYaw_ZQ is not null)
-            leanPitchYaw_ZQ.Orbit(Transform.Position, BallPosition() ?? Transform.Position, OrbitWeight());
+        {
+            var ball = BallPosition() ?? Transform.Position;
+            leanPitchYaw_ZQ.Orbit(StandOff(ball), ball, OrbitWeight());
+        }
         isAiming = true;
         JoystickGO?.SetActive(false);
         if (playerAimCam is not null) playerAimCam.Enabled = true;
@@ -157,6 +166,30 @@ public sealed class PlayerAim : Component, ILateUpdatable
 
     private Vector3? BallPosition() =>
         Singleton.Get<GolfBall>(Runtime) is { } ball && ball.Entity.ActiveInHierarchy ? ball.Transform.Position : null;
+
+    /// <summary>
+    /// How far left of the ball, in radians, the character faces so that an aim starts with the crosshair's line
+    /// through the ball <paramref name="distance"/> away: the aim view sits its shoulder offset to the right of the
+    /// pivot, which stands at least <see cref="orbitStandOff"/> back from the ball.
+    /// </summary>
+    public float BallLineTurn(float distance)
+    {
+        float side = playerAimCam?.followOffset.X ?? 0;
+        float from = MathF.Max(distance, orbitStandOff);
+        if (side <= 0 || from <= 1e-3f) return 0;
+        return MathF.Asin(MathF.Min(side, 0.9f * from) / from);
+    }
+
+    /// <summary>The aim's pivot: the character's place, or, before a ball nearer than <see cref="orbitStandOff"/>, that far back from it.</summary>
+    private Vector3 StandOff(Vector3 ball)
+    {
+        var at = Transform.Position;
+        var back = new Vector3(at.X - ball.X, 0, at.Z - ball.Z);
+        float d = back.Length();
+        if (d >= orbitStandOff || d < 1e-3f) return at;
+        var flat = new Vector3(ball.X, at.Y, ball.Z) + back / d * orbitStandOff;
+        return flat;
+    }
 
     /// <summary>How fully the aim orbits the ball: 1 near, 0 far or without a ball (see <see cref="orbitNear"/>).</summary>
     public float OrbitWeight()

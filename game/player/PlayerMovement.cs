@@ -13,7 +13,7 @@ namespace Teezooka.Game;
 /// stand over <see cref="accelerationTime"/> (stopping is at once), and eases off while the character closes
 /// on the ball, so that a short course is not walked past. Standing still (and not aiming), the character turns
 /// to face the ball at the same bounded rate, so that an aim, which starts from the character's facing, starts
-/// looking at the ball. The first relayed touch-down starts the level, and falling to the kill height loses it.
+/// with its crosshair's line through the ball. The first relayed touch-down starts the level, and falling to the kill height loses it.
 /// Also resizes the ball for the size gates.
 /// </summary>
 public sealed class PlayerMovement : Component, IUpdatable
@@ -44,12 +44,6 @@ public sealed class PlayerMovement : Component, IUpdatable
 
     /// <summary>Standing still, the character turns to face the ball (scene).</summary>
     public bool faceBallAtRest;
-
-    /// <summary>
-    /// How far to the right of the character's line of sight the ball is faced, in units (scene): the aim view's
-    /// sideways offset over the shoulder, so that an aim begins with its crosshair's line through the ball.
-    /// </summary>
-    public float faceBallSide;
 
     /// <summary>Where the stick outputs come from; taken from the game-play manager before the first frame.</summary>
     public Joystick? joystick;
@@ -127,8 +121,8 @@ public sealed class PlayerMovement : Component, IUpdatable
     }
 
     /// <summary>
-    /// The flat facing that has the live ball <see cref="faceBallSide"/> to the right of the line of sight (at most
-    /// nine tenths of its distance), unit length; null without a ball or standing on it.
+    /// The flat facing toward the live ball, turned left by as much as the aim needs to start with its crosshair's
+    /// line through the ball (<see cref="PlayerAim.BallLineTurn"/>), unit length; null without a ball or standing on it.
     /// </summary>
     private Vector3? ToBall()
     {
@@ -137,8 +131,7 @@ public sealed class PlayerMovement : Component, IUpdatable
         d.Y = 0;
         float len = d.Length();
         if (len < FaceBallMin) return null;
-        float side = MathF.Min(faceBallSide, 0.9f * len);
-        float left = MathF.Asin(side / len);
+        float left = playerAim?.BallLineTurn(len) ?? 0;
         return Vector3.Transform(d / len, Quaternion.CreateFromAxisAngle(MathX.Up, -left));
     }
 

@@ -21,8 +21,8 @@ public sealed class PlayerShoot : Component, IUpdatable
     public Camera? cam;
     public Transform? attackPoint;
 
-    /// <summary>Bits of the physics layers the aim ray can hit.</summary>
-    public int aimColliderLayerMask;
+    /// <summary>Bits of the physics layers the aim ray can hit: the course and the ball.</summary>
+    public int aimColliderLayerMask = Layers.AimMask;
 
     /// <summary>The target marker: the projectile's destination, the paint point and the explosion centre.</summary>
     public Transform? debugTrasnform;
@@ -39,8 +39,8 @@ public sealed class PlayerShoot : Component, IUpdatable
     public float explosionForce;
     public int explosionDamage;
 
-    /// <summary>Bits of the physics layers the explosion reaches.</summary>
-    public int canExplodeLayerMask;
+    /// <summary>Bits of the physics layers the explosion reaches: the course and the ball.</summary>
+    public int canExplodeLayerMask = Layers.AimMask;
 
     public PlayerAnimation? playerAnimation;
     public ParticleEffect? muzzleParticles;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Teezooka.Platform;
 using Teezooka.Platform.Cameras;
 using Teezooka.Platform.Content;
+using Teezooka.Platform.Maths;
 
 namespace Teezooka.Game;
 
@@ -40,6 +41,7 @@ public sealed class FollowCourse : Component, ILateUpdatable
     private Quaternion sceneRotation = Quaternion.Identity;
     private VirtualCamera? vcam;
     private CourseRoute? route;
+    private GolfBall? lookedFor;
 
     public RouteTurning Turning => new(band, turnTime, maxTurnRate);
 
@@ -54,7 +56,7 @@ public sealed class FollowCourse : Component, ILateUpdatable
     }
 
     /// <summary>The level's route, once the level is there.</summary>
-    public CourseRoute? Route => route.IsAlive() ? route : route = Runtime.FindFirst<CourseRoute>();
+    public CourseRoute? Route => CourseRoute.Find(Runtime, ref route, ref lookedFor);
 
     /// <summary>
     /// The heading the view takes when the level comes up with the character at <paramref name="at"/>: the scene's,

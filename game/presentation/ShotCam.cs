@@ -48,8 +48,9 @@ public sealed class ShotCam : Component, ILateUpdatable
     private float watched;
     private float still;
     private CourseRoute? route;
+    private GolfBall? lookedFor;
 
-    private CourseRoute? Route => route.IsAlive() ? route : route = Runtime.FindFirst<CourseRoute>();
+    private CourseRoute? Route => CourseRoute.Find(Runtime, ref route, ref lookedFor);
 
     protected override void OnStart() => vcam = GetComponent<VirtualCamera>();
 

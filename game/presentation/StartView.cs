@@ -12,9 +12,11 @@ namespace Teezooka.Game;
 /// Shows the way when a level comes up with its finish out of sight: on the level's first frame, if the walking
 /// view would not have the GOAL label and the finish line's middle on the screen (inside <see cref="margin"/> of its
 /// edges, nothing of <see cref="sightMask"/> in between), the view on this entity glides along the course's route
-/// from the goal back to the character and hands over to the walking view where it would be. The glide takes
-/// <see cref="metresPerSecond"/> of route a second, held to <see cref="minSeconds"/>..<see cref="maxSeconds"/>, and
-/// rises by <see cref="rise"/> of the walking view's distance midway, to show more of the course.
+/// from the goal (<see cref="goalFraming"/> before it) back to the character and hands over to the walking view
+/// where it would be. The glide takes
+/// <see cref="metresPerSecond"/> of route a second, held to <see cref="minSeconds"/>..<see cref="maxSeconds"/>, rises
+/// by <see cref="rise"/> of the walking view's distance midway, to show more of the course, and turns no faster than
+/// <see cref="maxTurnRate"/>.
 /// </summary>
 /// <remarks>
 /// Any input ends the glide at once (a key, a press, a mouse button, a stick off centre), and the input goes on to
@@ -35,6 +37,12 @@ public sealed class StartView : Component, ILateUpdatable
     /// <summary>How much further from the course than the walking view the glide is midway (0: as far).</summary>
     [ContentRange(0, 3)] public float rise = 0.5f;
 
+    /// <summary>
+    /// How far before the finish the glide starts: it opens as the walking view would be with the character that far
+    /// along the route before the line, so that the whole finish is in the picture.
+    /// </summary>
+    [ContentRange(0, 100)] public float goalFraming = 12f;
+
     /// <summary>The stretch of the route the glide's heading is taken over, on each side of where it is.</summary>
     public float smoothing = 8f;
 
@@ -43,6 +51,13 @@ public sealed class StartView : Component, ILateUpdatable
 
     /// <summary>Physics layers that hide the finish from the walking view.</summary>
     public int sightMask = 1;
+
+    /// <summary>How the glide's heading follows the way it looks along: about how long a turn takes, and its top rate.</summary>
+    [ContentRange(0.05f, 10)] public float turnTime = 0.5f;
+    [ContentRange(1, 720)] public float maxTurnRate = 80f;
+
+    /// <summary>Where the glide looks.</summary>
+    public RouteHeading glideHeading;
 
     /// <summary>The level opened with its finish out of sight, and the glide was (or is being) shown.</summary>
     public bool showsTheWay;
@@ -68,10 +83,11 @@ public sealed class StartView : Component, ILateUpdatable
             float heading = walkingView.StartHeading(player.Transform.Position);
             if (FinishInSight(player.Transform.Position, heading)) return;
             showsTheWay = gliding = true;
-            float left = route.Remaining(player.Transform.Position);
+            // The stretch the glide travels: from before the finish back to the character.
+            float left = MathF.Max(0, route.Length - goalFraming - route.Nearest(player.Transform.Position).Along);
             seconds = Math.Clamp(left / metresPerSecond, minSeconds, MathF.Max(minSeconds, maxSeconds));
             elapsed = 0;
-            Place(route, player.Transform.Position, heading, 0);
+            Place(route, player.Transform.Position, heading, 0, opening: true);
             View.Enabled = true;
             View.Snap();
             WalkRelativeTo(walkingView.Transform);
@@ -129,17 +145,25 @@ public sealed class StartView : Component, ILateUpdatable
     /// end to the character's place on it, looking the way the route runs there, turning into the walking view's
     /// own pose (at <paramref name="at"/>, along <paramref name="heading"/>) as it arrives.
     /// </summary>
-    private void Place(CourseRoute route, Vector3 at, float heading, float u)
+    private void Place(CourseRoute route, Vector3 at, float heading, float u, bool opening = false)
     {
         float e = Easing.Evaluate(Ease.InOutSine, MathX.Clamp01(u));
-        float from = route.Length, to = route.Nearest(at).Along;
+        float to = route.Nearest(at).Along, from = MathF.Max(to, route.Length - goalFraming);
         var onRoute = route.PointAt(to);
         float s = MathX.Lerp(from, to, e);
         var point = route.PointAt(s);
         var focus = point + (at - onRoute) * e;
         float arriving = RouteHeading.Of(route.DirectionAround(onRoute, smoothing, smoothing));
-        float towards = RouteHeading.Of(route.DirectionAround(point, smoothing, smoothing)) + RouteHeading.Delta(arriving, heading) * e;
-        var (position, rotation) = walkingView!.Pose(focus, towards);
+        float along = RouteHeading.Of(route.DirectionAround(point, smoothing, smoothing));
+        // Opening on the finish (looking at it from before it, round any bend in between), then along the route,
+        // then turning into the walking view's heading as it arrives.
+        var toGoal = (route.PointAt(route.Length) - point) with { Y = 0 };
+        float atGoal = toGoal.LengthSquared() > 1 ? RouteHeading.Of(toGoal) : along;
+        float towards = along + RouteHeading.Delta(along, atGoal) * (1 - e) * (1 - e) + RouteHeading.Delta(arriving, heading) * e;
+        // Eased after that way, never turning faster than the top rate: a bend passed at speed is not a whip round.
+        if (opening) glideHeading = new RouteHeading(towards, towards);
+        else glideHeading.Step(towards, Runtime.Clock.DeltaTime, new RouteTurning(0, turnTime, maxTurnRate));
+        var (position, rotation) = walkingView!.Pose(focus, glideHeading.Heading);
         position = focus + (position - focus) * (1 + rise * MathF.Sin(MathF.PI * e));
         Transform.SetPositionAndRotation(position, rotation);
     }
@@ -164,6 +188,6 @@ public sealed class StartView : Component, ILateUpdatable
         foreach (var e in input.PointerEvents)
             if (e.Kind == PointerEventKind.Down) return true;
         return input.AnyKeyDown || input.GetButtonDown(PointerButton.Right) || input.GetButtonDown(PointerButton.Middle)
-            || input.GamepadLeftStick != Vector2.Zero || input.GamepadRightStick != Vector2.Zero;
+            || input.GamepadLeftStick.Length() > InputState.StickRest || input.GamepadRightStick.Length() > InputState.StickRest;
     }
 }

@@ -3,24 +3,38 @@ using Teezooka.Platform.Input;
 using Teezooka.Platform.Physics;
 using Teezooka.Platform.Rendering;
 using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
 
 namespace Teezooka.Platform;
 
-// The outside services added after the first ones, the pointer's cursor and the development pause. Services are
-// created on first use, from the options or, by default, as local ones in the data folder (recording ones when
-// there is none).
+// The outside services, the pointer's cursor and the development pause.
 public sealed partial class Runtime
 {
+    private IKeyValueStore? store;
+    private IAnalyticsClient? analytics;
+    private IPublisherSdk? publisher;
     private ISocialSdk? social;
     private ILocalNotifications? notifications;
 
-    public ISocialSdk Social => social ??= Options.Social ?? (Options.DataDirectory is null
-        ? new RecordingSocialSdk()
-        : new LocalSocialSdk(Path.Combine(Options.DataDirectory, "social.jsonl"), Log));
+    // Every outside service is made one way, on first use: the one the options give, else the local one in the data
+    // folder, else (no folder) the recording one.
+    private T Service<T>(T? given, string fileName, Func<string, T> local, Func<T> recording) where T : class =>
+        given ?? (Options.DataDirectory is null ? recording() : local(Path.Combine(Options.DataDirectory, fileName)));
 
-    public ILocalNotifications Notifications => notifications ??= Options.Notifications ?? (Options.DataDirectory is null
-        ? new RecordingLocalNotifications(Options.WallClock)
-        : new FileLocalNotifications(Path.Combine(Options.DataDirectory, "notifications.json"), Log, Options.WallClock));
+    public IKeyValueStore Store => store ??=
+        Service(Options.Store, "store.json", path => new FileKeyValueStore(path, Log), static () => new MemoryKeyValueStore());
+
+    public IAnalyticsClient Analytics => analytics ??=
+        Service(Options.Analytics, "analytics.jsonl", path => new LocalAnalyticsClient(path, Log), static () => new RecordingAnalyticsClient());
+
+    public IPublisherSdk Publisher => publisher ??=
+        Service(Options.Publisher, "publisher.jsonl", path => new LocalPublisherSdk(path, Log), static () => new RecordingPublisherSdk());
+
+    public ISocialSdk Social => social ??=
+        Service(Options.Social, "social.jsonl", path => new LocalSocialSdk(path, Log), static () => new RecordingSocialSdk());
+
+    public ILocalNotifications Notifications => notifications ??= Service(Options.Notifications, "notifications.json",
+        path => new FileLocalNotifications(path, Log, Options.WallClock), () => new RecordingLocalNotifications(Options.WallClock));
 
     /// <summary>The operating system's cursor as the game wants it; the window host shows it.</summary>
     public CursorState Cursor { get; } = new();

@@ -6,6 +6,7 @@ using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Paint;
+using Teezooka.Platform.Particles;
 using Teezooka.Platform.Physics;
 using Teezooka.Platform.Pools;
 using Teezooka.Platform.Rendering;
@@ -53,7 +54,9 @@ public sealed partial class Runtime
         Screen = new ScreenInfo(options.ScreenSize);
         Tweens = new TweenEngine(Clock, (e, source) => Fault(e, FramePhase.Tween, source));
         Pools = new PoolService(this);
-        Physics = new PhysicsWorld(this);
+        Physics = Listening(new PhysicsWorld(this));
+        Rendering = Listening(new RenderLists());
+        Particles = Listening(new ParticleEffects());
         UI = new UISystem(this);
         Audio = new AudioSystem();
         Paint = new SurfacePaint(this);
@@ -61,15 +64,8 @@ public sealed partial class Runtime
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);
         Content = options.Content ?? new ContentLibrary(options.ContentRoot, new ComponentTypes(assemblies));
-        Store = options.Store ?? (options.DataDirectory is null
-            ? new MemoryKeyValueStore()
-            : new FileKeyValueStore(Path.Combine(options.DataDirectory, "store.json"), Log));
-        Analytics = options.Analytics ?? (options.DataDirectory is null
-            ? new RecordingAnalyticsClient()
-            : new LocalAnalyticsClient(Path.Combine(options.DataDirectory, "analytics.jsonl"), Log));
-        Publisher = options.Publisher ?? (options.DataDirectory is null
-            ? new RecordingPublisherSdk()
-            : new LocalPublisherSdk(Path.Combine(options.DataDirectory, "publisher.jsonl"), Log));
+        // The player's progress is read as the runtime is made: a file that cannot be read is said before anything else.
+        _ = Store;
         Scenes = new SceneManager(this);
     }
 
@@ -82,15 +78,19 @@ public sealed partial class Runtime
     public TweenEngine Tweens { get; }
     public PoolService Pools { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>What a window draws: cameras, mesh renderers, figures, lights, world labels.</summary>
+    public RenderLists Rendering { get; }
+
+    /// <summary>The particle effects a window draws.</summary>
+    public ParticleEffects Particles { get; }
+
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
     public SurfacePaint Paint { get; }
     public VirtualCameraSystem VirtualCameras { get; }
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
-    public IKeyValueStore Store { get; }
-    public IAnalyticsClient Analytics { get; }
-    public IPublisherSdk Publisher { get; }
     public ILog Log { get; }
     public RuntimePlatform Platform => Options.Platform;
 
@@ -115,21 +115,8 @@ public sealed partial class Runtime
     /// <summary>Every live entity, in creation order (including inactive ones).</summary>
     public ListView<Entity> Entities => new(entities);
 
-    /// <summary>The enabled camera marked main, or the first enabled camera; null when there is none.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var cam in CameraList)
-            {
-                if (!cam.IsActiveAndEnabled) continue;
-                if (cam.isMain) return cam;
-                first ??= cam;
-            }
-            return first;
-        }
-    }
+    /// <summary>The enabled camera marked main, or the first enabled camera; null when there is none (<see cref="RenderLists.MainCamera"/>).</summary>
+    public Camera? MainCamera => Rendering.MainCamera;
 
     private long entitySerials;
 

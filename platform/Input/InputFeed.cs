@@ -49,8 +49,8 @@ public sealed class InputFeed(Runtime runtime)
     }
 
     /// <summary>
-    /// The run loop, of the window, the headless runs, the forks, the verifier, the planner's shot routines and the
-    /// headless host. Until <paramref name="until"/> says the run is over (asked before every frame): takes the
+    /// The run loop, of the window, the headless runs, the forks, the verifier, the planner's shot routines, the
+    /// check of a kept win and the headless host. Until <paramref name="until"/> says the run is over (asked before every frame): takes the
     /// frame's length from <paramref name="host"/>, polls <paramref name="source"/>, if any, for the frame's events
     /// (stopping there if the source ended the run), runs the frame and tells <paramref name="host"/> it ran.
     /// </summary>

@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld
     /// Puts every body where its transform is now, at rest if it is driven (kinematic bodies and characters),
     /// as a teleport rather than a movement: for a state laid over this runtime from outside.
     /// </summary>
-    internal void SnapToTransforms()
+    public void SnapToTransforms()
     {
         SyncStructure();
         for (int i = 0; i < links.Count; i++)

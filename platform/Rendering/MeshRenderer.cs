@@ -67,6 +67,6 @@ public sealed class MeshRenderer : Component
         meshVersion++;
     }
 
-    protected override void OnCreate() => Runtime.RendererList.Add(this);
-    protected override void OnDestroyed() => Runtime.RendererList.Remove(this);
+    protected override void OnCreate() => Runtime.Rendering.Created(this);
+    protected override void OnDestroyed() => Runtime.Rendering.Destroyed(this);
 }

@@ -23,9 +23,7 @@ public sealed class JsonLinesFile(string path, ILog? log = null)
 
     public void Append(string eventName, params (string Name, object? Value)[] args)
     {
-        var obj = new Dictionary<string, object?> { ["event"] = eventName };
-        foreach (var (n, v) in args) obj[n] = v;
-        byte[] line = JsonSerializer.SerializeToUtf8Bytes(obj);
+        byte[] line = Line(eventName, args);
         try
         {
             Write(line);
@@ -37,6 +35,44 @@ public sealed class JsonLinesFile(string path, ILog? log = null)
             reported = true;
             log.Error($"Could not write to {Path} ({ex.Message}); the game goes on without keeping these events.");
         }
+    }
+
+    /// <summary>
+    /// The event as one JSON object, <c>event</c> first, a name given twice keeping its first place and its last
+    /// value. The usual values are written by hand, as the serializer would write them: the serializer's first
+    /// use of a general object builds its converters at run time, which held up the game's start.
+    /// </summary>
+    internal static byte[] Line(string eventName, (string Name, object? Value)[] args)
+    {
+        var fields = new List<(string Name, object? Value)>(args.Length + 1) { ("event", eventName) };
+        foreach (var (n, v) in args)
+        {
+            int at = fields.FindIndex(f => f.Name == n);
+            if (at >= 0) fields[at] = (n, v);
+            else fields.Add((n, v));
+        }
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (n, v) in fields)
+            {
+                w.WritePropertyName(n);
+                switch (v)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case string t: w.WriteStringValue(t); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    case int i: w.WriteNumberValue(i); break;
+                    case long l: w.WriteNumberValue(l); break;
+                    case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+                    case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+                    default: JsonSerializer.Serialize(w, v, v.GetType()); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Write(byte[] line)

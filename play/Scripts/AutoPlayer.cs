@@ -183,7 +183,7 @@ public sealed class AutoPlayer : IInputSource, IDisposable
     /// </summary>
     private (LevelPlan, Fork?) PlanLevel(IReadOnlyList<InputEvent> prefix, int from, Fork? start)
     {
-        var search = new Search(this, prefix);
+        using var search = new Search(this, prefix);
         var found = search.Run(from, start);
         if (found is not null) return (new LevelPlan(found, true, null), search.TakeWinner());
         search.TakeWinner()?.Dispose();
@@ -198,7 +198,7 @@ public sealed class AutoPlayer : IInputSource, IDisposable
     /// counts. The runtime that played a shot for real is kept and goes on with the next one, so a line of shots that
     /// works out is never replayed from the start.
     /// </summary>
-    private sealed class Search(AutoPlayer owner, IReadOnlyList<InputEvent> prefix)
+    private sealed class Search(AutoPlayer owner, IReadOnlyList<InputEvent> prefix) : IDisposable
     {
         private const int Branching = 4;
 
@@ -215,7 +215,7 @@ public sealed class AutoPlayer : IInputSource, IDisposable
         private const float RelocateDistance = 1.5f, RelocateSetback = 4f;
 
         private int trials;
-        private LevelStart? levelUp;
+        private StandIns? standIns;
 
         public bool OutOfTrials => trials >= owner.MaxTrials;
         public bool NeverReady { get; private set; }
@@ -226,6 +226,9 @@ public sealed class AutoPlayer : IInputSource, IDisposable
         private Fork? winner;
 
         public List<ShotTrial>? Run(int from, Fork? start) => Step([.. prefix], from, 0, float.MaxValue, true, false, start);
+
+        /// <summary>Lets the level's stand-ins go.</summary>
+        public void Dispose() => standIns?.Dispose();
 
         /// <summary>The runtime the winning shot was played in, standing where it ended, if it was kept.</summary>
         public Fork? TakeWinner()
@@ -244,8 +247,8 @@ public sealed class AutoPlayer : IInputSource, IDisposable
                 live?.Dispose();
                 return null;
             }
-            var node = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism, live, levelUp, depth == 0 ? owner.Waited : null);
-            levelUp ??= node.LevelUp;
+            var node = ShotPlanner.Options(owner.createRuntime, events, from, owner.parallelism, live, standIns, depth == 0 ? owner.Waited : null);
+            standIns ??= node.StandIns;
             var here = node.Live;
             try
             {

@@ -7,8 +7,8 @@ namespace Teezooka.Play;
 
 /// <summary>
 /// What the automatic player sees of a course: the floor pieces it can stand on and the way from the start to
-/// the finish through their middles. It measures how much of the course is left from a point and which way the
-/// course goes on from there.
+/// the finish (the course's route, by every turn, or else through the floors' middles). It measures how much of the
+/// course is left from a point and which way the course goes on from there.
 /// </summary>
 public sealed class CourseMap
 {
@@ -43,20 +43,37 @@ public sealed class CourseMap
             for (int j = i + 1; j < floors.Count; j++)
                 if (Touch(floors[i], floors[j])) Join(i, j);
 
-        // The way: floor middles in order along the course, up to the finish.
-        var axis = Flat(finish - ballStart);
-        axis = axis.LengthSquared() > 1e-4f ? Vector3.Normalize(axis) : Vector3.UnitZ;
-        var middles = floors.Select(f => f.Centre with { Y = f.Top })
-            .Where(c => Vector3.Dot(Flat(c - finish), axis) < -0.5f)
-            .OrderBy(c => Vector3.Dot(c, axis)).ToList();
-        if (middles.Count == 0) path.Add(ballStart);
-        path.AddRange(middles);
+        // The way: the course's own route where it turns (a course that turns back toward its start cannot be put in
+        // order along one line); else the floor middles in order from the ball toward the finish.
+        var route = rt.FindFirst<CourseRoute>();
+        if (route is { Count: >= 3 })
+        {
+            // Led in from behind the ball's start, so that a ball knocked back onto the start platform is further from
+            // the finish by all the way it went back, as it is along the rest of the way.
+            var first = route.WorldPoint(0);
+            var lead = Flat(route.WorldPoint(1) - first);
+            if (lead.LengthSquared() > 1e-4f) path.Add(first - Vector3.Normalize(lead) * LeadIn);
+            for (int i = 0; i < route.Count - 1; i++) path.Add(route.WorldPoint(i));
+        }
+        else
+        {
+            var axis = Flat(finish - ballStart);
+            axis = axis.LengthSquared() > 1e-4f ? Vector3.Normalize(axis) : Vector3.UnitZ;
+            var middles = floors.Select(f => f.Centre with { Y = f.Top })
+                .Where(c => Vector3.Dot(Flat(c - finish), axis) < -0.5f)
+                .OrderBy(c => Vector3.Dot(c, axis)).ToList();
+            if (middles.Count == 0) path.Add(ballStart);
+            path.AddRange(middles);
+        }
         path.Add(finish);
         along.Add(0);
         for (int i = 1; i < path.Count; i++) along.Add(along[i - 1] + Vector2.Distance(XZ(path[i - 1]), XZ(path[i])));
     }
 
     public Vector3 Finish { get; }
+
+    /// <summary>How far the way is led back from the ball's start along the route's first leg.</summary>
+    private const float LeadIn = 10;
 
     public float Length => along[^1];
 

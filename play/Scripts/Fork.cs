@@ -11,6 +11,81 @@ namespace Teezooka.Play;
 public sealed record LevelStart(TrialRuntimes Maker, IReadOnlyList<InputEvent> Events, int Frame);
 
 /// <summary>
+/// The stand-ins of one level, kept between the trials that rank shots: a runtime a trial is done with is the next
+/// trial's stand-in, with that trial's snapshot laid over it, instead of a fresh runtime brought up to the level
+/// again. The trials are dealt over a fixed number of lanes, each with a runtime of its own, so which runtime a trial
+/// runs on (and what that runtime went through before) does not depend on the machine or on how the threads ran:
+/// the same search ranks its shots the same everywhere. A runtime whose level ended in its trial (won or lost) is let
+/// go and its lane starts afresh.
+/// </summary>
+public sealed class StandIns(LevelStart levelUp) : IDisposable
+{
+    /// <summary>How many runtimes a level keeps for its trials; trials run side by side at most this many at once.</summary>
+    public const int Lanes = 4;
+
+    private readonly Fork?[] lanes = new Fork?[Lanes];
+    private bool disposed;
+
+    /// <summary>Where the level comes up, for stand-ins made fresh.</summary>
+    public LevelStart LevelUp => levelUp;
+
+    /// <summary>
+    /// Lane <paramref name="lane"/>'s stand-in with <paramref name="snapshot"/> laid over it (a fresh one when the lane has
+    /// none; when <paramref name="fresh"/>, a fresh one and the lane keeps its own). Each lane is used by one trial at a time.
+    /// </summary>
+    public Fork Take(int lane, RuntimeSnapshot snapshot, bool fresh = false)
+    {
+        if (fresh) return Fork.StandInFor(levelUp, snapshot);
+        Fork? fork;
+        lock (lanes)
+        {
+            fork = lanes[lane];
+            lanes[lane] = null;
+        }
+        if (fork is null) return Fork.StandInFor(levelUp, snapshot);
+        try
+        {
+            snapshot.ApplyTo(fork.Runtime);
+            return fork;
+        }
+        catch
+        {
+            fork.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Gives lane <paramref name="lane"/> back a stand-in, to be used again when <paramref name="reusable"/> and the lane has none, otherwise lets it go.</summary>
+    public void Give(int lane, Fork fork, bool reusable)
+    {
+        lock (lanes)
+        {
+            if (reusable && !disposed && lanes[lane] is null)
+            {
+                lanes[lane] = fork;
+                return;
+            }
+        }
+        fork.Dispose();
+    }
+
+    public void Dispose()
+    {
+        var left = new List<Fork>();
+        lock (lanes)
+        {
+            disposed = true;
+            for (int i = 0; i < lanes.Length; i++)
+            {
+                if (lanes[i] is { } f) left.Add(f);
+                lanes[i] = null;
+            }
+        }
+        foreach (var fork in left) fork.Dispose();
+    }
+}
+
+/// <summary>
 /// A headless runtime kept standing at a point of a run, with the feed that drives it: to go on from there without
 /// replaying what led to it. A stand-in only copies the state of the run (see <see cref="RuntimeSnapshot"/>).
 /// </summary>

@@ -56,8 +56,9 @@ public static class HintPlanner
         var here = Fork.StandInFor(levelUp, snapshot);
         // The level's start under a maker of its own (the same runtimes), so that the planner tries every candidate
         // on a stand-in with the run's state, not from the fresh level.
-        var start = levelUp with { Maker = trials.From(here.Runtime.Store) };
-        var node = ShotPlanner.Options(trials, levelUp.Events, here.Feed.Frame, parallelism, here, start);
+        using var standIns = new StandIns(levelUp with { Maker = trials.From(here.Runtime.Store) });
+        // Its shot is played as it was ranked: walked to and aimed.
+        var node = ShotPlanner.Options(trials, levelUp.Events, here.Feed.Frame, parallelism, here, standIns, placed: false);
         // The stand-in comes back only looked at (the candidates ran on stand-ins of their own): the path is played on it.
         using var live = node.Live;
         if (node.Options.Count == 0 || node.Map is null || live is null) return null;

@@ -19,8 +19,29 @@ public sealed class RunInput(IInputSource? source = null, InputRecorder? recorde
     public static RunInput Open(string? replay, string? record)
     {
         var source = replay is { } r ? new ScriptInputSource(InputScript.Load(r)) : null;
+        // A kept replay of a win names its level and the level's start as it stood.
+        var kept = replay is { } k ? WinReplay.ReadKept(k) : null;
         var recorder = record is { } w ? InputRecorder.Create(w) : null;
-        return new RunInput(source, recorder);
+        return new RunInput(source, recorder) { Kept = kept };
+    }
+
+    /// <summary>The replayed script is a kept replay of a win: what it replays, or null.</summary>
+    public WinReplay? Kept { get; private init; }
+
+    /// <summary>
+    /// For a kept replay, lays the level's start as it stood over <paramref name="runtime"/> as its level comes up, so the
+    /// win plays exactly as it was played.
+    /// </summary>
+    public void LayLevelStartOver(Runtime runtime)
+    {
+        if (Kept is not { } kept) return;
+        bool laid = false;
+        runtime.Scenes.SceneActivated += scene =>
+        {
+            if (scene.BuildIndex != GameSetup.GameScene || laid) return;
+            laid = true;
+            kept.Start.ApplyTo(runtime);
+        };
     }
 
     /// <summary>The screen's size as the replayed script was recorded, or null without one.</summary>

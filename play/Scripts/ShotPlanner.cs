@@ -25,7 +25,12 @@ public static class ShotPlanner
     /// The true runtime is handed back (<see cref="PointOptions.Live"/>) for the first shot to be played for real.
     /// </remarks>
     /// <param name="waiting">Told each frame the wait for the level gets through: no input comes before it.</param>
-    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, LevelStart? levelUp, Action<int>? waiting = null)
+    /// <param name="placed">
+    /// Rank the candidates with the character put at its stand and the shot fired at once (walked and aimed only near
+    /// the course's moving parts), for a search that plays what it goes on with for real; otherwise each is walked to
+    /// and aimed as it would be played, on a fresh stand-in (for a hint, whose shot is played as ranked).
+    /// </param>
+    public static PointOptions Options(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, int parallelism, Fork? live, StandIns? standIns, Action<int>? waiting = null, bool placed = true)
     {
         var here = live ?? Fork.Start(createRuntime, prefix, from);
         try
@@ -34,15 +39,15 @@ public static class ShotPlanner
             if (map is null)
             {
                 var wait = Play(here, new ShotPlan(Vector3.Zero, Vector3.Zero), null, planOnReady: true, waiting);
-                if (wait.Outcome != ShotOutcome.Settled) return new PointOptions([], float.MaxValue, null, null, null, levelUp, 1);
+                if (wait.Outcome != ShotOutcome.Settled) return new PointOptions([], float.MaxValue, null, null, null, standIns, 1);
                 var after = here;
                 here = null;
-                return new PointOptions([], float.MaxValue, null, wait, after, levelUp, 1);
+                return new PointOptions([], float.MaxValue, null, wait, after, standIns, 1);
             }
-            levelUp ??= from <= FreshLevelFrames ? new LevelStart(createRuntime, [.. prefix], from) : FreshLevel(createRuntime.From(here.Runtime.Store), prefix);
-            // At the very point the level came up in the run itself the candidates are tried for real; elsewhere on stand-ins.
-            var snapshot = levelUp.Maker == createRuntime && from == levelUp.Frame ? null : RuntimeSnapshot.Capture(here.Runtime);
-            var trials = new Trials(createRuntime, prefix, from, map, parallelism, snapshot, levelUp);
+            standIns ??= new StandIns(from <= FreshLevelFrames ? new LevelStart(createRuntime, [.. prefix], from) : FreshLevel(createRuntime.From(here.Runtime.Store), prefix));
+            var moving = MovingParts.Of(here.Runtime);
+            if (Trace) Console.Error.WriteLine($"moving parts: {moving}");
+            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null);
             var centre = Heading(map, ball);
             var first = new List<ShotPlan>();
             foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
@@ -50,7 +55,7 @@ public static class ShotPlanner
                     if (Candidate(map, ball, player, radius, centre, angle, kind) is { } plan) first.Add(plan);
             first.AddRange(Snipes(ball, player, radius));
             first = [.. first.Distinct()];
-            if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates{(snapshot is null ? "" : " on stand-ins")}");
+            if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates");
             var found = Viable(trials.Run(first));
             if (found.Count > 0 && found[0].Outcome != ShotOutcome.Won)
             {
@@ -67,13 +72,9 @@ public static class ShotPlanner
                 found.Sort(Compare);
             }
             float now = map.Remaining(ball);
-            Fork? keep = null;
-            if (snapshot is not null)
-            {
-                keep = here;
-                here = null;
-            }
-            return new PointOptions(found, now, map, null, keep, levelUp, trials.Count, ball);
+            var keep = here;
+            here = null;
+            return new PointOptions(found, now, map, null, keep, standIns, trials.Count, ball);
         }
         finally
         {
@@ -92,6 +93,7 @@ public static class ShotPlanner
         live = null;
         try
         {
+            int f0 = fork.Feed.Frame;
             var trial = Play(fork, plan, map, planOnReady: false);
             if (Trace) Console.Error.WriteLine($"played for real from {from}: stand {plan.Stand} aim {plan.Aim} -> {trial.Outcome} {trial.Remaining:0.00} end {trial.EndFrame}");
             if (trial.Outcome is not (ShotOutcome.Settled or ShotOutcome.Won)) return (trial, null);
@@ -225,46 +227,75 @@ public static class ShotPlanner
     }
 
     /// <summary>Runs <paramref name="plan"/>'s shot routine on <paramref name="fork"/> from where it stands until the routine is done; <paramref name="ran"/> is told each frame run.</summary>
-    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null)
+    /// <param name="rank">
+    /// The trial only ranks the shot: the character is put at its stand and fires at once, a shorter look at the ball
+    /// once it rests is enough (what happens to it after that is seen when the shot is played for real), and it ends
+    /// once its win is decided (such wins are only compared by how soon they come).
+    /// </param>
+    /// <param name="moving">For a trial that ranks: the course's moving parts, near which the shot is tried walking and aiming as played (when it is fired then matters).</param>
+    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null, bool rank = false, MovingParts? moving = null)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
-        // A stand-in only ranks the shot: a shorter look at the ball once it rests is enough (what happens to it
-        // after that is seen when the shot is played for real).
-        // It also ends once its win is decided: a stand-in's wins are only compared by how soon they come.
         var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
-            watchFrames: fork.StandIn ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: fork.StandIn);
+            watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && moving is not null, moving: moving);
         feed.Run(routine, _ => routine.IsDone, new FixedFrames(HeadlessRun.FrameSeconds, ran is null ? null : f => ran(f.Frame)));
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
         var at = ball?.Entity.Transform.Position ?? default;
         float remaining = ball is not null && map is not null ? map.Remaining(at) : float.MaxValue;
         if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {ball?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
-        return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !fork.StandIn);
+        return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !rank && !fork.StandIn);
     }
 
-    /// <summary>
-    /// The candidates of one point of the level, tried side by side: for real when there is no snapshot, otherwise
-    /// on stand-ins with the snapshot laid over them.
-    /// </summary>
-    private sealed class Trials(TrialRuntimes createRuntime, IReadOnlyList<InputEvent> prefix, int from, CourseMap map, int parallelism, RuntimeSnapshot? snapshot, LevelStart levelUp)
+    /// <summary>The candidates of one point of the level, ranked side by side on stand-ins with the point's snapshot laid over them.</summary>
+    /// <remarks>Without <paramref name="moving"/> (not even an empty list of parts), every candidate is walked to and aimed on a fresh stand-in.</remarks>
+    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving)
     {
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }
 
+        private ShotTrial Rank(int lane, ShotPlan plan, MovingParts? placed, bool fresh = false)
+        {
+            var fork = standIns.Take(lane, snapshot, fresh);
+            ShotTrial? trial = null;
+            try
+            {
+                int f0 = fork.Feed.Frame;
+                trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: placed);
+                // Counted from the point, as if the stand-in had stood there.
+                return trial with { EndFrame = from + fork.Feed.Frame - f0 };
+            }
+            finally
+            {
+                standIns.Give(lane, fork, trial is { Outcome: ShotOutcome.Settled or ShotOutcome.Running });
+            }
+        }
+
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
             var trials = new ShotTrial?[plans.Count];
-            Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i =>
+            // Each lane takes every Lanes-th candidate in turn, on its own stand-in.
+            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
             {
-                using var fork = snapshot is null ? Fork.Start(createRuntime, prefix, from) : Fork.StandInFor(levelUp, snapshot);
-                trials[i] = Play(fork, plans[i], map, planOnReady: false);
+                for (int i = lane; i < plans.Count; i += StandIns.Lanes)
+                {
+                    // Placed and fired at once; where the ball comes near a moving part, tried again walking and
+                    // aiming (when it is fired then matters) on a fresh stand-in, whose views are the level's own.
+                    var trial = moving is null ? Rank(lane, plans[i], null, fresh: true) : Rank(lane, plans[i], moving);
+                    if (trial.Outcome == ShotOutcome.Running)
+                    {
+                        if (Trace) Console.Error.WriteLine($"  near a moving part: {plans[i].Stand} {plans[i].Aim}");
+                        trial = Rank(lane, plans[i], null, fresh: true);
+                    }
+                    trials[i] = trial;
+                }
             });
             Count += plans.Count;
             if (Trace)
                 foreach (var t in trials)
-                    Console.Error.WriteLine($"trial from {from}{(snapshot is null ? "" : " (stand-in)")}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
+                    Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
             return trials;
         }
     }
@@ -275,4 +306,4 @@ public static class ShotPlanner
 /// has to go, the course as seen from there, or (before the level is up) the wait for it. <paramref name="Live"/> is
 /// a runtime standing at that point (after a wait: at its end) for the caller to take over, if one was kept.
 /// </summary>
-public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, LevelStart? LevelUp, int Trials, Vector3 Ball = default);
+public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, StandIns? StandIns, int Trials, Vector3 Ball = default);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Physics;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Maths;
 
@@ -28,6 +29,9 @@ public sealed class ShotRoutine : IInputSource
     public const int AimMask = Layers.AimMask;
 
     private const float StandReach = 0.45f;
+
+    /// <summary>Slowest a ball counts as lying still for a trial that only ranks, metres a second.</summary>
+    private const float RestSpeed = 0.05f;
     private const int MaxWaitFrames = 900;
     private const int MaxWalkFrames = 600;
     private const int MaxAimFrames = 150;
@@ -54,10 +58,20 @@ public sealed class ShotRoutine : IInputSource
     /// End as a win once the ball has crossed the finish (the level can then no longer be lost) instead of waiting for
     /// the win to show: for a trial that only ranks the shot, not for play that goes on from where it ends.
     /// </param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false)
+    /// <param name="placed">
+    /// Put the character at the stand and fire at the point the crosshair would rest on, instead of walking there and
+    /// aiming with the pointer: for a trial that only ranks the shot (no input is given, so nothing of it can be replayed).
+    /// </param>
+    /// <param name="moving">
+    /// The course's moving parts, for a placed shot: it fires at once, not when walking and aiming would have fired it,
+    /// so once the ball comes near one of them the routine stops with its outcome undecided (<see cref="ShotOutcome.Running"/>).
+    /// </param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null)
     {
+        this.moving = placed ? moving : null;
         this.watchFrames = watchFrames;
         this.untilDecided = untilDecided;
+        this.placed = placed;
         this.plan = plan;
         this.waitOnly = waitOnly;
         this.lostBelow = lostBelow;
@@ -66,6 +80,8 @@ public sealed class ShotRoutine : IInputSource
     private readonly float lostBelow;
     private readonly int watchFrames;
     private readonly bool untilDecided;
+    private readonly bool placed;
+    private readonly MovingParts? moving;
     private GameManager? level;
     private bool viaReached;
     private string releasedAt = "";
@@ -102,6 +118,12 @@ public sealed class ShotRoutine : IInputSource
             return;
         }
 
+        if (phase is Phase.Settle or Phase.Watch && moving is { None: false } && moving.Near(ball!.Entity.Transform.Position, BallRadius(ball)))
+        {
+            Finish(feed, ShotOutcome.Running);
+            return;
+        }
+
         switch (phase)
         {
             case Phase.Wait:
@@ -117,9 +139,15 @@ public sealed class ShotRoutine : IInputSource
                     return;
                 }
                 level ??= gm;
-                if (Still(ball) || phaseFrames > MaxWaitFrames)
+                // A trial that only ranks starts at once when the ball lies still (it starts from a point where it rested).
+                if (Still(ball) || phaseFrames > MaxWaitFrames || placed && ball.Entity.GetComponent<Rigidbody>() is { } body && body.Velocity.Length() <= RestSpeed)
                 {
                     if (waitOnly) Finish(feed, ShotOutcome.Settled);
+                    else if (placed)
+                    {
+                        FirePlaced(rt, player);
+                        Enter(Phase.Settle);
+                    }
                     else Enter(Phase.Walk);
                 }
                 return;
@@ -149,7 +177,10 @@ public sealed class ShotRoutine : IInputSource
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                // A placed shot's ball held at rest (stopped outright on the floor) away from every moving part stays
+                // where it is: no need to watch it any longer.
+                heldFrames = placed && ball!.Entity.GetComponent<Rigidbody>() is { } held && held.Velocity.Length() < HeldSpeed ? heldFrames + 1 : 0;
+                if (phaseFrames >= watchFrames && still || heldFrames >= 8 || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -158,6 +189,8 @@ public sealed class ShotRoutine : IInputSource
                 return;
         }
     }
+
+    private static float BallRadius(GolfBall ball) => (ball.Entity.GetComponent<SphereCollider>()?.radius ?? 0.5f) * ball.Entity.Transform.LossyScale.X;
 
     /// <summary>The level is up and neither won nor lost (after either, the scene is about to be reloaded).</summary>
     public static bool LevelInPlay(GameManager gm, GamePlayManager? gpm) =>
@@ -169,10 +202,24 @@ public sealed class ShotRoutine : IInputSource
         return finish is not null && finish.hasCrossedFinish;
     }
 
+    /// <summary>The most the ball may move in a frame and count as still, metres (9 cm a second).</summary>
+    private const float StillStep = 0.0015f;
+
+    /// <summary>
+    /// The same for a trial that only ranks (15 cm a second): what a ball that slow still rolls changes little in how
+    /// the shot ranks, and a slowly rolling ball would otherwise be watched for seconds.
+    /// </summary>
+    private const float RankStillStep = 0.0025f;
+
+    /// <summary>Slower than this the ball counts as held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
+    private const float HeldSpeed = 0.005f;
+
+    private int heldFrames;
+
     private bool Still(GolfBall ball)
     {
         var p = ball.Entity.Transform.Position;
-        bool still = Vector3.Distance(p, lastBall) < 0.0015f;
+        bool still = Vector3.Distance(p, lastBall) < (untilDecided ? RankStillStep : StillStep);
         lastBall = p;
         stillFrames = still ? stillFrames + 1 : 0;
         return stillFrames >= 8;
@@ -195,6 +242,76 @@ public sealed class ShotRoutine : IInputSource
         if (pressed) Release(feed);
         Outcome = outcome;
         phase = Phase.Done;
+    }
+
+    /// <summary>Where the aiming view sits over the character (the aim camera's pivot and offset in the aim rig's frame).</summary>
+    private static readonly Vector3 AimPivot = new(0, 1.6f, 0), AimOffset = new(1.1f, 0.9f, -5.4f);
+
+    /// <summary>
+    /// Moves the character onto the stand, on the ground there and facing the aim point, and fires at once at what the
+    /// crosshair would rest on from there: the first thing on the aim's layers along the aiming view's line to the aim
+    /// point.
+    /// </summary>
+    private void FirePlaced(Runtime rt, PlayerMovement player)
+    {
+        var body = player.Entity.Transform;
+        var at = body.Position;
+        float lift = rt.Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, 6f, 1 << Layers.Default, out var under) ? at.Y - under.Point.Y : 0;
+        var stand = WalkEnd(plan, at);
+        if (rt.Physics.Raycast(stand with { Y = MathF.Max(stand.Y, at.Y) + 3f }, -Vector3.UnitY, 12f, 1 << Layers.Default, out var ground)) stand.Y = ground.Point.Y + lift;
+        body.Position = stand;
+        var facing = Flat(plan.Aim - stand);
+        if (facing.LengthSquared() > 1e-6f) body.Rotation = MathX.LookRotation(Vector3.Normalize(facing), MathX.Up);
+        rt.Physics.SnapToTransforms();
+
+        var shoot = player.Entity.GetComponent<PlayerShoot>();
+        if (shoot is null) return;
+        var (target, struck, eye) = CrosshairPoint(rt, stand);
+        if (shoot.debugTrasnform is not null) shoot.debugTrasnform.Position = target;
+        shoot.shotObject = struck;
+        shoot.foreceDirection = MathX.NormalizeOrZero(target - eye);
+        shoot.delayShot();
+        releasedAt = $"placed at {stand}, fired at {target}";
+    }
+
+    /// <summary>
+    /// Where walking from <paramref name="from"/> to the plan's stand stops: short of the stand by about as much as
+    /// the walk stops short, on the side it comes from (from the waypoint when there is one).
+    /// </summary>
+    private static Vector3 WalkEnd(ShotPlan plan, Vector3 from)
+    {
+        var last = plan.Via ?? from;
+        var back = Flat(last - plan.Stand);
+        if (back.Length() < StandReach) back = Flat(from - plan.Stand);
+        if (back.Length() < StandReach) return plan.Stand with { Y = from.Y };
+        var end = plan.Stand + Vector3.Normalize(back) * WalkShortfall;
+        return end with { Y = from.Y };
+    }
+
+    /// <summary>How far short of its stand the walk stops, metres (a little inside the reach it stops at).</summary>
+    private const float WalkShortfall = 0.4f;
+
+    /// <summary>What the crosshair rests on when the aiming view over a character standing at <paramref name="stand"/> is turned onto the aim point.</summary>
+    private (Vector3 Point, Entity? Struck, Vector3 Eye) CrosshairPoint(Runtime rt, Vector3 stand)
+    {
+        // The aiming view looks at the aim point from behind the character's shoulder: settle where it sits.
+        var pivot = stand + AimPivot;
+        var eye = pivot;
+        for (int i = 0; i < 4; i++)
+        {
+            var look = plan.Aim - eye;
+            if (look.LengthSquared() < 1e-6f) break;
+            look = Vector3.Normalize(look);
+            var right = Flat(new Vector3(look.Z, 0, -look.X));
+            if (right.LengthSquared() < 1e-6f) break;
+            right = Vector3.Normalize(right);
+            var up = Vector3.Cross(look, right);
+            eye = pivot + right * AimOffset.X + up * AimOffset.Y + look * AimOffset.Z;
+        }
+        var line = plan.Aim - eye;
+        if (line.LengthSquared() > 1e-6f && rt.Physics.Raycast(eye, Vector3.Normalize(line), line.Length() + 2f, AimMask, out var hit))
+            return (hit.Point, hit.BodyEntity, eye);
+        return (plan.Aim, null, eye);
     }
 
     /// <summary>Puts the finger down where the walking joystick's ring appears: the middle of the lower screen.</summary>

@@ -58,6 +58,28 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         return Encoding.UTF8.GetBytes(b.ToString());
     }
 
+    /// <summary>
+    /// The kept replay in the script file <paramref name="path"/> (already read as a script), or null for a script that is
+    /// not one (no "level" line second); throws <see cref="InputScriptException"/> with one line for a damaged one.
+    /// </summary>
+    public static WinReplay? ReadKept(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"the input script '{path}' cannot be read: {ex.Message}");
+        }
+        int first = Array.IndexOf(bytes, (byte)'\n');
+        int second = first < 0 ? -1 : Array.IndexOf(bytes, (byte)'\n', first + 1);
+        if (first < 0 || !Encoding.UTF8.GetString(bytes, first + 1, (second < 0 ? bytes.Length : second) - first - 1).Contains("\"level\"", StringComparison.Ordinal))
+            return null;
+        return Parse(bytes, path);
+    }
+
     /// <summary>Reads a kept replay; throws <see cref="InputScriptException"/> with one line saying what is wrong.</summary>
     public static WinReplay Parse(byte[] bytes, string name)
     {
@@ -122,7 +144,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
 /// run, the level's start is laid over it as it comes up, and the level's input follows at its frames and frame
 /// times. The window shows it (Watch); a check plays it through headless to see that it wins as it was played.
 /// </summary>
-public sealed class ReplayRun : IDisposable
+public sealed class ReplayRun : IInputSource, IDisposable
 {
     /// <summary>The most frames the template may take to come up before the replay counts as not playable.</summary>
     public const int MostBootFrames = 600;
@@ -161,16 +183,27 @@ public sealed class ReplayRun : IDisposable
     /// <summary>The replay has nothing more to play.</summary>
     public bool Done => LevelFrame >= replay.Length || (LevelStart is null && Feed.Frame > MostBootFrames) || Runtime.HasQuit;
 
-    /// <summary>Runs one frame with the replay's input for it.</summary>
+    /// <summary>Runs one frame with the replay's input for it (the window steps a watched replay this way).</summary>
     public void Step()
     {
-        if (Feed.Frame == 0) Feed.Deliver(replay.Screen);
+        Poll(Feed);
+        Feed.RunFrame(HeadlessRun.FrameSeconds);
+        NoteWin();
+    }
+
+    /// <summary>The replay's input for the coming frame: the recorded screen first, then the level's events once it is up.</summary>
+    public void Poll(InputFeed feed)
+    {
+        if (feed.Frame == 0) feed.Deliver(replay.Screen);
         if (LevelStart is not null)
         {
             int at = LevelFrame;
-            while (next < replay.Level.Count && replay.Level[next].Frame <= at) Feed.Deliver(replay.Level[next++]);
+            while (next < replay.Level.Count && replay.Level[next].Frame <= at) feed.Deliver(replay.Level[next++]);
         }
-        Feed.RunFrame(HeadlessRun.FrameSeconds);
+    }
+
+    private void NoteWin()
+    {
         if (Won is null && LevelStart is not null && Singleton.Get<LevelScore>(Runtime) is { stars: > 0 } score)
             Won = (LevelFrame - 1, score.shots);
     }
@@ -183,7 +216,7 @@ public sealed class ReplayRun : IDisposable
     public static string? Check(WinReplay replay, ContentLibrary content, bool anyStart, out int levelStart)
     {
         using var run = new ReplayRun(replay, content);
-        while (!run.Done) run.Step();
+        run.Feed.Run(run, _ => run.Done, new FixedFrames(HeadlessRun.FrameSeconds, _ => run.NoteWin()));
         levelStart = run.LevelStart ?? -1;
         if (run.LevelStart is not { } start) return "the level did not come up";
         if (!anyStart && start != replay.From) return $"the level comes up at frame {start}, not {replay.From} as when it was kept";

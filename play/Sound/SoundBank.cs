@@ -25,6 +25,9 @@ public static partial class SoundBank
     /// </summary>
     private static readonly Lazy<AudioClip[]> made = new(static () => [.. Names.Select(Make)]);
 
+    /// <summary>Starts making the sounds on another thread, for a start that has other work to do meanwhile.</summary>
+    public static void Prepare() => Task.Run(static () => made.Value);
+
     /// <summary>Registers every sound that <paramref name="audio"/> does not have yet.</summary>
     public static void RegisterAll(AudioSystem audio)
     {

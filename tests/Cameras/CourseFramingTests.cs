@@ -5,7 +5,10 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Cameras;
 
-/// <summary>The walking view at the start of a level, on portrait, square-ish and wide windows.</summary>
+/// <summary>
+/// The walking view at the start of a level, on portrait, square-ish and wide windows (after the start view's glide
+/// on a course whose finish is out of sight, where the goal marker stands in for the finish).
+/// </summary>
 public sealed class CourseFramingTests
 {
     public static TheoryData<int, int, int> Cases()
@@ -25,6 +28,11 @@ public sealed class CourseFramingTests
         using var world = new TestWorld();
         world.Host.SetScreenSize(new Vector2(width, height));
         GameScene.Open(world, currentLevel: 0, levelPathNumber: level);
+        // A course whose finish is out of sight opens on a glide from the goal: the walking view is there after it,
+        // the goal marker pointing the way.
+        var start = world.Runtime.FindFirst<StartView>()!;
+        bool glides = start.showsTheWay;
+        if (glides) Assert.True(world.Host.StepUntil(() => !start.gliding, 60 * 5), "the start view's glide did not end");
         world.Run(0.5f);
         var cam = world.Runtime.MainCamera!;
         var badge = world.Runtime.Entities.Single(e => e.Name == "LevelBadge").GetComponent<UIRect>()!;
@@ -33,7 +41,8 @@ public sealed class CourseFramingTests
         var finish = world.Runtime.Entities.Single(e => e.GetComponent<FinishLine>() is not null).Transform;
         Vector3[] gate = [finish.TransformPoint(new(-0.5f, 0.5f, 0)), finish.TransformPoint(new(0.5f, 0.5f, 0)),
                           finish.TransformPoint(new(-0.5f, -0.5f, 0)), finish.TransformPoint(new(0.5f, -0.5f, 0))];
-        foreach (var corner in gate)
+        if (glides) Assert.True(world.Runtime.FindFirst<GoalMarker>()!.showing, "the finish is out of sight and no marker points to it");
+        foreach (var corner in glides ? [] : gate)
         {
             var p = cam.WorldToScreenPoint(corner);
             Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"the finish corner {corner} is off screen at {p}");

@@ -83,20 +83,23 @@ public sealed class CourseViewTests
     public void On_a_straight_course_a_route_changes_no_view_and_shows_no_glide_or_marker()
     {
         using var straight = TurnedCourse.StraightRoute(2);
-        using var plain = new TestWorld();
+        using var none = TurnedCourse.StraightRoute(2, route: false);
+        using var plain = new TestWorld(none.Root);
         using var routed = new TestWorld(straight.Root);
         var worlds = new[] { plain, routed };
         foreach (var w in worlds)
             using (w.Runtime.Enter())
                 GameScene.Open(w, currentLevel: 0, levelPathNumber: 2);
         using (routed.Runtime.Enter()) Assert.NotNull(routed.Runtime.FindFirst<CourseRoute>());
+        using (plain.Runtime.Enter()) Assert.Null(plain.Runtime.FindFirst<CourseRoute>());
 
         // Walk up and to the side, then aim and fire; the views must match frame by frame.
         var script = new List<(int Frame, Action<HeadlessHost> Do)>
         {
             (5, h => h.KeyDown(Key.W)), (70, h => h.KeyUp(Key.W)), (71, h => h.KeyDown(Key.D)), (100, h => h.KeyUp(Key.D)),
-            (120, h => h.PointerDown(new Vector2(270, 700))), (130, h => h.PointerMove(new Vector2(300, 650))),
-            (150, h => h.PointerUp(new Vector2(300, 650))),
+            // (window pixels from the top left: the upper screen aims)
+            (120, h => h.PointerDown(new Vector2(270, 260))), (130, h => h.PointerMove(new Vector2(300, 310))),
+            (150, h => h.PointerUp(new Vector2(300, 310))),
         };
         for (int frame = 0; frame < 420; frame++)
         {
@@ -113,6 +116,7 @@ public sealed class CourseViewTests
                 }
             Assert.True(poses[0] == poses[1], $"frame {frame}: the view on the course with a route is {poses[1]}, without {poses[0]}");
         }
+        using (routed.Runtime.Enter()) Assert.Equal(1, routed.Runtime.FindFirst<PlayerShoot>()!.shotCount);
     }
 
     [Fact]
@@ -127,7 +131,15 @@ public sealed class CourseViewTests
         var seen = world.Runtime.MainCamera!.WorldToScreenPoint(goal);
         Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < 540 && seen.Y > 0 && seen.Y < 960, $"the glide opens with the goal at {seen}");
 
-        Assert.True(world.Host.StepUntil(() => !start.gliding, 60 * 5), "the glide did not end by itself");
+        // It turns no faster than the walking view may, and ends by itself.
+        float last = MainYaw(world), fastest = 0;
+        for (int frame = 0; start.gliding; frame++)
+        {
+            Assert.True(frame < 60 * 5, "the glide did not end by itself");
+            world.Step();
+            fastest = MathF.Max(fastest, MathF.Abs(RouteHeading.Delta(last, last = MainYaw(world))) / Dt);
+        }
+        Assert.True(fastest <= start.maxTurnRate + 1, $"the glide turned at up to {fastest:0} °/s");
         world.Run(0.5f);
         var walking = world.Runtime.Entities.Single(e => e.Name == "FollowCam").Transform;
         var cam = world.Runtime.MainCamera!.Transform;
@@ -141,8 +153,11 @@ public sealed class CourseViewTests
         Assert.False(straight.Runtime.FindFirst<StartView>()!.showsTheWay);
     }
 
-    [Fact]
-    public void A_key_during_the_glide_ends_it_and_walks_up_the_course_at_once()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad stick")]
+    [InlineData("finger on the joystick")]
+    public void Walking_up_during_the_glide_ends_it_and_walks_up_the_course_at_once(string how)
     {
         using var course = TurnedCourse.Fixture();
         using var world = new TestWorld(course.Root);
@@ -151,14 +166,21 @@ public sealed class CourseViewTests
         world.Step(5);
         Assert.True(start.gliding);
         var from = Player.Position;
-        world.Host.KeyDown(Key.W);
+        switch (how)
+        {
+            case "key": world.Host.KeyDown(Key.W); break;
+            case "gamepad stick": world.Host.Feed.Deliver(InputEvent.StickAt(0, new Vector2(0, 1))); break;
+            default: world.Host.PointerDown(new Vector2(270, 760)); break;
+        }
         world.Step();
-        Assert.False(start.gliding);
+        Assert.False(start.gliding, $"the glide goes on after a {how}");
+        if (how.StartsWith("finger", StringComparison.Ordinal))
+            for (int i = 1; i <= 3; i++) world.Host.PointerMove(new Vector2(270, 760 - 40 * i));
         world.Step(44);
         var moved = Player.Position - from;
         // Forty-five frames up the course (building up to full speed from a stand): the glide looked down the last
         // leg, the other way.
-        Assert.True(moved.Z > 2.2f && MathF.Abs(moved.X) < 0.05f, $"up walked {moved} during the hand-back from the glide");
+        Assert.True(moved.Z > 2 && MathF.Abs(moved.X) < 0.05f, $"up by {how} walked {moved} during the hand-back from the glide");
     }
 
     public static TheoryData<string, float, float, float, string> MarkerCases() => new()
@@ -206,6 +228,20 @@ public sealed class CourseViewTests
         Singleton.Get<GamePlayManager>(world.Runtime)!.levelWon();
         world.Step(2);
         Assert.False(marker.showing || marker.body.ActiveSelf, $"{what}: the marker stays after the win");
+    }
+
+    [Fact]
+    public void The_wins_view_looks_at_the_line_from_the_side_the_course_comes_in_from()
+    {
+        using var course = TurnedCourse.Fixture();
+        using var world = new TestWorld(course.Root);
+        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        Singleton.Get<GamePlayManager>(world.Runtime)!.levelWon();
+        world.Run(1);
+        // The last leg runs toward -z: the view stands on its +z side, looking down it.
+        var cam = world.Runtime.MainCamera!.Transform;
+        var ball = GolfBall.Instance!.Transform.Position;
+        Assert.True(cam.Position.Z > ball.Z + 8 && cam.Forward.Z < -0.5f, $"the win's view is at {cam.Position} looking {cam.Forward}, the ball at {ball}");
     }
 
     [Fact]

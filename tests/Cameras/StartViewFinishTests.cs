@@ -10,7 +10,8 @@ namespace Teezooka.Tests.Cameras;
 /// <summary>
 /// The view a level opens on shows the player where to send the ball: on every course, the finish line's posts,
 /// its banner and the GOAL label (at both ends of its float) are on the screen, in front of the camera, and
-/// clear of the level badge: in the default portrait window, a taller phone's, and two landscape ones (a class of
+/// clear of the level badge, in the walking view or, where the finish is out of its sight, in the start view's
+/// glide as it opens: in the default portrait window, a taller phone's, and two landscape ones (a class of
 /// its own each, so that they run side by side).
 /// </summary>
 [RunsLong(1.5)]
@@ -27,12 +28,30 @@ public abstract class StartViewFinishTests(int width, int height)
     public void The_start_view_shows_the_whole_finish_clear_of_the_level_badge(int level)
     {
         using var world = new TestWorld();
+        CheckStartView(world, level);
+    }
+
+    [Fact]
+    public void A_turned_course_opens_on_the_whole_finish_clear_of_the_level_badge_too()
+    {
+        using var course = TurnedCourse.Fixture();
+        using var world = new TestWorld(course.Root);
+        CheckStartView(world, 1);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="level"/> and checks the view it opens on: half a second in, or, where the finish is out of
+    /// the walking view's sight, the start view's glide as it opens (at the goal). Returns whether the level glided.
+    /// </summary>
+    private bool CheckStartView(TestWorld world, int level)
+    {
         world.Host.SetScreenSize(new Vector2(width, height));
         GameScene.Open(world, currentLevel: 0, levelPathNumber: level);
         // Where the GOAL label floats from: it has only just started to rise.
         var label = world.Runtime.Entities.Single(e => e.Name == "Goal Label");
         var labelBase = label.Transform.Position;
-        world.Run(0.5f);
+        bool glides = world.Runtime.FindFirst<StartView>()!.showsTheWay;
+        if (!glides) world.Run(0.5f);
         var cam = world.Runtime.MainCamera!;
         var (badgeMin, badgeMax) = world.Runtime.Entities.Single(e => e.Name == "LevelBadge").GetComponent<UIRect>()!.WorldRect;
         var faults = new List<string>();
@@ -81,7 +100,8 @@ public abstract class StartViewFinishTests(int width, int height)
             Check(rise == 0 ? "the GOAL label" : "the GOAL label at the top of its float", centre - half, centre + half, p.Z);
         }
 
-        Assert.True(faults.Count == 0, $"level {level} at {width}×{height}: " + string.Join("; ", faults));
+        Assert.True(faults.Count == 0, $"level {level} at {width}×{height}{(glides ? ", the glide opening" : "")}: " + string.Join("; ", faults));
+        return glides;
     }
 
     private static string Px(Vector2 v) => $"({v.X:0},{v.Y:0})";

@@ -5,7 +5,7 @@ namespace Teezooka.Tests.Cameras;
 /// <summary>
 /// A content folder of its own: the game's content with level template 1 replaced by the turned course of
 /// <c>Fixtures/turned-course.json</c> (up the course, a 90° turn to the right, across, and a second one back down: a
-/// switchback, with the finish out of sight from the start), or with a straight route added to a real level. Deleted on
+/// switchback, with the finish out of sight from the start), or a real level with a straight route or none. Deleted on
 /// dispose (dispose the world on it first).
 /// </summary>
 public sealed class TurnedCourse : IDisposable
@@ -32,8 +32,11 @@ public sealed class TurnedCourse : IDisposable
     public static TurnedCourse Fixture() => new(levels =>
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Cameras", "Fixtures", "turned-course.json"), Path.Combine(levels, "Level 1.json"), overwrite: true));
 
-    /// <summary>The game's content with level <paramref name="level"/> given a route straight from the ball to the finish line.</summary>
-    public static TurnedCourse StraightRoute(int level) => new(levels =>
+    /// <summary>
+    /// The game's content with level <paramref name="level"/> given a route straight from the ball to the finish line,
+    /// or (<paramref name="route"/> false) with none at all.
+    /// </summary>
+    public static TurnedCourse StraightRoute(int level, bool route = true) => new(levels =>
     {
         string path = Path.Combine(levels, $"Level {level}.json");
         var doc = JsonNode.Parse(File.ReadAllText(path))!;
@@ -44,8 +47,9 @@ public sealed class TurnedCourse : IDisposable
             var p = e["position"]!.AsArray();
             return [(float)p[0]!, 0f, (float)p[2]!];
         }
-        var route = new JsonObject { ["type"] = "CourseRoute", ["points"] = new JsonArray(Flat("GolfBall"), Flat("FinishLine")) };
-        entities[0]!["components"]!.AsArray().Add(route);
+        var rootComponents = entities[0]!["components"]!.AsArray();
+        foreach (var c in rootComponents.Where(c => (string?)c!["type"] == "CourseRoute").ToList()) rootComponents.Remove(c);
+        if (route) rootComponents.Add(new JsonObject { ["type"] = "CourseRoute", ["points"] = new JsonArray(Flat("GolfBall"), Flat("FinishLine")) });
         File.WriteAllText(path, doc.ToJsonString());
     });
 

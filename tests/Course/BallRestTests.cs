@@ -187,6 +187,30 @@ public class BallRestTests
     }
 
     [Theory]
+    [InlineData(0f)]   // a sliding floor
+    [InlineData(0.5f)] // a turning one, the ball off its axis
+    public void On_a_moving_floor_the_ball_rests_on_the_floor_and_rides_along_with_it(float spin)
+    {
+        using var f = new Fixture(Resistance, RestSpeed);
+        var deck = f.World.Entity("Deck", new Vector3(0, 1.5f, 0));
+        deck.Transform.LocalScale = new Vector3(6, 1, 6);
+        var drive = new Rigidbody { isKinematic = true };
+        f.World.Runtime.AttachComponents(deck, [new BoxCollider(), drive]);
+        f.Ball.Transform.Position = new Vector3(1, 2.5f, 0);
+        f.World.Run(0.5f);
+        var start = deck.Transform.InverseTransformPoint(f.Position);
+        for (int i = 1; i <= 100; i++)
+        {
+            drive.MovePosition(new Vector3(i * 0.02f, 1.5f, 0));
+            drive.MoveRotation(MathX.Euler(0, i * 0.02f * spin * MathX.Rad2Deg, 0));
+            f.World.Step();
+        }
+        var end = deck.Transform.InverseTransformPoint(f.Position);
+        Assert.True(Vector3.Distance(start, end) < 0.02f, $"slid {Vector3.Distance(start, end):0.000} over the deck");
+        Assert.True(f.Position.X > 1.9f, $"carried to x {f.Position.X:0.00}");
+    }
+
+    [Theory]
     // rise over run of the floor (climbing toward +z), resistance, rest speed, rolls down
     [InlineData(0.5f, Resistance, RestSpeed, true)]    // steeper than the resistance holds
     [InlineData(0.2f, 0f, 0f, true)]

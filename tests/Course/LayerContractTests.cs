@@ -6,8 +6,8 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Course;
 
 /// <summary>
-/// Content writes layers, masks and the level count as numbers; these hold them to the game's one definition, so
-/// a renumbered layer or a level more fails here and not in play.
+/// Content writes layers and the level count as numbers (the player's masks it leaves to the game's defaults); these
+/// hold them to the game's one definition, so a renumbered layer or a level more fails here and not in play.
 /// </summary>
 public class LayerContractTests
 {

@@ -48,7 +48,8 @@ public class RequiredPieceTests : IDisposable
         Assert.True(piece.passed);
     }
 
-    // Level 1 copied with two required pieces: its finish line (the winning line ends in it) and one high in the sky.
+    // Level 1 copied with two required pieces, its finish line (the winning line ends in it) and one high in the sky, and
+    // without its par, so that only a missed piece can fail it.
     [Fact]
     public void The_verifier_fails_a_won_level_whose_winning_line_missed_a_required_piece_and_names_it()
     {
@@ -62,7 +63,7 @@ public class RequiredPieceTests : IDisposable
                   "components": [{ "type": "BoxCollider", "isTrigger": true }, { "type": "RequiredPiece" }] },
 
             """ + text[at..];
-        text = "{\n  \"layout\": \"straight\"," + System.Text.RegularExpressions.Regex.Replace(text, @"^\s*\{\s*|\s*""layout"": ""[^""]*"",", "");
+        text = "{\n  \"layout\": \"straight\"," + System.Text.RegularExpressions.Regex.Replace(text, @"^\s*\{\s*|\s*""(layout|par)"": (""[^""]*""|\d+),", "");
         File.WriteAllText(path, text);
         var content = new ContentLibrary(root, new ComponentTypes([typeof(GameAssembly).Assembly, typeof(Runtime).Assembly]));
 
@@ -72,6 +73,7 @@ public class RequiredPieceTests : IDisposable
         Assert.Equal(["Sky Coin"], result.Missed);
         Assert.Equal("its winning line missed the required piece 'Sky Coin'", result.Note);
         Assert.Equal("straight", result.Layout);
+        Assert.Null(result.Par);
         // It waited from each release until the ball rested or crossed the line; the winning blast never rested before it.
         Assert.InRange(result.WaitingSeconds, 0.3, 6 * result.Shots);
         Assert.InRange(result.RestSeconds!.Count, 0, result.Shots - 1);

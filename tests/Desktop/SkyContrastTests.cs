@@ -56,7 +56,7 @@ public class SkyContrastTests
             var camera = world.Runtime.MainCamera!;
             var rule = new SkyContrast();
             rule.SetSky(camera.backgroundColor, camera.horizonColor);
-            foreach (var r in world.Runtime.Renderers)
+            foreach (var r in world.Runtime.Rendering.Renderers)
             {
                 if (!r.IsActiveAndEnabled || !r.visible || r.color.A < 0.5f) continue;
                 var drawn = rule.Apply(r.color);

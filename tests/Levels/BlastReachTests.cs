@@ -10,7 +10,8 @@ namespace Teezooka.Tests.Levels;
 
 /// <summary>
 /// What one blast does to the level's ball, measured on a bare floor with the game scene's explosion
-/// (radius 2.5, force 4.5) and the ball the generator writes; and that the courses keep inside it.
+/// (radius 2.5, force 4.5) and the ball the generator writes (its drag, rolling resistance and rest speed); and that
+/// the courses keep inside it.
 /// </summary>
 [RunsLong(1.5)]
 public class BlastReachTests
@@ -42,7 +43,8 @@ public class BlastReachTests
         var ball = world.Entity("Ball", new Vector3(0, 0.5f * scale, ballZ));
         ball.Transform.LocalScale = new Vector3(scale);
         ball.Layer = 9;
-        world.Runtime.AttachComponents(ball, [new SphereCollider { radius = 0.5f }, new Rigidbody { mass = 1, drag = CourseGenerator.BallDrag, angularDrag = 0.4f }]);
+        world.Runtime.AttachComponents(ball, [new SphereCollider { radius = 0.5f }, new Rigidbody { mass = 1, drag = CourseGenerator.BallDrag, angularDrag = 0.4f },
+            new GolfBall { rollingResistance = CourseGenerator.BallRollingResistance, restSpeed = CourseGenerator.BallRestSpeed }]);
         var shooter = world.Entity("Player", new Vector3(0, 0, -40));
         var shoot = new PlayerShoot { explosionRadius = Radius, explosionForce = Force, canExplodeLayerMask = 1 | 1 << 9 };
         world.Runtime.AttachComponents(shooter, [shoot]);
@@ -78,12 +80,12 @@ public class BlastReachTests
 
     [Theory]
     // back, rest (least, most), first hop at least, lift at least
-    [InlineData(0f, 4.5f, 7f, 2.5f, 0.7f)]
-    [InlineData(0.4f, 4.5f, 7f, 2.5f, 2f)]
-    [InlineData(0.8f, 7f, 10.5f, 3f, 1.5f)]
-    [InlineData(1.2f, 9f, 12f, 3f, 1.3f)]
-    [InlineData(1.6f, 10f, 13.5f, 3f, 1.2f)]
-    [InlineData(2.4f, 11f, 14.5f, 3f, 1f)]
+    [InlineData(0f, 2.9f, 3.6f, 2.5f, 0.7f)]
+    [InlineData(0.4f, 2.7f, 3.4f, 2.5f, 2f)]
+    [InlineData(0.8f, 3.9f, 4.7f, 3f, 1.5f)]
+    [InlineData(1.2f, 4.4f, 5.3f, 3f, 1.3f)]
+    [InlineData(1.6f, 4.9f, 5.8f, 3f, 1.2f)]
+    [InlineData(2.4f, 5.3f, 6.2f, 3f, 1f)]
     public void One_blast_on_flat_ground_moves_the_ball_a_few_units_and_lifts_it(float back, float least, float most, float hop, float lift)
     {
         var blast = Measure(back);

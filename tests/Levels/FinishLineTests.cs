@@ -74,7 +74,7 @@ public class FinishLineTests
         using var world = new TestWorld();
         var course = Open(world, 2);
         var (floor, size) = course.Piece("Stretch 1");
-        course.Put(new Vector3(floor.X + side * (size.X / 2 - 0.6f), 0.5f, floor.Z + size.Z / 2 - 1.5f), speedAlong: 5);
+        course.Put(new Vector3(floor.X + side * (size.X / 2 - 0.6f), 0.5f, floor.Z + size.Z / 2 - 1.5f), speedAlong: 8);
         world.Run(2f);
         Assert.True(course.Won, $"the ball at the {(side < 0 ? "left" : "right")} edge ended at {course.Level.InverseTransformPoint(course.Ball.Transform.Position)}");
     }

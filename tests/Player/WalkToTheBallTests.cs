@@ -102,7 +102,7 @@ public sealed class WalkToTheBallTests
     [Theory]
     // the ball this far up the course from the character → it keeps its place on the screen while the aim turns
     [InlineData(4f, true)]
-    [InlineData(11f, false)]    // far off, the view turns about the character, and the course (ball and all) slides by
+    [InlineData(8.5f, false)]   // far off, the view turns about the character, and the course (ball and all) slides by
     public void Turning_the_aim_swings_the_view_round_a_ball_close_by(float ahead, bool steady)
     {
         using var world = new TestWorld();
@@ -127,5 +127,33 @@ public sealed class WalkToTheBallTests
         Assert.True(before.Z > 0 && before.X > 0 && before.X < 540 && before.Y > 0 && before.Y < 960, $"ball at {before}");
         if (steady) Assert.True(slid < 6f, $"the ball slid {slid:0.0} px as the view turned {turned:0.0}°");
         else Assert.True(slid > 60f, $"the ball slid only {slid:0.0} px as the view turned {turned:0.0}°");
+    }
+
+    [Fact]
+    public void Against_the_ball_the_crosshair_still_reaches_the_floor_behind_it()
+    {
+        using var world = new TestWorld();
+        var (player, aim, ball) = Open(world);
+        ball.Position = player.Transform.Position + new Vector3(0, 0.5f, 0.9f);
+        world.Step(30);
+        var shoot = player.GetComponent<PlayerShoot>()!;
+        var at = AimPress;
+        world.Host.PointerDown(world.TopLeft(at));
+        world.Step();
+        float deepest = float.MinValue;
+        var last = Vector3.Zero;
+        for (int i = 0; i < 80; i++)
+        {
+            at += new Vector2(0, -6);
+            world.Host.PointerMove(world.TopLeft(at));
+            world.Step();
+            var marker = shoot.debugTrasnform!.Position;
+            // Behind the ball: on the character's side of it, so the blast pushes it on, away from the character.
+            var away = Vector3.Normalize((ball.Position - player.Transform.Position) with { Y = 0 });
+            float behind = Vector3.Dot((ball.Position - marker) with { Y = 0 }, away);
+            if (shoot.shotObject != ball.Entity && marker.Y < 0.2f && behind > deepest) (deepest, last) = (behind, marker);
+        }
+        Assert.True(aim.isAiming);
+        Assert.True(deepest > 0.8f, $"the crosshair came no further than {deepest:0.00} behind the ball (at {last}, ball at {ball.Position})");
     }
 }

@@ -36,8 +36,10 @@ public abstract class HintTests
         {
             // The poorest of the automatic player's candidates that keeps the level alive: a shot is gone and the
             // ball is left where the planner would least like it.
-            var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null);
+            // (Ranked as the hint ranks its own: walked to and aimed.)
+            var node = ShotPlanner.Options(trials, [screen], run.Feed.Frame, Environment.ProcessorCount, null, null, placed: false);
             node.Live?.Dispose();
+            node.StandIns?.Dispose();
             var poorest = node.Options.Last(static o => o.Outcome == ShotOutcome.Settled);
             Assert.Equal(ShotOutcome.Settled, Play(run, new ShotRoutine(poorest.Plan, lostBelow: map.LostBelow)));
         }

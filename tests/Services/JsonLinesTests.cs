@@ -13,6 +13,28 @@ public class JsonLinesTests : IDisposable
     public JsonLinesTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    public static TheoryData<object?[]> Values => new()
+    {
+        new object?[] { "level", 7L, "first", true, "ratio", 0.1, "small", 1.5f, "count", 3 },
+        new object?[] { "name", "Level 1 <é> & \"quoted\" \u0001 \U0001F600", "none", null, "no", false },
+        new object?[] { "event", "replaced", "level", -9_007_199_254_740_993L, "level", 2L, "huge", 1e300, "tiny", 5e-324 },
+        new object?[] { "list", new[] { 1, 2 }, "status", ProgressionStatus.Start },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void A_line_holds_what_the_serializer_writes_for_the_same_fields(object?[] pairs)
+    {
+        var args = new (string, object?)[pairs.Length / 2];
+        var expected = new Dictionary<string, object?> { ["event"] = "progression" };
+        for (int i = 0; i < args.Length; i++)
+        {
+            args[i] = ((string)pairs[2 * i]!, pairs[2 * i + 1]);
+            expected[args[i].Item1] = args[i].Item2;
+        }
+        Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(expected), JsonLinesFile.Line("progression", args));
+    }
+
     [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_and_resumes_when_it_can()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Teezooka.Game;
 
 namespace Teezooka.LevelGen;
 
@@ -21,6 +22,13 @@ public static class CourseGenerator
     /// takes a few shots and a shot can be judged; with little drag a ball rolls 25 units and off any edge.
     /// </summary>
     public const float BallDrag = 0.5f;
+
+    /// <summary>
+    /// How the ball comes to rest on the floor (see <see cref="GolfBall"/>): its roll loses this share of its weight's
+    /// pull a second, and below the rest speed it stops. With them a blast on flat ground moves the ball about 3.3 to
+    /// 5.8 units and it is at rest within about 2 s; without them it drifts 8 to 10 s.
+    /// </summary>
+    public const float BallRollingResistance = 0.3f, BallRestSpeed = 0.3f;
 
     /// <summary>From one coin of a row to the next, and the least when a stretch is short.</summary>
     private const float CoinSpacing = 1.4f, MinCoinSpacing = 0.65f;
@@ -69,12 +77,21 @@ public static class CourseGenerator
         w.Entity("startPad", "Character Start", root, null, [plan.StartX, 0.01f, plan.StartZ], [1.3f, 0.02f, 1.3f],
             TemplateWriter.Mesh("Cylinder", scheme.Rail));
 
+        // The way the course runs, for the cameras and the automatic player: from the ball, by every turn, to the line.
+        var route = new List<Vector3> { new(plan.BallX, 0, plan.BallZ) };
         float x = 0, y = 0, z = sl - 3, width = sw;
         var last = new Piece(0, sw, 0, 0);
         for (int i = 0; i < plan.Sections.Count; i++)
         {
             var s = plan.Sections[i];
             string id = $"s{i + 1}";
+            if (s.Turn != 0)
+            {
+                var corner = course.Corner(id, x, y, z, width, s.Turn, s.Rails);
+                route.Add(corner.Middle);
+                (x, z) = (0, 0);
+                last = new Piece(0, width, y, 0);
+            }
             (y, z, width) = course.Link(id, s, x, y, z, width, last);
             float limit = MathF.Max(0, (width + s.Width) / 2 - 3.2f);
             x += Math.Clamp(s.Shift, -limit, limit);
@@ -94,30 +111,37 @@ public static class CourseGenerator
 
         // The goal: a wide platform walled at the back and the sides, the finish line across it. Beyond a last
         // gap the line is right at the platform's edge: a ball that clears the gap has crossed it.
-        // The goal reaches across the whole end of the floor that leads to it, inside its walls: shifted to one
-        // side, it would leave a corner of that floor facing the void, and the end of its own side wall standing
-        // on the floor, a step that a ball rolling along the floor stalls against.
+        // The goal reaches across the whole end of the floor that leads to it, its side walls in line with that
+        // floor's edges or outside them: shifted to one side, it would leave a corner of that floor facing the void,
+        // and the end of its own side wall standing on the floor, a step that a ball rolling along the floor stalls against.
         float gw = plan.GoalWidth;
         float goalLimit = MathF.Max(0, (width + gw) / 2 - 3.2f);
         float gx = x + Math.Clamp(plan.GoalShift, -goalLimit, goalLimit);
         float goalLeft = MathF.Min(gx - gw / 2, x - width / 2 - GoalWall), goalRight = MathF.Max(gx + gw / 2, x + width / 2 + GoalWall);
         gw = MathF.Round(goalRight - goalLeft, 2);
         x = MathF.Round((goalLeft + goalRight) / 2, 3);
+        var f = course.Frame;
         course.Floor("goal", "Goal", x, y, z, GoalLength, gw, false, 0);
-        w.Box("backWall", "Back Wall", root, [x, y + 0.6f, z + GoalLength - GoalWall / 2], [gw, 1.2f, GoalWall], scheme.Rail, paintable: true);
-        w.Box("goalWallL", "Goal Wall L", root, [x - gw / 2 + GoalWall / 2, y + 0.4f, z + GoalLength / 2], [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true);
-        w.Box("goalWallR", "Goal Wall R", root, [x + gw / 2 - GoalWall / 2, y + 0.4f, z + GoalLength / 2], [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true);
+        w.Box("backWall", "Back Wall", root, f.P(x, y + 0.6f, z + GoalLength - GoalWall / 2), [gw, 1.2f, GoalWall], scheme.Rail, paintable: true, rotation: f.R());
+        w.Box("goalWallL", "Goal Wall L", root, f.P(x - gw / 2 + GoalWall / 2, y + 0.4f, z + GoalLength / 2), [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true, rotation: f.R());
+        w.Box("goalWallR", "Goal Wall R", root, f.P(x + gw / 2 - GoalWall / 2, y + 0.4f, z + GoalLength / 2), [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true, rotation: f.R());
         bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap };
         float finishZ = z + (afterGap ? FinishAfterGap : FinishAt);
-        CoursePieces.Finish(w, root, x, y, finishZ, gw, z + GoalLength - GoalWall);
+        CoursePieces.Finish(w, root, f, x, y, finishZ, gw, z + GoalLength - GoalWall);
+        var finish = f.At(x, y, finishZ);
+        route.Add(finish);
 
-        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag);
+        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag,
+            plan.Rests ? BallRollingResistance : 0, plan.Rests ? BallRestSpeed : 0);
 
-        // The root puts the character's start at the origin, turned about it as far as the start view needs to show the finish.
-        float turn = StartView.Turn(new Vector3(x - plan.StartX, y, finishZ - plan.StartZ), CoursePieces.PostsHalfWidth(gw), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
-        var origin = StartView.Turned(new Vector3(-plan.StartX, 0, -plan.StartZ), turn);
-        w.FirstEntity(root, $"Level {number}", [origin.X, 0, origin.Z], turn == 0 ? null : [0, turn, 0]);
-        return w.ToString();
+        // The root puts the character's start at the origin, turned about it as far as the start view needs to show
+        // the finish; a course that turns away is left facing its first leg.
+        float turn = plan.Sections.Any(static s => s.Turn != 0) ? 0
+            : StartView.Turn(new Vector3(finish.X - plan.StartX, finish.Y, finish.Z - plan.StartZ), CoursePieces.PostsHalfWidth(gw), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
+        var origin = CourseFrame.Turned(new Vector3(-plan.StartX, 0, -plan.StartZ), turn);
+        w.FirstEntity(root, $"Level {number}", [origin.X, 0, origin.Z], turn == 0 ? null : [0, turn, 0],
+            $"{{ \"type\": \"{nameof(CourseRoute)}\", \"{nameof(CourseRoute.points)}\": [{string.Join(", ", route.Select(static p => TemplateWriter.V([p.X, p.Y, p.Z])))}] }}");
+        return TemplateWriter.WithLayout(w.ToString(), plan.Layout);
     }
 
     /// <summary>
@@ -148,39 +172,134 @@ public static class CourseGenerator
         return raise > LeastRaise ? MathF.Round(raise, 2) : 0;
     }
 
-    /// <summary>Writes the floors, links and what stands on them in the colours of one scheme.</summary>
+    /// <summary>A corner floor where the course turns: its middle, on the floor, in the root's space.</summary>
+    private readonly record struct CornerPiece(Vector3 Middle);
+
+    /// <summary>Writes the floors, links and what stands on them in the colours of one scheme, leg by leg.</summary>
     private sealed class Course(TemplateWriter w, ColourScheme scheme, Random rng)
     {
         private const string Root = "level";
         private int floors;
 
+        /// <summary>The axes of the leg being laid out: every piece is placed in them.</summary>
+        public CourseFrame Frame { get; private set; } = new(Vector3.Zero, 0);
+
+        /// <summary>The colour of the next floor; a turn keeps the colour of the floor before it, so floors that overlap at a corner never differ.</summary>
+        private string NextColour()
+        {
+            if (keepColour)
+            {
+                keepColour = false;
+                return LastColour;
+            }
+            return floors++ % 2 == 0 ? scheme.FloorA : scheme.FloorB;
+        }
+
+        // After a corner that is not a right angle, whose box overlaps the next leg's floor.
+        private bool keepColour;
+
+        private string LastColour => floors % 2 == 0 ? scheme.FloorB : scheme.FloorA;
+
         /// <summary>A floating floor of <paramref name="length"/> from <paramref name="z"/> along the line <paramref name="x"/>, its top at <paramref name="y"/>.</summary>
         /// <param name="before">The floor this one joins straight on, whose walkers its rails must stop.</param>
-        public void Floor(string id, string name, float x, float y, float z, float length, float width, bool rails, float bank, Piece? before = null)
+        public void Floor(string id, string name, float x, float y, float z, float length, float width, bool rails, float bank, Piece? before = null, string? colour = null)
         {
-            string color = floors++ % 2 == 0 ? scheme.FloorA : scheme.FloorB;
+            string color = colour ?? NextColour();
+            var f = Frame;
             float mid = z + length / 2;
             float off = width / 2 + RailWidth / 2;
             if (bank == 0)
             {
-                w.Box(id, name, Root, [x, y - 0.5f, mid], [width, 1, length], color, paintable: true);
-                if (rails) Rails(id, Root, x, y, mid, length, width, null, Raise(before, x - off, y), Raise(before, x + off, y));
+                w.Box(id, name, Root, f.P(x, y - 0.5f, mid), [width, 1, length], color, paintable: true, rotation: f.R());
+                if (rails) Rails(id, x, y, mid, length, width, Raise(before, x - off, y), Raise(before, x + off, y));
                 return;
             }
             // A banked floor turns about its own line; its rails turn with it.
-            w.Entity(id + "Bank", name + " (banked)", Root, null, [x, y, mid], rotation: [0, 0, bank], scale: null);
+            w.Entity(id + "Bank", name + " (banked)", Root, null, f.P(x, y, mid), rotation: f.R(0, bank), scale: null);
             w.Box(id, name, id + "Bank", [0, -0.5f, 0], [width, 1, length], color, paintable: true);
             float a = bank * MathF.PI / 180, edge = width / 2 * MathF.Sin(a);
             if (rails)
-                Rails(id, id + "Bank", 0, 0, 0, length, width, null,
+                BankRails(id, id + "Bank", length, width,
                     Raise(before, x - off * MathF.Cos(a), y - edge), Raise(before, x + off * MathF.Cos(a), y + edge));
         }
 
-        private void Rails(string id, string parent, float x, float y, float mid, float length, float width, float[]? rotation, float raiseL, float raiseR)
+        private void Rails(string id, float x, float y, float mid, float length, float width, float raiseL, float raiseR)
         {
             float off = width / 2 + RailWidth / 2;
-            w.Box(id + "RailL", "Rail L", parent, [x - off, y + (RailHeight + raiseL) / 2 - 0.1f, mid], [RailWidth, RailHeight + raiseL + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
-            w.Box(id + "RailR", "Rail R", parent, [x + off, y + (RailHeight + raiseR) / 2 - 0.1f, mid], [RailWidth, RailHeight + raiseR + 0.2f, length], scheme.Rail, paintable: true, rotation: rotation);
+            var f = Frame;
+            w.Box(id + "RailL", "Rail L", Root, f.P(x - off, y + (RailHeight + raiseL) / 2 - 0.1f, mid), [RailWidth, RailHeight + raiseL + 0.2f, length], scheme.Rail, paintable: true, rotation: f.R());
+            w.Box(id + "RailR", "Rail R", Root, f.P(x + off, y + (RailHeight + raiseR) / 2 - 0.1f, mid), [RailWidth, RailHeight + raiseR + 0.2f, length], scheme.Rail, paintable: true, rotation: f.R());
+        }
+
+        private void BankRails(string id, string parent, float length, float width, float raiseL, float raiseR)
+        {
+            float off = width / 2 + RailWidth / 2;
+            w.Box(id + "RailL", "Rail L", parent, [-off, (RailHeight + raiseL) / 2 - 0.1f, 0], [RailWidth, RailHeight + raiseL + 0.2f, length], scheme.Rail, paintable: true);
+            w.Box(id + "RailR", "Rail R", parent, [off, (RailHeight + raiseR) / 2 - 0.1f, 0], [RailWidth, RailHeight + raiseR + 0.2f, length], scheme.Rail, paintable: true);
+        }
+
+        /// <summary>
+        /// Turns the course by <paramref name="turn"/> degrees where the leg's floor of <paramref name="width"/> ends, at
+        /// (<paramref name="x"/>, <paramref name="z"/>): a corner floor covers the joint (mitred: the next leg begins
+        /// as far past the turn's point as the last one ends before it), railed on its outer side where the course is,
+        /// and the axes become the next leg's, from where it begins.
+        /// </summary>
+        public CornerPiece Corner(string id, float x, float y, float z, float width, float turn, bool rails)
+        {
+            var f = Frame;
+            float half = width / 2, d = half * MathF.Tan(MathF.Abs(turn) * MathF.PI / 360);
+            float outSide = turn > 0 ? -1 : 1;
+            // The joint's outline in this leg's axes: the inner corner, where this leg's floor ends on the outer side,
+            // the point where the outer edges meet, and where the next leg's floor begins on its outer side.
+            var next = new CourseFrame(new Vector3(x, 0, z + d), turn);
+            Vector2 inner = new(x - outSide * half, z), outA = new(x + outSide * half, z);
+            var b = next.At(outSide * half, 0, d);
+            var outB = new Vector2(b.X, b.Z);
+            var meet = new Vector2(x + outSide * half, z + 2 * d);
+            // Boxed along this leg for a right angle (exactly the square of the joint), along the turn's middle otherwise.
+            float yaw = MathF.Abs(MathF.Abs(turn) - 90) < 0.01f ? 0 : turn / 2;
+            var (centre, size) = Bound([inner, outA, meet, outB], yaw);
+            var cf = new CourseFrame(f.At(centre.X, 0, centre.Y), f.Yaw + yaw);
+            w.Box(id + "Corner", "Corner", Root, cf.P(0, y - 0.5f, 0), [size.X, 1, size.Y], LastColour, paintable: true, rotation: cf.R());
+            if (rails)
+            {
+                RailAlong(id + "CornerRailA", f, outA, meet, y, centre);
+                RailAlong(id + "CornerRailB", f, meet, outB, y, centre);
+            }
+            keepColour = yaw != 0;
+            var middle = f.At(x, y, z + d);
+            Frame = new CourseFrame(f.At(x, 0, z + d), f.Yaw + turn).Next(0, d, 0);
+            return new CornerPiece(middle);
+        }
+
+        // A rail standing just outside the floor's edge from a to b (leg axes), on the side away from the corner's middle.
+        private void RailAlong(string id, CourseFrame f, Vector2 a, Vector2 b, float y, Vector2 middle)
+        {
+            var d = b - a;
+            float len = d.Length();
+            if (len < 0.05f) return;
+            float yaw = MathF.Atan2(d.X, d.Y) * 180 / MathF.PI;
+            var normal = new Vector2(d.Y, -d.X) / len;
+            if (Vector2.Dot(normal, (a + b) / 2 - middle) < 0) normal = -normal;
+            var mid = (a + b) / 2 + normal * (RailWidth / 2);
+            var rf = new CourseFrame(f.At(mid.X, 0, mid.Y), f.Yaw + yaw);
+            w.Box(id, "Rail", Root, rf.P(0, y + RailHeight / 2 - 0.1f, 0), [RailWidth, RailHeight + 0.2f, len + RailWidth], scheme.Rail, paintable: true, rotation: rf.R());
+        }
+
+        // The box, turned by yaw in the leg's axes, that holds every point: its middle (leg axes) and its size across and along.
+        private static (Vector2 Centre, Vector2 Size) Bound(Vector2[] points, float yaw)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in points)
+            {
+                var q = CourseFrame.Turned(new Vector3(p.X, 0, p.Y), -yaw);
+                min = Vector2.Min(min, new Vector2(q.X, q.Z));
+                max = Vector2.Max(max, new Vector2(q.X, q.Z));
+            }
+            var c = (min + max) / 2;
+            var back = CourseFrame.Turned(new Vector3(c.X, 0, c.Y), yaw);
+            return (new Vector2(back.X, back.Z), max - min);
         }
 
         /// <summary>The join before a stretch: a slope, or a gap with its plank; returns the height, place and width where the stretch begins.</summary>
@@ -210,7 +329,7 @@ public static class CourseGenerator
             float a = MathF.Atan2(rise, run);
             float length = MathF.Sqrt(run * run + rise * rise) + 0.06f;
             float cy = y + rise / 2 - thickness / 2 * MathF.Cos(a), cz = z + run / 2 + thickness / 2 * MathF.Sin(a);
-            w.Box(id, name, Root, [x, cy, cz], [width, thickness, length], color, paintable: true, rotation: [-a * 180 / MathF.PI, 0, 0]);
+            w.Box(id, name, Root, Frame.P(x, cy, cz), [width, thickness, length], color, paintable: true, rotation: Frame.R(-a * 180 / MathF.PI));
         }
 
         private void SlopeRails(string id, float x, float y, float z, float run, float rise, float width, float raiseL, float raiseR)
@@ -218,31 +337,33 @@ public static class CourseGenerator
             float a = MathF.Atan2(rise, run);
             float length = MathF.Sqrt(run * run + rise * rise);
             float off = width / 2 + RailWidth / 2;
-            float[] rot = [-a * 180 / MathF.PI, 0, 0];
+            float[]? rot = Frame.R(-a * 180 / MathF.PI);
             foreach (var (side, name, raise) in (ReadOnlySpan<(float, string, float)>)[(-1f, "L", raiseL), (1f, "R", raiseR)])
             {
                 float h = RailHeight + raise + 0.2f;
                 // The rail's middle sits (h/2 - 0.1) above the slope's top surface, along the surface's normal.
                 float up = h / 2 - 0.1f;
                 float cy = y + rise / 2 + up * MathF.Cos(a), cz = z + run / 2 - up * MathF.Sin(a);
-                w.Box(id + "SlopeRail" + name, "Slope Rail " + name, Root, [x + side * off, cy, cz], [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
+                w.Box(id + "SlopeRail" + name, "Slope Rail " + name, Root, Frame.P(x + side * off, cy, cz), [RailWidth, h, length], scheme.Rail, paintable: true, rotation: rot);
             }
         }
 
-        /// <summary>A stretch's gate, obstacle and coins.</summary>
+        /// <summary>A stretch's gate, what the gate is for, obstacle and coins.</summary>
         public void Dress(string id, Section s, float x, float y, float z)
         {
+            var f = Frame;
             var stretch = new Stretch(x, y, z, s.Length, s.Width);
             bool both = s.Gate != 0 && s.Obstacle != Obstacle.None;
-            float gateZ = z + s.Length * (both ? 0.3f : 0.5f);
-            if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", x, y, gateZ, s.Width, s.Gate);
+            float gateZ = z + s.Length * (both ? 0.3f : s.Slot > 0 ? 0.25f : 0.5f);
+            if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", f, x, y, gateZ, s.Width, s.Gate, s.Required || s.Slot > 0 || s.Crack > 0);
+            float slotZ = gateZ + (s.Length - (gateZ - z)) * 0.5f;
+            if (s.Slot > 0) CoursePieces.Slot(w, Root, id + "Slot", f, x, y, slotZ, s.Width, s.Slot, scheme.Obstacle);
             float oz = z + s.Length * (both ? 0.68f : 0.55f);
             switch (s.Obstacle)
             {
-                case Obstacle.Shuttle: CoursePieces.Shuttle(w, Root, id + "Mover", stretch, oz, s.Speed, scheme.Obstacle); break;
-                case Obstacle.Sweeper: CoursePieces.Sweeper(w, Root, id + "Sweeper", stretch, oz, s.Speed, scheme.Obstacle); break;
-                case Obstacle.Turnstile: CoursePieces.Turnstile(w, Root, id + "Turnstile", stretch, oz, s.Speed, scheme.Obstacle, scheme.ObstacleArm); break;
-                case Obstacle.Windmill: CoursePieces.Windmill(w, Root, id + "Windmill", stretch, oz, rng.Next(0, 2) == 0, scheme.Obstacle, scheme.Rail); break;
+                case Obstacle.Shuttle: CoursePieces.Shuttle(w, Root, id + "Mover", f, stretch, oz, s.Speed, scheme.Obstacle); break;
+                case Obstacle.Sweeper: CoursePieces.Sweeper(w, Root, id + "Sweeper", f, stretch, oz, s.Speed, scheme.Obstacle); break;
+                case Obstacle.Turnstile: CoursePieces.Turnstile(w, Root, id + "Turnstile", f, stretch, oz, s.Speed, scheme.Obstacle, scheme.ObstacleArm); break;
             }
             if (s.Coins == CoinRow.None) return;
             float cx = s.Coins == CoinRow.OnLine ? x : x + (rng.Next(0, 2) == 0 ? -1 : 1) * MathF.Max(0.8f, s.Width / 2 - 1.1f);
@@ -283,7 +404,7 @@ public static class CourseGenerator
             }
             // Each coin at its height above the floor where it is, on a banked floor too.
             float cy = y + (cx - x) * MathF.Sin(s.Bank * MathF.PI / 180);
-            for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", cx, cy, cz + c * spacing);
+            for (int c = 0; c < 3; c++) CoursePieces.CoinAt(w, Root, $"{id}Coin{c + 1}", f.P(cx, cy + 0.8f, cz + c * spacing));
         }
     }
 }

@@ -11,7 +11,7 @@ public enum Link
     Gap,
 }
 
-public enum Obstacle { None, Shuttle, Sweeper, Turnstile, Windmill }
+public enum Obstacle { None, Shuttle, Sweeper, Turnstile }
 
 public enum CoinRow { None, OnLine, Beside }
 
@@ -33,11 +33,35 @@ public sealed record Section(float Length, float Width)
     public CoinRow Coins { get; init; }
     /// <summary>Sideways tilt of the platform, degrees (a banked floor the ball rolls down across).</summary>
     public float Bank { get; init; }
+    /// <summary>
+    /// The course turns by this many degrees before the stretch (positive to the right, as the game's rotations
+    /// turn +z toward +x), on a corner floor as wide as the stretch before; the stretch then runs the new way.
+    /// </summary>
+    public float Turn { get; init; }
+    /// <summary>
+    /// A wall across the stretch behind its gate with a slot in its middle this wide: only a ball the gate has
+    /// shrunk passes it. Zero for none.
+    /// </summary>
+    public float Slot { get; init; }
+    /// <summary>
+    /// A crack this wide across the stretch behind its gate, with a plank at one side for the character: a ball
+    /// the gate has grown rolls across it, the ball as it starts drops in. Zero for none.
+    /// </summary>
+    public float Crack { get; init; }
+    /// <summary>
+    /// The stretch forks: a narrow railless lane straight on (short and risky) beside a wide railed one that swings
+    /// out to the side and back (long and safe), both meeting again at the stretch's end.
+    /// </summary>
+    public bool Fork { get; init; }
+    /// <summary>The stretch's gate is a piece the level requires: its winning line must go through it.</summary>
+    public bool Required { get; init; }
 }
 
-/// <summary>A level's design: the idea it teaches or combines, the start, the stretches and the goal.</summary>
+/// <summary>A level's design: the idea it teaches or combines, its layout's name, the start, the stretches and the goal.</summary>
 public sealed record CoursePlan(string Idea, IReadOnlyList<Section> Sections)
 {
+    /// <summary>The course's shape, as the template names it ("straight", "corner", "switchback" ...).</summary>
+    public string Layout { get; init; } = "straight";
     /// <summary>The start platform: its width and length; it runs from 3 behind the course origin.</summary>
     public float StartWidth { get; init; } = 8;
     public float StartLength { get; init; } = 10;
@@ -52,4 +76,6 @@ public sealed record CoursePlan(string Idea, IReadOnlyList<Section> Sections)
     /// <summary>A link before the goal platform (a last gap or slope), or <see cref="Link.Join"/>.</summary>
     public Section? GoalLink { get; init; }
     public bool StartRails { get; init; }
+    /// <summary>The ball comes to rest soon after a blast (the courses sized for it); without, it drifts on as it used to.</summary>
+    public bool Rests { get; init; } = true;
 }

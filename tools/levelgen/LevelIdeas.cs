@@ -15,53 +15,56 @@ public static class LevelIdeas
 {
     public static CoursePlan For(int number, float difficulty, Random rng) => number switch
     {
-        // Walk up to the ball and blast it a short way, straight on, between rails.
-        1 => new CoursePlan("walk up and blast the ball to the line", [new Section(4, 7) { Rails = true }]),
-        // The goal is off to the right: a straight shot misses; turn the aim.
-        2 => new CoursePlan("aim matters: the goal is off to the side", [new Section(7, 8) { Shift = 3.2f }])
+        // Walk up to the ball and blast it a short way, straight on, between rails: one good blast reaches the line.
+        1 => new CoursePlan("walk up and blast the ball to the line", [new Section(2, 7) { Rails = true }])
         {
-            BallX = -1, BallZ = 4.5f, StartX = -2.5f, StartZ = 1, GoalShift = 2.2f, StartWidth = 9,
+            BallZ = 5.5f, StartZ = 1.5f, GoalWidth = 7.8f,
+        },
+        // The goal is off to the right: a straight shot misses; turn the aim.
+        2 => new CoursePlan("aim matters: the goal is off to the side", [new Section(3, 8) { Shift = 3.2f }])
+        {
+            Layout = "offset", BallX = -1, BallZ = 4.5f, StartX = -1, StartZ = 1.5f, GoalShift = 1.5f, StartWidth = 9,
         },
         // The goal platform floats beyond open air.
-        3 => new CoursePlan("blast the ball across a gap", [new Section(4, 7) { Rails = true }])
+        3 => new CoursePlan("blast the ball across a gap", [new Section(2, 7) { Rails = true }])
         {
-            BallX = 0.8f, BallZ = 5, StartX = 2, StartZ = 1.5f, StartLength = 9,
+            BallX = 0.8f, BallZ = 4.5f, StartX = 0.8f, StartZ = 1.5f, StartLength = 9, StartWidth = 7, GoalWidth = 7.8f,
             GoalLink = new Section(0, 0) { Link = Link.Gap, Run = 1.3f, Rise = -0.5f },
         },
         // A gate that grows the ball: easier to hit, harder to miss.
-        4 => new CoursePlan("a gate grows the ball", [new Section(9, 7) { Rails = true, Gate = 0.5f, Coins = CoinRow.OnLine }])
+        4 => new CoursePlan("a gate grows the ball", [new Section(5, 7) { Rails = true, Gate = 0.5f, Required = true }])
         {
-            BallX = -0.5f, BallZ = 3.5f, StartX = -2, StartZ = 0.5f, StartWidth = 7,
+            BallX = -0.5f, BallZ = 4.5f, StartX = -0.5f, StartZ = 1.5f, StartWidth = 7, GoalWidth = 7.8f,
         },
         // A block slides across the way: time the shot.
-        5 => new CoursePlan("an obstacle: a sliding block", [new Section(10, 7) { Rails = true, Obstacle = Obstacle.Shuttle, Speed = 1.5f }])
+        5 => new CoursePlan("an obstacle: a sliding block", [new Section(6, 7) { Rails = true, Obstacle = Obstacle.Shuttle, Speed = 1.5f }])
         {
-            BallZ = 4, StartX = 1.5f, StartZ = 0.5f,
+            BallZ = 4.5f, StartZ = 1.5f, StartWidth = 7, GoalWidth = 7.8f,
         },
         // Up a slope to a raised goal.
-        6 => new CoursePlan("up a slope", [new Section(3, 7) { Rails = true }, new Section(4, 7) { Link = Link.Ramp, Run = 6, Rise = 0.5f, Rails = true, Coins = CoinRow.Beside }])
+        6 => new CoursePlan("up a slope", [new Section(1.5f, 7) { Rails = true }, new Section(2, 7) { Link = Link.Ramp, Run = 5, Rise = 0.4f, Rails = true }])
         {
-            BallX = 0.5f, BallZ = 4.5f, StartX = -1, StartZ = 1,
+            BallX = 0.5f, BallZ = 4.5f, StartX = 0.5f, StartZ = 1.5f, StartWidth = 7, GoalWidth = 7.8f,
         },
         // A bar that spins and stops while the character leans on it.
-        7 => new CoursePlan("a spinning bar", [new Section(10, 7) { Rails = true, Obstacle = Obstacle.Sweeper, Speed = 40 }])
+        7 => new CoursePlan("a spinning bar", [new Section(6, 7) { Rails = true, Obstacle = Obstacle.Sweeper, Speed = 40 }])
         {
-            BallX = -0.8f, BallZ = 3.5f, StartX = 1.2f, StartZ = 0, StartLength = 9,
+            BallX = -0.8f, BallZ = 4.5f, StartX = -0.8f, StartZ = 1.5f, StartLength = 9, StartWidth = 7, GoalWidth = 7.8f,
         },
-        // A gate that shrinks the ball, then a narrower floor.
-        8 => new CoursePlan("a gate that hinders: a smaller ball on a narrower floor", [new Section(6, 6) { Gate = -0.25f }, new Section(6, 5) { Rails = true, Coins = CoinRow.OnLine }])
+        // A gate that shrinks the ball, so that it passes a row of posts the ball as it starts is too big for.
+        8 => new CoursePlan("a gate that shrinks the ball to pass a narrow slot", [new Section(7, 6) { Rails = true, Gate = -0.4f, Slot = 0.95f }])
         {
-            BallX = 0.6f, BallZ = 4, StartX = -1.5f, StartZ = 0.5f,
+            BallX = 0.6f, BallZ = 4.5f, StartX = 0.6f, StartZ = 1.5f, StartWidth = 6, GoalWidth = 6.8f,
         },
         // A turnstile: go through between its arms.
-        9 => new CoursePlan("a turnstile", [new Section(10, 7.5f) { Rails = true, Obstacle = Obstacle.Turnstile, Speed = 45 }])
+        9 => new CoursePlan("a turnstile", [new Section(6, 7.5f) { Rails = true, Obstacle = Obstacle.Turnstile, Speed = 45 }])
         {
-            BallZ = 4.5f, StartX = -2.5f, StartZ = 2,
+            BallZ = 4.5f, StartZ = 1.5f, StartWidth = 7.5f, GoalWidth = 8.3f,
         },
         // A gap in the middle of the course: the character crosses on a plank, the ball flies.
-        10 => new CoursePlan("a gap in the middle, a plank for the walk", [new Section(4, 7) { Rails = true }, new Section(7, 7) { Link = Link.Gap, Run = 1.4f, Rise = -0.5f, Plank = true, Obstacle = Obstacle.Windmill }])
+        10 => new CoursePlan("a gap in the middle, a plank for the walk", [new Section(2, 7) { Rails = true }, new Section(4, 7) { Link = Link.Gap, Run = 1.4f, Rise = -0.5f, Plank = true, Rails = true }])
         {
-            BallX = -0.5f, BallZ = 4, StartX = 1.5f, StartZ = 0.5f,
+            BallX = -0.5f, BallZ = 4.5f, StartX = -0.5f, StartZ = 1.5f, StartWidth = 7, GoalWidth = 7.8f,
         },
         _ => Combined(number, difficulty, rng),
     };
@@ -71,7 +74,7 @@ public static class LevelIdeas
     /// list is fixed: a kind added to the game goes in <see cref="Picks"/> for the levels that choose it, never
     /// here, where it would move the pick of most later levels.
     /// </summary>
-    private static readonly Obstacle[] Rotation = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile, Obstacle.Windmill];
+    private static readonly Obstacle[] Rotation = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile];
 
     /// <summary>Generated levels that place an obstacle kind of their own instead of the rotation's, by level number.</summary>
     private static readonly Dictionary<int, Obstacle> Picks = [];
@@ -123,7 +126,7 @@ public static class LevelIdeas
                     _ => 3,
                 };
                 // Rails keep a knocked ball on the floor: the obstacle slows the shot, it does not end the level by itself.
-                s = s with { Obstacle = kind, Speed = speed, Length = MathF.Max(s.Length, 7), Rails = s.Rails || kind != Obstacle.Windmill };
+                s = s with { Obstacle = kind, Speed = speed, Length = MathF.Max(s.Length, 7), Rails = true };
                 ideas.Add(kind.ToString().ToLowerInvariant());
             }
             else if (P(0.35f))
@@ -156,9 +159,62 @@ public static class LevelIdeas
         string idea = ideas.Count == 0 ? "a longer run" : string.Join(", ", ideas.Distinct());
         return new CoursePlan(idea, sections)
         {
+            Rests = false,
             StartWidth = startWidth, StartLength = startLength, BallX = ballX, BallZ = ballZ, StartX = startX, StartZ = startZ,
             GoalShift = MathF.Round(R(-1, 1) * Lerp(0.5f, 2f, d), 1), GoalLink = goalLink, StartRails = P(0.3f),
         };
+    }
+
+    /// <summary>The kinds of piece a level's course uses, each named once, in the order they come.</summary>
+    public static IReadOnlyList<string> Pieces(CoursePlan plan)
+    {
+        var kinds = new List<string>();
+        void Add(string kind)
+        {
+            if (!kinds.Contains(kind)) kinds.Add(kind);
+        }
+        foreach (var s in plan.GoalLink is { } g ? plan.Sections.Append(g) : plan.Sections)
+        {
+            if (s.Link == Link.Gap) Add(s.Plank ? "plank" : "gap");
+            if (s.Link == Link.Ramp) Add(s.Rise > 0 ? "slope" : "drop");
+            if (s.Gate > 0) Add(s.Crack > 0 ? "bridging-gate" : "bigger-gate");
+            if (s.Gate < 0) Add(s.Slot > 0 ? "slot-gate" : "smaller-gate");
+            if (s.Obstacle != Obstacle.None) Add(s.Obstacle.ToString().ToLowerInvariant());
+            if (s.Bank != 0) Add("bank");
+            if (s.Coins == CoinRow.OnLine) Add("coins");
+        }
+        return kinds;
+    }
+
+    /// <summary>What each level brings that no level before it had: its layout the first time it is used, and its new kinds of piece.</summary>
+    public static IReadOnlyList<IReadOnlyList<string>> NewIdeas(IReadOnlyList<CoursePlan> plans)
+    {
+        var seen = new HashSet<string>();
+        var list = new List<IReadOnlyList<string>>();
+        foreach (var plan in plans)
+        {
+            var fresh = new List<string>();
+            foreach (string idea in Pieces(plan).Prepend("layout " + plan.Layout))
+                if (seen.Add(idea)) fresh.Add(idea);
+            list.Add(fresh);
+        }
+        return list;
+    }
+
+    /// <summary>The generator's listing: each level's layout, its pieces, what it brings that is new, and its idea.</summary>
+    public static string Listing(int seed, int count)
+    {
+        var plans = Enumerable.Range(1, count).Select(n => CourseGenerator.Plan(n, seed, count)).ToList();
+        var fresh = NewIdeas(plans);
+        var b = new System.Text.StringBuilder();
+        for (int n = 1; n <= count; n++)
+        {
+            var plan = plans[n - 1];
+            string pieces = Pieces(plan) is { Count: > 0 } p ? string.Join(", ", p) : "none";
+            string brings = fresh[n - 1].Count > 0 ? string.Join(", ", fresh[n - 1]) : "nothing new";
+            b.Append(System.Globalization.CultureInfo.InvariantCulture, $"  {n,2}: {plan.Layout,-11} pieces: {pieces}; new: {brings}; {plan.Idea}\n");
+        }
+        return b.ToString();
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -29,9 +29,9 @@ public sealed class TemplateWriter
     }
 
     /// <summary>Like <see cref="Entity(string, string, string?, int?, float[], float[]?, float[]?, string[])"/>, but before everything written so far: a root placed once what it holds is laid out.</summary>
-    public void FirstEntity(string id, string name, float[] position, float[]? rotation)
+    public void FirstEntity(string id, string name, float[] position, float[]? rotation, params string[] components)
     {
-        Entity(id, name, null, null, position, rotation, null, []);
+        Entity(id, name, null, null, position, rotation, null, components);
         entities.Insert(0, entities[^1]);
         entities.RemoveAt(entities.Count - 1);
     }
@@ -49,15 +49,25 @@ public sealed class TemplateWriter
     public void TurnedEntity(string id, string name, string parent, float[] position, float[] rotation, float[]? scale, params string[] components) =>
         Entity(id, name, parent, null, position, rotation, scale, components);
 
-    /// <summary>The level's ball: a rolling rigid body on the ball layer.</summary>
-    public void Ball(string id, string name, string parent, float[] position, float diameter, string color, float drag) =>
+    /// <summary>
+    /// The level's ball: a rolling rigid body on the ball layer; on the floor it loses <paramref name="rollingResistance"/>
+    /// of its weight's pull a second and is stopped below <paramref name="restSpeed"/> (both left out at zero).
+    /// </summary>
+    public void Ball(string id, string name, string parent, float[] position, float diameter, string color, float drag, float rollingResistance = 0, float restSpeed = 0)
+    {
+        string rest = rollingResistance == 0 && restSpeed == 0 ? ""
+            : $", \"{nameof(GolfBall.rollingResistance)}\": {F(rollingResistance)}, \"{nameof(GolfBall.restSpeed)}\": {F(restSpeed)}";
         Entity(id, name, parent, Layers.Ball, position, [diameter, diameter, diameter],
             Mesh("Sphere", color),
             "{ \"type\": \"SphereCollider\", \"radius\": 0.5 }",
             $"{{ \"type\": \"Rigidbody\", \"mass\": 1, \"drag\": {F(drag)}, \"angularDrag\": 0.4 }}",
-            $"{{ \"type\": \"{nameof(GolfBall)}\" }}");
+            $"{{ \"type\": \"{nameof(GolfBall)}\"{rest} }}");
+    }
 
     public static string Mesh(string shape, string color) => $"{{ \"type\": \"MeshRenderer\", \"shape\": {Q(shape)}, \"color\": {Q(color)} }}";
+
+    /// <summary>The template's text with its layout's name on the line after the opening brace (a par, when measured, goes before it).</summary>
+    public static string WithLayout(string text, string layout) => "{\n  \"layout\": " + Q(layout) + ",\n" + text[2..];
 
     public override string ToString() => "{\n  \"entities\": [\n" + string.Join(",\n", entities) + "\n  ]\n}\n";
 

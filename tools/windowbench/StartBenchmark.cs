@@ -10,7 +10,7 @@ namespace Teezooka.Bench;
 
 /// <summary>
 /// Start-up as a player meets it: the game's own binary started as a player starts it (no fixed frames, the boot
-/// scene's waits in real time), from its start to the first frame of the game scene on screen, which it reports on
+/// scene's waits in real time), from its start to the first frame that shows the game scene in play (the course built), which it reports on
 /// standard error with TEEZOOKA_START_TRACE set; against a bare Raylib-cs program (tools/barewindow) from its start
 /// to its first frame in the same window size. Each is a fresh process timed from outside, from its start to the
 /// line it prints once that frame is drawn; the two alternate, seven times each. The overhead ratio is what the
@@ -55,7 +55,7 @@ public sealed class StartBenchmark : IBenchmark
             string data = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
             try
             {
-                gameSeconds[i] = Time(game, ["--data-dir", data], "teezooka: start: ", "scene Game on screen");
+                gameSeconds[i] = Time(game, ["--data-dir", data], "teezooka: start: ", "scene Game playing on screen");
             }
             finally
             {

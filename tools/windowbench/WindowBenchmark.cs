@@ -222,7 +222,7 @@ public sealed class WindowBenchmark : IBenchmark
         public int LiveParticles()
         {
             int n = 0;
-            foreach (var e in runtime.ParticleEffects) if (e.IsActiveAndEnabled) n += e.AliveCount;
+            foreach (var e in runtime.Particles.All) if (e.IsActiveAndEnabled) n += e.AliveCount;
             return n;
         }
     }
@@ -267,16 +267,16 @@ public sealed class WindowBenchmark : IBenchmark
             skyTop = RaylibConvert.ToRaylib(sky.Top);
             skyHorizon = RaylibConvert.ToRaylib(sky.Horizon);
             horizon = (int)MathF.Round(height - sky.HorizonY);
-            var light = runtime.Light;
+            var light = runtime.Rendering.Light;
             lightDir = light is null ? new Vector3(0.3f, -1f, 0.5f) : RaylibConvert.ToRaylib(light.Transform.Forward);
             lightColor = light is null ? new Vector3(0.8f) : new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
             ambient = light is null ? new Vector3(0.5f) : new Vector3(light.ambient.R, light.ambient.G, light.ambient.B);
 
             renderer.CaptureMeshes(runtime, meshes);
-            foreach (var body in runtime.Rigidbodies)
+            foreach (var body in runtime.Physics.Rigidbodies)
                 if (body.IsActiveAndEnabled && BlobShadow.ShapeOf(body) is { IsActiveAndEnabled: true, isTrigger: false } shape && BlobShadow.Find(runtime, shape, out var s))
                     shadows.Add(s);
-            foreach (var cc in runtime.CharacterControllers)
+            foreach (var cc in runtime.Physics.CharacterControllers)
                 if (cc.IsActiveAndEnabled && BlobShadow.Find(runtime, cc, out var s)) shadows.Add(s);
             var disc = Raylib.GenImageGradientRadial(64, 64, 0.25f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
             shadowTexture = Raylib.LoadTextureFromImage(disc);
@@ -305,7 +305,7 @@ public sealed class WindowBenchmark : IBenchmark
         private void CaptureLabels(Runtime runtime, Platform.Rendering.Camera cam)
         {
             float tan = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2f);
-            foreach (var label in runtime.WorldTexts)
+            foreach (var label in runtime.Rendering.WorldTexts)
             {
                 if (!label.IsActiveAndEnabled || label.color.A <= 0 || label.text.Length == 0) continue;
                 var p = cam.WorldToScreenPoint(label.Transform.Position);
@@ -396,7 +396,7 @@ public sealed class WindowBenchmark : IBenchmark
             }
             Rlgl.DisableBackfaceCulling();
             DrawShadows();
-            particles.Draw(runtime.ParticleEffects, gameCamera);
+            particles.Draw(runtime.Particles.All, gameCamera);
             Raylib.EndMode3D();
             foreach (var t in texts)
                 if (t.World) DrawText(t);

@@ -15,9 +15,9 @@ public class CrashReportTests
         File.SetLastWriteTimeUtc(store, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "win-level-1.jsonl");
 
-        // The winning shot is in flight at frame 400: the level is a moment from being won and stored.
+        // The winning shot is in flight at frame 200: the level is a moment from being won and stored.
         var (exit, stdout, stderr) = await install.RunAsync(["--headless", "--replay", script, "--data-dir", install.DataDir],
-            new Dictionary<string, string?> { [Teezooka.Play.ForcedFailure.Variable] = "400" });
+            new Dictionary<string, string?> { [Teezooka.Play.ForcedFailure.Variable] = "200" });
 
         Assert.Equal(CrashReport.ExitCode, exit);
         string line = stderr.TrimEnd();
@@ -26,12 +26,12 @@ public class CrashReportTests
         string report = Assert.Single(Directory.GetFiles(install.DataDir, "crash-*.txt"));
         Assert.Matches(@"crash-\d{8}-\d{6}\.txt$", report);
         Assert.EndsWith($"the report is in {report}", line, StringComparison.Ordinal);
-        Assert.Contains("InvalidOperationException: a failure forced at frame 400", line, StringComparison.Ordinal);
+        Assert.Contains("InvalidOperationException: a failure forced at frame 200", line, StringComparison.Ordinal);
 
         string text = File.ReadAllText(report);
         Assert.Contains($"version: {BuildInfo.Informational}", text, StringComparison.Ordinal);
         Assert.Contains($"system: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}", text, StringComparison.Ordinal);
-        Assert.Contains("System.InvalidOperationException: a failure forced at frame 400", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: a failure forced at frame 200", text, StringComparison.Ordinal);
         Assert.Contains("at Teezooka.Play.HeadlessRun.Run", text, StringComparison.Ordinal);
         Assert.Contains("--replay", text, StringComparison.Ordinal);
 

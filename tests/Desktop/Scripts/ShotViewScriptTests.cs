@@ -162,14 +162,14 @@ public sealed class ShotViewScriptTests
     }
 
     [Theory]
-    // A first try with the mouse, live in the window: the aim turned until the arrow pointed up the ramp and a shot
-    // behind the ball (it stops on the floor before the goal), a walk that went past the ball and one back beside it,
-    // the aim turned round the ball until the arrow pointed over the line, a second shot across it.
+    // A first try with the mouse, live in the window: the aim turned round the ball until the arrow pointed up the
+    // ramp, a shot from just behind the ball (it stops on the ramp by its left edge), a short walk up to the ball, the
+    // aim from there straight over the line, a second shot across it.
     [InlineData(2, "hand-level-2.jsonl", 2)]
-    // A blast close behind the ball that lofted it short, into the gap before the goal; the level again, then a
-    // blast further behind the ball that carries it over the gap and the line.
+    // A first try: the aim turned a little right until the arrow pointed at the GOAL marker, one blast about a metre
+    // behind the ball, over the gap and onto the line.
     [InlineData(3, "hand-level-3.jsonl", 1)]
-    // A longer session by hand (4,339 frames): a walk off the side and a shot off the side, the level started again
+    // A longer session by hand (5,282 frames): a walk off the side and a shot off the side, the level started again
     // after each, then the level won in two shots.
     [InlineData(2, "long-level-2.jsonl", 2)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)

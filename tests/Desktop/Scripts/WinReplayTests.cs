@@ -1,4 +1,5 @@
 using System.Text;
+using Teezooka.Desktop;
 using Teezooka.Platform;
 using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
@@ -21,12 +22,12 @@ public class WinReplayTests : IDisposable
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
     /// <summary>The fresh runtime's frame at which the game scene's level comes up.</summary>
-    private const int FreshLevelStart = 47;
+    internal const int FreshLevelStart = 47;
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
     // level 2 comes up here), at uneven frame times, with the pause panel up for a while in level 2 and a key let go
     // under it. Returns the wins' tapes.
-    private static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
+    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
     {
         var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
         var feed = new InputFeed(rt);
@@ -94,9 +95,44 @@ public class WinReplayTests : IDisposable
             var kept = WinReplay.Parse((tape with { From = from }).Serialize(), "kept");
             Assert.Null(ReplayRun.Check(kept, rt.Content, anyStart: false, out _));
         }
-        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 goes otherwise.
+        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 still wins where
+        // it was won: its ball comes to rest between shots, and what the start changes of its roll dies out with it.
         var level2 = tapes[1] with { From = FreshLevelStart };
-        Assert.NotNull(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
+        Assert.Null(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
+    }
+
+    [Fact]
+    public void A_kept_replay_given_to_replay_plays_its_level_from_its_start_to_its_win_and_a_wrong_level_or_a_damaged_one_is_one_line()
+    {
+        var (tapes, _) = PlaySession();
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "2.jsonl"), state = Path.Combine(dir, "state.json");
+        var kept = tapes[1] with { From = FreshLevelStart };
+        File.WriteAllBytes(file, kept.Serialize());
+        // Cut at the win's frame and one after: the win comes exactly where it came when played (the run's own
+        // records, kept in memory for a --level run, have it from then on).
+        foreach (int frames in new[] { FreshLevelStart + kept.WinFrame, FreshLevelStart + kept.WinFrame + 1 })
+        {
+            Assert.Equal(0, App.Run(["--headless", "--replay", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state", state,
+                "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter()));
+            var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement;
+            Assert.Equal(2, root.GetProperty("template").GetInt32());
+            Assert.Equal(frames > FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
+        }
+
+        var cases = new (string[] Args, string Content, string Says)[]
+        {
+            (["--level", "3"], Encoding.UTF8.GetString(kept.Serialize()), "the replay of a win of level 2, not of level 3"),
+            ([], Encoding.UTF8.GetString(kept.Serialize()).Replace("\"won\": ", "\"wan\": "), "the \"level\" line needs"),
+        };
+        foreach (var (args, content, says) in cases)
+        {
+            File.WriteAllText(file, content);
+            var error = new StringWriter();
+            Assert.Equal(2, App.Run(["--headless", "--replay", file, .. args, "--data-dir", Path.Combine(dir, "data")], new StringWriter(), error));
+            Assert.Contains(says, error.ToString());
+            Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        }
     }
 
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Teezooka.Game;
 using Teezooka.Platform;
+using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Physics;
-using Teezooka.Tests.Support;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
+using Teezooka.Play;
 
-namespace Teezooka.Tests.Levels;
+namespace Teezooka.LevelGen;
 
 /// <summary>How a line of blasts in a level came out.</summary>
 public enum TrialOutcome { Resting, Won, Lost }
@@ -21,7 +24,8 @@ public sealed record TrialResult(TrialOutcome Outcome, Vector3 Ball, float Remai
 /// </summary>
 public static class BlastTrials
 {
-    private const float Frame = 0.02f;
+    /// <summary>The trials' frame time, seconds.</summary>
+    public const float Frame = 0.02f;
 
     /// <summary>How far behind the ball the candidate blasts go off: 0 is on the ball's back, the rest on the floor behind it.</summary>
     public static readonly float[] Backs = [0, 0.6f, 1.2f, 2f];
@@ -29,80 +33,104 @@ public static class BlastTrials
     /// <summary>Turns off the course's heading that candidates try, degrees.</summary>
     public static readonly float[] Turns = [0, -10, 10, -20, 20, -35, 35];
 
+    /// <summary>A level opened in a runtime of its own, entered on this thread until disposed.</summary>
+    private sealed class Trial : IDisposable
+    {
+        private readonly Runtime.Scope entered;
+
+        public Trial(int level)
+        {
+            Runtime = GameSetup.CreateRuntime(new PlayOptions { Level = level }, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
+            entered = Runtime.Enter();
+            Host = new HeadlessHost(Runtime, Frame);
+            Runtime.Scenes.LoadNow(GameSetup.GameScene);
+            Host.Step();
+            Ball = Singleton.Get<GolfBall>(Runtime) ?? throw new InvalidOperationException($"level {level} has no ball");
+            Gpm = Singleton.Get<GamePlayManager>(Runtime)!;
+            Shoot = Runtime.FindFirst<PlayerShoot>()!;
+            Map = new CourseMap(Runtime, Ball.Transform.Position);
+            LostBelow = LowestFloor(Runtime) - 4;
+        }
+
+        public Runtime Runtime { get; }
+        public HeadlessHost Host { get; }
+        public GolfBall Ball { get; }
+        public GamePlayManager Gpm { get; }
+        public PlayerShoot Shoot { get; }
+        public CourseMap Map { get; }
+        public float LostBelow { get; }
+        public int Frames;
+
+        /// <summary>Blasts at each point of <paramref name="aims"/> in turn, each once the ball has come to rest.</summary>
+        public TrialOutcome Blast(IReadOnlyList<Vector3> aims)
+        {
+            var outcome = Settle();
+            foreach (var aim in aims)
+            {
+                if (outcome != TrialOutcome.Resting) break;
+                Shoot.Explode(aim);
+                outcome = Settle();
+            }
+            return outcome;
+        }
+
+        // Runs until the ball has been still for a while, has crossed the line or is lost. Counted in game time:
+        // frames in which the game holds still (a blast's hit-stop) are not a wait.
+        private TrialOutcome Settle()
+        {
+            var last = Ball.Transform.Position;
+            int still = 0;
+            var clock = Runtime.Clock;
+            for (int i = 0; i < 12 / Frame;)
+            {
+                Host.Step();
+                Frames++;
+                if (clock.DeltaTime <= 0) continue;
+                i++;
+                if (Gpm.hasCrossedFinish) return TrialOutcome.Won;
+                var p = Ball.Transform.Position;
+                if (Gpm.hasLevelLost || !Ball.Entity.ActiveSelf || p.Y < LostBelow) return TrialOutcome.Lost;
+                still = Vector3.Distance(p, last) < 0.002f ? still + 1 : 0;
+                last = p;
+                // Still for a second: what moves on the course has had time to knock it on.
+                if (still >= 1 / Frame && i > 11) return TrialOutcome.Resting;
+            }
+            return TrialOutcome.Resting;
+        }
+
+        public void Dispose()
+        {
+            Runtime.Shutdown();
+            entered.Dispose();
+        }
+    }
+
     /// <summary>Plays <paramref name="level"/> with the blasts at <paramref name="aims"/>, each after the ball has come to rest.</summary>
     public static TrialResult Play(int level, IReadOnlyList<Vector3> aims)
     {
-        using var world = new TestWorld();
-        world.Host.FrameSeconds = Frame;
-        GameScene.Open(world, 0, level);
-        var ball = GolfBall.Instance!;
-        var gpm = GamePlayManager.Instance!;
-        var shoot = world.Find<PlayerShoot>();
-        var map = new CourseMap(world.Runtime, ball.Transform.Position);
-        float lostBelow = LostBelow(world.Runtime);
-        int frames = 0;
-        var outcome = Settle(world, ball, gpm, lostBelow, ref frames);
-        foreach (var aim in aims)
-        {
-            if (outcome != TrialOutcome.Resting) break;
-            shoot.Explode(aim);
-            outcome = Settle(world, ball, gpm, lostBelow, ref frames);
-        }
-        var at = ball.Transform.Position;
-        return new TrialResult(outcome, at, outcome == TrialOutcome.Won ? 0 : map.Remaining(at), frames);
+        using var trial = new Trial(level);
+        var outcome = trial.Blast(aims);
+        var at = trial.Ball.Transform.Position;
+        return new TrialResult(outcome, at, outcome == TrialOutcome.Won ? 0 : trial.Map.Remaining(at), trial.Frames);
     }
 
     // Below the lowest floor there is nothing left to land on.
-    private static float LostBelow(Runtime rt)
+    private static float LowestFloor(Runtime rt)
     {
         float lowest = 0;
         foreach (var e in rt.Entities)
             if (e.GetComponent<BoxCollider>() is { isTrigger: false }) lowest = MathF.Min(lowest, e.Transform.Position.Y);
-        return lowest - 4;
-    }
-
-    // Runs until the ball has been still for a while, has crossed the line or is lost. Counted in game time:
-    // frames in which the game holds still (a blast's hit-stop) are not a wait.
-    private static TrialOutcome Settle(TestWorld world, GolfBall ball, GamePlayManager gpm, float lostBelow, ref int frames)
-    {
-        var last = ball.Transform.Position;
-        int still = 0;
-        var clock = world.Runtime.Clock;
-        for (int i = 0; i < 12 / Frame;)
-        {
-            world.Step();
-            frames++;
-            if (clock.DeltaTime <= 0) continue;
-            i++;
-            if (gpm.hasCrossedFinish) return TrialOutcome.Won;
-            var p = ball.Transform.Position;
-            if (gpm.hasLevelLost || !ball.Entity.ActiveSelf || p.Y < lostBelow) return TrialOutcome.Lost;
-            still = Vector3.Distance(p, last) < 0.002f ? still + 1 : 0;
-            last = p;
-            // Still for a second: what moves on the course has had time to knock it on.
-            if (still >= 1 / Frame && i > 11) return TrialOutcome.Resting;
-        }
-        return TrialOutcome.Resting;
+        return lowest;
     }
 
     /// <summary>The blast points a player would try from where the ball rests: on its back or on the floor behind it, toward the course ahead.</summary>
     public static List<Vector3> Candidates(int level, IReadOnlyList<Vector3> aims)
     {
-        using var world = new TestWorld();
-        world.Host.FrameSeconds = Frame;
-        GameScene.Open(world, 0, level);
-        var ball = GolfBall.Instance!;
-        var map = new CourseMap(world.Runtime, ball.Transform.Position);
-        var shoot = world.Find<PlayerShoot>();
-        int frames = 0;
-        Settle(world, ball, GamePlayManager.Instance!, LostBelow(world.Runtime), ref frames);
-        foreach (var aim in aims)
-        {
-            shoot.Explode(aim);
-            Settle(world, ball, GamePlayManager.Instance!, LostBelow(world.Runtime), ref frames);
-        }
-        var b = ball.Transform.Position;
-        float radius = 0.5f * ball.Transform.LocalScale.X;
+        using var trial = new Trial(level);
+        trial.Blast(aims);
+        var b = trial.Ball.Transform.Position;
+        float radius = 0.5f * trial.Ball.Transform.LocalScale.X;
+        var map = trial.Map;
         var ahead = map.Remaining(b) < 7 ? map.Finish : map.PointAhead(b, 5);
         var heading = new Vector3(ahead.X - b.X, 0, ahead.Z - b.Z);
         heading = heading.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(heading);
@@ -115,7 +143,7 @@ public static class BlastTrials
                 if (back == 0) { list.Add(Round(b - dir * 0.6f * radius)); continue; }
                 // A point on the floor behind the ball, found as a person's aim finds it: by what is there.
                 var above = b - dir * back + Vector3.UnitY * 1.5f;
-                if (world.Runtime.Physics.Raycast(above, -Vector3.UnitY, 4f, 1, out var hit)) list.Add(Round(hit.Point));
+                if (trial.Runtime.Physics.Raycast(above, -Vector3.UnitY, 4f, 1, out var hit)) list.Add(Round(hit.Point));
             }
         }
         return list;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Teezooka.Game;
+using Teezooka.Platform;
+using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
+using Teezooka.Platform.Storage;
+using Teezooka.Tests.Support;
+
+namespace Teezooka.Tests.Scripts;
+
+/// <summary>
+/// The planner ranks its candidates on stand-ins, with the character put at its stand and the shot fired at once (near
+/// the course's moving parts, walked and aimed as played): the ranking must come out the same however the trials are
+/// spread over threads, and a placed shot must end about where the same shot walked to and aimed ends.
+/// </summary>
+[RunsLong(6)]
+public class RankingTests
+{
+    private static readonly IReadOnlyList<InputEvent> Screen = [InputEvent.ScreenSize(0, new Vector2(540, 960), mouse: true)];
+
+    private static TrialRuntimes Maker(int level)
+    {
+        var options = new PlayOptions { Level = level, Headless = true };
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+    }
+
+    /// <summary>The level's first point (the input up to it and its frame) and its options, planned with <paramref name="parallelism"/> trials side by side.</summary>
+    private static (List<InputEvent> Events, int From, PointOptions Node) FirstPoint(TrialRuntimes maker, int parallelism)
+    {
+        var wait = ShotPlanner.Options(maker, Screen, 0, parallelism, null, null);
+        Assert.NotNull(wait.Wait);
+        var events = new List<InputEvent>(Screen);
+        events.AddRange(wait.Wait!.Events);
+        int from = wait.Wait.EndFrame;
+        return (events, from, ShotPlanner.Options(maker, events, from, parallelism, wait.Live, null));
+    }
+
+    private static void Release(PointOptions node)
+    {
+        node.Live?.Dispose();
+        node.StandIns?.Dispose();
+    }
+
+    [Theory]
+    // A sliding block; spinning bars, turnstiles and windmills.
+    [InlineData(5)]
+    [InlineData(46)]
+    public void A_point_ranks_its_candidates_the_same_one_at_a_time_as_side_by_side(int level)
+    {
+        var maker = Maker(level);
+        var alone = FirstPoint(maker, 1).Node;
+        var together = FirstPoint(maker, 8).Node;
+        Release(alone);
+        Release(together);
+        Assert.True(alone.Options.Count > 10, $"only {alone.Options.Count} options");
+        Assert.Equal(alone.Options.Select(static t => (t.Plan, t.Outcome, t.Remaining, t.Ball)), together.Options.Select(static t => (t.Plan, t.Outcome, t.Remaining, t.Ball)));
+    }
+
+    [Theory]
+    // Flat and open; a gate that grows the ball. (At a gap's edge the two can part: one lands, the other drops in.
+    // The search plays what it goes on with for real, so a placed shot only has to rank.)
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_placed_shot_ends_about_where_the_same_shot_walked_to_and_aimed_ends(int level)
+    {
+        var maker = Maker(level);
+        var (events, from, node) = FirstPoint(maker, 4);
+        var live = node.Live;
+        try
+        {
+            // The three best, each played for real from the same point.
+            foreach (var option in node.Options.Take(3))
+            {
+                Assert.False(option.Exact);
+                var (real, end) = ShotPlanner.PlayForReal(maker, events, from, option.Plan, node.Map!, ref live);
+                end?.Dispose();
+                // (Where the ball ends up matters, not the win, which a few centimetres at the line decide.)
+                float moved = Vector3.Distance(node.Ball, real.Ball);
+                Assert.True(moved > 2, $"the played shot moved the ball only {moved:0.00}");
+                Assert.True(Vector3.Distance(option.Ball, real.Ball) < 0.5f + 0.2f * moved, $"placed {option.Ball}, played {real.Ball}, from {node.Ball}");
+            }
+        }
+        finally
+        {
+            live?.Dispose();
+            node.StandIns?.Dispose();
+        }
+    }
+}
