@@ -78,7 +78,13 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 toEdge = (0.5 - abs(objPosition)) * boxSize;
                 float rim = an.x > 0.5 ? min(toEdge.y, toEdge.z) : an.y > 0.5 ? min(toEdge.x, toEdge.z) : min(toEdge.x, toEdge.y);
                 shade = mix(0.55, 1.0, smoothstep(0.0, 0.22, rim));
-                if (an.y < 0.5) shade *= mix(0.72, 1.0, clamp(objPosition.y + 0.5, 0.0, 1.0));
+                if (an.y < 0.5)
+                {
+                    shade *= mix(0.72, 1.0, clamp(objPosition.y + 0.5, 0.0, 1.0));
+                    // A floor's sides (a slab flatter than it is wide) are darker still: the far wall of a gap or a
+                    // step down reads as a drop, not as more floor.
+                    if (boxSize.y < 0.5 * min(boxSize.x, boxSize.z)) shade *= 0.5;
+                }
                 // Lower floors a little darker, higher ones a little lighter: a step down reads as one.
                 shade *= clamp(1.0 + 0.04 * fragPosition.y, 0.8, 1.1);
             }

@@ -12,6 +12,12 @@ namespace Teezooka.Game;
 /// follows at once). After every frame the current angles become the entity's local rotation, but only while
 /// the character aims, so the rig's entity must be one whose parent is not turned.
 /// </summary>
+/// <remarks>
+/// A view can take its pivot from the rig's position. With an orbit set (<see cref="Orbit"/>), the turn of the
+/// yaw since the orbit began also swings that position about a vertical axis through the orbit's centre, by the
+/// orbit's weight: at weight 1 the centre (a ball near the character, say) keeps its place on the screen while
+/// the view turns round it, at 0 the view turns about its pivot alone.
+/// </remarks>
 public class LeanPitchYaw_ZQ : Component, ILateUpdatable
 {
     /// <summary>The camera whose field of view scales the drag; also the first choice for <see cref="RotateToScreenPosition"/>.</summary>
@@ -40,6 +46,11 @@ public class LeanPitchYaw_ZQ : Component, ILateUpdatable
     public float currentPitch;
     public float currentYaw;
 
+    private Vector3 orbitPivot;
+    private Vector3 orbitCentre;
+    private float orbitYaw;
+    private float orbitWeight;
+
     /// <summary>Its aiming flag gates writing the rotation (scene; must be set).</summary>
     public PlayerAim? playerAim;
 
@@ -56,6 +67,32 @@ public class LeanPitchYaw_ZQ : Component, ILateUpdatable
     public bool YawClamp { get => yawClamp; set => yawClamp = value; }
     public float YawMin { get => yawMin; set => yawMin = value; }
     public float YawMax { get => yawMax; set => yawMax = value; }
+
+    /// <summary>
+    /// From now on, turning the yaw also swings the rig's position (now <paramref name="pivot"/>) round the vertical
+    /// axis through <paramref name="centre"/>, by <paramref name="weight"/> (0 to 1; 0 ends the orbit).
+    /// </summary>
+    public void Orbit(Vector3 pivot, Vector3 centre, float weight)
+    {
+        Transform.Position = orbitPivot = pivot;
+        orbitCentre = centre;
+        orbitYaw = currentYaw;
+        orbitWeight = MathX.Clamp01(weight);
+    }
+
+    /// <summary>
+    /// The point whose vertical axis a turn of the yaw turns the view's aim about, since the last <see cref="Orbit"/>:
+    /// the pivot itself without an orbit, the orbit's centre at weight 1, in between for a weight between.
+    /// </summary>
+    public Vector3 TurnAxis => Vector3.Lerp(orbitPivot, orbitCentre, orbitWeight);
+
+    /// <summary>Where the orbit puts the pivot for a yaw <paramref name="turned"/> degrees from where it began.</summary>
+    public Vector3 OrbitPosition(float turned)
+    {
+        if (orbitWeight <= 0) return orbitPivot;
+        var swung = orbitCentre + Vector3.Transform(orbitPivot - orbitCentre, Quaternion.CreateFromAxisAngle(MathX.Up, turned * MathX.Deg2Rad));
+        return Vector3.Lerp(orbitPivot, swung, orbitWeight);
+    }
 
     public virtual void ResetRotation()
     {
@@ -120,6 +157,9 @@ public class LeanPitchYaw_ZQ : Component, ILateUpdatable
         currentPitch += (pitch - currentPitch) * t;
         currentYaw += (yaw - currentYaw) * t;
         if (playerAim is not null && playerAim.isAiming)
+        {
             Transform.LocalRotation = MathX.Euler(currentPitch, currentYaw, 0);
+            if (orbitWeight > 0) Transform.Position = OrbitPosition(currentYaw - orbitYaw);
+        }
     }
 }

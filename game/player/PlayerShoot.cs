@@ -69,7 +69,8 @@ public sealed class PlayerShoot : Component, IUpdatable
 
     private const float AimRange = 999f;
     private static readonly Vector3 ImpulseDrop = new(0, -0.5f, 0);
-    private readonly List<Collider> overlaps = [];
+    // Room for every collider a blast can reach on a course, so that aiming past a crowded spot allocates nothing.
+    private readonly List<Collider> overlaps = new(64);
     private Action<float> blankStep = null!;
     private Action explode = null!;
 

@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> triggers = [];
     private readonly List<CharacterController> controllers = [];
-    private readonly List<IDynamicTreeProxy> proxyScratch = [];
+    // Room for a crowded query, so that the first one over a busy spot allocates nothing.
+    private readonly List<IDynamicTreeProxy> proxyScratch = new(64);
     private List<ContactPair> triggerPairs = [];
     private List<ContactPair> lastTriggerPairs = [];
     private readonly Dictionary<ulong, ContactState> contacts = [];

@@ -382,7 +382,9 @@ public sealed class ShotRoutine : IInputSource
         float h = Vector3.Dot(want, right), v = Vector3.Dot(want, forward);
         float radius = size.X * 0.15f;
         float speed = Math.Clamp(distance / 1.2f, 0.35f, 1f);
-        var offset = new Vector2(h, -v) * radius * speed;
+        // The stick answers along a curve: push as far as gives that share of the full speed.
+        float curve = Singleton.Get<PlayerMovement>(rt)?.responseExponent ?? 1f;
+        var offset = new Vector2(h, -v) * radius * MathF.Pow(speed, 1f / MathF.Max(curve, 0.1f));
 
         if (!pressed)
         {
@@ -451,7 +453,18 @@ public sealed class ShotRoutine : IInputSource
 
         // The crosshair's ground point, to tell when it is on the aim point.
         float miss = float.MaxValue;
-        if (rt.Physics.Raycast(ray.Origin, ray.Direction, 500f, AimMask, out var hit)) miss = Vector3.Distance(hit.Point, plan.Aim);
+        if (rt.Physics.Raycast(ray.Origin, ray.Direction, 500f, AimMask, out var hit))
+        {
+            miss = Vector3.Distance(hit.Point, plan.Aim);
+            // A turn of the yaw swings that point round the rig's turning axis (the ball, when the aim orbits a near
+            // one), not round the camera: the turn it needs is the angle between the two about that axis.
+            if (Singleton.Get<PlayerMovement>(rt)?.playerAim?.leanPitchYaw_ZQ is { } rig)
+            {
+                var from = Flat(hit.Point - rig.TurnAxis);
+                var to = Flat(plan.Aim - rig.TurnAxis);
+                if (from.LengthSquared() > 0.04f && to.LengthSquared() > 0.04f) yawError = SignedYaw(from, to);
+            }
+        }
         bool onTarget = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f || miss < 0.08f;
         if (onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames)
         {

@@ -71,7 +71,7 @@ public sealed class CourseViewTests
         {
             var from = Player.Position;
             world.Host.KeyDown(key);
-            world.Step(20);
+            world.Step(30);                                     // from a stand: the walk builds up over a third of a second
             world.Host.KeyUp(key);
             world.Step(10);
             var moved = (Player.Position - from) with { Y = 0 };
@@ -176,9 +176,10 @@ public sealed class CourseViewTests
         Assert.False(start.gliding, $"the glide goes on after a {how}");
         if (how.StartsWith("finger", StringComparison.Ordinal))
             for (int i = 1; i <= 3; i++) world.Host.PointerMove(new Vector2(270, 760 - 40 * i));
-        world.Step(29);
+        world.Step(44);
         var moved = Player.Position - from;
-        // Thirty frames at full speed up the course: the glide looked down the last leg, the other way.
+        // Forty-five frames up the course (building up to full speed from a stand): the glide looked down the last
+        // leg, the other way.
         Assert.True(moved.Z > 2 && MathF.Abs(moved.X) < 0.05f, $"up by {how} walked {moved} during the hand-back from the glide");
     }
 

@@ -93,8 +93,8 @@ public sealed class AimReadsTests
         world.Step(3);
         Assert.True(s.Shoot.PreviewPush(s.Ball, s.Shoot.debugTrasnform!.Position, out var strong));
         var (strongLength, strongThick) = (arrow.LossyScale.Z, arrow.LossyScale.X);
-        // On up the screen until the crosshair is on the ball itself: the soft shot.
-        for (int i = 0; i < 200 && s.Shoot.shotObject != s.Ball.Entity; i++)
+        // On up the screen until the crosshair is on the ball itself, over its crown: the soft shot.
+        for (int i = 0; i < 200 && !(s.Shoot.shotObject == s.Ball.Entity && s.Shoot.debugTrasnform!.Position.Y > s.Ball.Position.Y); i++)
         {
             s.At += new Vector2(0, 2);
             world.Host.PointerMove(world.TopLeft(s.At));
@@ -145,9 +145,9 @@ public sealed class AimReadsTests
     {
         using var world = new TestWorld();
         var s = Open(world);
-        // Turned well to the left of the ball and down onto the course.
-        world.Host.Drag(world.TopLeft(AimPress), world.TopLeft(AimPress + new Vector2(-260, -150)), 20);
-        s.At = AimPress + new Vector2(-260, -150);
+        // Looking on up the course, well past the ball (turning alone swings the view round a ball this near).
+        world.Host.Drag(world.TopLeft(AimPress), world.TopLeft(AimPress + new Vector2(0, -60)), 20);
+        s.At = AimPress + new Vector2(0, -60);
         world.Step(10);
         Assert.True(Vector3.Distance(s.Shoot.debugTrasnform!.Position, s.Ball.Position) > s.Shoot.explosionRadius + 0.6f, $"marker at {s.Shoot.debugTrasnform.Position}");
         Assert.True(s.Preview.ring!.visible);

@@ -46,6 +46,7 @@ public sealed class GamepadAimTests
     {
         using var world = new TestWorld();
         GameScene.Open(world, levelPathNumber: 1);
+        world.Run(0.5f);                                        // the character has turned to face the ball
         var aim = PlayerMovement.Instance!.GetComponent<PlayerAim>()!;
         float yaw = aim.leanPitchYaw_ZQ!.yaw;
 

@@ -162,13 +162,15 @@ public sealed class ShotViewScriptTests
     }
 
     [Theory]
-    // Levels 2 and 3 as the courses are now, by the level verifier's recording (`--verify-levels --record-dir`),
-    // through the same input path as a hand with the mouse, until they are played by hand in the window again: level
-    // 2 in two shots, the first along the course and the second across the line.
+    // A first try with the mouse, live in the window: the aim turned round the ball until the arrow pointed up the
+    // ramp, a shot from just behind the ball (it stops on the ramp by its left edge), a short walk up to the ball, the
+    // aim from there straight over the line, a second shot across it.
     [InlineData(2, "hand-level-2.jsonl", 2)]
-    // Level 3: one blast behind the ball, over the gap and onto the line.
+    // A first try: the aim turned a little right until the arrow pointed at the GOAL marker, one blast about a metre
+    // behind the ball, over the gap and onto the line.
     [InlineData(3, "hand-level-3.jsonl", 1)]
-    // The long session by hand on level 2 stands in as the same recording until it is played again.
+    // A longer session by hand (5,282 frames): a walk off the side and a shot off the side, the level started again
+    // after each, then the level won in two shots.
     [InlineData(2, "long-level-2.jsonl", 2)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {

@@ -73,7 +73,7 @@ public class WinReplayTests : IDisposable
         if (practice) return (tapes, rt);
         var two = InputScript.Load(Script("hand-level-2.jsonl"));
         int next = 0, ran = 0, held = 0;
-        while (levels == 2 && ran < 2400)
+        while (levels == 2 && ran < InputScript.EndFrame(two))
         {
             if (ran == 100 && held == 0)
             {
