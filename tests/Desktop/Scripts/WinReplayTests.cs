@@ -63,11 +63,17 @@ public class WinReplayTests : IDisposable
         };
         rt.Scenes.LoadNow(GameSetup.BootScene);
         var one = new ScriptInputSource(InputScript.Load(Script("win-level-1.jsonl")));
+        bool odd = false;
         while (levels < 2 && feed.Frame < 3000)
         {
             one.Poll(feed);
-            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
-            feed.RunFrame(HeadlessRun.FrameSeconds);
+            // One short frame once level 1 is won, as a window's frame times vary: level 2 then comes up with the
+            // physics step at another phase than a fresh runtime's, which its replay must put back.
+            bool won = Singleton.Get<Teezooka.Game.GamePlayManager>(rt)?.hasWonLevel == true;
+            float seconds = won && !odd ? 1 / 97f : HeadlessRun.FrameSeconds;
+            odd |= won;
+            tape.BeforeRun(seconds, taken: false);
+            feed.RunFrame(seconds);
         }
         Assert.Equal(2, levels);
         if (practice) return (tapes, rt);
