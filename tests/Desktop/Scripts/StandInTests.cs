@@ -43,9 +43,9 @@ public class StandInTests
     [InlineData(1, "shot-level-1.jsonl", 360)]
     // A gate that grows the ball and is removed, taken by the winning shot.
     [InlineData(1, "win-level-1.jsonl", 360)]
-    // Shuttles, turnstiles and windmills in motion, random-jittering flags, no input at all.
-    [InlineData(50, null, 700)]
-    [InlineData(46, null, 900)]
+    // A sliding block and a turnstile in motion, random-jittering flags, no input at all.
+    [InlineData(36, null, 700)]
+    [InlineData(33, null, 900)]
     public void A_stand_in_stays_with_the_run_it_copies_and_the_copy_leaves_the_run_untouched(int level, string? script, int at)
     {
         var create = Maker(level);
