@@ -25,10 +25,25 @@ public static class CourseGenerator
 
     /// <summary>
     /// How the ball comes to rest on the floor (see <see cref="GolfBall"/>): its roll loses this share of its weight's
-    /// pull a second, and below the rest speed it stops. With them a blast on flat ground moves the ball about 3.3 to
-    /// 5.8 units and it is at rest within about 2 s; without them it drifts 8 to 10 s.
+    /// pull a second, and below the rest speed it stops (the levels before <see cref="FirstLevelWithQuickerRest"/>). With
+    /// them a blast on flat ground moves the ball about 3.3 to 5.8 units and it is at rest within about 2 s; without them
+    /// it drifts 8 to 10 s.
     /// </summary>
     public const float BallRollingResistance = 0.3f, BallRestSpeed = 0.3f;
+
+    /// <summary>
+    /// From <see cref="FirstLevelWithQuickerRest"/> on the floor holds the ball a little harder and stops it a little
+    /// sooner, so that a blast's roll there ends sooner (the first levels keep the values their recorded plays were made
+    /// with): the automatic player's median wait from a blast to the ball at rest drops from about 2.1 s to 1.9 s.
+    /// </summary>
+    public const float QuickerBallRollingResistance = 0.4f, QuickerBallRestSpeed = 0.4f;
+
+    public const int FirstLevelWithQuickerRest = 11;
+
+    /// <summary>The ball's rest values on level <paramref name="number"/>.</summary>
+    public static (float RollingResistance, float RestSpeed) BallRest(int number) => number >= FirstLevelWithQuickerRest
+        ? (QuickerBallRollingResistance, QuickerBallRestSpeed)
+        : (BallRollingResistance, BallRestSpeed);
 
     /// <summary>The most a course that turns is turned about the character's start to show its finish, degrees.</summary>
     private const float MostTurnOfATurningCourse = 20;
@@ -148,7 +163,8 @@ public static class CourseGenerator
         var finish = f.At(x, y, finishZ);
         route.Add(finish);
 
-        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag, BallRollingResistance, BallRestSpeed);
+        var rest = BallRest(number);
+        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag, rest.RollingResistance, rest.RestSpeed);
 
         // The root puts the character's start at the origin, turned about it as far as the start view needs to show
         // the finish; a course that turns is turned only a little, to bring a finish at the view's edge whole into it,

@@ -149,7 +149,7 @@ public static class LevelIdeas
     private static readonly string[] Kinds = ["shuttle", "sweeper", "turnstile", "coins", "slope", "plank", "bigger-gate", "slot-gate", "gap", "drop", "bank"];
 
     /// <summary>Later levels that take a kind of piece of their own instead of one they drew, by level number.</summary>
-    private static readonly Dictionary<int, string> Picks = new() { [22] = "bank", [27] = "bank", [28] = "gap", [36] = "bank", [45] = "bank", [47] = "bank" };
+    private static readonly Dictionary<int, string> Picks = new() { [22] = "bank", [25] = "coins", [27] = "bank", [28] = "gap", [35] = "coins", [36] = "bank", [43] = "coins", [45] = "bank", [47] = "bank" };
 
     /// <summary>
     /// A later level: its layout by its number, one to three kinds of piece (one on a breather) drawn from its own
