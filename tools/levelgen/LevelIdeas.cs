@@ -103,7 +103,7 @@ public static class LevelIdeas
             BallX = 0.2f, BallZ = 3.8f, StartX = 0.2f, StartZ = 0.8f, StartWidth = 6, GoalWidth = 6.8f,
         },
         // Up, across and back down: the goal lies beside the start.
-        18 => new CoursePlan("a switchback: up, across and back", [new Section(1, 6) { Rails = true }, new Section(2, 6) { Turn = 90, Rails = true }, new Section(3.5f, 6) { Turn = 90, Rails = true, Coins = CoinRow.OnLine }])
+        18 => new CoursePlan("a switchback: up, across and back", [new Section(1, 6) { Rails = true }, new Section(2, 6) { Turn = 90, Rails = true }, new Section(2.5f, 6) { Turn = 90, Rails = true, Coins = CoinRow.OnLine }])
         {
             Layout = "switchback", BallX = -0.5f, BallZ = 5.2f, StartX = -0.5f, StartZ = 2.2f, StartWidth = 6, GoalWidth = 6.8f,
         },
@@ -162,7 +162,8 @@ public static class LevelIdeas
         bool breather = IsBreather(number);
         string layout = LayoutOf(number);
         // Courses that turn twice or fork take fewer pieces: the way itself takes shots.
-        int most = layout is "s-bend" or "switchback" or "fork" ? 1 : d > 0.8f ? 3 : 2;
+        // A climb's slope is a piece of its own.
+        int most = layout is "s-bend" or "switchback" or "fork" or "climb" ? 1 : d > 0.8f ? 3 : 2;
         int count = breather ? 1 : Math.Min(most, 1 + rng.Next(0, 3) switch { 0 => 0, 1 => 1, _ => 2 });
         var kinds = new List<string>();
         while (kinds.Count < count)
@@ -185,15 +186,15 @@ public static class LevelIdeas
         float Speed(string k) => k switch
         {
             "shuttle" => MathF.Round((breather ? 1.5f : 1.5f + 1.5f * d) * R(0.9f, 1.1f), 1),
-            "sweeper" => MathF.Round((breather ? 40 : 40 + 45 * d) * R(0.9f, 1.1f)),
+            "sweeper" => MathF.Round((breather ? 40 : 40 + 35 * d) * R(0.9f, 1.1f)),
             _ => MathF.Round((breather ? 45 : 45 + 30 * d) * R(0.9f, 1.1f)),
         };
         // The stretch that carries a kind of piece: an obstacle on the line, a gate with what it is for, coins on the line.
         Section Piece(string k, Section s) => k switch
         {
-            "shuttle" => s with { Obstacle = Obstacle.Shuttle, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
-            "sweeper" => s with { Obstacle = Obstacle.Sweeper, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
-            "turnstile" => s with { Obstacle = Obstacle.Turnstile, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
+            "shuttle" => s with { Obstacle = Obstacle.Shuttle, Speed = Speed(k), Length = MathF.Max(s.Length, 3.5f), Rails = true },
+            "sweeper" => s with { Obstacle = Obstacle.Sweeper, Speed = Speed(k), Length = MathF.Max(s.Length, 3.5f), Rails = true },
+            "turnstile" => s with { Obstacle = Obstacle.Turnstile, Speed = Speed(k), Length = MathF.Max(s.Length, 3.5f), Rails = true },
             "coins" => s with { Coins = CoinRow.OnLine, Length = MathF.Max(s.Length, 2.5f) },
             "bigger-gate" => s with { Gate = 0.5f, Crack = 1.2f, Length = MathF.Max(s.Length, 4.5f), Rails = true },
             "slot-gate" => s with { Gate = -0.4f, Slot = 0.95f, Length = MathF.Max(s.Length, 4.5f), Rails = true },
@@ -207,7 +208,7 @@ public static class LevelIdeas
             "drop" => s with { Link = Link.Ramp, Run = 4, Rise = -1, Turn = 0 },
             _ => s,
         };
-        float Len() => MathF.Round(breather ? R(0.8f, 1.4f) : R(1, 2.4f), 1);
+        float Len() => MathF.Round(breather ? R(0.8f, 1.4f) : R(1, 2), 1);
         float side = rng.Next(0, 2) == 0 ? 1 : -1;
 
         // The layout's legs: the turns, the fork, the arena, the climb.
@@ -220,7 +221,7 @@ public static class LevelIdeas
             case "s-bend": legs.AddRange([Leg(), Leg(45 * side), Leg(-45 * side)]); break;
             case "switchback": legs.AddRange([Leg() with { Length = 1 }, Leg(90 * side) with { Length = 2 }, Leg(90 * side) with { Length = MathF.Round(R(2.6f, 3), 1) }]); break;
             case "fork": legs.AddRange([Leg() with { Length = 1 }, new Section(MathF.Round(R(2.5f, 3), 1), width) { Fork = true }, Leg() with { Length = 1 }]); break;
-            case "arena": legs.Add(new Section(MathF.Round(R(5.5f, 6.5f), 1), MathF.Round(R(10, 12), 1)) { Rails = true }); break;
+            case "arena": legs.Add(new Section(MathF.Round(R(5, 6), 1), MathF.Round(R(10, 12), 1)) { Rails = true }); break;
             case "offset": legs.AddRange([Leg(), Leg() with { Shift = MathF.Round(side * R(2, 3), 1) }]); break;
             default: legs.AddRange([Leg(), Leg()]); break;
         }
@@ -260,7 +261,7 @@ public static class LevelIdeas
         }
 
         Section? goalLink = null;
-        if (layout == "climb") goalLink = new Section(0, legs[^1].Width) { Link = Link.Ramp, Run = 5, Rise = 0.4f, Rails = true };
+        if (layout == "climb") goalLink = new Section(0, legs[^1].Width) { Link = Link.Ramp, Run = 4, Rise = 0.3f, Rails = true };
         else if (kinds.Contains("gap")) goalLink = new Section(0, 0) { Link = Link.Gap, Run = MathF.Round(1.2f + 0.4f * d, 1), Rise = -0.5f };
 
         float last = legs[^1].Width;

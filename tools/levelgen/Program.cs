@@ -22,7 +22,14 @@ for (int i = 0; i < args.Length; i++)
         case "--blasts" when i + 1 < args.Length: blasts = args[++i]; break;
         case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
         case "--count" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int c) && c > 0: count = c; i++; break;
-        case "--levels" when i + 1 < args.Length && LevelRange(args[i + 1]) is { } r: only = r; i++; break;
+        case "--levels" when i + 1 < args.Length:
+            if (LevelRange(args[++i]) is not { } r)
+            {
+                Console.Error.WriteLine($"levelgen: --levels takes a level or a range of them, such as 7 or 11-20, not '{args[i]}'");
+                return 2;
+            }
+            only = r;
+            break;
         case "--par": mode = "par"; break;
         case "--search-blasts": mode = "search"; break;
         default:
@@ -36,6 +43,11 @@ try
     if (mode == "search")
     {
         var (from, to) = only ?? (1, count);
+        if (to > count)
+        {
+            Console.Error.WriteLine($"levelgen: there are {count} levels; --levels {from}-{to} goes past the last");
+            return 2;
+        }
         return WinningBlasts.Search(blasts, [.. Enumerable.Range(from, to - from + 1)], Console.Out, Console.Error);
     }
     Directory.CreateDirectory(outDir);
