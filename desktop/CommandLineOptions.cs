@@ -39,7 +39,7 @@ internal static class CommandLineOptions
         "write every input event of the run to FILE, one JSON object a line", "--record needs a file name");
 
     public static readonly Option<string?> Replay = Text("--replay", "FILE",
-        "play FILE's input instead of live input, in the window or with --headless; the run ends where the script ends, or at --frames N",
+        "play FILE's input instead of live input, in the window or with --headless; the run ends where the script ends, or at --frames N (a kept replay of a win, replays/N.jsonl in the data folder, plays its level N as it was won)",
         "--replay needs a file name");
 
     public static readonly Option<string?> State = Text("--state", "FILE",

@@ -9,23 +9,57 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// Draws particle effects as soft discs facing the camera, one draw per effect: each effect's live particles are
-/// written as quads into a mesh of its own on the CPU, uploaded in one go and drawn with one call, instead of
-/// a dozen calls into the window library for every particle. The meshes are kept and reused from frame to frame
+/// written into a mesh of its own on the CPU, one triangle round each disc, uploaded in one go and drawn with one
+/// call, instead of a dozen calls into the window library for every particle. One triangle a particle rather than
+/// a quad's two: a software renderer sets up and shades the corners on one thread, and that costs more than the
+/// empty corners it fills on many. The meshes are kept and reused from frame to frame
 /// (the n-th effect drawn uses the n-th mesh), growing when an effect has more particles than its mesh holds.
 /// Needs an open window; main thread only; allocates nothing per frame once its meshes have grown.
 /// </summary>
 public sealed unsafe class ParticleBatches : IDisposable
 {
-    /// <summary>Quads one mesh can hold at most: its corners are numbered with 16-bit indices.</summary>
-    public const int MaxQuads = ushort.MaxValue / 4;
+    /// <summary>Particles one mesh holds at most.</summary>
+    public const int MaxParticles = ushort.MaxValue / 3;
+
+    /// <summary>
+    /// The triangle round the unit disc (its sides touch the rim), in the camera's right and up, with its disc
+    /// coordinates: the disc fills the middle of the 0–1 square, and the triangle's tips lie outside it, where the
+    /// disc is clear.
+    /// </summary>
+    private static readonly Vector2[] Tips = [new(0, 2), new(-1.7320508f, -1), new(1.7320508f, -1)];
+
+    /// <summary>
+    /// The disc worked out for each pixel from its disc coordinates: the same fall-off the disc texture holds (solid to
+    /// 35% of the radius, then fading to nothing at the rim), without a texture read, which a software renderer
+    /// makes dear when ten thousand particles cover the screen.
+    /// </summary>
+    private const string DiscSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float r = 2.0 * length(fragTexCoord - vec2(0.5));
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clamp((r - 0.35) / 0.65, 0.0, 1.0)));
+        }
+        """;
 
     private readonly List<Batch> batches = [];
     private readonly Material material;
 
-    public ParticleBatches(Texture2D disc)
+    /// <param name="texture">
+    /// The disc as a texture, drawn with when the disc's shader does not compile; its edges are clear, and it is
+    /// set to repeat them past its sides, where the triangle's tips reach.
+    /// </param>
+    public ParticleBatches(Texture2D texture)
     {
         material = Raylib.LoadMaterialDefault();
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = disc;
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var disc = Raylib.LoadShaderFromMemory(null, DiscSource);
+        if (disc.Id != 0 && disc.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(disc)) material.Shader = disc;
+        else material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     /// <summary>Draws were made in the last call to <see cref="Draw"/>: one for each effect with particles to show.</summary>
@@ -51,9 +85,9 @@ public sealed unsafe class ParticleBatches : IDisposable
             {
                 if (LastDraws == batches.Count) batches.Add(new Batch());
                 var batch = batches[LastDraws];
-                int quads = batch.Fill(particles, ref start, right, up);
-                if (quads == 0) break;
-                batch.Draw(quads, material);
+                int shown = batch.Fill(particles, ref start, right, up);
+                if (shown == 0) break;
+                batch.Draw(shown, material);
                 LastDraws++;
             }
         }
@@ -64,18 +98,18 @@ public sealed unsafe class ParticleBatches : IDisposable
     {
         foreach (var b in batches) b.Dispose();
         batches.Clear();
-        // The disc texture belongs to the caller: take it out before the material goes.
+        // The disc texture belongs to the caller: take it out before the material (and the disc's shader) goes.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         Raylib.UnloadMaterial(material);
     }
 
     /// <summary>
-    /// The quads a mesh holding <paramref name="capacity"/> grows to when <paramref name="quads"/> must fit: at least
-    /// twice as many, so that an effect whose particles come a few a frame makes a new mesh only now and then.
+    /// The particles a mesh holding <paramref name="capacity"/> grows to when <paramref name="particles"/> must fit: at
+    /// least twice as many, so that an effect whose particles come a few a frame makes a new mesh only now and then.
     /// </summary>
-    internal static int Grown(int capacity, int quads) => Math.Min(MaxQuads, Math.Max(quads, Math.Max(64, capacity * 2)));
+    internal static int Grown(int capacity, int particles) => Math.Min(MaxParticles, Math.Max(particles, Math.Max(64, capacity * 2)));
 
-    /// <summary>One mesh of quads: corners, disc coordinates and colours, with the indices of two triangles a quad.</summary>
+    /// <summary>One mesh of triangles, one a particle: corners, disc coordinates and colours.</summary>
     private sealed class Batch : IDisposable
     {
         private Mesh mesh;
@@ -92,7 +126,7 @@ public sealed unsafe class ParticleBatches : IDisposable
                 start = particles.Length;
                 return 0;
             }
-            Reserve(Math.Min(wanted, MaxQuads));
+            Reserve(Math.Min(wanted, MaxParticles));
             var v = (Vector3*)mesh.Vertices;
             var c = (uint*)mesh.Colors;
             int n = 0;
@@ -105,12 +139,11 @@ public sealed unsafe class ParticleBatches : IDisposable
                 var u = up * (p.Size / 2f);
                 var rc = RaylibConvert.ToRaylib(p.Color);
                 uint colour = rc.R | (uint)rc.G << 8 | (uint)rc.B << 16 | (uint)rc.A << 24;
-                int k = n * 4;
-                v[k] = centre - r + u;
-                v[k + 1] = centre - r - u;
-                v[k + 2] = centre + r - u;
-                v[k + 3] = centre + r + u;
-                c[k] = c[k + 1] = c[k + 2] = c[k + 3] = colour;
+                int k = n * 3;
+                v[k] = centre + r * Tips[0].X + u * Tips[0].Y;
+                v[k + 1] = centre + r * Tips[1].X + u * Tips[1].Y;
+                v[k + 2] = centre + r * Tips[2].X + u * Tips[2].Y;
+                c[k] = c[k + 1] = c[k + 2] = colour;
                 n++;
             }
             return n;
@@ -118,45 +151,32 @@ public sealed unsafe class ParticleBatches : IDisposable
 
         private static bool Shows(in Particle p) => p.Alive && p.Size > 0 && p.Color.A > 0;
 
-        public void Draw(int quads, Material material)
+        public void Draw(int shown, Material material)
         {
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, quads * 4 * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, quads * 4 * 4, 0);
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, shown * 3 * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, shown * 3 * 4, 0);
+            // Without indices the window library draws as many corners as the mesh says it has.
             var part = mesh;
-            part.TriangleCount = quads * 2;
+            part.VertexCount = shown * 3;
+            part.TriangleCount = shown;
             Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         }
 
-        private void Reserve(int quads)
+        private void Reserve(int particles)
         {
-            if (quads <= capacity) return;
-            int grown = Grown(capacity, quads);
+            if (particles <= capacity) return;
+            int grown = Grown(capacity, particles);
             Dispose();
             capacity = grown;
-            int corners = capacity * 4;
-            mesh = new Mesh(corners, capacity * 2)
+            int corners = capacity * 3;
+            mesh = new Mesh(corners, capacity)
             {
                 Vertices = (float*)Raylib.MemAlloc((uint)(corners * 3 * sizeof(float))),
                 TexCoords = (float*)Raylib.MemAlloc((uint)(corners * 2 * sizeof(float))),
                 Colors = (byte*)Raylib.MemAlloc((uint)(corners * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 6 * sizeof(ushort))),
             };
             var uv = (Vector2*)mesh.TexCoords;
-            for (int q = 0; q < capacity; q++)
-            {
-                int k = q * 4;
-                uv[k] = new Vector2(0, 0);
-                uv[k + 1] = new Vector2(0, 1);
-                uv[k + 2] = new Vector2(1, 1);
-                uv[k + 3] = new Vector2(1, 0);
-                var ix = mesh.Indices + q * 6;
-                ix[0] = (ushort)k;
-                ix[1] = (ushort)(k + 1);
-                ix[2] = (ushort)(k + 2);
-                ix[3] = (ushort)k;
-                ix[4] = (ushort)(k + 2);
-                ix[5] = (ushort)(k + 3);
-            }
+            for (int k = 0; k < corners; k++) uv[k] = new Vector2(0.5f + 0.5f * Tips[k % 3].X, 0.5f - 0.5f * Tips[k % 3].Y);
             Raylib.UploadMesh(ref mesh, true);
         }
 

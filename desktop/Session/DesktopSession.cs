@@ -154,7 +154,8 @@ public sealed class DesktopSession
             else
             {
                 Menu.MapNote = null;
-                Watching = new ReplayRun(toWatch, runtime.Content, runtime.Log);
+                // Its lines (its "Won") are not the player's: the watched runtime keeps them to itself.
+                Watching = new ReplayRun(toWatch, runtime.Content);
                 WatchLine = $"Watching your best win of level {toWatch.Template}: {toWatch.Shots} {(toWatch.Shots == 1 ? "shot" : "shots")}";
             }
         }

@@ -10,8 +10,8 @@ namespace Teezooka.Game;
 
 /// <summary>
 /// Shows the way when a level comes up with its finish out of sight: on the level's first frame, if the walking
-/// view would not have the GOAL label and the finish line's middle on the screen (inside <see cref="margin"/> of its
-/// edges, nothing of <see cref="sightMask"/> in between), the view on this entity glides along the course's route
+/// view would not have the GOAL label and the whole finish line on the screen (inside <see cref="margin"/> of its
+/// edges; nothing of <see cref="sightMask"/> between it and the label or the line's middle), the view on this entity glides along the course's route
 /// from the goal (<see cref="goalFraming"/> before it) back to the character and hands over to the walking view
 /// where it would be. The glide takes
 /// <see cref="metresPerSecond"/> of route a second, held to <see cref="minSeconds"/>..<see cref="maxSeconds"/>, rises
@@ -83,7 +83,8 @@ public sealed class StartView : Component, ILateUpdatable
             float heading = walkingView.StartHeading(player.Transform.Position);
             if (FinishInSight(player.Transform.Position, heading)) return;
             showsTheWay = gliding = true;
-            // The stretch the glide travels: from before the finish back to the character.
+            // The stretch the glide travels: from before the finish back to the character. Where the character already
+            // stands that close, the glide only turns from looking at the finish to the walking view's heading.
             float left = MathF.Max(0, route.Length - goalFraming - route.Nearest(player.Transform.Position).Along);
             seconds = Math.Clamp(left / metresPerSecond, minSeconds, MathF.Max(minSeconds, maxSeconds));
             elapsed = 0;
@@ -110,7 +111,7 @@ public sealed class StartView : Component, ILateUpdatable
 
     /// <summary>
     /// Whether the walking view, with the character at <paramref name="at"/> and looking along
-    /// <paramref name="heading"/>, has the GOAL label and the finish line's middle on the screen and unhidden.
+    /// <paramref name="heading"/>, has the GOAL label and the whole finish line on the screen, unhidden.
     /// </summary>
     public bool FinishInSight(Vector3 at, float heading)
     {
@@ -121,10 +122,17 @@ public sealed class StartView : Component, ILateUpdatable
         var lens = walkingView.GetComponent<VirtualCamera>()!;
         float fov = MathF.Max(lens.fieldOfView, lens.minFieldOfView);
         var label = finish.gaolText.OrNull()?.Transform.Position ?? finish.Transform.Position;
-        return InSight(position, rotation, fov, label) && InSight(position, rotation, fov, finish.Transform.Position);
+        if (!InSight(position, rotation, fov, label, hidden: true) || !InSight(position, rotation, fov, finish.Transform.Position, hidden: true))
+            return false;
+        // The whole line, post to post and floor to banner: its box's front corners.
+        for (int c = 0; c < 4; c++)
+            if (!InSight(position, rotation, fov, finish.Transform.TransformPoint(new Vector3((c & 1) - 0.5f, (c >> 1) - 0.5f, 0)), hidden: false))
+                return false;
+        return true;
     }
 
-    private bool InSight(Vector3 eye, Quaternion rotation, float fov, Vector3 point)
+    /// <summary>Whether <paramref name="point"/> is on the screen inside the margin (and, with <paramref name="hidden"/>, not behind a floor).</summary>
+    private bool InSight(Vector3 eye, Quaternion rotation, float fov, Vector3 point, bool hidden)
     {
         var screen = Runtime.Screen.Size;
         var d = point - eye;
@@ -136,6 +144,7 @@ public sealed class StartView : Component, ILateUpdatable
         float y = Vector3.Dot(d, Vector3.Transform(MathX.Up, rotation)) / (depth * tanY);
         float keep = 1 - 2 * margin;
         if (MathF.Abs(x) > keep || MathF.Abs(y) > keep) return false;
+        if (!hidden) return true;
         float distance = d.Length();
         return !Runtime.Physics.Raycast(eye, d / distance, MathF.Max(0, distance - 0.5f), sightMask, out _);
     }

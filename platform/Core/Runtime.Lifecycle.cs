@@ -34,7 +34,7 @@ public sealed partial class Runtime
             if (c is IPhysicsStep p) physicsSteps.Add(p);
             if (c is IInputStep k) inputSteps.Add(k);
             if (c is IApplicationHandler h) appHandlers.Add(h);
-            Register(c);
+            TellAttached(c);
         }
     }
 
@@ -52,6 +52,7 @@ public sealed partial class Runtime
         {
             c.Created = true;
             pendingStart.Add(c);
+            TellCreated(c);
             c.CallCreate();
         }
         if (c.Enabled && !c.EnabledNotified && c.Entity.ActiveInHierarchy && !c.IsDestroyed)
@@ -157,7 +158,7 @@ public sealed partial class Runtime
         {
             Routines.StopOwnedBy(c);
             c.IsDestroyed = true;
-            Unregister(c);
+            TellDetached(c);
             c.CallDestroyed();
             ReleaseSingleton(c);
         }

@@ -1,12 +1,11 @@
 namespace Teezooka.Platform;
 
-// The subsystems' lists of components: each listener keeps its own, in attachment order, live and
-// destroyed-later components, active or not (readers check activity).
+// The subsystems keep their own lists of components (see IComponentListener); the runtime only tells them.
 public sealed partial class Runtime
 {
     private readonly List<IComponentListener> componentListeners = [];
 
-    /// <summary>Tells <paramref name="listener"/> of every component attached or destroyed from now on.</summary>
+    /// <summary>Tells <paramref name="listener"/> of every component attached, created or destroyed from now on.</summary>
     public void AddComponentListener(IComponentListener listener) => componentListeners.Add(listener);
 
     private T Listening<T>(T listener) where T : IComponentListener
@@ -15,12 +14,17 @@ public sealed partial class Runtime
         return listener;
     }
 
-    private void Register(Component c)
+    private void TellAttached(Component c)
     {
         foreach (var l in componentListeners) l.OnAttached(c);
     }
 
-    private void Unregister(Component c)
+    private void TellCreated(Component c)
+    {
+        foreach (var l in componentListeners) l.OnCreated(c);
+    }
+
+    private void TellDetached(Component c)
     {
         foreach (var l in componentListeners) l.OnDetached(c);
     }

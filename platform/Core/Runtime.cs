@@ -53,13 +53,13 @@ public sealed partial class Runtime
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenSize);
         Tweens = new TweenEngine(Clock, (e, source) => Fault(e, FramePhase.Tween, source));
-        Pools = new PoolService(this);
+        Pools = Listening(new PoolService(this));
         Physics = Listening(new PhysicsWorld(this));
         Rendering = Listening(new RenderLists());
         Particles = Listening(new ParticleEffects());
-        UI = new UISystem(this);
+        UI = Listening(new UISystem(this));
         Audio = new AudioSystem();
-        Paint = new SurfacePaint(this);
+        Paint = Listening(new SurfacePaint(this));
         VirtualCameras = new VirtualCameraSystem(Clock);
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly };
         assemblies.AddRange(options.ComponentAssemblies);

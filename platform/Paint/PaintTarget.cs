@@ -89,13 +89,7 @@ public sealed class PaintTarget : Component
         Version++;
     }
 
-    protected override void OnCreate()
-    {
-        Runtime.Paint.Register(this);
-        EnsureLaidOut();
-    }
-
-    protected override void OnDestroyed() => Runtime.Paint.Unregister(this);
+    protected override void OnCreate() => EnsureLaidOut();
 
     /// <summary>Lays the charts out from the mesh if that has not happened yet; false when there is nothing to paint.</summary>
     internal bool EnsureLaidOut()

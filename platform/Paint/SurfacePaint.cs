@@ -16,7 +16,7 @@ namespace Teezooka.Platform.Paint;
 /// drawn from the runtime's <see cref="GameRandom"/>, so a run repeats exactly from its seed. Allocates nothing
 /// once the first splats have sized its scratch space. Main thread only.
 /// </remarks>
-public sealed class SurfacePaint
+public sealed class SurfacePaint : IComponentListener
 {
     public const int ChannelCount = 4;
 
@@ -184,9 +184,18 @@ public sealed class SurfacePaint
     /// <summary>The covered texels of a channel as of the last <see cref="Tally"/>; 0 or more.</summary>
     public float GetTotal(int channel) => totals[channel];
 
-    internal void Register(PaintTarget target) => targets.Add(target);
+    void IComponentListener.OnAttached(Component component) { }
 
-    internal void Unregister(PaintTarget target) => targets.Remove(target);
+    // A target takes part from its creation on.
+    void IComponentListener.OnCreated(Component component)
+    {
+        if (component is PaintTarget t) targets.Add(t);
+    }
+
+    void IComponentListener.OnDetached(Component component)
+    {
+        if (component is PaintTarget t) targets.Remove(t);
+    }
 
     private static float DistanceToChart(Vector3 p, in ChartFrame f, bool triangle)
     {

@@ -44,12 +44,9 @@ public sealed class ObjectPool : Component
             Runtime.Log.Error($"The object pool on '{Entity.Name}' has no template; it cannot spawn anything.");
             return;
         }
-        Runtime.Pools.Register(this);
         int n = capacity > 0 ? Math.Min(preload, capacity) : preload;
         for (int i = 0; i < n; i++) Idle.Push(CreateClone());
     }
-
-    protected override void OnDestroyed() => Runtime.Pools.Unregister(this);
 
     /// <summary>
     /// Spawns a clone at a world position and rotation, at the scene root or under <paramref name="parent"/>

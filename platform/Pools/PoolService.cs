@@ -13,7 +13,7 @@ namespace Teezooka.Platform.Pools;
 /// never send back a later use of the same clone. Of two delayed despawns of one spawn the earlier one
 /// counts. Asking to despawn an entity that is not spawned from a pool does nothing.
 /// </remarks>
-public sealed class PoolService
+public sealed class PoolService : IComponentListener
 {
     private readonly Runtime runtime;
     private readonly List<ObjectPool> pools = [];
@@ -34,10 +34,17 @@ public sealed class PoolService
 
     public IReadOnlyList<ObjectPool> Pools => pools;
 
-    internal void Register(ObjectPool pool) => pools.Add(pool);
+    void IComponentListener.OnAttached(Component component) { }
 
-    internal void Unregister(ObjectPool pool)
+    // A pool takes part from its creation on, if it has a template to clone.
+    void IComponentListener.OnCreated(Component component)
     {
+        if (component is ObjectPool { template: not null } pool) pools.Add(pool);
+    }
+
+    void IComponentListener.OnDetached(Component component)
+    {
+        if (component is not ObjectPool pool) return;
         pools.Remove(pool);
         foreach (var e in pool.Spawned) clones.Remove(e);
         foreach (var e in pool.Idle) clones.Remove(e);

@@ -66,7 +66,4 @@ public sealed class MeshRenderer : Component
         vertexColors = bytes;
         meshVersion++;
     }
-
-    protected override void OnCreate() => Runtime.Rendering.Created(this);
-    protected override void OnDestroyed() => Runtime.Rendering.Destroyed(this);
 }

@@ -72,11 +72,13 @@ public sealed class RenderLists : IComponentListener
             case FigureRenderer f: figures.Remove(f); break;
             case DirectionalLight l: lights.Remove(l); break;
             case WorldText w: worldTexts.Remove(w); break;
+            case MeshRenderer r: renderers.Remove(r); break;
         }
     }
 
     // A mesh renderer is listed from its creation: the order it draws in.
-    internal void Created(MeshRenderer renderer) => renderers.Add(renderer);
-
-    internal void Destroyed(MeshRenderer renderer) => renderers.Remove(renderer);
+    public void OnCreated(Component component)
+    {
+        if (component is MeshRenderer r) renderers.Add(r);
+    }
 }

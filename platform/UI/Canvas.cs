@@ -27,13 +27,7 @@ public sealed class Canvas : Component, ILateUpdatable
     /// <summary>The camera screen points are converted through: the canvas camera in camera mode, none otherwise.</summary>
     public Camera? ConversionCamera => renderMode == CanvasRenderMode.ScreenSpaceCamera ? worldCamera : null;
 
-    protected override void OnCreate()
-    {
-        Runtime.UI.Register(this);
-        Refresh();
-    }
-
-    protected override void OnDestroyed() => Runtime.UI.Unregister(this);
+    protected override void OnCreate() => Refresh();
 
     private Vector2 laidOutScreen = new(float.NaN);
     private Vector2 laidOutReference;

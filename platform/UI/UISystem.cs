@@ -8,7 +8,7 @@ namespace Teezooka.Platform.UI;
 /// the topmost raycast target under the pointer (the highest sorting order first, then the last drawn),
 /// bubbling up to the nearest entity with a press handler; drags and the release go to where the press went.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IComponentListener
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
@@ -40,13 +40,20 @@ public sealed class UISystem
     /// <summary>The entity that took the current press, if a press is held.</summary>
     public Entity? PressTarget => pressTarget;
 
-    internal void Register(Canvas c)
+    void IComponentListener.OnAttached(Component component) { }
+
+    // A canvas takes part from its creation on, in sorting order.
+    void IComponentListener.OnCreated(Component component)
     {
+        if (component is not Canvas c) return;
         canvases.Add(c);
         canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    void IComponentListener.OnDetached(Component component)
+    {
+        if (component is Canvas c) canvases.Remove(c);
+    }
 
     /// <summary>
     /// Lays out every canvas whose screen or settings changed, outside the frame's own late update: while the game

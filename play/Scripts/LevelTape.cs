@@ -22,6 +22,7 @@ public sealed class LevelTape
     private PlayStart start;
     private InputEvent screen;
     private (int Template, int Frame, LevelRecord Win)? won;
+    private BallWay way;
 
     public LevelTape(Runtime runtime, InputFeed feed)
     {
@@ -37,6 +38,7 @@ public sealed class LevelTape
             held.Clear();
             incoming.Clear();
             start = PlayStart.Of(runtime);
+            way = new BallWay();
             screen = InputEvent.ScreenSize(0, runtime.Screen.Size, runtime.Input.PointerIsMouse);
         };
         runtime.Records.Offered += (template, win) =>
@@ -65,7 +67,8 @@ public sealed class LevelTape
         if (runtime.Pause.IsPaused)
         {
             held.AddRange(incoming);
-            held.Add(InputEvent.TakenByHost(0));
+            // However long the pause, one taken line after what arrived in it.
+            if (held.Count == 0 || held[^1].Kind != InputEventKind.Taken) held.Add(InputEvent.TakenByHost(0));
             incoming.Clear();
             return;
         }
@@ -74,6 +77,7 @@ public sealed class LevelTape
         foreach (var e in incoming) level.Add(e with { Frame = frame });
         incoming.Clear();
         if (taken) level.Add(InputEvent.TakenByHost(frame));
+        if (won is null) way.Fold(runtime);
         if (seconds != frameSeconds)
         {
             level.Add(InputEvent.FrameSeconds(frame, frameSeconds));
@@ -88,7 +92,7 @@ public sealed class LevelTape
     public void Finish()
     {
         if (level is not null && won is { } w && WinReplay.ContentHash(runtime.Content, w.Template) is { } hash)
-            Ended?.Invoke(new WinReplay(w.Template, hash, w.Win.Shots, w.Win.Stars, 0, w.Frame, start, screen, level, frame));
+            Ended?.Invoke(new WinReplay(w.Template, hash, w.Win.Shots, w.Win.Stars, 0, w.Frame, way.Value, start, screen, level, frame));
         level = null;
         won = null;
     }

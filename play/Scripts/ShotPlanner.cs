@@ -93,7 +93,6 @@ public static class ShotPlanner
         live = null;
         try
         {
-            int f0 = fork.Feed.Frame;
             var trial = Play(fork, plan, map, planOnReady: false);
             if (Trace) Console.Error.WriteLine($"played for real from {from}: stand {plan.Stand} aim {plan.Aim} -> {trial.Outcome} {trial.Remaining:0.00} end {trial.EndFrame}");
             if (trial.Outcome is not (ShotOutcome.Settled or ShotOutcome.Won)) return (trial, null);
@@ -269,9 +268,13 @@ public static class ShotPlanner
             }
             finally
             {
-                standIns.Give(lane, fork, trial is { Outcome: ShotOutcome.Settled or ShotOutcome.Running });
+                standIns.Give(lane, fork, trial is not null && StillInPlay(fork.Runtime));
             }
         }
+
+        /// <summary>The level is still in play in <paramref name="rt"/> with nothing of its end under way (a ball that has only dropped out of reach ends a trial before the level knows it is lost).</summary>
+        private static bool StillInPlay(Runtime rt) =>
+            Singleton.Get<GameManager>(rt) is { } gm && ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(rt)) && Singleton.Get<GamePlayManager>(rt) is not { hasCrossedFinish: true };
 
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
@@ -282,12 +285,12 @@ public static class ShotPlanner
                 for (int i = lane; i < plans.Count; i += StandIns.Lanes)
                 {
                     // Placed and fired at once; where the ball comes near a moving part, tried again walking and
-                    // aiming (when it is fired then matters) on a fresh stand-in, whose views are the level's own.
+                    // aiming (when it is fired then matters).
                     var trial = moving is null ? Rank(lane, plans[i], null, fresh: true) : Rank(lane, plans[i], moving);
                     if (trial.Outcome == ShotOutcome.Running)
                     {
                         if (Trace) Console.Error.WriteLine($"  near a moving part: {plans[i].Stand} {plans[i].Aim}");
-                        trial = Rank(lane, plans[i], null, fresh: true);
+                        trial = Rank(lane, plans[i], null);
                     }
                     trials[i] = trial;
                 }

@@ -16,11 +16,12 @@ namespace Teezooka.Play;
 /// A win kept to be watched again: the level's own input from its start, as an input script that plays from the
 /// template's start on a fresh runtime. Its "level" line says what it replays: the template and a hash of the
 /// template's file (a replay of a course that has changed since is not played), the win's shots and stars, the frame
-/// the level comes up at in a fresh runtime, the frame of the win, and the level's start as it stood when it was
-/// played (<see cref="PlayStart"/>). Frames are the fresh runtime's; <see cref="Level"/> holds them counted from the
+/// the level comes up at in a fresh runtime, the frame of the win, the ball's way to it (<see cref="BallWay"/>: a
+/// replay that wins where it was won by another way is not the win that was played) and the level's start as it stood
+/// when it was played (<see cref="PlayStart"/>). Frames are the fresh runtime's; <see cref="Level"/> holds them counted from the
 /// level's first frame.
 /// </summary>
-public sealed record WinReplay(int Template, string Content, int Shots, int Stars, int From, int WinFrame, PlayStart Start,
+public sealed record WinReplay(int Template, string Content, int Shots, int Stars, int From, int WinFrame, ulong Way, PlayStart Start,
     InputEvent Screen, IReadOnlyList<InputEvent> Level, int Length)
 {
     /// <summary>The most lines a kept replay holds (some 4 MiB): a longer win keeps no replay.</summary>
@@ -51,7 +52,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         var b = new StringBuilder(64 * (Level.Count + 3));
         b.Append(InputScript.Format(Screen with { Frame = 0 })).Append('\n');
         b.Append(CultureInfo.InvariantCulture,
-            $"{{\"frame\": 0, \"level\": {{\"template\": {Template}, \"content\": \"{Content}\", \"shots\": {Shots}, \"stars\": {Stars}, \"from\": {From}, \"won\": {WinFrame}, ");
+            $"{{\"frame\": 0, \"level\": {{\"template\": {Template}, \"content\": \"{Content}\", \"shots\": {Shots}, \"stars\": {Stars}, \"from\": {From}, \"won\": {WinFrame}, \"way\": \"{Way:x16}\", ");
         b.Append(CultureInfo.InvariantCulture, $"\"start\": [{Start.PhysicsPhase.ToString("R", CultureInfo.InvariantCulture)}, {Start.RandomSeed}, {Start.RandomDraws}, {Start.Shakes}]}}}}\n");
         foreach (var e in Level) b.Append(InputScript.Format(e with { Frame = From + e.Frame })).Append('\n');
         b.Append(InputScript.Format(InputEvent.EndOfRun(From + Length))).Append('\n');
@@ -99,6 +100,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         if (levelLine is null || !levelLine.Contains("\"level\"", StringComparison.Ordinal))
             throw new InputScriptException($"{name}:2: no \"level\" line saying what the replay plays");
         int template, shots, stars, from, won, seed;
+        ulong way;
         long draws;
         uint shakes;
         double phase;
@@ -113,6 +115,7 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
             stars = l.GetProperty("stars").GetInt32();
             from = l.GetProperty("from").GetInt32();
             won = l.GetProperty("won").GetInt32();
+            way = ulong.Parse(l.GetProperty("way").GetString() ?? "", NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
             var s = l.GetProperty("start");
             if (s.GetArrayLength() != 4) throw new FormatException();
             phase = s[0].GetDouble();
@@ -120,9 +123,9 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
             draws = s[2].GetInt64();
             shakes = s[3].GetUInt32();
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException)
         {
-            throw new InputScriptException($"{name}:2: the \"level\" line needs a template, content, shots, stars, from, won and start");
+            throw new InputScriptException($"{name}:2: the \"level\" line needs a template, content, shots, stars, from, won, way and start");
         }
         if (template < 1 || shots < 0 || stars is < 1 or > 3 || from < 1 || won < 0 || draws < 0 || !double.IsFinite(phase))
             throw new InputScriptException($"{name}:2: the \"level\" line holds a value out of range");
@@ -135,7 +138,41 @@ public sealed record WinReplay(int Template, string Content, int Shots, int Star
         }
         int length = events[^1].Frame - from;
         if (length <= won) throw new InputScriptException($"{name}: the replay ends before its win");
-        return new WinReplay(template, content, shots, stars, from, won, new PlayStart(phase, seed, draws, shakes), events[0], level, length);
+        return new WinReplay(template, content, shots, stars, from, won, way, new PlayStart(phase, seed, draws, shakes), events[0], level, length);
+    }
+}
+
+/// <summary>
+/// The ball's way through a level as one number: where it stood before each frame from the level's first to its win,
+/// folded bit for bit, so two plays of a level agree on it only when the ball went exactly the same way.
+/// </summary>
+public struct BallWay
+{
+    private const ulong Prime = 1099511628211UL;
+
+    public BallWay() { }
+
+    public ulong Value { get; private set; } = 14695981039346656037UL;
+
+    /// <summary>Folds in where <paramref name="runtime"/>'s ball stands now (a level without a ball counts too).</summary>
+    public void Fold(Runtime runtime)
+    {
+        if (Singleton.Get<GolfBall>(runtime) is not { } ball)
+        {
+            Mix(0xFFFFFFFFu);
+            return;
+        }
+        var p = ball.Transform.Position;
+        Mix(BitConverter.SingleToUInt32Bits(p.X));
+        Mix(BitConverter.SingleToUInt32Bits(p.Y));
+        Mix(BitConverter.SingleToUInt32Bits(p.Z));
+    }
+
+    private void Mix(uint bits)
+    {
+        ulong v = Value;
+        for (int i = 0; i < 4; i++) v = (v ^ ((bits >> (8 * i)) & 0xFF)) * Prime;
+        Value = v;
     }
 }
 
@@ -151,6 +188,7 @@ public sealed class ReplayRun : IInputSource, IDisposable
 
     private readonly WinReplay replay;
     private int next;
+    private BallWay way = new();
 
     public ReplayRun(WinReplay replay, ContentLibrary content, ILog? log = null)
     {
@@ -177,6 +215,9 @@ public sealed class ReplayRun : IInputSource, IDisposable
     /// <summary>The level frame of the win and its shots, once the replayed level is won.</summary>
     public (int Frame, int Shots)? Won { get; private set; }
 
+    /// <summary>The ball's way from the level's first frame to the win (so far, before the win).</summary>
+    public ulong Way => way.Value;
+
     /// <summary>The level's frame now (frames run since it came up), or -1 before.</summary>
     public int LevelFrame => LevelStart is { } s ? Feed.Frame - s : -1;
 
@@ -199,6 +240,7 @@ public sealed class ReplayRun : IInputSource, IDisposable
         {
             int at = LevelFrame;
             while (next < replay.Level.Count && replay.Level[next].Frame <= at) feed.Deliver(replay.Level[next++]);
+            if (Won is null) way.Fold(Runtime);
         }
     }
 
@@ -211,7 +253,7 @@ public sealed class ReplayRun : IInputSource, IDisposable
     /// <summary>
     /// Plays the replay through and says what differs from the win it keeps, or null when it wins as it was played:
     /// the level comes up at the frame it names (any frame when <paramref name="anyStart"/>), and the win comes at its
-    /// frame in its shots.
+    /// frame in its shots, the ball going exactly the way it went.
     /// </summary>
     public static string? Check(WinReplay replay, ContentLibrary content, bool anyStart, out int levelStart)
     {
@@ -223,6 +265,7 @@ public sealed class ReplayRun : IInputSource, IDisposable
         if (run.Won is not { } won) return "it does not win";
         if (won.Frame != replay.WinFrame || won.Shots != replay.Shots)
             return $"it wins at level frame {won.Frame} in {won.Shots} shots, not at {replay.WinFrame} in {replay.Shots}";
+        if (run.Way != replay.Way) return "its ball takes another way to the win than when it was played";
         return null;
     }
 

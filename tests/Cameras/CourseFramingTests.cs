@@ -41,7 +41,12 @@ public sealed class CourseFramingTests
         var finish = world.Runtime.Entities.Single(e => e.GetComponent<FinishLine>() is not null).Transform;
         Vector3[] gate = [finish.TransformPoint(new(-0.5f, 0.5f, 0)), finish.TransformPoint(new(0.5f, 0.5f, 0)),
                           finish.TransformPoint(new(-0.5f, -0.5f, 0)), finish.TransformPoint(new(0.5f, -0.5f, 0))];
-        if (glides) Assert.True(world.Runtime.FindFirst<GoalMarker>()!.showing, "the finish is out of sight and no marker points to it");
+        if (glides)
+        {
+            var goal = cam.WorldToScreenPoint(GoalMarker.Goal(finish.Entity.GetComponent<FinishLine>()!));
+            bool onScreen = goal.Z > 0 && goal.X >= 0 && goal.X <= width && goal.Y >= 0 && goal.Y <= height;
+            Assert.True(onScreen || world.Runtime.FindFirst<GoalMarker>()!.showing, $"the GOAL label is off the screen at {goal} and no marker points to it");
+        }
         foreach (var corner in glides ? [] : gate)
         {
             var p = cam.WorldToScreenPoint(corner);

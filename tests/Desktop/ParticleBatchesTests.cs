@@ -9,12 +9,12 @@ public class ParticleBatchesTests
     {
         // A burst that ramps up from one particle to the most a mesh holds, one more each frame.
         int capacity = 0, meshesMade = 0;
-        for (int quads = 1; quads <= ParticleBatches.MaxQuads; quads++)
+        for (int particles = 1; particles <= ParticleBatches.MaxParticles; particles++)
         {
-            if (quads <= capacity) continue;
-            capacity = ParticleBatches.Grown(capacity, quads);
+            if (particles <= capacity) continue;
+            capacity = ParticleBatches.Grown(capacity, particles);
             meshesMade++;
-            Assert.InRange(capacity, quads, ParticleBatches.MaxQuads);
+            Assert.InRange(capacity, particles, ParticleBatches.MaxParticles);
         }
 
         Assert.InRange(meshesMade, 1, 10);

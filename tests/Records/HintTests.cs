@@ -10,17 +10,17 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Records;
 
 /// <summary>The hint's shot, played in the run through the automatic player's own aiming, wins or brings the ball on.</summary>
-/// <remarks>The rows are dealt over the classes below, which run side by side.</remarks>
+/// <remarks>The rows are dealt over the classes below, which run side by side: the long ones one a class.</remarks>
 [RunsLong(8)]
 public abstract class HintTests
 {
     [Theory]
-    [ShardData(0, 1, false)]
-    [ShardData(1, 1, true)]
+    [ShardData(4, 1, false)]
+    [ShardData(4, 1, true)]
     [ShardData(2, 10, false)]
-    [ShardData(1, 10, true)]
+    [ShardData(4, 10, true)]
     [ShardData(1, 25, false)]
-    [ShardData(0, 25, true)]
+    [ShardData(5, 25, true)]
     [ShardData(3, 50, false)]
     [ShardData(0, 50, true)]
     public async Task The_hints_shot_wins_or_leaves_the_ball_nearer_the_finish(int level, bool afterPoorShot)
@@ -84,6 +84,12 @@ public sealed class HintShard2 : HintTests;
 
 [LevelShard(3)]
 public sealed class HintShard3 : HintTests;
+
+[LevelShard(4)]
+public sealed class HintShard4 : HintTests;
+
+[LevelShard(5)]
+public sealed class HintShard5 : HintTests;
 
 /// <summary>A hint asked for while the ball is still on its way.</summary>
 [RunsLong(1)]

@@ -134,6 +134,10 @@ public class InputScriptTests : IDisposable
     [InlineData("{\"frame\": 4, \"key\": \"A\", \"down\": true, \"x\": 3}", 2, "unknown field \"x\"")]
     [InlineData("{\"frame\": 4, \"key\": \"A\", \"down\": true, \"pointer\": \"up\"}", 2, "more than one event")]
     [InlineData("{\"frame\": 4, \"screen\": [0, 960]}", 2, "\"screen\" must be")]
+    [InlineData("{\"frame\": 4, \"seconds\": 2}", 2, "\"seconds\" must be a frame time from 0 to 1")]
+    [InlineData("{\"frame\": 4, \"seconds\": -0.01}", 2, "\"seconds\" must be a frame time from 0 to 1")]
+    [InlineData("{\"frame\": 4, \"taken\": false}", 2, "\"taken\" must be true")]
+    [InlineData("{\"frame\": 0, \"level\": 7}", 2, "\"level\" must be an object")]
     public void A_malformed_line_stops_the_run_with_one_line_naming_file_and_line(string line, int lineNumber, string why)
     {
         string script = PathOf("bad.jsonl");
@@ -279,6 +283,8 @@ public class InputScriptTests : IDisposable
             InputEvent.RightStickAt(5, new Vector2(0.5f, -1)),
             InputEvent.FocusChange(6, false),
             InputEvent.MinimisedChange(6, true),
+            InputEvent.FrameSeconds(6, 0.016834197f),
+            InputEvent.TakenByHost(6),
             InputEvent.EndOfRun(7),
         ];
         string[] lines = events.Select(static e => InputScript.Format(e)).ToArray();

@@ -1,6 +1,7 @@
 using System.Text;
 using Teezooka.Desktop;
 using Teezooka.Platform;
+using Teezooka.Platform.Content;
 using Teezooka.Platform.Hosting;
 using Teezooka.Platform.Input;
 using Teezooka.Platform.Services;
@@ -21,15 +22,34 @@ public class WinReplayTests : IDisposable
 
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
-    /// <summary>The fresh runtime's frame at which the game scene's level comes up.</summary>
-    internal const int FreshLevelStart = 47;
+    /// <summary>The fresh runtime's frame at which the game scene's level comes up (the hand-played scripts' too).</summary>
+    internal static int FreshLevelStart => freshLevelStart.Value;
+
+    private static readonly Lazy<int> freshLevelStart = new(() =>
+    {
+        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
+        var feed = new InputFeed(rt);
+        int start = -1;
+        rt.Scenes.SceneActivated += s => { if (s.BuildIndex == GameSetup.GameScene && start < 0) start = feed.Frame + 1; };
+        rt.Scenes.LoadNow(GameSetup.BootScene);
+        while (start < 0 && feed.Frame < ReplayRun.MostBootFrames) feed.RunFrame(HeadlessRun.FrameSeconds);
+        return start;
+    });
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
     // level 2 comes up here), at uneven frame times, with the pause panel up for a while in level 2 and a key let go
-    // under it. Returns the wins' tapes.
-    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession()
+    // under it. Returns the wins' tapes. With <paramref name="practice"/>, level 1 is played from the level map by a
+    // player on level 5, and the session stops as the player's level comes back.
+    internal static (List<WinReplay> Tapes, Runtime Runtime) PlaySession(bool practice = false)
     {
-        var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true);
+        var store = new MemoryKeyValueStore();
+        var rt = GameSetup.CreateRuntime(new PlayOptions(), null, new RecordingLog(), store: store, sharesProcess: true);
+        if (practice)
+        {
+            store.SetInt(Teezooka.Game.GameManager.CurrentLevelKey, 4);
+            store.SetInt(Teezooka.Game.GameManager.LevelPathNumberKey, 5);
+            rt.Records.PracticeTemplate = 1;
+        }
         var feed = new InputFeed(rt);
         var tape = new LevelTape(rt, feed);
         var tapes = new List<WinReplay>();
@@ -43,13 +63,20 @@ public class WinReplayTests : IDisposable
         };
         rt.Scenes.LoadNow(GameSetup.BootScene);
         var one = new ScriptInputSource(InputScript.Load(Script("win-level-1.jsonl")));
+        bool odd = false;
         while (levels < 2 && feed.Frame < 3000)
         {
             one.Poll(feed);
-            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
-            feed.RunFrame(HeadlessRun.FrameSeconds);
+            // One short frame once level 1 is won, as a window's frame times vary: level 2 then comes up with the
+            // physics step at another phase than a fresh runtime's, which its replay must put back.
+            bool won = Singleton.Get<Teezooka.Game.GamePlayManager>(rt)?.hasWonLevel == true;
+            float seconds = won && !odd ? 1 / 97f : HeadlessRun.FrameSeconds;
+            odd |= won;
+            tape.BeforeRun(seconds, taken: false);
+            feed.RunFrame(seconds);
         }
         Assert.Equal(2, levels);
+        if (practice) return (tapes, rt);
         var two = InputScript.Load(Script("hand-level-2.jsonl"));
         int next = 0, ran = 0, held = 0;
         while (levels == 2 && ran < InputScript.EndFrame(two))
@@ -87,6 +114,9 @@ public class WinReplayTests : IDisposable
     {
         var (tapes, rt) = PlaySession();
         Assert.Equal([1, 2], tapes.Select(t => t.Template));
+        // The 30 frames under the panel come before the frame that closed it: D's press and D let go, each taken once,
+        // and that frame's own input taken by the panel.
+        Assert.Equal(3, tapes[1].Level.Count(e => e.Kind == InputEventKind.Taken));
         foreach (var tape in tapes)
         {
             Assert.Null(ReplayRun.Check(tape, rt.Content, anyStart: true, out int from));
@@ -95,16 +125,22 @@ public class WinReplayTests : IDisposable
             var kept = WinReplay.Parse((tape with { From = from }).Serialize(), "kept");
             Assert.Null(ReplayRun.Check(kept, rt.Content, anyStart: false, out _));
         }
-        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 still wins where
-        // it was won: its ball comes to rest between shots, and what the start changes of its roll dies out with it.
+        // A practice win is taped and replays alike.
+        var (practiced, prt) = PlaySession(practice: true);
+        Assert.Equal([1], practiced.Select(t => t.Template));
+        Assert.Equal(5, prt.Store.GetInt(Teezooka.Game.GameManager.LevelPathNumberKey));
+        Assert.Null(ReplayRun.Check(practiced[0], prt.Content, anyStart: true, out _));
+        // Without the level's start as it stood (the physics step's phase, the shakes before), level 2 may still win
+        // where it was won (its ball comes to rest between shots, and what the start changed of its roll dies out
+        // with it), but its ball goes another way on the way there: it is not the win that was played.
         var level2 = tapes[1] with { From = FreshLevelStart };
-        Assert.Null(ReplayRun.Check(level2 with { Start = PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null)) }, rt.Content, anyStart: false, out _));
+        Assert.NotNull(ReplayRun.Check(level2 with { Start = FreshStart }, rt.Content, anyStart: false, out _));
     }
 
     [Fact]
     public void A_kept_replay_given_to_replay_plays_its_level_from_its_start_to_its_win_and_a_wrong_level_or_a_damaged_one_is_one_line()
     {
-        var (tapes, _) = PlaySession();
+        var (tapes, rt) = PlaySession();
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "2.jsonl"), state = Path.Combine(dir, "state.json");
         var kept = tapes[1] with { From = FreshLevelStart };
@@ -118,6 +154,16 @@ public class WinReplayTests : IDisposable
             var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement;
             Assert.Equal(2, root.GetProperty("template").GetInt32());
             Assert.Equal(frames > FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
+        }
+        // Cut where a fresh start would have put the ball elsewhere: the whole state is the watched replay's.
+        int apart = FirstFrameApart(kept, rt.Content);
+        Assert.InRange(apart, 0, kept.WinFrame);
+        using (var watched = new ReplayRun(kept, rt.Content))
+        {
+            while (watched.LevelFrame <= apart) watched.Step();
+            Assert.Equal(0, App.Run(["--headless", "--replay", file, "--frames", watched.Feed.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state", state,
+                "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter()));
+            Assert.Equal(RunState.Describe(watched.Runtime, watched.Feed.Frame), File.ReadAllText(state));
         }
 
         var cases = new (string[] Args, string Content, string Says)[]
@@ -133,6 +179,41 @@ public class WinReplayTests : IDisposable
             Assert.Contains(says, error.ToString());
             Assert.Single(error.ToString().TrimEnd().Split('\n'));
         }
+    }
+
+    [Fact]
+    public void A_level_with_more_input_than_a_replay_holds_stops_being_taped()
+    {
+        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
+        var feed = new InputFeed(rt);
+        var tape = new LevelTape(rt, feed);
+        rt.Scenes.LoadNow(GameSetup.BootScene);
+        while (!tape.Taping && feed.Frame < 600) feed.RunFrame(HeadlessRun.FrameSeconds);
+        Assert.True(tape.Taping);
+        for (int frame = 0; frame * 1000 <= WinReplay.MaxEvents && tape.Taping; frame++)
+        {
+            for (int i = 0; i < 1000; i++) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, new System.Numerics.Vector2(i % 540, 100)));
+            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
+            feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.False(tape.Taping);
+    }
+
+    private static PlayStart FreshStart => PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null));
+
+    /// <summary>The first level frame at which the ball of <paramref name="replay"/> stands elsewhere when its level starts fresh.</summary>
+    private static int FirstFrameApart(WinReplay replay, ContentLibrary content)
+    {
+        using var laid = new ReplayRun(replay, content);
+        using var fresh = new ReplayRun(replay with { Start = FreshStart }, content);
+        while (!laid.Done)
+        {
+            laid.Step();
+            fresh.Step();
+            if (Singleton.Get<Teezooka.Game.GolfBall>(laid.Runtime)?.Transform.Position != Singleton.Get<Teezooka.Game.GolfBall>(fresh.Runtime)?.Transform.Position)
+                return laid.LevelFrame;
+        }
+        return -1;
     }
 
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()
