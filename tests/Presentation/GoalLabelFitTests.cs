@@ -74,7 +74,9 @@ public class GoalLabelFitTests
         using var world = new TestWorld();
         world.Host.SetScreenSize(new Vector2(width, height));
         GameScene.Open(world, 0, level);
-        world.Run(0.5f);
+        // Where the finish is out of the walking view's sight, the level opens on the start view's glide, at the goal.
+        world.Step();
+        world.Run(world.Runtime.FindFirst<StartView>()!.showsTheWay ? 0.1f : 0.5f);
         var label = world.Runtime.Entities.Single(static e => e.Name == "Goal Label").GetComponent<WorldText>()!;
         Assert.Equal(1f, label.Alpha, 0.01f);
         Assert.Equal(1.3f, label.size);

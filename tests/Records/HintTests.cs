@@ -27,7 +27,7 @@ public abstract class HintTests
     {
         var options = new PlayOptions { Level = level, Headless = true };
         var screen = InputEvent.ScreenSize(0, new Vector2(options.Width, options.Height), mouse: true);
-        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
         using var run = Fork.Start(trials, [screen], 0);
         var rt = run.Runtime;
         Play(run, new ShotRoutine(default, waitOnly: true));
@@ -100,7 +100,7 @@ public sealed class HintWhileRollingTests
     {
         var options = new PlayOptions { Level = 1, Headless = true };
         var screen = InputEvent.ScreenSize(0, new Vector2(options.Width, options.Height), mouse: true);
-        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        var trials = new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
         using var run = Fork.Start(trials, [screen], 0);
         var rt = run.Runtime;
         HintTests.Play(run, new ShotRoutine(default, waitOnly: true));

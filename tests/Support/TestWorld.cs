@@ -70,6 +70,9 @@ public sealed class TestWorld : IDisposable
     private static readonly Lazy<ContentLibrary> RealContent = new(static () => new ContentLibrary(
         Path.Combine(AppContext.BaseDirectory, "content"), new ComponentTypes([typeof(Runtime).Assembly, typeof(Teezooka.Game.GameAssembly).Assembly])));
 
+    /// <summary>The game's own content as every test that plays it shares it, for runtimes a test makes itself (trials).</summary>
+    public static ContentLibrary GameContent => RealContent.Value;
+
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     public RecordingLog Log { get; }

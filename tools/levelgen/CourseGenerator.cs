@@ -30,10 +30,19 @@ public static class CourseGenerator
     /// </summary>
     public const float BallRollingResistance = 0.3f, BallRestSpeed = 0.3f;
 
+    /// <summary>The most a course that turns is turned about the character's start to show its finish, degrees.</summary>
+    private const float MostTurnOfATurningCourse = 20;
+
     /// <summary>From one coin of a row to the next, and the least when a stretch is short.</summary>
     private const float CoinSpacing = 1.4f, MinCoinSpacing = 0.65f;
 
     private const float RailHeight = 0.6f, RailWidth = 0.35f, PlankWidth = 1.6f, GoalLength = 9, GoalWall = 0.4f, FinishAt = 2.5f;
+
+    /// <summary>A fork: how far its junctions reach beyond the way in, their depth, the narrow lane's width and the safe one's.</summary>
+    private const float ForkSide = 5, ForkJunction = 2.5f, ForkLaneWidth = 2, ForkSafeWidth = 4;
+
+    /// <summary>The plank beside a crack, for the character.</summary>
+    private const float CrackPlank = 0.9f;
 
     /// <summary>Beyond a last gap the finish line begins at the goal's very edge: a ball that lands on the edge is on the line.</summary>
     private const float FinishAfterGap = CoursePieces.LineDepth / 2;
@@ -66,7 +75,8 @@ public static class CourseGenerator
     {
         var rng = new Random(seed * 7919 + number);
         var plan = LevelIdeas.For(number, difficulty, rng);
-        var scheme = ColourScheme.For((number - 1) * 3, rng);
+        // The colours from a stream of the level's own, so that how many numbers its plan draws never changes them.
+        var scheme = ColourScheme.For((number - 1) * 3, new Random(seed * 7919 + number));
         var w = new TemplateWriter();
         var course = new Course(w, scheme, new Random(seed * 104729 + number * 31));
         const string root = "level";
@@ -74,8 +84,7 @@ public static class CourseGenerator
         // The start platform, top at y = 0, from 3 behind the origin; the character's pad; the ball.
         float sl = plan.StartLength, sw = plan.StartWidth;
         course.Floor("start", "Start", 0, 0, -3, sl, sw, plan.StartRails, 0);
-        w.Entity("startPad", "Character Start", root, null, [plan.StartX, 0.01f, plan.StartZ], [1.3f, 0.02f, 1.3f],
-            TemplateWriter.Mesh("Cylinder", scheme.Rail));
+        int padAt = w.Count;
 
         // The way the course runs, for the cameras and the automatic player: from the ball, by every turn, to the line.
         var route = new List<Vector3> { new(plan.BallX, 0, plan.BallZ) };
@@ -100,7 +109,14 @@ public static class CourseGenerator
             // its low side would leave a lip at the end that a ball rolling down across it comes to rest against.
             float drop = BankDrop(s.Width, s.Bank);
             y -= drop;
-            course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank, s.Link == LevelGen.Link.Join ? last : null);
+            if (s.Fork)
+            {
+                z = course.Fork(id, i + 1, s, x, y, z, width);
+                last = new Piece(x, width, y, 0);
+                continue;
+            }
+            if (s.Crack > 0) course.CrackedFloor(id, $"Stretch {i + 1}", s, x, y, z);
+            else course.Floor(id, $"Stretch {i + 1}", x, y, z, s.Length, s.Width, s.Rails, s.Bank, s.Link == LevelGen.Link.Join ? last : null);
             course.Dress(id, s, x, y, z);
             last = new Piece(x, s.Width, y, s.Bank);
             y -= drop;
@@ -125,20 +141,38 @@ public static class CourseGenerator
         w.Box("backWall", "Back Wall", root, f.P(x, y + 0.6f, z + GoalLength - GoalWall / 2), [gw, 1.2f, GoalWall], scheme.Rail, paintable: true, rotation: f.R());
         w.Box("goalWallL", "Goal Wall L", root, f.P(x - gw / 2 + GoalWall / 2, y + 0.4f, z + GoalLength / 2), [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true, rotation: f.R());
         w.Box("goalWallR", "Goal Wall R", root, f.P(x + gw / 2 - GoalWall / 2, y + 0.4f, z + GoalLength / 2), [GoalWall, 0.8f, GoalLength], scheme.Rail, paintable: true, rotation: f.R());
-        bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap };
+        // Beyond a last gap or at the top of a last slope up, the line is at the goal's very edge.
+        bool afterGap = plan.GoalLink is { Link: LevelGen.Link.Gap or LevelGen.Link.Ramp };
         float finishZ = z + (afterGap ? FinishAfterGap : FinishAt);
         CoursePieces.Finish(w, root, f, x, y, finishZ, gw, z + GoalLength - GoalWall);
         var finish = f.At(x, y, finishZ);
         route.Add(finish);
 
-        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag,
-            plan.Rests ? BallRollingResistance : 0, plan.Rests ? BallRestSpeed : 0);
+        w.Ball("ball", "Ball", root, [plan.BallX, 0.5f, plan.BallZ], 1f, "#FFFFFF", BallDrag, BallRollingResistance, BallRestSpeed);
 
         // The root puts the character's start at the origin, turned about it as far as the start view needs to show
-        // the finish; a course that turns away is left facing its first leg.
-        float turn = plan.Sections.Any(static s => s.Turn != 0) ? 0
-            : StartView.Turn(new Vector3(finish.X - plan.StartX, finish.Y, finish.Z - plan.StartZ), CoursePieces.PostsHalfWidth(gw), CoursePieces.GoalLabelSize, CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat);
-        var origin = CourseFrame.Turned(new Vector3(-plan.StartX, 0, -plan.StartZ), turn);
+        // the finish; a course that turns is turned only a little, to bring a finish at the view's edge whole into it,
+        // and otherwise faces its first leg (the start view then shows the way).
+        // On a course that turns, the character's start moves with the turn so that the ball stays straight ahead of it.
+        float posts = CoursePieces.PostsHalfWidth(gw), rise = CoursePieces.GoalLabelHeight + CoursePieces.GoalLabelFloat;
+        float startX = plan.StartX, startZ = plan.StartZ, turn;
+        if (plan.Sections.Any(static s => s.Turn != 0))
+        {
+            float behind = plan.BallZ - plan.StartZ, side = plan.StartWidth / 2 - 0.8f;
+            turn = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                turn = StartView.TurnThatShows(new Vector3(finish.X - startX, finish.Y, finish.Z - startZ), posts, CoursePieces.GoalLabelSize, rise, MostTurnOfATurningCourse) ?? 0;
+                var back = CourseFrame.Turned(new Vector3(0, 0, behind), -turn);
+                startX = MathF.Round(Math.Clamp(plan.BallX - back.X, -side, side), 2);
+                startZ = MathF.Round(plan.BallZ - back.Z, 2);
+            }
+        }
+        else turn = StartView.Turn(new Vector3(finish.X - startX, finish.Y, finish.Z - startZ), posts, CoursePieces.GoalLabelSize, rise);
+        w.Entity("startPad", "Character Start", root, null, [startX, 0.01f, startZ], [1.3f, 0.02f, 1.3f],
+            TemplateWriter.Mesh("Cylinder", scheme.Rail));
+        w.MoveLastTo(padAt);
+        var origin = CourseFrame.Turned(new Vector3(-startX, 0, -startZ), turn);
         w.FirstEntity(root, $"Level {number}", [origin.X, 0, origin.Z], turn == 0 ? null : [0, turn, 0],
             $"{{ \"type\": \"{nameof(CourseRoute)}\", \"{nameof(CourseRoute.points)}\": [{string.Join(", ", route.Select(static p => TemplateWriter.V([p.X, p.Y, p.Z])))}] }}");
         return TemplateWriter.WithLayout(w.ToString(), plan.Layout);
@@ -302,6 +336,60 @@ public static class CourseGenerator
             return (new Vector2(back.X, back.Z), max - min);
         }
 
+        // A rail as a plain box in the leg's axes: its middle on the floor's top at (x, z), its size across and along.
+        private void RailBox(string id, float x, float y, float z, float across, float along) =>
+            w.Box(id, "Rail", Root, Frame.P(x, y + RailHeight / 2 - 0.1f, z), [across, RailHeight + 0.2f, along], scheme.Rail, paintable: true, rotation: Frame.R());
+
+        /// <summary>
+        /// A fork where the course comes in <paramref name="width"/> wide along <paramref name="x"/>: a junction floor
+        /// reaching <see cref="ForkSide"/> further to the right, a narrow railless lane straight on (the short, risky way)
+        /// and a wide railed one at the junction's right end (the long, safe way: the ball is blasted across to it and back),
+        /// and a floor where both meet again; the course goes on from there along <paramref name="x"/>. Returns where it
+        /// goes on along z.
+        /// </summary>
+        public float Fork(string id, int number, Section s, float x, float y, float z, float width)
+        {
+            float left = x - width / 2, right = x + width / 2 + ForkSide, jw = right - left, jx = (left + right) / 2;
+            float lane0 = z + ForkJunction, lane1 = lane0 + s.Length, end = lane1 + ForkJunction;
+            float safeX = right - ForkSafeWidth / 2;
+            string colour = NextColour();
+            Floor(id, $"Stretch {number}", jx, y, z, ForkJunction, jw, false, 0, colour: colour);
+            Floor(id + "Risky", "Narrow Lane", x, y, lane0, s.Length, ForkLaneWidth, false, 0);
+            Floor(id + "Safe", "Safe Lane", safeX, y, lane0, s.Length, ForkSafeWidth, true, 0);
+            Floor(id + "Join", "Fork Join", jx, y, lane1, ForkJunction, jw, false, 0, colour: colour);
+            float r = RailWidth / 2;
+            foreach (var (tag, z0) in (ReadOnlySpan<(string, float)>)[("In", z), ("Out", lane1)])
+            {
+                RailBox($"{id}{tag}RailL", left - r, y, z0 + ForkJunction / 2, RailWidth, ForkJunction);
+                RailBox($"{id}{tag}RailR", right + r, y, z0 + ForkJunction / 2, RailWidth, ForkJunction);
+            }
+            // Where the course comes in and goes on, the junctions' edges beside it; between the lanes, their edges over the void.
+            float beside = right - (x + width / 2 + 0.4f);
+            RailBox(id + "BackRail", right - beside / 2, y, z - r, beside, RailWidth);
+            RailBox(id + "FrontRail", right - beside / 2, y, end + r, beside, RailWidth);
+            float gap0 = x + ForkLaneWidth / 2, gap1 = right - ForkSafeWidth, outer = x - ForkLaneWidth / 2 - left;
+            foreach (var (tag, edge) in (ReadOnlySpan<(string, float)>)[("In", lane0 - r), ("Out", lane1 + r)])
+            {
+                RailBox($"{id}{tag}GapRail", (gap0 + gap1) / 2, y, edge, gap1 - gap0, RailWidth);
+                if (outer > 0.05f) RailBox($"{id}{tag}SideRail", left + outer / 2, y, edge, outer, RailWidth);
+            }
+            return end;
+        }
+
+        /// <summary>
+        /// A stretch with a crack across it behind its gate, too wide for the ball as it starts and narrow enough for a
+        /// ball the gate has grown to roll over; a plank along its left edge carries the character.
+        /// </summary>
+        public void CrackedFloor(string id, string name, Section s, float x, float y, float z)
+        {
+            float cz = z + s.Length * 0.6f, a = cz - s.Crack / 2, b = cz + s.Crack / 2;
+            string colour = NextColour();
+            Floor(id, name, x, y, z, a - z, s.Width, s.Rails, 0, colour: colour);
+            Floor(id + "Far", name + " (beyond the crack)", x, y, b, z + s.Length - b, s.Width, s.Rails, 0, colour: colour);
+            float px = x - s.Width / 2 + CrackPlank / 2;
+            w.Box(id + "Plank", "Plank", Root, Frame.P(px, y - 0.15f, cz), [CrackPlank, 0.3f, s.Crack + 0.1f], scheme.Bridge, paintable: true, rotation: Frame.R());
+        }
+
         /// <summary>The join before a stretch: a slope, or a gap with its plank; returns the height, place and width where the stretch begins.</summary>
         public (float Y, float Z, float Width) Link(string id, Section s, float x, float y, float z, float width, Piece before)
         {
@@ -354,7 +442,7 @@ public static class CourseGenerator
             var f = Frame;
             var stretch = new Stretch(x, y, z, s.Length, s.Width);
             bool both = s.Gate != 0 && s.Obstacle != Obstacle.None;
-            float gateZ = z + s.Length * (both ? 0.3f : s.Slot > 0 ? 0.25f : 0.5f);
+            float gateZ = z + s.Length * (both ? 0.3f : s.Slot > 0 || s.Crack > 0 ? 0.25f : 0.5f);
             if (s.Gate != 0) CoursePieces.Gate(w, Root, id + "Gate", f, x, y, gateZ, s.Width, s.Gate, s.Required || s.Slot > 0 || s.Crack > 0);
             float slotZ = gateZ + (s.Length - (gateZ - z)) * 0.5f;
             if (s.Slot > 0) CoursePieces.Slot(w, Root, id + "Slot", f, x, y, slotZ, s.Width, s.Slot, scheme.Obstacle);
@@ -384,7 +472,13 @@ public static class CourseGenerator
                     if (spacing < MinCoinSpacing) return;
                 }
             }
-            else cz = MathF.Max(z + 0.4f, MathF.Min(cz, end - 2 * spacing));
+            else
+            {
+                // Closer together on a short stretch; left out where even that does not fit on it.
+                spacing = MathF.Min(CoinSpacing, (end - z - 0.4f) / 2);
+                if (spacing < MinCoinSpacing) return;
+                cz = MathF.Max(z + 0.4f, MathF.Min(cz, end - 2 * spacing));
+            }
             // Anything touching a coin collects it, an obstacle too: the row keeps out of the obstacle's sweep,
             // before it or after it, or is left out.
             float reach = s.Obstacle switch

@@ -76,6 +76,4 @@ public sealed record CoursePlan(string Idea, IReadOnlyList<Section> Sections)
     /// <summary>A link before the goal platform (a last gap or slope), or <see cref="Link.Join"/>.</summary>
     public Section? GoalLink { get; init; }
     public bool StartRails { get; init; }
-    /// <summary>The ball comes to rest soon after a blast (the courses sized for it); without, it drifts on as it used to.</summary>
-    public bool Rests { get; init; } = true;
 }

@@ -66,104 +66,213 @@ public static class LevelIdeas
         {
             BallX = -0.5f, BallZ = 4.5f, StartX = -0.5f, StartZ = 1.5f, StartWidth = 7, GoalWidth = 7.8f,
         },
+        // From here on the course turns. A right angle: the corner is the first shot that does not go straight on.
+        11 => new CoursePlan("round a corner", [new Section(1, 6) { Rails = true }, new Section(3, 6) { Turn = 90, Rails = true }])
+        {
+            Layout = "corner", BallX = 0.4f, BallZ = 4.5f, StartX = 0.4f, StartZ = 1.5f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // Coins on the line a good shot takes: three in a row, straight on.
+        12 => new CoursePlan("coins on the line a good shot takes", [new Section(5.5f, 7) { Rails = true, Coins = CoinRow.OnLine }])
+        {
+            BallX = -0.6f, BallZ = 4, StartX = -0.6f, StartZ = 1, StartWidth = 7, GoalWidth = 7.8f,
+        },
+        // A bend of 45 degrees: the shot is aimed along the new way, not at the goal.
+        13 => new CoursePlan("a bend: aim along the way", [new Section(2, 6) { Rails = true }, new Section(4, 6) { Turn = -45, Rails = true, Coins = CoinRow.OnLine }])
+        {
+            Layout = "dogleg", BallX = 0.7f, BallZ = 5, StartX = 0.7f, StartZ = 2, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // A BIGGER gate before a crack the ball as it starts drops into: the grown ball rolls over it.
+        14 => new CoursePlan("a bigger ball rolls over a crack", [new Section(1, 6) { Rails = true }, new Section(7, 6) { Turn = -90, Rails = true, Gate = 0.5f, Crack = 1.2f }])
+        {
+            Layout = "corner", BallX = -0.3f, BallZ = 3.5f, StartX = -0.3f, StartZ = 0.5f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // A breather: a short slope up to a raised goal, the line at its top.
+        15 => new CoursePlan("a short climb to a raised goal", [new Section(1.5f, 7) { Rails = true }])
+        {
+            Layout = "climb", BallX = 0.5f, BallZ = 5.5f, StartX = 0.5f, StartZ = 2.5f, StartWidth = 7, GoalWidth = 7.8f,
+            GoalLink = new Section(0, 7) { Link = Link.Ramp, Run = 5, Rise = 0.4f, Rails = true },
+        },
+        // Two bends the opposite way: an S.
+        16 => new CoursePlan("an S-bend", [new Section(1.5f, 6) { Rails = true }, new Section(3.5f, 6) { Turn = 45, Rails = true, Coins = CoinRow.OnLine }, new Section(2, 6) { Turn = -45, Rails = true }])
+        {
+            Layout = "s-bend", BallX = -0.8f, BallZ = 4.2f, StartX = -0.8f, StartZ = 1.2f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // A banked floor: the ball rolls down across it toward its low side.
+        17 => new CoursePlan("a banked floor: the ball rolls to its low side", [new Section(5, 6) { Rails = true, Bank = 6 }, new Section(1.5f, 6) { Rails = true }])
+        {
+            BallX = 0.2f, BallZ = 3.8f, StartX = 0.2f, StartZ = 0.8f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // Up, across and back down: the goal lies beside the start.
+        18 => new CoursePlan("a switchback: up, across and back", [new Section(1, 6) { Rails = true }, new Section(2, 6) { Turn = 90, Rails = true }, new Section(3.5f, 6) { Turn = 90, Rails = true, Coins = CoinRow.OnLine }])
+        {
+            Layout = "switchback", BallX = -0.5f, BallZ = 5.2f, StartX = -0.5f, StartZ = 2.2f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // A fork: straight on along a narrow lane without rails, or across to the wide railed one and back.
+        19 => new CoursePlan("a fork: the short risky lane or the long safe one", [new Section(1, 6) { Rails = true }, new Section(3, 6) { Fork = true }, new Section(1, 6) { Rails = true }])
+        {
+            Layout = "fork", BallX = 0.8f, BallZ = 4.8f, StartX = 0.8f, StartZ = 1.8f, StartWidth = 6, GoalWidth = 6.8f,
+        },
+        // A breather: a wide arena with a turnstile in the middle of the way.
+        20 => new CoursePlan("a wide arena round a turnstile", [new Section(7, 11) { Rails = true, Obstacle = Obstacle.Turnstile, Speed = 45 }])
+        {
+            Layout = "arena", BallX = -1, BallZ = 4.4f, StartX = -1, StartZ = 1.4f, StartWidth = 7, GoalWidth = 11.8f,
+        },
         _ => Combined(number, difficulty, rng),
     };
 
+    /// <summary>The layouts the later levels take, each level its own by its number (so that neighbours never share one).</summary>
+    private static readonly string[] Layouts = ["straight", "corner", "dogleg", "s-bend", "switchback", "fork", "arena", "climb", "offset"];
+
+    /// <summary>The layout of a later level: every fourth of the list from its number, so that no two neighbours share one; a breather runs straight on (or, beside a straight level, straight with a step aside).</summary>
+    public static string LayoutOf(int number)
+    {
+        static string Cycle(int n) => Layouts[n * 4 % Layouts.Length];
+        if (!IsBreather(number)) return Cycle(number);
+        return First(["straight", "offset"], Cycle(number - 1), Cycle(number + 1));
+    }
+
+    private static string First(ReadOnlySpan<string> names, string not1, string not2)
+    {
+        foreach (string n in names)
+            if (n != not1 && n != not2) return n;
+        return names[0];
+    }
+
+    /// <summary>Every fifth level from the fifteenth on is a breather: shorter and easier than the levels around it.</summary>
+    public static bool IsBreather(int number) => number >= 15 && number % 5 == 0;
+
     /// <summary>
-    /// The obstacles the generated levels take in turn, each level starting at its number's place in the list. The
-    /// list is fixed: a kind added to the game goes in <see cref="Picks"/> for the levels that choose it, never
-    /// here, where it would move the pick of most later levels.
+    /// The kinds of piece the later levels draw from, each level with its own random numbers. The list is fixed: a kind
+    /// added to the game goes in <see cref="Picks"/> for the levels that choose it, never here, where it would change
+    /// what most later levels draw.
     /// </summary>
-    private static readonly Obstacle[] Rotation = [Obstacle.Shuttle, Obstacle.Sweeper, Obstacle.Turnstile];
+    private static readonly string[] Kinds = ["shuttle", "sweeper", "turnstile", "coins", "slope", "plank", "bigger-gate", "slot-gate", "gap", "drop", "bank"];
 
-    /// <summary>Generated levels that place an obstacle kind of their own instead of the rotation's, by level number.</summary>
-    private static readonly Dictionary<int, Obstacle> Picks = [];
+    /// <summary>Later levels that take a kind of piece of their own instead of one they drew, by level number.</summary>
+    private static readonly Dictionary<int, string> Picks = new() { [22] = "bank", [27] = "bank", [28] = "gap", [36] = "bank", [45] = "bank", [47] = "bank" };
 
+    /// <summary>
+    /// A later level: its layout by its number, one to three kinds of piece (one on a breather) drawn from its own
+    /// random numbers, each on a stretch of its own, the stretches short enough that a few blasts carry the ball home:
+    /// narrower floors and faster obstacles as the difficulty rises.
+    /// </summary>
     private static CoursePlan Combined(int number, float d, Random rng)
     {
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
-        bool P(float p) => rng.NextDouble() < p;
-
-        int count = 2 + (int)MathF.Round(d * 3) + rng.Next(0, 2);
-        var sections = new List<Section>();
-        var ideas = new List<string>();
-        int nextKind = number % Rotation.Length;
-        bool hadGap = false;
-        for (int i = 0; i < count; i++)
+        bool breather = IsBreather(number);
+        string layout = LayoutOf(number);
+        // Courses that turn twice or fork take fewer pieces: the way itself takes shots.
+        int most = layout is "s-bend" or "switchback" or "fork" ? 1 : d > 0.8f ? 3 : 2;
+        int count = breather ? 1 : Math.Min(most, 1 + rng.Next(0, 3) switch { 0 => 0, 1 => 1, _ => 2 });
+        var kinds = new List<string>();
+        while (kinds.Count < count)
         {
-            float width = MathF.Round(Lerp(7.5f, 5f, d) + R(-0.6f, 0.8f), 1);
-            float length = MathF.Round(R(5, 9), 1);
-            var s = new Section(length, width) { Rails = P(Lerp(0.9f, 0.35f, d)) };
-            if (i > 0)
+            string k = Kinds[rng.Next(Kinds.Length)];
+            // A gate and what it is for take two shots, an obstacle a wait: on a course that forks or turns back, neither;
+            // on an S, no gate; on one that turns once and has another piece too, no gate.
+            bool gate = k.EndsWith("-gate", StringComparison.Ordinal);
+            // A breather's one piece stands on its floor: no gate, no slope or gap in the way to lengthen it.
+            if (breather && (gate || k is "plank" or "slope" or "drop")) continue;
+            if (layout is "fork" or "switchback" && (gate || IsObstacle(k)) || gate && (layout == "s-bend" || count > 1 && layout is "corner" or "dogleg")) continue;
+            if (!kinds.Contains(k)) kinds.Add(k);
+        }
+        if (Picks.TryGetValue(number, out string? pick)) kinds[0] = pick;
+        // A climb has its slope; an arena's obstacle stands in its middle.
+        if (layout == "climb") kinds.Remove("slope");
+        if (layout == "arena" && !kinds.Any(IsObstacle)) kinds[^1] = "turnstile";
+
+        float width = MathF.Round((breather ? 7 : 6.5f - d) + R(-0.3f, 0.3f), 1);
+        float Speed(string k) => k switch
+        {
+            "shuttle" => MathF.Round((breather ? 1.5f : 1.5f + 1.5f * d) * R(0.9f, 1.1f), 1),
+            "sweeper" => MathF.Round((breather ? 40 : 40 + 45 * d) * R(0.9f, 1.1f)),
+            _ => MathF.Round((breather ? 45 : 45 + 30 * d) * R(0.9f, 1.1f)),
+        };
+        // The stretch that carries a kind of piece: an obstacle on the line, a gate with what it is for, coins on the line.
+        Section Piece(string k, Section s) => k switch
+        {
+            "shuttle" => s with { Obstacle = Obstacle.Shuttle, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
+            "sweeper" => s with { Obstacle = Obstacle.Sweeper, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
+            "turnstile" => s with { Obstacle = Obstacle.Turnstile, Speed = Speed(k), Length = MathF.Max(s.Length, 4), Rails = true },
+            "coins" => s with { Coins = CoinRow.OnLine, Length = MathF.Max(s.Length, 2.5f) },
+            "bigger-gate" => s with { Gate = 0.5f, Crack = 1.2f, Length = MathF.Max(s.Length, 4.5f), Rails = true },
+            "slot-gate" => s with { Gate = -0.4f, Slot = 0.95f, Length = MathF.Max(s.Length, 4.5f), Rails = true },
+            _ => s,
+        };
+        // How the stretch after a link joins: a plank over a gap, a slope up, a slope down.
+        Section Linked(string k, Section s) => k switch
+        {
+            "plank" => s with { Link = Link.Gap, Run = MathF.Round(1.2f + 0.4f * d, 1), Rise = -0.5f, Plank = true, Turn = 0 },
+            "slope" => s with { Link = Link.Ramp, Run = 5, Rise = 0.4f, Turn = 0 },
+            "drop" => s with { Link = Link.Ramp, Run = 4, Rise = -1, Turn = 0 },
+            _ => s,
+        };
+        float Len() => MathF.Round(breather ? R(0.8f, 1.4f) : R(1, 2.4f), 1);
+        float side = rng.Next(0, 2) == 0 ? 1 : -1;
+
+        // The layout's legs: the turns, the fork, the arena, the climb.
+        var legs = new List<Section>();
+        Section Leg(float turn = 0) => new(Len(), width) { Rails = true, Turn = turn };
+        switch (layout)
+        {
+            case "corner": legs.AddRange([Leg(), Leg(90 * side)]); break;
+            case "dogleg": legs.AddRange([Leg(), Leg(45 * side)]); break;
+            case "s-bend": legs.AddRange([Leg(), Leg(45 * side), Leg(-45 * side)]); break;
+            case "switchback": legs.AddRange([Leg() with { Length = 1 }, Leg(90 * side) with { Length = 2 }, Leg(90 * side) with { Length = MathF.Round(R(2.6f, 3), 1) }]); break;
+            case "fork": legs.AddRange([Leg() with { Length = 1 }, new Section(MathF.Round(R(2.5f, 3), 1), width) { Fork = true }, Leg() with { Length = 1 }]); break;
+            case "arena": legs.Add(new Section(MathF.Round(R(5.5f, 6.5f), 1), MathF.Round(R(10, 12), 1)) { Rails = true }); break;
+            case "offset": legs.AddRange([Leg(), Leg() with { Shift = MathF.Round(side * R(2, 3), 1) }]); break;
+            default: legs.AddRange([Leg(), Leg()]); break;
+        }
+
+        // Each kind on a leg of its own where one can carry it: links on a leg that does not turn, pieces on legs that are floors.
+        var free = Enumerable.Range(0, legs.Count).Where(i => !legs[i].Fork).ToList();
+        foreach (string k in kinds)
+        {
+            bool link = k is "plank" or "slope" or "drop";
+            if (link)
             {
-                float shift = MathF.Round(R(-1, 1) * Lerp(1f, 3f, d), 1);
-                s = s with { Shift = shift };
+                // A link comes before a stretch of its own, straight on from the leg before.
+                int at = legs.FindLastIndex(static l => !l.Fork) + 1;
+                legs.Insert(at, Linked(k, new Section(Len(), legs[at - 1].Width) { Rails = true }));
+                for (int f = 0; f < free.Count; f++) if (free[f] >= at) free[f]++;
+                continue;
             }
-            // How this stretch joins the last one.
-            double link = rng.NextDouble();
-            if (i > 0 && link < 0.12 + 0.2 * d && !hadGap)
+            if (k == "gap") continue;
+            if (k == "bank")
             {
-                s = s with { Link = Link.Gap, Run = MathF.Round(Lerp(1.2f, 1.9f, d) + R(0, 0.2f), 1), Rise = -MathF.Round(R(0.4f, 0.9f), 1), Plank = true, Length = MathF.Max(length, 6.5f), Shift = 0 };
-                hadGap = true;
-                ideas.Add("gap");
+                // Banked on the first leg, which runs straight on from the start (the bank's seams are level with the
+                // start), when nothing else stands on it and the course goes on straight after it; never an arena's floor.
+                var first = legs[0];
+                if (layout == "arena" || first.Obstacle != Obstacle.None || first.Gate != 0 || first.Coins != CoinRow.None || legs.Count > 1 && (legs[1].Turn != 0 || legs[1].Fork)) continue;
+                if (free.Count > 0 && free[0] == 0) free.RemoveAt(0);
+                legs[0] = legs[0] with { Bank = (rng.Next(0, 2) == 0 ? -1 : 1) * MathF.Round(R(4, 7)), Length = MathF.Max(legs[0].Length, 3) };
+                continue;
             }
-            else if (i > 0 && link < 0.45)
+            int leg = free.Count > 0 ? free[0] : legs.Count - 1;
+            if (free.Count > 0) free.RemoveAt(0);
+            if (layout == "arena" && IsObstacle(k) && legs[leg].Width >= 9)
             {
-                bool up = P(0.5f);
-                float rise = up ? MathF.Round(Lerp(0.35f, 0.5f, d) * R(0.9f, 1f), 2) : -MathF.Round(R(0.8f, Lerp(1.2f, 2.4f, d)), 1);
-                s = s with { Link = Link.Ramp, Run = MathF.Round(up ? R(6, 7) : R(5.5f, 7), 1), Rise = rise, Shift = 0 };
-                ideas.Add(up ? "slope up" : "slope down");
+                legs[leg] = legs[leg] with { Obstacle = Enum.Parse<Obstacle>(k, ignoreCase: true), Speed = Speed(k) };
+                continue;
             }
-            // What stands on it.
-            if (length >= 6 && P(0.2f + 0.45f * d))
-            {
-                var kind = Picks.TryGetValue(number, out var pick) ? pick : Rotation[nextKind++ % Rotation.Length];
-                float speed = kind switch
-                {
-                    Obstacle.Shuttle => MathF.Round(Lerp(1.5f, 3.2f, d), 1),
-                    Obstacle.Sweeper => MathF.Round(Lerp(40, 90, d)),
-                    Obstacle.Turnstile => MathF.Round(Lerp(45, 90, d)),
-                    _ => 3,
-                };
-                // Rails keep a knocked ball on the floor: the obstacle slows the shot, it does not end the level by itself.
-                s = s with { Obstacle = kind, Speed = speed, Length = MathF.Max(s.Length, 7), Rails = true };
-                ideas.Add(kind.ToString().ToLowerInvariant());
-            }
-            else if (P(0.35f))
-            {
-                bool grow = P(0.65f - 0.3f * d);
-                s = s with { Gate = grow ? 0.5f : -0.25f };
-                ideas.Add(grow ? "growing gate" : "shrinking gate");
-            }
-            if (d > 0.35f && s.Link == Link.Join && s.Obstacle == Obstacle.None && P(0.2f))
-            {
-                s = s with { Bank = MathF.Round(R(4, 7)) * (P(0.5f) ? 1 : -1), Rails = true };
-                ideas.Add("banked floor");
-            }
-            if (P(0.5f)) s = s with { Coins = P(0.5f) ? CoinRow.OnLine : CoinRow.Beside };
-            sections.Add(s);
+            legs[leg] = Piece(k, legs[leg]);
         }
 
         Section? goalLink = null;
-        if (!hadGap && d > 0.15f && P(0.4f))
-        {
-            goalLink = new Section(0, 0) { Link = Link.Gap, Run = MathF.Round(Lerp(1.2f, 1.9f, d), 1), Rise = -MathF.Round(R(0.4f, 0.8f), 1) };
-            ideas.Add("last gap");
-        }
+        if (layout == "climb") goalLink = new Section(0, legs[^1].Width) { Link = Link.Ramp, Run = 5, Rise = 0.4f, Rails = true };
+        else if (kinds.Contains("gap")) goalLink = new Section(0, 0) { Link = Link.Gap, Run = MathF.Round(1.2f + 0.4f * d, 1), Rise = -0.5f };
 
-        float startWidth = MathF.Round(R(7, 9), 1), startLength = MathF.Round(R(8.5f, 11), 1);
-        float ballX = MathF.Round(R(-1.5f, 1.5f), 1), ballZ = MathF.Round(R(3, startLength - 5.5f), 1);
-        float side = R(-2.5f, 2.5f);
-        float startX = MathF.Round(Math.Clamp(ballX + side, -startWidth / 2 + 1, startWidth / 2 - 1), 1);
-        float startZ = MathF.Round(Math.Clamp(ballZ - R(2.8f, 4.2f), -2, ballZ - 2.5f), 1);
-        string idea = ideas.Count == 0 ? "a longer run" : string.Join(", ", ideas.Distinct());
-        return new CoursePlan(idea, sections)
+        float last = legs[^1].Width;
+        string idea = (breather ? "a breather: " : "") + layout + (kinds.Count > 0 ? " with " + string.Join(", ", kinds) : "");
+        return new CoursePlan(idea, legs)
         {
-            Rests = false,
-            StartWidth = startWidth, StartLength = startLength, BallX = ballX, BallZ = ballZ, StartX = startX, StartZ = startZ,
-            GoalShift = MathF.Round(R(-1, 1) * Lerp(0.5f, 2f, d), 1), GoalLink = goalLink, StartRails = P(0.3f),
-        };
+            Layout = layout, BallX = MathF.Round(R(-1, 1), 1), BallZ = MathF.Round(R(3.5f, 5.5f), 1), StartWidth = legs[0].Width,
+            GoalWidth = MathF.Round(last + 0.8f, 2), GoalLink = goalLink,
+        } is var plan ? plan with { StartX = plan.BallX, StartZ = MathF.Round(plan.BallZ - R(2.6f, 3.4f), 1) } : null!;
     }
+
+    private static bool IsObstacle(string kind) => kind is "shuttle" or "sweeper" or "turnstile";
 
     /// <summary>The kinds of piece a level's course uses, each named once, in the order they come.</summary>
     public static IReadOnlyList<string> Pieces(CoursePlan plan)
@@ -176,7 +285,7 @@ public static class LevelIdeas
         foreach (var s in plan.GoalLink is { } g ? plan.Sections.Append(g) : plan.Sections)
         {
             if (s.Link == Link.Gap) Add(s.Plank ? "plank" : "gap");
-            if (s.Link == Link.Ramp) Add(s.Rise > 0 ? "slope" : "drop");
+            if (s.Link == Link.Ramp) Add("slope");
             if (s.Gate > 0) Add(s.Crack > 0 ? "bridging-gate" : "bigger-gate");
             if (s.Gate < 0) Add(s.Slot > 0 ? "slot-gate" : "smaller-gate");
             if (s.Obstacle != Obstacle.None) Add(s.Obstacle.ToString().ToLowerInvariant());
@@ -217,5 +326,4 @@ public static class LevelIdeas
         return b.ToString();
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

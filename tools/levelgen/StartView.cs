@@ -23,6 +23,15 @@ public static class StartView
     /// <summary>The level badge's corner in the same half-screen units: right of this and above that is covered.</summary>
     private const float BadgeLeft = 0.3f, BadgeBottom = 0.72f;
 
+    /// <summary>
+    /// How much of the half-screen a point may use across on a course that turns: less, so that the finish stays in the
+    /// picture on the landscape windows too (their walking view keeps the same height of course, not the same width).
+    /// </summary>
+    private const float AcrossOfATurningCourse = 0.7f;
+
+    /// <summary>The scoreboard's corner, top left, likewise: left of this and above that is covered (the label hides there).</summary>
+    private const float ScoresRight = -0.42f, ScoresBottom = 0.5f;
+
     /// <summary>The largest turn tried, degrees either way, and the step between tries.</summary>
     private const float MaxTurn = 45, Step = 0.5f;
 
@@ -50,15 +59,23 @@ public static class StartView
         return best;
     }
 
-    /// <summary>Where a course point is after turning the course by <paramref name="degrees"/> about the character's start.</summary>
-    public static Vector3 Turned(Vector3 p, float degrees)
+    /// <summary>
+    /// The smallest turn, at most <paramref name="most"/> degrees either way, that shows the whole finish with the label
+    /// clear of the scoreboard too; null when none does.
+    /// </summary>
+    public static float? TurnThatShows(Vector3 finish, float postsHalfWidth, float labelSize, float labelRise, float most)
     {
-        float a = degrees * MathF.PI / 180, c = MathF.Cos(a), s = MathF.Sin(a);
-        return new Vector3(p.X * c + p.Z * s, p.Y, -p.X * s + p.Z * c);
+        for (float t = 0; t <= most; t += Step)
+            foreach (float turn in t == 0 ? [0f] : new[] { -t, t })
+                if (Miss(finish, turn, postsHalfWidth, labelSize, labelRise, clearOfScores: true) <= 0) return turn;
+        return null;
     }
 
+    /// <summary>Where a course point is after turning the course by <paramref name="degrees"/> about the character's start.</summary>
+    public static Vector3 Turned(Vector3 p, float degrees) => CourseFrame.Turned(p, degrees);
+
     // How far the worst part of the finish is outside the view, in half-screens (0 or less: all in view).
-    private static float Miss(Vector3 finish, float turn, float postsHalfWidth, float labelSize, float labelRise)
+    private static float Miss(Vector3 finish, float turn, float postsHalfWidth, float labelSize, float labelRise, bool clearOfScores = false)
     {
         float worst = float.MinValue;
         void Point(Vector3 course, float halfWide = 0, float halfTall = 0)
@@ -67,9 +84,10 @@ public static class StartView
             if (depth < 1) { worst = MathF.Max(worst, 10); return; }
             float wide = halfWide / (depth * TanAcross), tall = halfTall / (depth * TanUp);
             float left = x - wide, right = x + wide, top = y + tall, bottom = y - tall;
-            worst = MathF.Max(worst, MathF.Max(-left, right) - Across);
+            worst = MathF.Max(worst, MathF.Max(-left, right) - (clearOfScores ? AcrossOfATurningCourse : Across));
             worst = MathF.Max(worst, MathF.Max(-bottom, top) - Up);
             worst = MathF.Max(worst, MathF.Min(right - BadgeLeft, top - BadgeBottom));
+            if (clearOfScores) worst = MathF.Max(worst, MathF.Min(ScoresRight - left, top - ScoresBottom));
         }
         // The posts' outer edges and their pennants, top and bottom, and the banner's ends between them.
         foreach (float side in new[] { -postsHalfWidth, postsHalfWidth })

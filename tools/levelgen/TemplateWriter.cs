@@ -32,8 +32,18 @@ public sealed class TemplateWriter
     public void FirstEntity(string id, string name, float[] position, float[]? rotation, params string[] components)
     {
         Entity(id, name, null, null, position, rotation, null, components);
-        entities.Insert(0, entities[^1]);
+        MoveLastTo(0);
+    }
+
+    /// <summary>The entities written so far.</summary>
+    public int Count => entities.Count;
+
+    /// <summary>Moves the entity written last to place <paramref name="index"/> among those written: one placed once what comes after it is laid out.</summary>
+    public void MoveLastTo(int index)
+    {
+        var last = entities[^1];
         entities.RemoveAt(entities.Count - 1);
+        entities.Insert(index, last);
     }
 
     /// <summary>A solid box: drawn, and a static collider of the same size; a paintable one also takes splats.</summary>

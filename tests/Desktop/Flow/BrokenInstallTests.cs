@@ -75,11 +75,11 @@ public class BrokenInstallTests
             var entities = f["entities"]!.AsArray();
             for (int i = 0; i < 1000; i++) entities.Add(JsonNode.Parse($$"""{ "id": "velkor{{i}}", "components": [ { "type": "CV_Velkor", "sdkLoadedEvent": ["#scene0/Scene0.loadNextScene"] } ] }"""));
         }), 1, "Scenes/Boot.json: entity 'velkor0' (id \"velkor0\"), component CV_Velkor: more than 1 CV_Velkor components in Boot");
-        yield return new("ten thousand trigger volumes on one coin", g => g.EditJson("Levels/Level 11.json", f =>
+        yield return new("ten thousand trigger volumes on one coin", g => g.EditJson("Levels/Level 12.json", f =>
         {
             var coin = GameInstall.EntityWith(f, "Coin")["components"]!.AsArray();
             for (int i = 0; i < 10_000; i++) coin.Add(JsonNode.Parse("""{ "type": "SphereCollider", "isTrigger": true, "radius": 0.5 }"""));
-        }), 1, "component SphereCollider: more than 8 colliders on one entity", Args: [.. Headless, "--level", "11", "--data-dir", "@/data"]);
+        }), 1, "component SphereCollider: more than 8 colliders on one entity", Args: [.. Headless, "--level", "12", "--data-dir", "@/data"]);
         // A pipe or a device where a content file should be is refused before it is opened: opening one waits for a writer.
         yield return new("a level template that is a pipe", g => Pipes.Make(g.ContentFile("Levels/Level 1.json")), 1,
             "Levels/Level 1.json: it is a pipe (FIFO), not a regular file");

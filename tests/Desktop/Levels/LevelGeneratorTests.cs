@@ -203,42 +203,52 @@ public class LevelGeneratorTests
     [Fact]
     public void Every_coin_hangs_at_its_height_over_the_stretch_it_belongs_to()
     {
-        int coins = 0;
+        int coins = 0, turned = 0;
         for (int n = 1; n <= 50; n++)
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Levels", $"Level {n}.json")));
             var all = doc.RootElement.GetProperty("entities").EnumerateArray().ToList();
-            // Each stretch's floor: its line, its extent, its top on that line and its bank.
-            var stretches = new List<(float X, float Z0, float Z1, float HalfWidth, float Top, float Bank)>();
+            // Each stretch's floor: its middle, the way it runs (turned about y), half its width and length, its top on
+            // its line and its bank.
+            var stretches = new List<(Vector3 Middle, float Yaw, float HalfWidth, float HalfLength, float Top, float Bank)>();
             foreach (var e in all)
             {
                 string name = e.GetProperty("name").GetString()!;
                 if (!name.StartsWith("Stretch", StringComparison.Ordinal)) continue;
+                float[] p = V(e, "position", 0), r = V(e, "rotation", 0);
                 if (name.EndsWith("(banked)", StringComparison.Ordinal))
                 {
                     string id = e.GetProperty("id").GetString()!;
                     var floor = all.First(f => Parent(f) == id && f.GetProperty("name").GetString()!.StartsWith("Stretch", StringComparison.Ordinal));
-                    float[] p = V(e, "position", 0), sc = V(floor, "scale", 1);
-                    stretches.Add((p[0], p[2] - sc[2] / 2, p[2] + sc[2] / 2, sc[0] / 2, p[1], V(e, "rotation", 0)[2]));
+                    float[] sc = V(floor, "scale", 1);
+                    stretches.Add((new Vector3(p[0], p[1], p[2]), r[1], sc[0] / 2, sc[2] / 2, p[1], r[2]));
                 }
                 else if (Parent(e) == "level")
                 {
-                    float[] p = V(e, "position", 0), sc = V(e, "scale", 1);
-                    stretches.Add((p[0], p[2] - sc[2] / 2, p[2] + sc[2] / 2, sc[0] / 2, p[1] + sc[1] / 2, 0));
+                    float[] sc = V(e, "scale", 1);
+                    stretches.Add((new Vector3(p[0], p[1], p[2]), r[1], sc[0] / 2, sc[2] / 2, p[1] + sc[1] / 2, 0));
                 }
             }
             foreach (var coin in all.Where(static e => e.GetProperty("name").GetString() == "Coin"))
             {
                 coins++;
                 float[] c = V(coin, "position", 0);
-                var under = stretches.Where(s => c[2] >= s.Z0 && c[2] <= s.Z1 && MathF.Abs(c[0] - s.X) <= s.HalfWidth).ToList();
-                Assert.True(under.Count == 1, $"level {n}: a coin at z {c[2]:0.00} is over {under.Count} stretches, not one");
+                // The coin in each stretch's own axes: across, along.
+                Vector2 Local((Vector3 Middle, float Yaw, float HalfWidth, float HalfLength, float Top, float Bank) s)
+                {
+                    float a = -s.Yaw * MathF.PI / 180, dx = c[0] - s.Middle.X, dz = c[2] - s.Middle.Z;
+                    return new Vector2(dx * MathF.Cos(a) + dz * MathF.Sin(a), -dx * MathF.Sin(a) + dz * MathF.Cos(a));
+                }
+                var under = stretches.Where(s => Local(s) is var l && MathF.Abs(l.X) <= s.HalfWidth && MathF.Abs(l.Y) <= s.HalfLength).ToList();
+                Assert.True(under.Count == 1, $"level {n}: a coin at ({c[0]:0.00}, {c[2]:0.00}) is over {under.Count} stretches, not one");
                 var st = under[0];
-                float top = st.Top + (c[0] - st.X) * MathF.Sin(st.Bank * MathF.PI / 180);
-                Assert.True(MathF.Abs(c[1] - (top + 0.8f)) < 0.01f, $"level {n}: a coin at z {c[2]:0.00} hangs {c[1] - top:0.00} over the floor, not 0.8");
+                if (st.Yaw != 0) turned++;
+                float top = st.Top + Local(st).X * MathF.Sin(st.Bank * MathF.PI / 180);
+                Assert.True(MathF.Abs(c[1] - (top + 0.8f)) < 0.01f, $"level {n}: a coin at ({c[0]:0.00}, {c[2]:0.00}) hangs {c[1] - top:0.00} over the floor, not 0.8");
             }
         }
-        Assert.True(coins > 100);
+        Assert.True(coins >= 15, $"{coins} coins");
+        Assert.True(turned > 0, "no coin hangs over a stretch that runs another way than the start");
     }
 
     /// <summary>A template entity's parent id; null for the root.</summary>

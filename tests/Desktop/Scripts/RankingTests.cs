@@ -21,7 +21,7 @@ public class RankingTests
     private static TrialRuntimes Maker(int level)
     {
         var options = new PlayOptions { Level = level, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), sharesProcess: true));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
     }
 
     /// <summary>The level's first point (the input up to it and its frame) and its options, planned with <paramref name="parallelism"/> trials side by side.</summary>

@@ -22,7 +22,7 @@ public class StandInTests
     private static TrialRuntimes Maker(int level)
     {
         var options = new PlayOptions { Level = level, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore()));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent));
     }
 
     private static IReadOnlyList<InputEvent> Script(string? name) =>
@@ -43,9 +43,9 @@ public class StandInTests
     [InlineData(1, "shot-level-1.jsonl", 360)]
     // A gate that grows the ball and is removed, taken by the winning shot.
     [InlineData(1, "win-level-1.jsonl", 360)]
-    // Shuttles, turnstiles and windmills in motion, random-jittering flags, no input at all.
-    [InlineData(50, null, 700)]
-    [InlineData(46, null, 900)]
+    // A sliding block and a turnstile in motion, random-jittering flags, no input at all.
+    [InlineData(36, null, 700)]
+    [InlineData(33, null, 900)]
     public void A_stand_in_stays_with_the_run_it_copies_and_the_copy_leaves_the_run_untouched(int level, string? script, int at)
     {
         var create = Maker(level);
@@ -100,7 +100,7 @@ public class StandInTests
     {
         // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
         var options = new PlayOptions { Headless = true };
-        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store)), AutoPlay.Progress, new MemoryKeyValueStore());
+        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store), content: TestWorld.GameContent), AutoPlay.Progress, new MemoryKeyValueStore());
         var events = Script("win-level-1.jsonl");
         using var run = Fork.Start(maker, events, 1500);
         Assert.Equal(2, Singleton.Get<GameManager>(run.Runtime)!.levelPathNumber);
