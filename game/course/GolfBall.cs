@@ -11,7 +11,7 @@ namespace Teezooka.Game;
 /// so is how it comes to rest on the floor.
 /// </summary>
 /// <remarks>
-/// While the ball touches a floor (something under it that is no steeper than <see cref="MaxFloorSlope"/>), its
+/// While the ball touches a floor (what it stands on, no steeper than <see cref="MaxFloorSlope"/>), its
 /// roll along the floor loses <see cref="rollingResistance"/> times the floor's push on it each second, as a real
 /// ball loses it to the grass: its speed over the floor falls by that much and never past zero, so the ball is
 /// slowed but never turned back, and in the air it is left alone. A floor steeper than the resistance can hold
@@ -34,6 +34,12 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
     /// <summary>Slower than this over a floor that holds it, units a second, the ball is stopped.</summary>
     [ContentRange(0, 2)] public float restSpeed;
 
+    /// <summary>
+    /// Where nothing lies straight under the ball, its floor is what it touches (the edges of a crack it bridges, the
+    /// rim of a step it hangs on); without it the ball there rolls on as in the air.
+    /// </summary>
+    public bool touchedFloor;
+
     /// <summary>The steepest a surface under the ball may be to count as its floor, as rise over run (1: 45 degrees).</summary>
     public const float MaxFloorSlope = 1f;
 
@@ -43,6 +49,7 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
     /// <summary>What the ball rolls on: the course's layer (its floors, walls and obstacles).</summary>
     public const int FloorMask = 1 << Layers.Default;
 
+    private readonly List<Collider> near = [];
     private Rigidbody? body;
     private SphereCollider? sphere;
 
@@ -77,28 +84,94 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
     }
 
     /// <summary>
-    /// The floor the ball touches now: its upward normal and the velocity of the body it belongs to (zero for the
-    /// course itself), where the ball touches it. False in the air, against a wall only, or on something steeper than a floor.
+    /// The floor the ball touches now: its upward normal and the velocity, where the ball touches it, of the body it
+    /// belongs to (zero for the course itself). False in the air, against a wall only, or on something steeper than a
+    /// floor. The floor straight under the ball's centre, or else (with <see cref="touchedFloor"/>) the mean of what it
+    /// touches, each touch weighed by the share of the ball it bears.
     /// </summary>
     public bool TryGetFloor(out Vector3 normal, out Vector3 floorVelocity)
     {
-        normal = Vector3.UnitY;
-        floorVelocity = Vector3.Zero;
-        var physics = Runtime.Physics;
         float r = Radius;
         var centre = body?.Position ?? Transform.Position;
+        return FloorBelow(centre, r, out normal, out floorVelocity) || touchedFloor && FloorTouched(centre, r, out normal, out floorVelocity);
+    }
+
+    private bool FloorBelow(Vector3 centre, float r, out Vector3 normal, out Vector3 floorVelocity)
+    {
+        normal = Vector3.UnitY;
+        floorVelocity = Vector3.Zero;
         // Straight down: on a floor of slope s the ball's centre stands r * sqrt(1 + s * s) above it.
         float reach = r * MathF.Sqrt(1 + MaxFloorSlope * MaxFloorSlope) + ContactSlack;
-        if (!physics.Raycast(centre, -Vector3.UnitY, reach, FloorMask, hitTriggers: false, out var hit)) return false;
+        if (!Runtime.Physics.Raycast(centre, -Vector3.UnitY, reach, FloorMask, hitTriggers: false, out var hit)) return false;
         var n = hit.Normal;
-        if (!(n.Y > 0)) return false;
-        float slope = MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
-        if (slope > MaxFloorSlope || hit.Distance > r / n.Y + ContactSlack) return false;
+        if (!(n.Y > 0) || SlopeOf(n) > MaxFloorSlope || hit.Distance > r / n.Y + ContactSlack) return false;
         normal = n;
-        if (hit.Rigidbody is { } floor)
-            floorVelocity = floor.Velocity + Vector3.Cross(floor.AngularVelocity, hit.Point - floor.Position);
+        floorVelocity = VelocityAt(hit.Collider, hit.Point);
         return true;
     }
+
+    private bool FloorTouched(Vector3 centre, float r, out Vector3 normal, out Vector3 floorVelocity)
+    {
+        normal = Vector3.UnitY;
+        floorVelocity = Vector3.Zero;
+        near.Clear();
+        Runtime.Physics.OverlapSphere(centre, r + ContactSlack, FloorMask, near);
+        var sum = Vector3.Zero;
+        float upmost = 0;
+        Collider? under = null;
+        var underPoint = Vector3.Zero;
+        foreach (var c in near)
+        {
+            if (c.isTrigger || c.Entity == Entity || !Closest(c, centre, out var point)) continue;
+            var d = centre - point;
+            float distance = d.Length();
+            if (distance > r + ContactSlack || distance < 1e-5f) continue;
+            var n = d / distance;
+            // A wall's touch is no floor.
+            if (!(n.Y > 0.1f)) continue;
+            sum += n * n.Y;
+            if (n.Y > upmost)
+            {
+                upmost = n.Y;
+                under = c;
+                underPoint = point;
+            }
+        }
+        near.Clear();
+        if (under is null) return false;
+        normal = Vector3.Normalize(sum);
+        if (SlopeOf(normal) > MaxFloorSlope) return false;
+        floorVelocity = VelocityAt(under, underPoint);
+        return true;
+    }
+
+    private static Vector3 VelocityAt(Collider c, Vector3 point) =>
+        c.AttachedRigidbody is { } floor ? floor.Velocity + Vector3.Cross(floor.AngularVelocity, point - floor.Position) : Vector3.Zero;
+
+    // The point of a box or sphere collider nearest to p (the course is made of them); false for other shapes.
+    private static bool Closest(Collider c, Vector3 p, out Vector3 point)
+    {
+        var t = c.Transform;
+        switch (c)
+        {
+            case BoxCollider box:
+                var half = Vector3.Abs(box.size) * 0.5f;
+                point = t.TransformPoint(box.center + Vector3.Clamp(t.InverseTransformPoint(p) - box.center, -half, half));
+                return true;
+            case SphereCollider sphere:
+                var s = t.LossyScale;
+                var centre = t.TransformPoint(sphere.center);
+                var d = p - centre;
+                float length = d.Length();
+                point = centre + (length > 1e-5f ? d / length : Vector3.UnitY) * sphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                return true;
+            default:
+                point = default;
+                return false;
+        }
+    }
+
+    private static float SlopeOf(Vector3 n) => MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
 
     // Before every physics step, while the ball is awake. The step adds gravity's pull before it resolves the
     // contacts, so the resistance works on the speed over the floor that pull will give: a ball it holds on a
@@ -116,7 +189,7 @@ public sealed class GolfBall : Component, ILateUpdatable, IPhysicsStep
         var next = along + pull;
         float speed = next.Length();
         if (speed <= 0) return;
-        float slope = MathF.Sqrt(MathF.Max(0, 1 - n.Y * n.Y)) / n.Y;
+        float slope = SlopeOf(n);
         float keep;
         if (speed < restSpeed && slope <= rollingResistance + 1e-3f) keep = 0;
         else

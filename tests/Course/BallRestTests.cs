@@ -23,17 +23,24 @@ public class BallRestTests
         public readonly GolfBall Golf;
 
         /// <param name="slope">The floor's rise over run, climbing toward +z.</param>
-        public Fixture(float resistance, float restSpeed, float slope = 0, bool withBall = true)
+        /// <param name="crack">A crack this wide along the floor's middle (the floor as two pieces), the ball over it.</param>
+        public Fixture(float resistance, float restSpeed, float slope = 0, bool withBall = true, float crack = 0, float scale = 1, bool touched = false)
         {
             World.Host.FrameSeconds = 0.02f;
-            var floor = World.Entity("Ground", new Vector3(0, -0.5f, 0));
-            floor.Transform.LocalScale = new Vector3(20, 1, 200);
-            floor.Transform.Rotation = MathX.Euler(-MathF.Atan(slope) * MathX.Rad2Deg, 0, 0);
-            World.Runtime.AttachComponents(floor, [new BoxCollider()]);
-            Ball = World.Entity("Ball", new Vector3(0, 0.5f / MathF.Cos(MathF.Atan(slope)), 0));
+            foreach (float side in crack > 0 ? new[] { -1f, 1f } : [0f])
+            {
+                var floor = World.Entity("Ground", new Vector3(side * (crack / 2 + 5), -0.5f, 0));
+                floor.Transform.LocalScale = new Vector3(crack > 0 ? 10 : 20, 1, 200);
+                floor.Transform.Rotation = MathX.Euler(-MathF.Atan(slope) * MathX.Rad2Deg, 0, 0);
+                World.Runtime.AttachComponents(floor, [new BoxCollider()]);
+            }
+            float r = 0.5f * scale;
+            float height = crack > 0 ? MathF.Sqrt(r * r - crack * crack / 4) : r / MathF.Cos(MathF.Atan(slope));
+            Ball = World.Entity("Ball", new Vector3(0, height + 0.01f, 0));
+            Ball.Transform.LocalScale = new Vector3(scale);
             Ball.Layer = Layers.Ball;
             Body = new Rigidbody { mass = 1, drag = Drag, angularDrag = 0.4f };
-            Golf = new GolfBall { rollingResistance = resistance, restSpeed = restSpeed };
+            Golf = new GolfBall { rollingResistance = resistance, restSpeed = restSpeed, touchedFloor = touched };
             World.Runtime.AttachComponents(Ball, withBall ? [new SphereCollider { radius = 0.5f }, Body, Golf] : [new SphereCollider { radius = 0.5f }, Body]);
             World.Run(0.5f);
         }
@@ -44,7 +51,7 @@ public class BallRestTests
         public void Roll(float speed)
         {
             Body.Velocity = new Vector3(0, 0, speed);
-            Body.AngularVelocity = new Vector3(speed / 0.5f, 0, 0);
+            Body.AngularVelocity = new Vector3(speed / (0.5f * Ball.Transform.LocalScale.X), 0, 0);
         }
 
         private PlayerShoot? shoot;
@@ -149,6 +156,21 @@ public class BallRestTests
         var rest = Assert.Single(watch.RestSeconds);
         Assert.InRange(rest, direct - 0.05, direct + 0.05);
         Assert.InRange(watch.WaitingSeconds, rest + w.Shoot.shootDelay - 0.05, rest + w.Shoot.shootDelay + 0.05);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // rolling on as in the air: what the ball does where its floor is only what lies under it
+    public void A_grown_ball_bridging_a_crack_along_the_floor_rests_as_on_the_floor_where_its_floor_is_what_it_touches(bool touched)
+    {
+        // Level 14's crack of 1.2 under a ball grown to 1.5: it touches the two edges, nothing lies straight under it.
+        using var f = new Fixture(Resistance, RestSpeed, crack: 1.2f, scale: 1.5f, touched: touched);
+        f.Roll(3);
+        var (seconds, travel, turned) = f.UntilRest(10);
+        if (touched) Assert.True(seconds <= 1.5f, $"rested after {seconds:0.00} s, {travel:0.00} on");
+        else Assert.True(seconds > 5, $"rested after {seconds:0.00} s, {travel:0.00} on");
+        Assert.Equal(0, turned);
+        Assert.InRange(f.Position.Y, 0.4f, 0.5f);
     }
 
     [Fact]

@@ -8,47 +8,8 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
-public class LevelMapTests : IDisposable
+public class LevelMapTests : SessionWorld
 {
-    private readonly TestWorld world = new(tempData: true);
-    private readonly DesktopSession session;
-
-    public LevelMapTests()
-    {
-        var file = SettingsFile.In(world.DataDir!, world.Log);
-        file.Load();
-        session = new DesktopSession(world.Runtime, file);
-    }
-
-    public void Dispose() => world.Dispose();
-
-    private void Frame(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            session.BeforeFrame(default);
-            world.Step();
-            session.AfterFrame();
-        }
-    }
-
-    private void Press(Key key)
-    {
-        world.Host.KeyDown(key);
-        Frame();
-        world.Host.KeyUp(key);
-    }
-
-    // A press and release on a rectangle of the panel (measured from the top; the game's screen has y up).
-    private void Tap(System.Drawing.RectangleF r)
-    {
-        var p = new Vector2(r.X + r.Width / 2, world.Runtime.Screen.Height - (r.Y + r.Height / 2));
-        world.Host.PointerDown(world.TopLeft(p));
-        Frame();
-        world.Host.PointerUp(world.TopLeft(p));
-        Frame();
-    }
-
     private void Choose(PauseChoice choice) => Tap(PauseMenu.ItemRect(Array.IndexOf(PauseMenu.Items, choice), world.Runtime.Screen.Size));
 
     [Fact]

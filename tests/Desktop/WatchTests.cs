@@ -10,48 +10,9 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Desktop;
 
 /// <summary>Watch on the level map: a kept win played again on a runtime of its own, under the player's paused game.</summary>
-public class WatchTests : IDisposable
+public class WatchTests : SessionWorld
 {
-    private readonly TestWorld world = new(tempData: true);
-    private readonly DesktopSession session;
-
-    public WatchTests()
-    {
-        var file = SettingsFile.In(world.DataDir!, world.Log);
-        file.Load();
-        session = new DesktopSession(world.Runtime, file);
-        session.KeepReplays(world.Host.Feed, Path.Combine(world.DataDir!, "replays"));
-    }
-
-    public void Dispose() => world.Dispose();
-
-    private void Frame(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            session.BeforeFrame(default);
-            world.Step();
-            session.StepWatch();
-            session.AfterFrame();
-        }
-    }
-
-    private void Press(Key key)
-    {
-        world.Host.KeyDown(key);
-        Frame();
-        world.Host.KeyUp(key);
-    }
-
-    private void Tap(System.Drawing.RectangleF r)
-    {
-        // Window pixels from the top left, as the host takes them.
-        var p = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        world.Host.PointerDown(p);
-        Frame();
-        world.Host.PointerUp(p);
-        Frame();
-    }
+    public WatchTests() => session.KeepReplays(world.Host.Feed, Path.Combine(world.DataDir!, "replays"));
 
     private void TapCell(int cell) => Tap(PauseMenu.MapCellRect(cell, world.Runtime.Screen.Size, session.Menu.MapTemplates.Count));
 

@@ -172,6 +172,12 @@ public sealed class ShotViewScriptTests
     // A longer session by hand (5,282 frames): a walk off the side and a shot off the side, the level started again
     // after each, then the level won in two shots.
     [InlineData(2, "long-level-2.jsonl", 2)]
+    // Level 5 by hand: the first try lost, the ball knocked over the rail by the sliding block; the second won in
+    // three shots, the last two fired while the block was away from the ball's way.
+    [InlineData(5, "hand-level-5.jsonl", 3)]
+    // Level 10 by hand, a first try: a shot that stops at the gap beside the plank, one over the gap onto the lower
+    // floor, and one from across the gap over the line.
+    [InlineData(10, "hand-level-10.jsonl", 3)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {
         var events = InputScript.Parse(File.ReadAllLines(Script(script)), script);
