@@ -44,7 +44,7 @@ public sealed class HintFrameBenchmark : IBenchmark
                 Measure(window, runtime, without, null, ref asked);
                 Measure(window, runtime, with, hints, ref asked);
             }
-            double p99Without = P99(without), p99With = P99(with);
+            double p99Without = Stats.Percentile([.. without], 0.99), p99With = Stats.Percentile([.. with], 0.99);
             var c = CultureInfo.InvariantCulture;
             output.WriteLine(string.Create(c, $"hint_frame_p99_ms: {p99With:0.00} ms with hints planning, {p99Without:0.00} ms without"));
             output.WriteLine(string.Create(c, $"hint_frame_p99_ratio: {p99With / p99Without:0.00}"));
@@ -79,12 +79,5 @@ public sealed class HintFrameBenchmark : IBenchmark
             window.RunFrame(WindowRun.FixedFrameSeconds);
             hints.AfterFrame();
         }
-    }
-
-    private static double P99(List<double> ms)
-    {
-        var sorted = ms.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }
