@@ -36,7 +36,7 @@ internal static class PlayedLevel
         }
         double p50 = Stats.Median([.. full]), p50Shipped = Stats.Median([.. shipped]);
         output.WriteLine($"{name}_load_ms: {Stats.Median([.. fullLoads]):0.0} ms (shipped level {Stats.Median([.. shippedLoads]):0.0} ms)");
-        output.WriteLine($"{name}_frame_ms: {p50:0.00} ms median, {Percentile(full, 0.99):0.00} ms p99, {full.Max():0.00} ms max (shipped level {p50Shipped:0.00} / {Percentile(shipped, 0.99):0.00} / {shipped.Max():0.00} ms)");
+        output.WriteLine($"{name}_frame_ms: {p50:0.00} ms median, {Stats.Percentile([.. full], 0.99):0.00} ms p99, {full.Max():0.00} ms max (shipped level {p50Shipped:0.00} / {Stats.Percentile([.. shipped], 0.99):0.00} / {shipped.Max():0.00} ms)");
         output.WriteLine($"{name}_frame_ratio: {p50 / p50Shipped:0.00}");
     }
 
@@ -69,11 +69,5 @@ internal static class PlayedLevel
             runtime.Quit();
             runtime.Shutdown();
         }
-    }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 }
