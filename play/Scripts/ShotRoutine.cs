@@ -196,9 +196,12 @@ public sealed class ShotRoutine : IInputSource
     public static bool LevelInPlay(GameManager gm, GamePlayManager? gpm) =>
         !gm.gameWin && !gm.gameOver && !gm.HasHitRestart && (gpm is null || !gpm.hasWonLevel && !gpm.hasLevelLost);
 
-    private static bool FinishCrossed(Runtime rt)
+    private FinishLine? finish;
+
+    // Looked up again only when the one found last went away: a scan of the scene every frame costs the trials dearly.
+    private bool FinishCrossed(Runtime rt)
     {
-        var finish = rt.FindFirst<FinishLine>();
+        if (!finish.IsAlive() || !finish.Entity.ActiveInHierarchy) finish = rt.FindFirst<FinishLine>();
         return finish is not null && finish.hasCrossedFinish;
     }
 
