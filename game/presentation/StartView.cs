@@ -121,7 +121,7 @@ public sealed class StartView : Component, ILateUpdatable
         var (position, rotation) = walkingView.Pose(at, heading);
         var lens = walkingView.GetComponent<VirtualCamera>()!;
         float fov = MathF.Max(lens.fieldOfView, lens.minFieldOfView);
-        var label = finish.gaolText.OrNull()?.Transform.Position ?? finish.Transform.Position;
+        var label = GoalMarker.Goal(finish);
         if (!InSight(position, rotation, fov, label, hidden: true) || !InSight(position, rotation, fov, finish.Transform.Position, hidden: true))
             return false;
         // The whole line, post to post and floor to banner: its box's front corners.
