@@ -41,6 +41,7 @@ public sealed class GoalMarker : Component, ILateUpdatable
     public float angle;
 
     private FinishLine? finish;
+    private UIRect? rect;
 
     public void OnLateUpdate()
     {
@@ -103,7 +104,7 @@ public sealed class GoalMarker : Component, ILateUpdatable
 
     private Vector2 HalfSize()
     {
-        var (min, max) = GetComponent<UIRect>()!.WorldRect;
+        var (min, max) = (rect ??= GetComponent<UIRect>()!).WorldRect;
         return (max - min) / 2;
     }
 
