@@ -27,12 +27,19 @@ public sealed class CourseViewTests
 
     private static Transform Player => PlayerMovement.Instance!.Transform;
 
+    /// <summary>A world on <paramref name="course"/>'s content with the game open on its level 1.</summary>
+    private static TestWorld OpenOn(TurnedCourse course)
+    {
+        var world = new TestWorld(course.Root);
+        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        return world;
+    }
+
     [Fact]
     public void Holding_up_walks_round_the_turn_and_the_switchback_while_the_view_turns_smoothly_with_the_course()
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         world.Host.KeyDown(Key.W);
         float last = MainYaw(world), fastest = 0, acrossYaw = float.NaN;
         int frames = 0;
@@ -58,8 +65,7 @@ public sealed class CourseViewTests
     public void Once_the_view_has_turned_each_key_walks_the_way_it_points_on_the_screen()
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         world.Host.KeyDown(Key.M);
         world.Host.KeyUp(Key.M);
         Player.Position = new Vector3(1, 0.1f, 16);
@@ -123,8 +129,7 @@ public sealed class CourseViewTests
     public void A_finish_out_of_sight_is_shown_by_a_glide_from_the_goal_that_ends_in_the_walking_view()
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         var start = world.Runtime.FindFirst<StartView>()!;
         Assert.True(start.showsTheWay && start.gliding);
         var goal = GoalMarker.Goal(world.Runtime.FindFirst<FinishLine>()!);
@@ -160,8 +165,7 @@ public sealed class CourseViewTests
     public void Walking_up_during_the_glide_ends_it_and_walks_up_the_course_at_once(string how)
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         var start = world.Runtime.FindFirst<StartView>()!;
         world.Step(5);
         Assert.True(start.gliding);
@@ -234,8 +238,7 @@ public sealed class CourseViewTests
     public void The_wins_view_looks_at_the_line_from_the_side_the_course_comes_in_from()
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         Singleton.Get<GamePlayManager>(world.Runtime)!.levelWon();
         world.Run(1);
         // The last leg runs toward -z: the view stands on its +z side, looking down it.
@@ -248,8 +251,7 @@ public sealed class CourseViewTests
     public void The_shot_view_swings_round_behind_a_ball_carried_round_the_turn()
     {
         using var course = TurnedCourse.Fixture();
-        using var world = new TestWorld(course.Root);
-        GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);
+        using var world = OpenOn(course);
         world.Host.KeyDown(Key.M);
         world.Host.KeyUp(Key.M);
         world.Run(0.5f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Teezooka.Platform;
 using Teezooka.Platform.Cameras;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Rendering;
@@ -24,6 +25,16 @@ public sealed class VirtualCameraTests
         var v = new VirtualCamera { priority = priority, fieldOfView = fov };
         v.Enabled = enabled;
         world.Runtime.AttachComponents(e, [v]);
+        return v;
+    }
+
+    /// <summary>A view following <paramref name="target"/> from 9 up and 9 behind, lagging it by a time constant of 0.5 s.</summary>
+    private static VirtualCamera LaggingFollow(TestWorld world, Entity target)
+    {
+        var v = View(world, "Follow", Vector3.Zero, 10);
+        v.follow = target.Transform;
+        v.followOffset = new Vector3(0, 9, -9);
+        v.followDamping = 0.5f;
         return v;
     }
 
@@ -167,10 +178,7 @@ public sealed class VirtualCameraTests
         world.Host.FrameSeconds = 1f / fps;
         var (cam, _) = MainCamera(world);
         var target = world.Entity("Target", Vector3.Zero);
-        var v = View(world, "Follow", Vector3.Zero, 10);
-        v.follow = target.Transform;
-        v.followOffset = new Vector3(0, 9, -9);
-        v.followDamping = 0.5f;
+        var v = LaggingFollow(world, target);
         world.Step();
         Assert.Equal(new Vector3(0, 9, -9), cam.Transform.Position); // the first frame snaps
 
@@ -189,10 +197,7 @@ public sealed class VirtualCameraTests
         using var world = new TestWorld();
         var (cam, _) = MainCamera(world);
         var target = world.Entity("Target", Vector3.Zero);
-        var v = View(world, "Follow", Vector3.Zero, 10);
-        v.follow = target.Transform;
-        v.followOffset = new Vector3(0, 9, -9);
-        v.followDamping = 0.5f;
+        var v = LaggingFollow(world, target);
         world.Step();
         v.lagTargetOnly = targetOnly;
         world.Step();

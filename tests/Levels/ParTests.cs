@@ -31,6 +31,15 @@ public class ParTests : IDisposable
         Assert.False((result with { Shots = result.Par!.Value + 1 }).Passed);
     }
 
+    /// <summary>A library holding only "Levels/Level 1", whose template starts with <paramref name="line"/>.</summary>
+    private ContentLibrary OneLineTemplate(string line)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Levels", "Level 1.json"),
+            "{ " + line + """ "entities": [ { "id": "level", "name": "Level 1", "components": [] } ] }""");
+        return new ContentLibrary(root, Types);
+    }
+
     [Theory]
     [InlineData("\"par\": 3,", 3)]
     [InlineData("", null)]
@@ -40,10 +49,7 @@ public class ParTests : IDisposable
     [InlineData("\"par\": 100,", "\"par\" must be a whole number of shots from 1 to 99")]
     public void A_templates_par_is_read_or_refused_in_one_line(string parLine, object? expected)
     {
-        Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.WriteAllText(Path.Combine(root, "Levels", "Level 1.json"),
-            "{ " + parLine + """ "entities": [ { "id": "level", "name": "Level 1", "components": [] } ] }""");
-        var content = new ContentLibrary(root, Types);
+        var content = OneLineTemplate(parLine);
         if (expected is string error)
             Assert.Contains(error, Assert.Throws<ContentException>(() => content.LoadTemplate("Levels/Level 1")).Message);
         else
@@ -58,10 +64,7 @@ public class ParTests : IDisposable
     [InlineData("\"layout\": \"\",", "\"layout\" must be a name of lower-case letters")]
     public void A_templates_layout_is_read_or_refused_in_one_line(string layoutLine, string? expected)
     {
-        Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.WriteAllText(Path.Combine(root, "Levels", "Level 1.json"),
-            "{ " + layoutLine + """ "entities": [ { "id": "level", "name": "Level 1", "components": [] } ] }""");
-        var content = new ContentLibrary(root, Types);
+        var content = OneLineTemplate(layoutLine);
         if (expected is not null && expected.StartsWith('"'))
             Assert.Contains(expected, Assert.Throws<ContentException>(() => content.LoadTemplate("Levels/Level 1")).Message);
         else
