@@ -361,7 +361,6 @@ public sealed class GameWindow : IInputSource, IDisposable
         Raylib.EndTextureMode();
         renderer.AntiAliasing = smoothing;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        float ppu = PixelsPerUnit;
         var window = runtime.Screen.Size / ppu;
         float scale = MathF.Min(window.X / w, window.Y / h);
         var size = new Vector2(w, h) * scale;
