@@ -245,8 +245,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
         NextFrameSeconds = seconds;
-        Poll(feed);
-        feed.RunFrame(seconds);
+        feed.RunFrame(this, seconds);
         AfterFrame(seconds, screenshotPath);
     }
 
