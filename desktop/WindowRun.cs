@@ -67,13 +67,13 @@ public static class WindowRun
             throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
         if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
         PrepareAhead(runtime, options.Play);
-        var settingsFile = SettingsFile.In(options.ResolveDataDir(), runtime.Log);
+        string dataDir = options.ResolveDataDir();
+        var settingsFile = SettingsFile.In(dataDir, runtime.Log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script
         // does not hold, and the replay (headless too) must see exactly what the game saw.
         bool scripted = input?.Source is not null || input?.Recorder is not null;
         var session = scripted ? null : new DesktopSession(runtime, settingsFile);
-        string? dataDir = options.ResolveDataDir();
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
         var window = new GameWindow(runtime, width, height, session);
         using var stop = new StopSignal();
@@ -93,7 +93,7 @@ public static class WindowRun
                 window.FollowsFocus = options.Frames is null;
                 window.Feed.Recorder = input?.Recorder;
                 // The best wins' replays sit beside the records; a --level run keeps no records, nor replays.
-                if (session is not null && dataDir is not null && options.Level is null) session.KeepReplays(window.Feed, Path.Combine(dataDir, "replays"));
+                if (session is not null && options.Level is null) session.KeepReplays(window.Feed, Path.Combine(dataDir, "replays"));
                 if (input?.Source is { } source) window.UseInput(source);
                 window.ShowNotifications(GameSetup.TakeDueNotifications(runtime));
                 runtime.Scenes.LoadNow(GameSetup.BootScene);

@@ -245,8 +245,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
         NextFrameSeconds = seconds;
-        Poll(feed);
-        feed.RunFrame(seconds);
+        feed.RunFrame(this, seconds);
         AfterFrame(seconds, screenshotPath);
     }
 
@@ -361,7 +360,6 @@ public sealed class GameWindow : IInputSource, IDisposable
         Raylib.EndTextureMode();
         renderer.AntiAliasing = smoothing;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        float ppu = PixelsPerUnit;
         var window = runtime.Screen.Size / ppu;
         float scale = MathF.Min(window.X / w, window.Y / h);
         var size = new Vector2(w, h) * scale;
