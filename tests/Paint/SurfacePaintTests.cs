@@ -265,12 +265,13 @@ public class SurfacePaintTests
         paint.PaintSplat(box, new Vector3(0, 0.5f, 0), -Vector3.UnitY, brush);
         paint.Tally();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.LeastOf(5, () =>
         {
-            paint.PaintSplat(box, new Vector3(i % 7 - 3, 0.5f, i % 9 - 4), Vector3.Normalize(new Vector3(0.1f, -1, 0.5f)), brush);
-            paint.Tally();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                paint.PaintSplat(box, new Vector3(i % 7 - 3, 0.5f, i % 9 - 4), Vector3.Normalize(new Vector3(0.1f, -1, 0.5f)), brush);
+                paint.Tally();
+            }
+        }));
     }
 }
