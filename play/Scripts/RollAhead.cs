@@ -10,7 +10,8 @@ namespace Teezooka.Play;
 /// physics steps: a trial that only ranks a shot can end as soon as that rest is certain instead of watching the ball
 /// roll there. Certain means: the ball rolls (no slip, no bounce) on one flat piece of the course that holds still,
 /// it slowed step by step exactly as a steady loss and drag make it, and the way to the rest stays on that floor, away
-/// from every wall, trigger (gate, coin, finish) and moving part.
+/// from every wall, trigger (gate, coin, finish) and moving part. A ball held at rest (the floor stops a slow ball
+/// outright) for a few steps away from every moving part rests where it is.
 /// </summary>
 public sealed class RollAhead(MovingParts moving)
 {
@@ -26,6 +27,7 @@ public sealed class RollAhead(MovingParts moving)
     private readonly (float Speed, Vector3 At, Vector3 Heading, float Floor)[] samples = new (float, Vector3, Vector3, float)[Samples];
     private readonly List<Collider> near = [];
     private int count;
+    private int held;
     private long step = -1;
 
     /// <summary>
@@ -38,6 +40,13 @@ public sealed class RollAhead(MovingParts moving)
         if (now == step) return null;
         if (now != step + 1) count = 0;
         step = now;
+        if (Held(ball))
+        {
+            // Stopped outright where nothing moves: it stays.
+            count = 0;
+            return ++held >= HeldSteps && !moving.Near(ball.Entity.Transform.Position, ball.Radius) ? ball.Entity.Transform.Position : null;
+        }
+        held = 0;
         if (Sample(rt, ball) is not { } s)
         {
             count = 0;
@@ -78,6 +87,15 @@ public sealed class RollAhead(MovingParts moving)
         var rest = from + samples[3].Heading * travel;
         return Clear(rt, ball, from, rest, samples[3].Floor) ? rest : null;
     }
+
+    /// <summary>Slower than this the ball is held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
+    private const float HeldSpeed = 0.005f;
+
+    /// <summary>Steps the ball must be held at rest for before it counts as staying there.</summary>
+    private const int HeldSteps = 6;
+
+    private static bool Held(GolfBall ball) =>
+        ball.Entity.GetComponent<Rigidbody>() is { isKinematic: false } body && !body.IsDestroyed && body.Velocity.Length() < HeldSpeed && body.AngularVelocity.Length() < HeldSpeed / ball.Radius;
 
     /// <summary>The ball's flat speed, place, heading and floor height this step, when it rolls on a flat floor that holds still.</summary>
     private static (float Speed, Vector3 At, Vector3 Heading, float Floor)? Sample(Runtime rt, GolfBall ball)

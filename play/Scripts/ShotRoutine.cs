@@ -186,10 +186,7 @@ public sealed class ShotRoutine : IInputSource
                 if (RestAhead(rt, ball!, player!, feed)) return;
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                // A placed shot's ball held at rest (stopped outright on the floor) away from every moving part stays
-                // where it is: no need to watch it any longer.
-                heldFrames = placed && ball!.Entity.GetComponent<Rigidbody>() is { } held && held.Velocity.Length() < HeldSpeed ? heldFrames + 1 : 0;
-                if (phaseFrames >= watchFrames && still || heldFrames >= 8 || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -233,11 +230,6 @@ public sealed class ShotRoutine : IInputSource
     /// the shot ranks, and a slowly rolling ball would otherwise be watched for seconds.
     /// </summary>
     private const float RankStillStep = 0.0025f;
-
-    /// <summary>Slower than this the ball counts as held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
-    private const float HeldSpeed = 0.005f;
-
-    private int heldFrames;
 
     private bool Still(GolfBall ball)
     {

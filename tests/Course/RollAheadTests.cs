@@ -7,15 +7,16 @@ namespace Teezooka.Tests.Course;
 
 /// <summary>
 /// A ranking trial ends as soon as the ball's rest is certain: the rest it foresees must be where the rolling ball
-/// does stop, and it must foresee none while anything could still change the roll (a wall, the floor's edge, a slope,
-/// a gate's trigger, a moving part).
+/// does stop (a ball held at rest stays), and it must foresee none while anything could still change the roll (a wall,
+/// the floor's edge, a slope, a gate's trigger, a moving part, also for a ball come to rest in its reach).
 /// </summary>
 public class RollAheadTests
 {
-    public enum Way { Open, Wall, Edge, Slope, Trigger, MovingPart }
+    public enum Way { Open, AtRest, Wall, Edge, Slope, Trigger, MovingPart }
 
     [Theory]
     [InlineData(Way.Open)]
+    [InlineData(Way.AtRest)]
     [InlineData(Way.Wall)]
     [InlineData(Way.Edge)]
     [InlineData(Way.Slope)]
@@ -49,7 +50,7 @@ public class RollAheadTests
         }
         f.World.Step();
         var ahead = new RollAhead(MovingParts.Of(rt));
-        const float speed = 4.5f;
+        float speed = way == Way.AtRest ? 0 : 4.5f;
         f.Body.Velocity = heading * speed;
         f.Body.AngularVelocity = Vector3.Cross(Vector3.UnitY, heading) * (speed / 0.5f);
 
@@ -73,10 +74,19 @@ public class RollAheadTests
                 Assert.True(foreseenFrame < frames / 2, $"foreseen after {foreseenFrame} of {frames} frames");
                 Assert.True(Vector3.Distance(foreseen!.Value, f.Position) < 0.05f, $"foreseen {foreseen}, stopped at {f.Position}");
                 break;
+            case Way.AtRest:
+                // Held at rest away from every moving part: it stays where it is.
+                Assert.NotNull(foreseen);
+                Assert.True(Vector3.Distance(foreseen!.Value, f.Position) < 0.01f, $"foreseen {foreseen}, at {f.Position}");
+                break;
             case Way.Wall:
                 // Only once it has come off the wall, and then where it stops.
                 if (foreseen is { } r) Assert.True(Vector3.Distance(r, f.Position) < 0.05f, $"foreseen {r}, stopped at {f.Position}");
                 Assert.True(f.Position.Z < 2.3f, $"the ball went through the wall to {f.Position}");
+                break;
+            case Way.Slope:
+                // Nothing foreseen while it climbs; held on the slope, it stays.
+                if (foreseen is not null) Assert.True(Vector3.Distance(seenAt, f.Position) < 0.01f && Vector3.Distance(foreseen.Value, f.Position) < 0.01f, $"foreseen {foreseen} at {seenAt}, stopped at {f.Position}");
                 break;
             case Way.Trigger:
                 // Not before the ball has gone through the trigger.
