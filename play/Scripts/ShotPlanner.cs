@@ -269,13 +269,9 @@ public static class ShotPlanner
             }
             finally
             {
-                standIns.Give(lane, fork, trial is not null && StillInPlay(fork.Runtime));
+                standIns.Give(lane, fork, trial is not null && StandIns.ReadyAgain(fork.Runtime));
             }
         }
-
-        /// <summary>The level is still in play in <paramref name="rt"/> with nothing of its end under way (a ball that has only dropped out of reach ends a trial before the level knows it is lost).</summary>
-        private static bool StillInPlay(Runtime rt) =>
-            Singleton.Get<GameManager>(rt) is { } gm && ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(rt)) && Singleton.Get<GamePlayManager>(rt) is not { hasCrossedFinish: true };
 
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
