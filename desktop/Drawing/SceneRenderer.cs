@@ -144,6 +144,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (seeThrough.Count > 0)
         {
             seeThrough.Sort(farthestFirst);
+            // No strips for these: their inner edges would show through them.
             foreach (var r in seeThrough) DrawRenderer(r);
         }
         // A see-through figure writes no depth, so what it stands in front of stays whole behind it.
@@ -160,17 +161,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// The solid meshes and figures drawn again as their edge strips, blended over what lies beyond their edges
     /// (see <see cref="EdgeShader"/>). After all of them, so that what is drawn later behind an edge does not cover
-    /// its strip; before the shadows and see-through meshes, which are soft or blended already. The strips write no depth.
+    /// its strip; before the shadows, which are soft already, and the see-through meshes.
     /// </summary>
     private void DrawEdges(Runtime runtime)
     {
+        BeginEdges();
+        foreach (var r in solidMeshes) DrawRenderer(r);
+        DrawFigureParts(runtime, solid: true);
+        EndEdges();
+    }
+
+    private void BeginEdges()
+    {
         Rlgl.DrawRenderBatchActive();
+        // The strips write no depth: a strip's outer side lies over what is beyond the edge.
         Rlgl.DisableDepthMask();
         // The geometry stage keeps the faces turned towards the view itself, so culling would change nothing.
         Rlgl.DisableBackfaceCulling();
         lit.BeginEdges(new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
-        foreach (var r in solidMeshes) DrawRenderer(r);
-        DrawFigureParts(runtime, solid: true);
+    }
+
+    private void EndEdges()
+    {
         lit.EndEdges();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
