@@ -352,9 +352,9 @@ public sealed class GameWindow : IInputSource, IDisposable
             target = Raylib.LoadRenderTexture(w, h);
             watchTarget = target;
         }
-        // The smoothing pass draws into a picture of its own, which cannot sit inside this one.
+        // The filter pass draws into a picture of its own, which cannot sit inside this one; edge strips can.
         bool smoothing = renderer.AntiAliasing;
-        renderer.AntiAliasing = false;
+        renderer.AntiAliasing &= renderer.EdgeStrips;
         Raylib.BeginTextureMode(target);
         renderer.Draw(shown, 1f);
         Raylib.EndTextureMode();
