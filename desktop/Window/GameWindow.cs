@@ -37,7 +37,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
     private long fullscreenSettleEnd;
-    private long lastFrameStamp = Stopwatch.GetTimestamp();
+    private long lastFrameStamp;
     private GameSettings placeSeen = GameSettings.Defaults;
     private int framesSincePlaceSeen;
     /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
@@ -84,11 +84,48 @@ public sealed class GameWindow : IInputSource, IDisposable
     /// <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
     /// </summary>
     public GameWindow(Runtime runtime, int width, int height, DesktopSession? session = null)
+        : this(Open(width, height, runtime.Log), runtime, session)
+    {
+    }
+
+    /// <summary>
+    /// The game's window around a native window already open (<see cref="Open"/>), for <paramref name="runtime"/>.
+    /// With a <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
+    /// </summary>
+    public GameWindow(Opening opened, Runtime runtime, DesktopSession? session = null)
     {
         this.runtime = runtime;
         feed = new InputFeed(runtime);
-        awake = new ScreenAwake(runtime.Log);
-        NativeLog.Install(runtime.Log);
+        awake = opened.Awake;
+        renderer = opened.Renderer;
+        sound = opened.Sound;
+        lastFrameStamp = opened.Started;
+        this.session = session;
+        if (session is not null)
+        {
+            overlay = new OverlayRenderer(renderer.Fonts);
+            var s = session.Settings;
+            sound.Muted = !s.Sound;
+            if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+            windowed = RememberedGeometry(s);
+            if (s.Fullscreen) ToggleFullscreen();
+            placeSeen = RememberedGeometry(s);
+        }
+        SyncScreen();
+    }
+
+    /// <summary>
+    /// Opens the native window at <paramref name="width"/> × <paramref name="height"/> window units, with what draws
+    /// into it and the sound device, before there is a runtime to show (the program builds its runtime meanwhile).
+    /// The window library's messages go to <paramref name="log"/>. Throws <see cref="WindowUnavailableException"/>
+    /// when the window cannot be opened.
+    /// </summary>
+    public static Opening Open(int width, int height, ILog log)
+    {
+        // The first frame is as long as the time from here: the window's opening is part of it.
+        long started = Stopwatch.GetTimestamp();
+        var awake = new ScreenAwake(log);
+        NativeLog.Install(log);
         // The typeface is rasterised while the window opens.
         var type = FontSet.Rasterise(FontSet.Find());
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
@@ -106,20 +143,27 @@ public sealed class GameWindow : IInputSource, IDisposable
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        renderer = new SceneRenderer(type.Result);
-        sound = new SoundPlayer(runtime.Log);
-        this.session = session;
-        if (session is not null)
+        return new Opening(started, awake, new SceneRenderer(type.Result), new SoundPlayer(log));
+    }
+
+    /// <summary>
+    /// A native window just opened (<see cref="Open"/>), before the game's window is made around it; disposing it
+    /// closes the window and the sound device again, for a run that ends before it plays.
+    /// </summary>
+    public sealed class Opening(long started, ScreenAwake awake, SceneRenderer renderer, SoundPlayer sound) : IDisposable
+    {
+        internal long Started { get; } = started;
+        internal ScreenAwake Awake { get; } = awake;
+        internal SceneRenderer Renderer { get; } = renderer;
+        internal SoundPlayer Sound { get; } = sound;
+
+        public void Dispose()
         {
-            overlay = new OverlayRenderer(renderer.Fonts);
-            var s = session.Settings;
-            sound.Muted = !s.Sound;
-            if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            windowed = RememberedGeometry(s);
-            if (s.Fullscreen) ToggleFullscreen();
-            placeSeen = RememberedGeometry(s);
+            Awake.Dispose();
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+            Sound.Dispose();
         }
-        SyncScreen();
     }
 
     /// <summary>
