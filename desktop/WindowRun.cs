@@ -20,15 +20,16 @@ public static class WindowRun
     /// Gets the game scene ready on another thread while the window opens and the boot scene waits: its scenes and
     /// the level template it will build (the one asked for, or the stored one) are read and checked, and a runtime
     /// of its own (sharing the content, keeping nothing, like the automatic player's trials) plays the game scene's
-    /// first frames, so that the code they run is loaded and compiled before the player's scene needs it. A broken
-    /// file is left for the load itself to report.
+    /// first frames, so that the code they run is loaded and compiled before the player's scene needs it. That
+    /// runtime is what the task gives, for the window to draw once unseen (<see cref="GameWindow.DrawUnseenOnce"/>);
+    /// null when a broken file stopped it, which is left for the load itself to report.
     /// </summary>
-    private static void PrepareAhead(Runtime runtime, PlayOptions options)
+    private static Task<Runtime?> PrepareAhead(Runtime runtime, PlayOptions options)
     {
         var content = runtime.Content;
         int stored = runtime.Store.HasKey(GameManager.LevelPathNumberKey) ? runtime.Store.GetInt(GameManager.LevelPathNumberKey) : 0;
         int level = options.Level ?? Math.Clamp(stored, 1, GameManager.DefaultMaxLevelNumber);
-        Task.Run(() =>
+        return Task.Run(Runtime? () =>
         {
             try
             {
@@ -40,14 +41,17 @@ public static class WindowRun
                     using var entered = ahead.Enter();
                     ahead.Scenes.LoadNow(GameSetup.GameScene);
                     new HeadlessHost(ahead).Step(PreparedFrames);
+                    return ahead;
                 }
-                finally
+                catch
                 {
                     ahead.Shutdown();
+                    throw;
                 }
             }
             catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
             {
+                return null;
             }
         });
     }
@@ -75,15 +79,16 @@ public static class WindowRun
             if (build() is { Runtime: null } notBuilt) return notBuilt.Say(error);
             throw new WindowUnavailableException(cannot);
         }
+        Task<Runtime?>? prepared = null;
         var building = Task.Run(() =>
         {
             var built = build();
-            if (built.Runtime is { } made) PrepareAhead(made, options.Play);
+            if (built.Runtime is { } made) prepared = PrepareAhead(made, options.Play);
             return built;
         });
         try
         {
-            return Run(building, options, input, log, output, error);
+            return Run(building, () => prepared, options, input, log, output, error);
         }
         finally
         {
@@ -92,7 +97,7 @@ public static class WindowRun
         }
     }
 
-    private static int Run(Task<App.BuiltRuntime> building, CommandLine options, RunInput input, ILog log, TextWriter output, TextWriter error)
+    private static int Run(Task<App.BuiltRuntime> building, Func<Task<Runtime?>?> prepared, CommandLine options, RunInput input, ILog log, TextWriter output, TextWriter error)
     {
         if (options.Level is not null && building.GetAwaiter().GetResult() is { Runtime: null } notBuilt) return notBuilt.Say(error);
         string dataDir = options.ResolveDataDir();
@@ -130,12 +135,14 @@ public static class WindowRun
             throw;
         }
         var run = App.WithAutoplay(runtime, options, input);
-        return Play(runtime, opening, session, options, run, dataDir, settings, output, error);
+        var window = new GameWindow(opening, runtime, session);
+        // Read once the build is done, which gave it.
+        if (prepared() is { } ahead) window.DrawUnseenOnce(ahead);
+        return Play(runtime, window, session, options, run, dataDir, settings, output, error);
     }
 
-    private static int Play(Runtime runtime, GameWindow.Opening opening, DesktopSession? session, CommandLine options, RunInput? input, string dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    private static int Play(Runtime runtime, GameWindow window, DesktopSession? session, CommandLine options, RunInput? input, string dataDir, GameSettings settings, TextWriter output, TextWriter error)
     {
-        var window = new GameWindow(opening, runtime, session);
         using var stop = new StopSignal();
         using (window)
         {

@@ -360,6 +360,7 @@ public sealed class GameWindow : IInputSource, IDisposable
             return;
         }
         Raylib.BeginDrawing();
+        if (unseen is { IsCompleted: true } && feed.Frame >= UnseenDrawFrame) DrawUnseen();
         if (shown != runtime && shown.Screen.Size != runtime.Screen.Size) DrawFitted(shown);
         else renderer.Draw(shown, ppu);
         if (shown == runtime) DropWatchTarget();
@@ -378,6 +379,39 @@ public sealed class GameWindow : IInputSource, IDisposable
             sceneShown = scene;
         }
         cursor.AfterEvents();
+    }
+
+    /// <summary>A runtime to draw once under a frame of the boot scene (<see cref="DrawUnseenOnce"/>).</summary>
+    private Task<Runtime?>? unseen;
+
+    /// <summary>
+    /// The window's first frame that may carry the unseen draw: the boot scene is on screen by then and its
+    /// publisher SDK started, so the draw lengthens a frame of its wait, not its arrival.
+    /// </summary>
+    public const int UnseenDrawFrame = 3;
+
+    /// <summary>
+    /// Draws the runtime <paramref name="prepared"/> gives once, when it is ready, under a frame of the boot scene that
+    /// covers it whole, then shuts that runtime down. A prepared runtime playing the game scene (the program plays its
+    /// first frames ahead, <see cref="WindowRun"/>) has the software renderer compile its shaders for every kind of draw
+    /// a course needs, and put its pictures up, within the boot scene's wait instead of the course's first frames.
+    /// Past the boot scene, or never ready, it is only shut down.
+    /// </summary>
+    public void DrawUnseenOnce(Task<Runtime?> prepared) => unseen = prepared;
+
+    private void DrawUnseen()
+    {
+        var prepared = unseen!;
+        unseen = null;
+        if (!prepared.IsCompletedSuccessfully || prepared.Result is not { } other) return;
+        if (runtime.Scenes.ActiveScene?.BuildIndex == GameSetup.BootScene && session?.Watching is null)
+        {
+            renderer.Draw(other, ppu);
+            // Drawn now, so that its draws are not left in the batch of the frame that covers it.
+            Rlgl.DrawRenderBatchActive();
+            StartTrace.Mark($"scene {other.Scenes.ActiveScene?.Name} drawn unseen");
+        }
+        other.Shutdown();
     }
 
     private RenderTexture2D? watchTarget;
@@ -513,6 +547,9 @@ public sealed class GameWindow : IInputSource, IDisposable
         disposed = true;
         if (session is not null) session.Remember(RememberedGeometry(session.Settings));
         // The window goes first, so that it disappears at once; the sound device closes after it.
+        // A prepared runtime the window never drew is shut down when it is ready.
+        unseen?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Shutdown(); }, TaskScheduler.Default);
+        unseen = null;
         awake.Dispose();
         cursor.Dispose();
         DropWatchTarget();
