@@ -126,7 +126,8 @@ public sealed class GameWindow : IInputSource, IDisposable
         long started = Stopwatch.GetTimestamp();
         var awake = new ScreenAwake(log);
         NativeLog.Install(log);
-        // The typeface is rasterised while the window opens.
+        // The sound device opens, and the typeface is rasterised, while the window opens.
+        var sound = SoundPlayer.StartOpening();
         var type = FontSet.Rasterise(FontSet.Find());
         // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
         // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
@@ -136,6 +137,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         StartTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
+            SoundPlayer.Abandon(sound);
             // Nothing more may reach the window library: every later call would work on a window that is not there.
             throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display); check the display and its graphics driver, or use --headless");
         }
@@ -143,7 +145,7 @@ public sealed class GameWindow : IInputSource, IDisposable
         // Escape belongs to the game; the window closes from its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        return new Opening(started, awake, new SceneRenderer(type.Result), new SoundPlayer(log));
+        return new Opening(started, awake, new SceneRenderer(type.Result), new SoundPlayer(log, sound));
     }
 
     /// <summary>
