@@ -8,7 +8,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
-[RunsLong(1)]
+[RunsLong(4)]
 public class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-run-" + Guid.NewGuid().ToString("N"));

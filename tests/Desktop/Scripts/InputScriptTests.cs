@@ -9,7 +9,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
-[RunsLong(1.5)]
+[RunsLong(4)]
 public class InputScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-scripts-" + Guid.NewGuid().ToString("N"));

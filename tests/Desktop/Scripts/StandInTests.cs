@@ -14,7 +14,7 @@ namespace Teezooka.Tests.Scripts;
 /// with a snapshot of the true run laid over them. A stand-in must stay close to the run it copies, and taking
 /// the snapshot must leave that run exactly as it was (the planned shots are replayed in it bit for bit).
 /// </summary>
-[RunsLong(2)]
+[RunsLong(4)]
 public class StandInTests
 {
     private const int LevelUp = 60;
