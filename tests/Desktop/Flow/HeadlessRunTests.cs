@@ -22,7 +22,7 @@ public class HeadlessRunTests : IDisposable
     {
         var options = CommandLine.Parse([.. args, "--headless", "--data-dir", dataDir], out var error)!;
         Assert.Null(error);
-        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog(), sharesProcess: true);
         int exit = HeadlessRun.Run(runtime, options.Play);
         return (runtime, exit);
     }

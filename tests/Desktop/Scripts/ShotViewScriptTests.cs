@@ -24,7 +24,7 @@ public sealed class ShotViewScriptTests
     private static TrialRuntimes Level(int n)
     {
         var options = new PlayOptions { Level = n, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
     }
 
     private static IReadOnlyList<InputEvent> Events(params string[] lines) => InputScript.Parse(lines, "test");

@@ -22,7 +22,7 @@ public class StandInTests
     private static TrialRuntimes Maker(int level)
     {
         var options = new PlayOptions { Level = level, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
     }
 
     private static IReadOnlyList<InputEvent> Script(string? name) =>
@@ -100,7 +100,7 @@ public class StandInTests
     {
         // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
         var options = new PlayOptions { Headless = true };
-        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store), content: TestWorld.GameContent), AutoPlay.Progress, new MemoryKeyValueStore());
+        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store), content: TestWorld.GameContent, sharesProcess: true), AutoPlay.Progress, new MemoryKeyValueStore());
         var events = Script("win-level-1.jsonl");
         using var run = Fork.Start(maker, events, 1500);
         Assert.Equal(2, Singleton.Get<GameManager>(run.Runtime)!.levelPathNumber);
