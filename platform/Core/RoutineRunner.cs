@@ -58,7 +58,8 @@ public sealed class RoutineRunner
         });
     }
 
-    internal void StopOwnedBy(Component owner)
+    /// <summary>Stops every routine <paramref name="owner"/> has running.</summary>
+    public void StopOwnedBy(Component owner)
     {
         if (owner.Routines is null) return;
         foreach (var r in owner.Routines) r.IsRunning = false;

@@ -231,18 +231,19 @@ public static class ShotPlanner
     /// once it rests is enough (what happens to it after that is seen when the shot is played for real), and it ends
     /// once its win is decided (such wins are only compared by how soon they come).
     /// </param>
-    /// <param name="moving">For a trial that ranks: the course's moving parts, near which the shot is tried walking and aiming as played (when it is fired then matters).</param>
-    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null, bool rank = false, MovingParts? moving = null)
+    /// <param name="moving">For a trial that ranks: the course's moving parts (a trial ends once the ball's rest away from them is certain).</param>
+    /// <param name="place">For a trial that ranks near no moving part: put the character at its stand and fire at once.</param>
+    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null, bool rank = false, MovingParts? moving = null, bool place = false)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
         var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
-            watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && moving is not null, moving: moving);
+            watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && place && moving is not null, moving: rank ? moving : null);
         feed.Run(routine, _ => routine.IsDone, new FixedFrames(HeadlessRun.FrameSeconds, ran is null ? null : f => ran(f.Frame)));
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
-        var at = ball?.Entity.Transform.Position ?? default;
+        var at = routine.RestsAt ?? ball?.Entity.Transform.Position ?? default;
         float remaining = ball is not null && map is not null ? map.Remaining(at) : float.MaxValue;
         if (Trace) Console.Error.WriteLine($"  routine ended in {routine.EndedIn}: {routine.Outcome}, ball {ball?.Entity.Transform.Position}, scene {rt.Scenes.ActiveScene?.Name}");
         return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !rank && !fork.StandIn);
@@ -255,26 +256,22 @@ public static class ShotPlanner
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }
 
-        private ShotTrial Rank(int lane, ShotPlan plan, MovingParts? placed, bool fresh = false)
+        private ShotTrial Rank(int lane, ShotPlan plan, bool placed, bool fresh = false)
         {
             var fork = standIns.Take(lane, snapshot, fresh);
             ShotTrial? trial = null;
             try
             {
                 int f0 = fork.Feed.Frame;
-                trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: placed);
+                trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: moving, place: placed);
                 // Counted from the point, as if the stand-in had stood there.
                 return trial with { EndFrame = from + fork.Feed.Frame - f0 };
             }
             finally
             {
-                standIns.Give(lane, fork, trial is not null && StillInPlay(fork.Runtime));
+                standIns.Give(lane, fork, trial is not null && StandIns.ReadyAgain(fork.Runtime));
             }
         }
-
-        /// <summary>The level is still in play in <paramref name="rt"/> with nothing of its end under way (a ball that has only dropped out of reach ends a trial before the level knows it is lost).</summary>
-        private static bool StillInPlay(Runtime rt) =>
-            Singleton.Get<GameManager>(rt) is { } gm && ShotRoutine.LevelInPlay(gm, Singleton.Get<GamePlayManager>(rt)) && Singleton.Get<GamePlayManager>(rt) is not { hasCrossedFinish: true };
 
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
@@ -286,11 +283,11 @@ public static class ShotPlanner
                 {
                     // Placed and fired at once; where the ball comes near a moving part, tried again walking and
                     // aiming (when it is fired then matters).
-                    var trial = moving is null ? Rank(lane, plans[i], null, fresh: true) : Rank(lane, plans[i], moving);
+                    var trial = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true);
                     if (trial.Outcome == ShotOutcome.Running)
                     {
                         if (Trace) Console.Error.WriteLine($"  near a moving part: {plans[i].Stand} {plans[i].Aim}");
-                        trial = Rank(lane, plans[i], null);
+                        trial = Rank(lane, plans[i], placed: false);
                     }
                     trials[i] = trial;
                 }

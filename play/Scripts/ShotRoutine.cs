@@ -63,12 +63,15 @@ public sealed class ShotRoutine : IInputSource
     /// aiming with the pointer: for a trial that only ranks the shot (no input is given, so nothing of it can be replayed).
     /// </param>
     /// <param name="moving">
-    /// The course's moving parts, for a placed shot: it fires at once, not when walking and aiming would have fired it,
-    /// so once the ball comes near one of them the routine stops with its outcome undecided (<see cref="ShotOutcome.Running"/>).
+    /// The course's moving parts. A placed shot fires at once, not when walking and aiming would have fired it, so once
+    /// the ball comes near one of them the routine stops with its outcome undecided (<see cref="ShotOutcome.Running"/>).
+    /// A trial that only ranks (placed or not) ends as soon as the ball's rest is certain, away from all of them
+    /// (<see cref="RestsAt"/>, see <see cref="RollAhead"/>).
     /// </param>
     public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null)
     {
         this.moving = placed ? moving : null;
+        rollAhead = untilDecided && moving is not null ? new RollAhead(moving) : null;
         this.watchFrames = watchFrames;
         this.untilDecided = untilDecided;
         this.placed = placed;
@@ -82,6 +85,10 @@ public sealed class ShotRoutine : IInputSource
     private readonly bool untilDecided;
     private readonly bool placed;
     private readonly MovingParts? moving;
+    private readonly RollAhead? rollAhead;
+
+    /// <summary>Where the ball was seen to come to rest ahead of time, for a trial that ended before it got there.</summary>
+    public Vector3? RestsAt { get; private set; }
     private GameManager? level;
     private bool viaReached;
     private string releasedAt = "";
@@ -170,17 +177,16 @@ public sealed class ShotRoutine : IInputSource
 
             case Phase.Settle:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (RestAhead(rt, ball!, player!, feed)) return;
                 if (phaseFrames > 20 && Still(ball!) || phaseFrames > MaxSettleFrames) Enter(Phase.Watch);
                 return;
 
             case Phase.Watch:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (RestAhead(rt, ball!, player!, feed)) return;
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                // A placed shot's ball held at rest (stopped outright on the floor) away from every moving part stays
-                // where it is: no need to watch it any longer.
-                heldFrames = placed && ball!.Entity.GetComponent<Rigidbody>() is { } held && held.Velocity.Length() < HeldSpeed ? heldFrames + 1 : 0;
-                if (phaseFrames >= watchFrames && still || heldFrames >= 8 || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -188,6 +194,17 @@ public sealed class ShotRoutine : IInputSource
                 else if (phaseFrames > 300) Finish(feed, ShotOutcome.Settled);
                 return;
         }
+    }
+
+    /// <summary>Ends a ranking trial once the ball's rest is certain (after the blast has gone off).</summary>
+    private bool RestAhead(Runtime rt, GolfBall ball, PlayerMovement player, InputFeed feed)
+    {
+        if (rollAhead is null || phase == Phase.Settle && phaseFrames < 3) return false;
+        if (player.Entity.GetComponent<PlayerShoot>() is { } shoot && shoot.delayShotTween.IsActive) return false;
+        if (rollAhead.Rest(rt, ball) is not { } rest) return false;
+        RestsAt = rest;
+        Finish(feed, ShotOutcome.Settled);
+        return true;
     }
 
     private static float BallRadius(GolfBall ball) => (ball.Entity.GetComponent<SphereCollider>()?.radius ?? 0.5f) * ball.Entity.Transform.LossyScale.X;
@@ -213,11 +230,6 @@ public sealed class ShotRoutine : IInputSource
     /// the shot ranks, and a slowly rolling ball would otherwise be watched for seconds.
     /// </summary>
     private const float RankStillStep = 0.0025f;
-
-    /// <summary>Slower than this the ball counts as held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
-    private const float HeldSpeed = 0.005f;
-
-    private int heldFrames;
 
     private bool Still(GolfBall ball)
     {

@@ -21,7 +21,7 @@ public class WatchTests : SessionWorld
     [Fact]
     public void A_kept_win_is_watched_as_it_was_won_the_players_input_stops_it_and_nothing_of_the_players_is_changed()
     {
-        var replay = WinReplayTests.PlaySession().Tapes[0] with { From = WinReplayTests.FreshLevelStart };
+        var replay = WinReplayTests.Session.Tapes[0] with { From = WinReplayTests.FreshLevelStart };
         Directory.CreateDirectory(Path.Combine(world.DataDir!, "replays"));
         File.WriteAllBytes(Path.Combine(world.DataDir!, "replays", "1.jsonl"), replay.Serialize());
         // The records hold a poorer win than the one watched: watching it must not count it.

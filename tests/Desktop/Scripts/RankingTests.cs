@@ -13,8 +13,9 @@ namespace Teezooka.Tests.Scripts;
 /// the course's moving parts, walked and aimed as played): the ranking must come out the same however the trials are
 /// spread over threads, and a placed shot must end about where the same shot walked to and aimed ends.
 /// </summary>
-[RunsLong(6)]
-public class RankingTests
+/// <remarks>The rows are dealt over the two classes below (one of each theory a class), which run side by side.</remarks>
+[RunsLong(3)]
+public abstract class RankingTests
 {
     private static readonly IReadOnlyList<InputEvent> Screen = [InputEvent.ScreenSize(0, new Vector2(540, 960), mouse: true)];
 
@@ -43,8 +44,8 @@ public class RankingTests
 
     [Theory]
     // A sliding block; spinning bars, turnstiles and windmills.
-    [InlineData(5)]
-    [InlineData(46)]
+    [ShardData(0, 5)]
+    [ShardData(1, 46)]
     public void A_point_ranks_its_candidates_the_same_one_at_a_time_as_side_by_side(int level)
     {
         var maker = Maker(level);
@@ -59,8 +60,8 @@ public class RankingTests
     [Theory]
     // Flat and open; a gate that grows the ball. (At a gap's edge the two can part: one lands, the other drops in.
     // The search plays what it goes on with for real, so a placed shot only has to rank.)
-    [InlineData(1)]
-    [InlineData(4)]
+    [ShardData(0, 1)]
+    [ShardData(1, 4)]
     public void A_placed_shot_ends_about_where_the_same_shot_walked_to_and_aimed_ends(int level)
     {
         var maker = Maker(level);
@@ -87,3 +88,9 @@ public class RankingTests
         }
     }
 }
+
+[LevelShard(0)]
+public sealed class RankingShard0 : RankingTests;
+
+[LevelShard(1)]
+public sealed class RankingShard1 : RankingTests;

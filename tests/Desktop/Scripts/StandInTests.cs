@@ -129,6 +129,32 @@ public class StandInTests
     }
 
     [Fact]
+    public void A_stand_in_whose_ball_crossed_the_finish_stands_in_again_without_the_win_coming_later()
+    {
+        var create = Maker(1);
+        var events = Script("win-level-1.jsonl");
+        using var standIn = Fork.Start(create, events, LevelUp);
+        var snapshot = RuntimeSnapshot.Capture(standIn.Runtime);
+        var ballAt = Singleton.Get<GolfBall>(standIn.Runtime)!.Entity.Transform.Position;
+        var source = new ScriptInputSource(events);
+        standIn.Feed.Run(source, f => f.Frame > 2000 || Singleton.Get<GamePlayManager>(standIn.Runtime) is { hasCrossedFinish: true }, HeadlessRun.FrameSeconds);
+        var gpm = Singleton.Get<GamePlayManager>(standIn.Runtime)!;
+        Assert.True(gpm.hasCrossedFinish && !gpm.hasWonLevel, "the recorded win never crossed the finish");
+
+        double crossed = standIn.Runtime.Clock.Time;
+
+        Assert.True(StandIns.ReadyAgain(standIn.Runtime));
+        snapshot.ApplyTo(standIn.Runtime);
+        // Well past the moment the win's delay would end (the clock went back with the snapshot), the level is still in
+        // play, the ball where the snapshot put it, the scene the same.
+        while (standIn.Runtime.Clock.Time < crossed + 2.5) Run(standIn, 1);
+        var gm = Singleton.Get<GameManager>(standIn.Runtime)!;
+        Assert.Same(gpm, Singleton.Get<GamePlayManager>(standIn.Runtime));
+        Assert.True(ShotRoutine.LevelInPlay(gm, gpm) && !gpm.hasCrossedFinish, "the called-off win came all the same");
+        Assert.True(Vector3.Distance(ballAt, Singleton.Get<GolfBall>(standIn.Runtime)!.Entity.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
     public void A_random_sequence_moved_to_where_another_stands_draws_what_that_one_draws_next()
     {
         var a = new GameRandom();
