@@ -14,7 +14,7 @@ namespace Teezooka.Tests.Scripts;
 /// with a snapshot of the true run laid over them. A stand-in must stay close to the run it copies, and taking
 /// the snapshot must leave that run exactly as it was (the planned shots are replayed in it bit for bit).
 /// </summary>
-[RunsLong(2)]
+[RunsLong(4)]
 public class StandInTests
 {
     private const int LevelUp = 60;
@@ -22,7 +22,7 @@ public class StandInTests
     private static TrialRuntimes Maker(int level)
     {
         var options = new PlayOptions { Level = level, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
     }
 
     private static IReadOnlyList<InputEvent> Script(string? name) =>
@@ -100,7 +100,7 @@ public class StandInTests
     {
         // Progress kept in the store: the win of level 1 reloads the game scene with level 2.
         var options = new PlayOptions { Headless = true };
-        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store), content: TestWorld.GameContent), AutoPlay.Progress, new MemoryKeyValueStore());
+        var maker = new TrialRuntimes(store => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: AutoPlay.Progress(store), content: TestWorld.GameContent, sharesProcess: true), AutoPlay.Progress, new MemoryKeyValueStore());
         var events = Script("win-level-1.jsonl");
         using var run = Fork.Start(maker, events, 1500);
         Assert.Equal(2, Singleton.Get<GameManager>(run.Runtime)!.levelPathNumber);
