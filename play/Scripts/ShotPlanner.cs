@@ -279,8 +279,8 @@ public static class ShotPlanner
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
             var trials = new ShotTrial?[plans.Count];
-            // Each lane takes every Lanes-th candidate in turn, on its own stand-in.
-            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
+            // Each lane takes every Lanes-th candidate in turn, on its own stand-in (on the threads the plan runs on).
+            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism, TaskScheduler = TaskScheduler.Current }, lane =>
             {
                 for (int i = lane; i < plans.Count; i += StandIns.Lanes)
                 {
