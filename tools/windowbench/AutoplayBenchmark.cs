@@ -27,6 +27,8 @@ public sealed class AutoplayBenchmark : IBenchmark
             Console.Error.WriteLine($"bench: autoplay skipped: {missing}.");
             return;
         }
+        // As the game's program sets its process up.
+        NativeHeap.Configure();
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
         var options = new PlayOptions();
         var runtime = GameSetup.CreateRuntime(options, dataDir, new RecordingLog());
