@@ -1,3 +1,4 @@
+using Teezooka.Game;
 using Teezooka.Platform;
 using Teezooka.Platform.Input;
 
@@ -15,8 +16,8 @@ public sealed record LevelStart(TrialRuntimes Maker, IReadOnlyList<InputEvent> E
 /// trial's stand-in, with that trial's snapshot laid over it, instead of a fresh runtime brought up to the level
 /// again. The trials are dealt over a fixed number of lanes, each with a runtime of its own, so which runtime a trial
 /// runs on (and what that runtime went through before) does not depend on the machine or on how the threads ran:
-/// the same search ranks its shots the same everywhere. A runtime whose level ended in its trial (won or lost) is let
-/// go and its lane starts afresh.
+/// the same search ranks its shots the same everywhere. A runtime whose level ended in its trial (lost, or won beyond
+/// calling off) is let go and its lane starts afresh.
 /// </summary>
 public sealed class StandIns(LevelStart levelUp) : IDisposable
 {
@@ -53,6 +54,22 @@ public sealed class StandIns(LevelStart levelUp) : IDisposable
             fork.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Whether a runtime a trial is done with can stand in again: its level still in play with nothing of its end under
+    /// way (a ball that has only dropped out of reach ends a trial before the level knows it is lost), or its ball just
+    /// over the finish, whose delayed win is then called off here (a snapshot laid over it puts back everything else the
+    /// crossing changed: the flags, the banner, the finish view). A blast still on its way is called off too.
+    /// </summary>
+    public static bool ReadyAgain(Runtime rt)
+    {
+        var gpm = Singleton.Get<GamePlayManager>(rt);
+        if (Singleton.Get<GameManager>(rt) is not { } gm || !ShotRoutine.LevelInPlay(gm, gpm)) return false;
+        if (gpm is { hasCrossedFinish: true }) rt.Routines.StopOwnedBy(gpm);
+        // A trial that ended before its blast went off: the blast must not go off in the next one.
+        if (rt.FindFirst<PlayerShoot>() is { delayShotTween.IsActive: true } shoot) shoot.delayShotTween.Kill(complete: false);
+        return true;
     }
 
     /// <summary>Gives lane <paramref name="lane"/> back a stand-in, to be used again when <paramref name="reusable"/> and the lane has none, otherwise lets it go.</summary>

@@ -10,8 +10,10 @@ namespace Teezooka.Play;
 /// <summary>
 /// One planned shot: where the character stands to take it (walking by <paramref name="Via"/> first, when set)
 /// and the point it is aimed at; <paramref name="Kind"/> says how the planner chose that point (see the planner).
+/// With <paramref name="FireAt"/>, the aim is held until that frame of the run and let go then, not before (a shot
+/// through the course's moving parts goes when they are where the planner tried it with them).
 /// </summary>
-public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0);
+public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0, int? FireAt = null);
 
 /// <summary>How a shot routine ended.</summary>
 public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
@@ -63,12 +65,22 @@ public sealed class ShotRoutine : IInputSource
     /// aiming with the pointer: for a trial that only ranks the shot (no input is given, so nothing of it can be replayed).
     /// </param>
     /// <param name="moving">
-    /// The course's moving parts, for a placed shot: it fires at once, not when walking and aiming would have fired it,
-    /// so once the ball comes near one of them the routine stops with its outcome undecided (<see cref="ShotOutcome.Running"/>).
+    /// The course's moving parts. A placed shot fires at once, not when walking and aiming would have fired it, so once
+    /// the ball comes near one of them the routine stops with its outcome undecided (<see cref="ShotOutcome.Running"/>).
+    /// A trial that only ranks (placed or not) ends as soon as the ball's rest is certain, away from all of them
+    /// (<see cref="RestsAt"/>, see <see cref="RollAhead"/>).
     /// </param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null)
+    /// <param name="onTime">
+    /// For a placed shot: it goes when the played one will (the trial starts at the plan's <see cref="ShotPlan.FireAt"/>),
+    /// so it is watched through the moving parts too.
+    /// </param>
+    /// <param name="course">For a trial that only ranks: the course's lowest floor and the lowest point of anything solid on it (a ball that falls below the one meeting nothing before the other is lost).</param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null, bool onTime = false, (float LowestFloor, float Bottom)? course = null)
     {
-        this.moving = placed ? moving : null;
+        (lowestFloor, courseBottom) = course ?? (float.NegativeInfinity, float.NegativeInfinity);
+        this.moving = placed && !onTime ? moving : null;
+        rollAhead = untilDecided && moving is not null ? new RollAhead(moving) : null;
+        parts = untilDecided ? moving : null;
         this.watchFrames = watchFrames;
         this.untilDecided = untilDecided;
         this.placed = placed;
@@ -78,10 +90,17 @@ public sealed class ShotRoutine : IInputSource
     }
 
     private readonly float lostBelow;
+    private readonly float courseBottom;
+    private readonly float lowestFloor;
     private readonly int watchFrames;
     private readonly bool untilDecided;
     private readonly bool placed;
     private readonly MovingParts? moving;
+    private readonly RollAhead? rollAhead;
+    private readonly MovingParts? parts;
+
+    /// <summary>Where the ball was seen to come to rest ahead of time, for a trial that ended before it got there.</summary>
+    public Vector3? RestsAt { get; private set; }
     private GameManager? level;
     private bool viaReached;
     private string releasedAt = "";
@@ -111,8 +130,10 @@ public sealed class ShotRoutine : IInputSource
             return;
         }
         // A ball or character that has dropped below the whole course is lost: no need to watch it fall all the way.
+        // For a trial that only ranks, so is a ball falling below everything solid (nothing is left to meet it).
         if (phase is not (Phase.Wait or Phase.Done) && (gpm is not null && (gpm.hasLevelLost || gm!.gameOver)
-            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow))
+            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow
+            || rollAhead is not null && rollAhead.FallsOff(rt, ball, lowestFloor, courseBottom)))
         {
             Finish(feed, ShotOutcome.Lost);
             return;
@@ -170,17 +191,19 @@ public sealed class ShotRoutine : IInputSource
 
             case Phase.Settle:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (RestAhead(rt, ball!, player!, feed)) return;
                 if (phaseFrames > 20 && Still(ball!) || phaseFrames > MaxSettleFrames) Enter(Phase.Watch);
                 return;
 
             case Phase.Watch:
                 if (gpm is not null && gpm.hasWonLevel || FinishCrossed(rt)) { Enter(Phase.Winning); return; }
+                if (RestAhead(rt, ball!, player!, feed)) return;
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                // A placed shot's ball held at rest (stopped outright on the floor) away from every moving part stays
-                // where it is: no need to watch it any longer.
-                heldFrames = placed && ball!.Entity.GetComponent<Rigidbody>() is { } held && held.Velocity.Length() < HeldSpeed ? heldFrames + 1 : 0;
-                if (phaseFrames >= watchFrames && still || heldFrames >= 8 || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                // A ball at rest in a moving part's reach is watched as long as a played shot watches it (the part may
+                // come round and knock it on).
+                int watch = parts is { None: false } && parts.Near(ball!.Entity.Transform.Position, BallRadius(ball)) ? WatchFrames : watchFrames;
+                if (phaseFrames >= watch && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -188,6 +211,17 @@ public sealed class ShotRoutine : IInputSource
                 else if (phaseFrames > 300) Finish(feed, ShotOutcome.Settled);
                 return;
         }
+    }
+
+    /// <summary>Ends a ranking trial once the ball's rest is certain (after the blast has gone off).</summary>
+    private bool RestAhead(Runtime rt, GolfBall ball, PlayerMovement player, InputFeed feed)
+    {
+        if (rollAhead is null || phase == Phase.Settle && phaseFrames < 3) return false;
+        if (player.Entity.GetComponent<PlayerShoot>() is { } shoot && shoot.delayShotTween.IsActive) return false;
+        if (rollAhead.Rest(rt, ball) is not { } rest) return false;
+        RestsAt = rest;
+        Finish(feed, ShotOutcome.Settled);
+        return true;
     }
 
     private static float BallRadius(GolfBall ball) => (ball.Entity.GetComponent<SphereCollider>()?.radius ?? 0.5f) * ball.Entity.Transform.LossyScale.X;
@@ -213,11 +247,6 @@ public sealed class ShotRoutine : IInputSource
     /// the shot ranks, and a slowly rolling ball would otherwise be watched for seconds.
     /// </summary>
     private const float RankStillStep = 0.0025f;
-
-    /// <summary>Slower than this the ball counts as held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
-    private const float HeldSpeed = 0.005f;
-
-    private int heldFrames;
 
     private bool Still(GolfBall ball)
     {
@@ -316,6 +345,9 @@ public sealed class ShotRoutine : IInputSource
             return (hit.Point, hit.BodyEntity, eye);
         return (plan.Aim, null, eye);
     }
+
+    /// <summary>How close a timed shot's aim closes in while it waits for its frame: degrees off, or metres off on the ground.</summary>
+    private const float FineAim = 0.04f, FineMiss = 0.01f;
 
     /// <summary>Puts the finger down where the walking joystick's ring appears: the middle of the lower screen.</summary>
     private void PressJoystick(InputFeed feed, Vector2 size)
@@ -469,9 +501,17 @@ public sealed class ShotRoutine : IInputSource
             }
         }
         bool onTarget = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f || miss < 0.08f;
-        if (onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames)
+        bool ready = onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames;
+        if (plan.FireAt is { } at && feed.Frame < at)
         {
-            releasedAt = $"yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
+            // A timed shot holds its aim until its frame, closing in on the aim point meanwhile (it was tried placed:
+            // fired at exactly that point).
+            if (MathF.Abs(yawError) < FineAim && MathF.Abs(pitchError) < FineAim || miss < FineMiss) return;
+            ready = false;
+        }
+        if (ready)
+        {
+            releasedAt = $"frame {feed.Frame} yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
             Release(feed);
             Enter(Phase.Settle);
             return;

@@ -10,6 +10,7 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Desktop;
 
 /// <summary>Watch on the level map: a kept win played again on a runtime of its own, under the player's paused game.</summary>
+[RunsLong(3)]
 public class WatchTests : SessionWorld
 {
     public WatchTests() => session.KeepReplays(world.Host.Feed, Path.Combine(world.DataDir!, "replays"));
@@ -21,7 +22,7 @@ public class WatchTests : SessionWorld
     [Fact]
     public void A_kept_win_is_watched_as_it_was_won_the_players_input_stops_it_and_nothing_of_the_players_is_changed()
     {
-        var replay = WinReplayTests.PlaySession().Tapes[0] with { From = WinReplayTests.FreshLevelStart };
+        var replay = WinReplayTests.Session.Tapes[0] with { From = WinReplayTests.FreshLevelStart };
         Directory.CreateDirectory(Path.Combine(world.DataDir!, "replays"));
         File.WriteAllBytes(Path.Combine(world.DataDir!, "replays", "1.jsonl"), replay.Serialize());
         // The records hold a poorer win than the one watched: watching it must not count it.

@@ -10,13 +10,13 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Records;
 
 /// <summary>The hint's shot, played in the run through the automatic player's own aiming, wins or brings the ball on.</summary>
-/// <remarks>The rows are dealt over the classes below, which run side by side: the long ones one a class.</remarks>
+/// <remarks>The rows are dealt over the classes below, which run side by side: each long row has a class of its own, the two short ones share one.</remarks>
 [RunsLong(8)]
 public abstract class HintTests
 {
     [Theory]
-    [ShardData(4, 1, false)]
-    [ShardData(4, 1, true)]
+    [ShardData(6, 1, false)]
+    [ShardData(6, 1, true)]
     [ShardData(2, 10, false)]
     [ShardData(4, 10, true)]
     [ShardData(1, 25, false)]
@@ -90,6 +90,9 @@ public sealed class HintShard4 : HintTests;
 
 [LevelShard(5)]
 public sealed class HintShard5 : HintTests;
+
+[LevelShard(6), RunsLong(2)]
+public sealed class HintShard6 : HintTests;
 
 /// <summary>A hint asked for while the ball is still on its way.</summary>
 [RunsLong(1)]

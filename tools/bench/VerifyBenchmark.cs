@@ -31,6 +31,7 @@ public sealed class VerifyBenchmark : IBenchmark
         output.WriteLine($"verify_wall_seconds: {F(clock.Elapsed.TotalSeconds, "0.0")} s");
         output.WriteLine($"verify_cpu_seconds: {F(cpu, "0.0")} s");
         output.WriteLine($"verify_levels_won: {results.Count(static r => r.Won)} levels");
+        output.WriteLine($"verify_levels_within_par: {results.Count(static r => r.Passed)} levels");
         output.WriteLine($"verify_shots_total: {results.Sum(static r => r.Shots)} shots");
         output.WriteLine($"verify_frames_simulated: {simulated} frames");
         output.WriteLine($"verify_frames_played: {played} frames");

@@ -14,19 +14,23 @@ namespace Teezooka.Tests.Flow;
 /// </summary>
 /// <remarks>
 /// The moments come from the wall clock, which is the point: the kill must land wherever the writer happens
-/// to be. Lanes of writers run side by side to keep the time down; TEEZOOKA_KILLS sets how many kills in all.
+/// to be. Lanes of writers run side by side to keep the time down (each kill waits for a writer to start); TEEZOOKA_KILLS
+/// sets how many kills in all.
 /// </remarks>
-[RunsLong(5)]
+[RunsLong(3)]
 public class StoreKillTests(ITestOutputHelper output)
 {
     private const int DefaultKills = 32;
-    private const int Lanes = 4;
+    private const int Lanes = 8;
 
     [Fact]
     public async Task A_store_killed_during_wins_always_holds_one_whole_win()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("TEEZOOKA_KILLS"), out int k) ? k : DefaultKills;
-        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => Lane(lane, (kills + Lanes - 1 - lane) / Lanes)));
+        // A lane blocks while its writer starts and runs: each has a thread of its own rather than one of the pool's,
+        // which a small machine has few of.
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Factory.StartNew(() => Lane(lane, (kills + Lanes - 1 - lane) / Lanes),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
         var results = await Task.WhenAll(lanes);
         var problems = results.SelectMany(static r => r.Problems).ToArray();
         int wins = results.Sum(static r => r.Wins);
@@ -81,10 +85,28 @@ public class StoreKillTests(ITestOutputHelper output)
     private static bool OfOneWin(int won, int path) =>
         won > 0 && (path == (won - 1) % GameManager.DefaultMaxLevelNumber + 2 || (won % GameManager.DefaultMaxLevelNumber == 0 && path == 0));
 
-    /// <summary>
-    /// Two games writing one store at once (the data folder's lock keeps a second game out, but the store must not
-    /// rely on it): every save of both goes through, and a reader never finds the file empty, torn or held.
-    /// </summary>
+    internal static Process StartWriter(string dataDir, params string[] more)
+    {
+        var psi = new ProcessStartInfo(GameInstall.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Teezooka.WinWriter.dll"));
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in more) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+}
+
+/// <summary>
+/// Two games writing one store at once (the data folder's lock keeps a second game out, but the store must not
+/// rely on it): every save of both goes through, and a reader never finds the file empty, torn or held.
+/// </summary>
+[RunsLong(2.5)]
+public class StoreTwoWritersTests(ITestOutputHelper output)
+{
     [Fact]
     public async Task Two_processes_saving_one_store_at_once_lose_no_save_and_never_show_a_broken_file()
     {
@@ -93,8 +115,8 @@ public class StoreKillTests(ITestOutputHelper output)
         string store = Path.Combine(dataDir, "store.json");
         try
         {
-            using var first = StartWriter(dataDir, "--saves", "400");
-            using var second = StartWriter(dataDir, "--saves", "400");
+            using var first = StoreKillTests.StartWriter(dataDir, "--saves", "400");
+            using var second = StoreKillTests.StartWriter(dataDir, "--saves", "400");
             var said = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), second.StandardOutput.ReadToEndAsync());
             int reads = 0, broken = 0;
             string? firstBroken = null;
@@ -124,19 +146,5 @@ public class StoreKillTests(ITestOutputHelper output)
         {
             Directory.Delete(dataDir, recursive: true);
         }
-    }
-
-    private static Process StartWriter(string dataDir, params string[] more)
-    {
-        var psi = new ProcessStartInfo(GameInstall.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Teezooka.WinWriter.dll"));
-        psi.ArgumentList.Add(dataDir);
-        foreach (var a in more) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
     }
 }

@@ -7,10 +7,12 @@ using Teezooka.Platform.Input;
 using Teezooka.Platform.Services;
 using Teezooka.Platform.Storage;
 using Teezooka.Play;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
 /// <summary>The replays of wins: taped as played, checked on a fresh runtime, kept by the best-win rule.</summary>
+[RunsLong(2)]
 public class WinReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-replays-" + Guid.NewGuid().ToString("N"));
@@ -34,6 +36,18 @@ public class WinReplayTests : IDisposable
         rt.Scenes.LoadNow(GameSetup.BootScene);
         while (start < 0 && feed.Frame < ReplayRun.MostBootFrames) feed.RunFrame(HeadlessRun.FrameSeconds);
         return start;
+    });
+
+    /// <summary>
+    /// The wins' tapes of <see cref="PlaySession"/> and the content they were played with, played once for every test
+    /// that only reads them (the session goes the same way each time it is played).
+    /// </summary>
+    internal static (IReadOnlyList<WinReplay> Tapes, ContentLibrary Content) Session => session.Value;
+
+    private static readonly Lazy<(IReadOnlyList<WinReplay>, ContentLibrary)> session = new(static () =>
+    {
+        var (tapes, rt) = PlaySession();
+        return (tapes.AsReadOnly(), rt.Content);
     });
 
     // One runtime plays level 1 (the win script), then level 2 (the hand-played script, its events moved to where
@@ -112,18 +126,18 @@ public class WinReplayTests : IDisposable
     [Fact]
     public void A_win_taped_after_another_level_at_uneven_frame_times_replays_to_the_same_win_on_a_fresh_runtime_and_only_with_its_start()
     {
-        var (tapes, rt) = PlaySession();
+        var (tapes, content) = Session;
         Assert.Equal([1, 2], tapes.Select(t => t.Template));
         // The 30 frames under the panel come before the frame that closed it: D's press and D let go, each taken once,
         // and that frame's own input taken by the panel.
         Assert.Equal(3, tapes[1].Level.Count(e => e.Kind == InputEventKind.Taken));
         foreach (var tape in tapes)
         {
-            Assert.Null(ReplayRun.Check(tape, rt.Content, anyStart: true, out int from));
+            Assert.Null(ReplayRun.Check(tape, content, anyStart: true, out int from));
             Assert.Equal(FreshLevelStart, from);
             // Written and read back, the file replays the same, now at the frame it names.
             var kept = WinReplay.Parse((tape with { From = from }).Serialize(), "kept");
-            Assert.Null(ReplayRun.Check(kept, rt.Content, anyStart: false, out _));
+            Assert.Null(ReplayRun.Check(kept, content, anyStart: false, out _));
         }
         // A practice win is taped and replays alike.
         var (practiced, prt) = PlaySession(practice: true);
@@ -134,13 +148,13 @@ public class WinReplayTests : IDisposable
         // where it was won (its ball comes to rest between shots, and what the start changed of its roll dies out
         // with it), but its ball goes another way on the way there: it is not the win that was played.
         var level2 = tapes[1] with { From = FreshLevelStart };
-        Assert.NotNull(ReplayRun.Check(level2 with { Start = FreshStart }, rt.Content, anyStart: false, out _));
+        Assert.NotNull(ReplayRun.Check(level2 with { Start = FreshStart }, content, anyStart: false, out _));
     }
 
     [Fact]
     public void A_kept_replay_given_to_replay_plays_its_level_from_its_start_to_its_win_and_a_wrong_level_or_a_damaged_one_is_one_line()
     {
-        var (tapes, rt) = PlaySession();
+        var (tapes, library) = Session;
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "2.jsonl"), state = Path.Combine(dir, "state.json");
         var kept = tapes[1] with { From = FreshLevelStart };
@@ -156,9 +170,9 @@ public class WinReplayTests : IDisposable
             Assert.Equal(frames > FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
         }
         // Cut where a fresh start would have put the ball elsewhere: the whole state is the watched replay's.
-        int apart = FirstFrameApart(kept, rt.Content);
+        int apart = FirstFrameApart(kept, library);
         Assert.InRange(apart, 0, kept.WinFrame);
-        using (var watched = new ReplayRun(kept, rt.Content))
+        using (var watched = new ReplayRun(kept, library))
         {
             while (watched.LevelFrame <= apart) watched.Step();
             Assert.Equal(0, App.Run(["--headless", "--replay", file, "--frames", watched.Feed.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state", state,
@@ -218,9 +232,9 @@ public class WinReplayTests : IDisposable
 
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()
     {
-        var (tapes, rt) = PlaySession();
+        var (tapes, content) = Session;
         var log = new RecordingLog();
-        var replays = new WinReplays(Path.Combine(dir, "replays"), rt.Content, log);
+        var replays = new WinReplays(Path.Combine(dir, "replays"), content, log);
         return (replays, tapes[0], replays.PathOf(1), log);
     }
 
