@@ -285,9 +285,12 @@ public static class ShotPlanner
             }
         }
 
-        /// <summary>Runs <paramref name="trial"/> for the given candidates, each lane taking every Lanes-th of them in turn on its own stand-in.</summary>
+        /// <summary>
+        /// Runs <paramref name="trial"/> for the given candidates, each lane taking every Lanes-th of them in turn on its own
+        /// stand-in, on the threads the plan runs on.
+        /// </summary>
         private void OnLanes(IReadOnlyList<int> candidates, Action<int, int> trial) =>
-            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
+            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism, TaskScheduler = TaskScheduler.Current }, lane =>
             {
                 for (int k = lane; k < candidates.Count; k += StandIns.Lanes) trial(lane, candidates[k]);
             });
