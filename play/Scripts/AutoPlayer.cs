@@ -351,9 +351,21 @@ public sealed class AutoPlayer : IInputSource, IDisposable
                     }
                 }
 
-                foreach (var option in node.Options)
+                // The shots left untried at the point (each ends no sooner than its best win) join in once that win is past.
+                var options = node.Options;
+                void Later(int past)
+                {
+                    if (node.Later is not { } later || OutOfTrials) return;
+                    node = node with { Later = null };
+                    var (more, count) = later();
+                    trials += count;
+                    options = [.. options.Take(past), .. options.Skip(past).Concat(more).OrderBy(static t => t, Comparer<ShotTrial>.Create(ShotPlanner.Compare))];
+                }
+                for (int k = 0; k < options.Count; k++)
                 {
                     if (tried >= Branching || confirmed >= MaxConfirmations || OutOfTrials) break;
+                    if (k > 0) Later(k);
+                    var option = options[k];
                     // Go on from shots that leave the ball in different places, not three times from the same spot.
                     if (ends.Any(e => Vector3.Distance(e, option.Ball) < 1.5f)) continue;
                     // A shot that brings the ball no nearer is not worth going on from.
@@ -365,8 +377,9 @@ public sealed class AutoPlayer : IInputSource, IDisposable
 
                 // Nothing brings the ball nearer: it lies somewhere no shot gets it out of forwards (in a corner, against
                 // a lip). Knock it somewhere else first, as a person would, and go on from there; once per line.
+                Later(0);
                 int moves = 0;
-                foreach (var option in node.Options)
+                foreach (var option in options)
                 {
                     if (moves >= Relocations || confirmed >= MaxConfirmations + Relocations || OutOfTrials) break;
                     if (option.Outcome != ShotOutcome.Settled || Vector3.Distance(option.Ball, node.Ball) < RelocateDistance

@@ -48,7 +48,9 @@ public static class ShotPlanner
             var moving = MovingParts.Of(here.Runtime);
             if (Trace) Console.Error.WriteLine($"moving parts: {moving}");
             float walkSpeed = Singleton.Get<PlayerMovement>(here.Runtime)?.maxSpeed ?? 5f;
-            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null, player, walkSpeed, moving.Near(ball, radius));
+            float blast = here.Runtime.FindFirst<PlayerShoot>()?.shootDelay ?? 0;
+            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null, player, walkSpeed, moving.Near(ball, radius),
+                (int)(blast / HeadlessRun.FrameSeconds));
             var centre = Heading(map, ball);
             var first = new List<ShotPlan>();
             foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
@@ -57,7 +59,8 @@ public static class ShotPlanner
             first.AddRange(Snipes(ball, player, radius));
             first = [.. first.Distinct()];
             if (Trace) Console.Error.WriteLine($"plan from {from}: ball {ball} player {player} heading {centre} {first.Count} candidates");
-            var found = Viable(trials.Run(first));
+            List<ShotPlan>? later = placed ? [] : null;
+            var found = Viable(trials.Run(first, later));
             if (found.Count > 0 && found[0].Outcome != ShotOutcome.Won)
             {
                 // Refine around the best shot found.
@@ -75,7 +78,7 @@ public static class ShotPlanner
             float now = map.Remaining(ball);
             var keep = here;
             here = null;
-            return new PointOptions(found, now, map, null, keep, standIns, trials.Count, ball);
+            return new PointOptions(found, now, map, null, keep, standIns, trials.Count, ball) { Later = later is { Count: > 0 } ? () => (Viable(trials.Run(later)), later.Count) : null };
         }
         finally
         {
@@ -259,9 +262,20 @@ public static class ShotPlanner
     /// <remarks>Without <paramref name="moving"/> (not even an empty list of parts), every candidate is walked to and aimed on a fresh stand-in.</remarks>
     /// <param name="player">Where the character stands at the point; <paramref name="walkSpeed"/>, how fast it walks at most.</param>
     /// <param name="inReach">The ball lies in a moving part's reach at the point: every candidate's shot is timed.</param>
-    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving, Vector3 player, float walkSpeed, bool inReach)
+    /// <param name="blastFrames">The frames from a shot to its blast: no shot's ball moves sooner.</param>
+    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving, Vector3 player, float walkSpeed, bool inReach, int blastFrames)
     {
         private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+        /// <summary>The frames the character takes to walk to <paramref name="plan"/>'s stand at full speed, by its way point if it has one.</summary>
+        private int WalkFrames(ShotPlan plan)
+        {
+            float way = plan.Via is { } via ? Flat(via - player) + Flat(plan.Stand - via) : Flat(plan.Stand - player);
+            return (int)MathF.Ceiling(way / MathF.Max(walkSpeed, 0.5f) / HeadlessRun.FrameSeconds);
+        }
+
+        /// <summary>How many of a search's candidates are tried at a time, nearest stand first.</summary>
+        private const int Stage = StandIns.Lanes;
 
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }
@@ -276,8 +290,11 @@ public static class ShotPlanner
             {
                 int f0 = fork.Feed.Frame;
                 trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: moving, place: placed, onTime: at is not null);
-                // Counted from where it started, as if the stand-in had stood there.
-                return trial with { EndFrame = (at?.Frame ?? from) + fork.Feed.Frame - f0 };
+                // Counted from where it started, as if the stand-in had stood there; a shot placed at its stand and
+                // fired at once goes, played, only once the character has walked there, so wins are ranked by when
+                // the played shot will end: a long walk for a shot that is no better is not worth it.
+                int start = at?.Frame ?? from + (placed ? WalkFrames(plan) : 0);
+                return trial with { EndFrame = start + fork.Feed.Frame - f0 };
             }
             finally
             {
@@ -295,7 +312,13 @@ public static class ShotPlanner
                 for (int k = lane; k < candidates.Count; k += StandIns.Lanes) trial(lane, candidates[k]);
             });
 
-        public ShotTrial?[] Run(List<ShotPlan> plans)
+        /// <summary>
+        /// Tries <paramref name="plans"/>. Given <paramref name="later"/>, a search's placed trials go nearest stand
+        /// first: once the nearer half holds a win that none of the others could end before (no shot ends sooner than
+        /// its walk and the blast's delay), those others are not tried here but handed back in <paramref name="later"/>,
+        /// to be tried only if that win does not hold up when played.
+        /// </summary>
+        public ShotTrial?[] Run(List<ShotPlan> plans, List<ShotPlan>? later = null)
         {
             var trials = new ShotTrial?[plans.Count];
             var all = Enumerable.Range(0, plans.Count).ToList();
@@ -304,11 +327,35 @@ public static class ShotPlanner
             var near = all;
             if (moving is null || !inReach)
             {
-                OnLanes(all, (lane, i) => trials[i] = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true));
+                void Try(List<int> some) => OnLanes(some, (lane, i) => trials[i] = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true));
+                if (later is not null && moving is not null)
+                {
+                    // A few at a time, nearest stand first, until a win comes sooner than any of the rest could.
+                    var byWalk = all.OrderBy(i => WalkFrames(plans[i])).ThenBy(static i => i).ToList();
+                    int done = 0;
+                    while (done < byWalk.Count)
+                    {
+                        int take = Math.Min(Stage, byWalk.Count - done);
+                        Try(byWalk.GetRange(done, take));
+                        done += take;
+                        var tried = byWalk[..done];
+                        int win = tried.Where(i => trials[i]!.Outcome == ShotOutcome.Won).Select(i => trials[i]!.EndFrame).DefaultIfEmpty(int.MaxValue).Min();
+                        var parted = tried.Where(i => trials[i]!.Outcome == ShotOutcome.Running).ToList();
+                        if (win == int.MaxValue || parted.Count > 0 && win > FireFrame(plans, parted)) continue;
+                        if (byWalk.Skip(done).All(i => from + WalkFrames(plans[i]) + blastFrames >= win)) break;
+                    }
+                    later.AddRange(byWalk.Skip(done).Select(i => plans[i]));
+                    all = byWalk[..done];
+                }
+                else Try(all);
                 near = [.. all.Where(i => trials[i]!.Outcome == ShotOutcome.Running)];
             }
-            var results = near.Count > 0 ? [.. trials, .. OnTime(plans, trials, near)] : trials;
-            Count += plans.Count;
+            // A timed shot ends after its fire frame: where a shot fired at once wins by then, none of them can rank above it.
+            if (near.Count > 0 && all.Any(i => trials[i] is { Outcome: ShotOutcome.Won } t && t.EndFrame <= FireFrame(plans, near))) near = [];
+            // The timed trials take the place of the ones that came near a part.
+            var walked = near.Count > 0 ? OnTime(plans, trials, near) : [];
+            ShotTrial?[] results = [.. all.Select(i => trials[i]), .. walked];
+            Count += all.Count;
             if (Trace)
                 foreach (var t in results)
                     Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} fire at {t.Plan.FireAt} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
@@ -330,8 +377,7 @@ public static class ShotPlanner
         /// </summary>
         private List<ShotTrial> OnTime(List<ShotPlan> plans, ShotTrial?[] trials, List<int> near)
         {
-            float farthest = near.Max(i => plans[i].Via is { } via ? Flat(via - player) + Flat(plans[i].Stand - via) : Flat(plans[i].Stand - player));
-            int fireAt = from + (int)MathF.Ceiling(farthest / MathF.Max(walkSpeed, 0.5f) / HeadlessRun.FrameSeconds) + ReadyFrames;
+            int fireAt = FireFrame(plans, near);
             var then = LevelAt(fireAt);
             OnLanes(near, (lane, i) => trials[i] = Rank(lane, plans[i] with { FireAt = fireAt }, placed: true, at: (fireAt, then)));
             // Where none of them wins, the best few are walked to and aimed too, going as soon as they are aimed.
@@ -342,6 +388,9 @@ public static class ShotPlanner
             OnLanes(Enumerable.Range(0, best.Count).ToList(), (lane, j) => walked[j] = Rank(lane, plans[best[j]], placed: false));
             return [.. walked.Select(static t => t!)];
         }
+
+        /// <summary>The frame the timed shots of <paramref name="near"/> go at: late enough for every one of them to have walked to its stand and aimed.</summary>
+        private int FireFrame(List<ShotPlan> plans, List<int> near) => from + near.Max(i => WalkFrames(plans[i])) + ReadyFrames;
 
         /// <summary>
         /// The level as it stands at frame <paramref name="at"/> with nothing done since the point (the ball lies still;
@@ -375,4 +424,11 @@ public static class ShotPlanner
 /// has to go, the course as seen from there, or (before the level is up) the wait for it. <paramref name="Live"/> is
 /// a runtime standing at that point (after a wait: at its end) for the caller to take over, if one was kept.
 /// </summary>
-public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, StandIns? StandIns, int Trials, Vector3 Ball = default);
+public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, StandIns? StandIns, int Trials, Vector3 Ball = default)
+{
+    /// <summary>
+    /// The shots not tried yet because the best of <see cref="Options"/> wins sooner than any of them could: tried when
+    /// called (once), their viable ones come back best first, with how many were tried. They all rank after that win.
+    /// </summary>
+    public Func<(List<ShotTrial> Options, int Trials)>? Later { get; init; }
+}
