@@ -121,6 +121,53 @@ public abstract class RankingTests
             node.StandIns?.Dispose();
         }
     }
+
+    [Theory]
+    // A turnstile in an arena (its last shot can be taken from where the character stands, or after a walk past the
+    // turnstile); flat and open, with a gate that grows the ball.
+    [ShardData(0, 20)]
+    [ShardData(1, 4)]
+    public void A_winning_shot_ranks_by_when_it_ends_played_and_the_shots_left_untried_could_not_end_sooner(int level)
+    {
+        var maker = Maker(level);
+        var (events, from, node) = FirstPoint(maker, 4);
+        var live = node.Live;
+        try
+        {
+            // Down the line of best shots, each played for real, to the first point that leaves shots untried.
+            for (int shot = 0; node.Later is null; shot++)
+            {
+                Assert.True(shot < 4 && node.Options.Count > 0 && node.Options[0].Outcome == ShotOutcome.Settled, $"no shots left untried in {shot} points");
+                var (step, next) = ShotPlanner.PlayForReal(maker, events, from, node.Options[0].Plan, node.Map!, ref live);
+                Assert.NotNull(next);
+                events = [.. events, .. step.Events];
+                from = step.EndFrame;
+                node = ShotPlanner.Options(maker, events, from, 4, next, node.StandIns);
+                live = node.Live;
+            }
+            var best = node.Options[0];
+            Assert.Equal(ShotOutcome.Won, best.Outcome);
+            var (later, tried) = node.Later();
+            Assert.True(tried > 0);
+            Assert.All(later.Where(static t => t.Outcome == ShotOutcome.Won), t => Assert.True(t.EndFrame >= best.EndFrame, $"an untried shot wins at {t.EndFrame}, before the best at {best.EndFrame}"));
+            // Played for real, the best ends about when it was ranked to (the aim taking at most four seconds), and
+            // sooner than the winning shot with the longest walk.
+            var player = Singleton.Get<PlayerMovement>(live!.Runtime)!.Entity.Transform.Position;
+            var farthest = node.Options.Concat(later).Where(static t => t.Outcome == ShotOutcome.Won).MaxBy(t => Vector3.Distance(t.Plan.Stand, player))!;
+            var (first, end) = ShotPlanner.PlayForReal(maker, events, from, best.Plan, node.Map!, ref live);
+            end?.Dispose();
+            var (other, otherEnd) = ShotPlanner.PlayForReal(maker, events, from, farthest.Plan, node.Map!, ref live);
+            otherEnd?.Dispose();
+            Assert.Equal(ShotOutcome.Won, first.Outcome);
+            Assert.InRange(first.EndFrame - best.EndFrame, 0, 240);
+            Assert.True(first.EndFrame < other.EndFrame, $"the best ends at {first.EndFrame}, one walked {Vector3.Distance(farthest.Plan.Stand, player):0.0} m to at {other.EndFrame}");
+        }
+        finally
+        {
+            live?.Dispose();
+            node.StandIns?.Dispose();
+        }
+    }
 }
 
 [LevelShard(0)]
