@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(1.5)]
 public class ConsoleTests
 {
     [Fact]
@@ -27,6 +28,30 @@ public class ConsoleTests
 
             Assert.Equal(["teezooka: window library: SHADER: uniform not found", "teezooka: window library: AUDIO: late warning"], log.Lines);
             Assert.Equal(["window library: TEXTURE: failed to load"], log.Errors);
+        }
+        finally
+        {
+            NativeLog.Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_hold_keeps_back_only_the_messages_of_the_thread_that_holds()
+    {
+        // The sound device opens on another thread while the window opens: a missing device's messages are dropped,
+        // the window's own are not.
+        var log = new RecordingLog();
+        NativeLog.Target = log;
+        try
+        {
+            NativeLog.Hold();
+            var window = new Thread(() => NativeLog.Say(TraceLogLevel.Warning, "GLFW: no monitor found"));
+            window.Start();
+            window.Join();
+            NativeLog.Say(TraceLogLevel.Warning, "AUDIO: device not found");
+            Assert.Equal(["teezooka: window library: GLFW: no monitor found"], log.Lines);
+            Assert.Equal(1, NativeLog.Release(say: false));
+            Assert.Equal(["teezooka: window library: GLFW: no monitor found"], log.Lines);
         }
         finally
         {

@@ -25,18 +25,14 @@ namespace Teezooka.Bench;
 /// runtime's frame, finding and posing what to draw, layout. On levels 1 and 50, each with a busy course: hit and
 /// coin effects bursting near the ball and a paint splat every quarter second (the bare loop uploads a paint
 /// texture as often). Both run unthrottled in the same window and alternate in short blocks so that both see the
-/// same machine load; the same comparison is made with smoothing off, for its share of the frame. Then the
-/// game's frame with 10,000 particles in the air (twenty effects) over the same frame with none. Figures are medians of the blocks
-/// with the smallest and largest beside them. Needs a display.
+/// same machine load; the same comparison is made with smoothing off, for its share of the frame. Figures are
+/// medians of the blocks with the smallest and largest beside them. Needs a display.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
     public string Name => "window";
 
     private const int Warm = 90, Block = 30, Rounds = 15;
-
-    /// <summary>Particles in the air for the many-particles figure.</summary>
-    private const int Particles = 10_000;
 
     public void Run(TextWriter output)
     {
@@ -47,7 +43,6 @@ public sealed class WindowBenchmark : IBenchmark
         }
         Level(output, 1);
         Level(output, 50);
-        ManyParticles(output);
     }
 
     private static void Level(TextWriter output, int level) => WithWindow(level, (runtime, window) =>
@@ -128,57 +123,7 @@ public sealed class WindowBenchmark : IBenchmark
         if (level == 50) output.WriteLine(Spread.Line("smoothing_share", share));
     });
 
-    /// <summary>Level 1 with 10,000 particles in the air (twenty effects of 500), block by block against the same frame without them.</summary>
-    private static void ManyParticles(TextWriter output) => WithWindow(1, (runtime, window) =>
-    {
-        // As many effects of the most particles a content file may give one as make 10,000, around the ball.
-        var e = runtime.CreateEntity("Ten thousand");
-        var ball = GolfBall.Instance?.Transform.Position ?? Vector3.Zero;
-        var effects = new List<ParticleEffect>();
-        for (int i = 0; i < Particles / ParticleEffect.MaxCount; i++)
-        {
-            var child = runtime.CreateEntity("Effect " + i);
-            child.Transform.SetParent(e.Transform);
-            child.Transform.Position = ball + new Vector3(i % 5 - 2, 1 + i / 5 * 0.5f, 1 + i % 3);
-            child.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-            var effect = child.AddComponent<ParticleEffect>();
-            effect.count = ParticleEffect.MaxCount;
-            effect.lifetimeMin = effect.lifetimeMax = 1e6f;
-            effect.speedMin = 0;
-            effect.speedMax = 0.5f;
-            effect.gravity = 0;
-            effect.radius = 0.8f;
-            effect.fadeOut = false;
-            effect.startSize = effect.endSize = 0.15f;
-            effect.colors = [Platform.Maths.Color.White, new Platform.Maths.Color(1f, 0.8f, 0.2f, 1f), new Platform.Maths.Color(0.3f, 0.7f, 1f, 1f)];
-            effects.Add(effect);
-        }
-        e.SetActive(false);
-        for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-        var none = new double[Rounds];
-        var many = new double[Rounds];
-        var ratio = new double[Rounds];
-        int alive = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            for (int k = 0; k < 2; k++)
-            {
-                e.SetActive(k == 1);
-                if (round == 0 && k == 1) for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-                long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-                (k == 0 ? none : many)[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
-                if (k == 1) alive = effects.Sum(static f => f.AliveCount);
-            }
-            ratio[round] = many[round] / none[round];
-        }
-        output.WriteLine(Spread.Line("window_frame_ms_no_particles", none, "ms", "0.000"));
-        output.WriteLine(Spread.Line("window_frame_ms_10000_particles", many, "ms", "0.000"));
-        output.WriteLine(Spread.Line("particles_10000_frame_ratio", ratio));
-        output.WriteLine($"particles_10000_alive: {alive} particles, {window.Renderer.Particles.LastDraws} particle draws");
-    });
-
-    private static void WithWindow(int level, Action<Runtime, GameWindow> run)
+    internal static void WithWindow(int level, Action<Runtime, GameWindow> run)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = GameSetup.CreateRuntime(new PlayOptions { Level = level }, dataDir, new RecordingLog(), randomSeed: 1);
