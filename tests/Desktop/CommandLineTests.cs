@@ -1,8 +1,10 @@
 using System.Text.RegularExpressions;
 using Teezooka.Desktop;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(1)]
 public partial class CommandLineTests
 {
     [GeneratedRegex(@"^\| `([^`]+)`")]

@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(1.5)]
 public class ConsoleTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(1.5)]
 public class PauseFlowTests : IDisposable
 {
     private readonly TestWorld world = new(tempData: true);

@@ -10,6 +10,7 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Desktop;
 
 /// <summary>Watch on the level map: a kept win played again on a runtime of its own, under the player's paused game.</summary>
+[RunsLong(3)]
 public class WatchTests : SessionWorld
 {
     public WatchTests() => session.KeepReplays(world.Host.Feed, Path.Combine(world.DataDir!, "replays"));

@@ -1,8 +1,10 @@
 using Raylib_cs;
 using Teezooka.Desktop;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Desktop;
 
+[RunsLong(2.5)]
 public class WindowIconTests
 {
     [Fact]

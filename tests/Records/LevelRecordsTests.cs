@@ -78,7 +78,7 @@ public class LevelRecordsTests : IDisposable
         // One loss, then the second: the offer comes with the second, and the level restarted after it says so.
         foreach (var (until, offered) in new[] { (700, false), (1200, true), (1500, true) })
         {
-            using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent)), events, until);
+            using var run = Fork.Start(new TrialRuntimes(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true)), events, until);
             Assert.Equal(offered, Singleton.Get<LevelScore>(run.Runtime)!.OfferHint);
             var line = Singleton.Get<ShotHint>(run.Runtime)!.messageText!;
             if (until != 1200)

@@ -81,6 +81,7 @@ public class JsonLinesTests : IDisposable
             ComponentAssemblies = [typeof(Teezooka.Game.GameAssembly).Assembly],
             Log = log,
             Store = new MemoryKeyValueStore(),
+            ForcesCollections = false,
         });
         var host = new HeadlessHost(runtime);
         try

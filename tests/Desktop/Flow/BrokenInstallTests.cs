@@ -7,7 +7,7 @@ namespace Teezooka.Tests.Flow;
 /// The game run as a player runs it, on a broken install, a bad data folder or a machine without what it needs:
 /// every case ends with one line that says what is wrong and a known exit code, never a stack trace.
 /// </summary>
-[RunsLong(2)]
+[RunsLong(5)]
 public class BrokenInstallTests
 {
     private sealed record Case(string Name, Action<GameInstall> Break, int Exit, string Says, string[]? Args = null,

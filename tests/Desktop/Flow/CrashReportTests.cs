@@ -3,6 +3,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
+[RunsLong(1)]
 public class CrashReportTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Flow;
 
 /// <summary>The data folder as the game meets it in a player's machine: another game on it, pipes where its files should be.</summary>
+[RunsLong(2.5)]
 public class DataFolderTests
 {
     /// <summary>A reminder already due: the game prints it as it starts, which says that it holds the folder.</summary>

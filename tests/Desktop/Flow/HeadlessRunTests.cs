@@ -8,7 +8,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
-[RunsLong(1)]
+[RunsLong(4)]
 public class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-run-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +22,7 @@ public class HeadlessRunTests : IDisposable
     {
         var options = CommandLine.Parse([.. args, "--headless", "--data-dir", dataDir], out var error)!;
         Assert.Null(error);
-        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog(), sharesProcess: true);
         int exit = HeadlessRun.Run(runtime, options.Play);
         return (runtime, exit);
     }

@@ -5,10 +5,12 @@ using Teezooka.LevelGen;
 using Teezooka.Platform.Maths;
 using Teezooka.Platform.Rendering;
 using Teezooka.Platform.Physics;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Levels;
 
 /// <summary>The committed level templates are what the generator writes, and every surface they draw stands apart from the sky.</summary>
+[RunsLong(1.5)]
 public class LevelGeneratorTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");

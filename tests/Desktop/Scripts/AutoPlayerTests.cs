@@ -8,7 +8,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
-[RunsLong(5)]
+[RunsLong(4.5)]
 public class AutoPlayerTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-auto-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
-[RunsLong(1.5)]
+[RunsLong(4)]
 public class InputScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-scripts-" + Guid.NewGuid().ToString("N"));
@@ -55,7 +55,7 @@ public class InputScriptTests : IDisposable
     {
         string script = PathOf("walk.jsonl");
         var options = CommandLine.Parse(["--headless", "--frames", "600", "--record", script, "--data-dir", PathOf("live")], out _)!;
-        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog(), sharesProcess: true);
         string live;
         using (var input = new RunInput(new Person(), InputRecorder.Create(script)))
         {
@@ -245,7 +245,7 @@ public class InputScriptTests : IDisposable
     public void A_disk_that_fills_during_a_recording_ends_the_run_there_with_its_state_and_exit_2()
     {
         var options = CommandLine.Parse(["--headless", "--frames", "600", "--state", PathOf("s.json"), "--data-dir", PathOf("data")], out _)!;
-        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog());
+        var runtime = GameSetup.CreateRuntime(options.Play, options.ResolveDataDir(), new RecordingLog(), sharesProcess: true);
         var disk = new SmallDisk(room: 100);
         // The screen line and the press at frame 300 fit; the first move of the drag, at frame 301, does not.
         using (var input = new RunInput(new Person(), new InputRecorder(new StreamWriter(disk) { NewLine = "\n" }, "full.jsonl")))

@@ -5,7 +5,7 @@ using Teezooka.Tests.Support;
 namespace Teezooka.Tests.Scripts;
 
 /// <summary>The committed scripts of level 1 replayed headless on fresh data folders, as a person would check them.</summary>
-[RunsLong(1.5)]
+[RunsLong(3.5)]
 public class LevelOneScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-level1-" + Guid.NewGuid().ToString("N"));

@@ -5,10 +5,12 @@ using Teezooka.Platform;
 using Teezooka.Platform.Content;
 using Teezooka.Platform.Services;
 using Teezooka.Platform.Storage;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
 /// <summary>The level records as the program keeps them in a data folder.</summary>
+[RunsLong(2)]
 public class RecordsScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-records-" + Guid.NewGuid().ToString("N"));

@@ -19,18 +19,18 @@ namespace Teezooka.Tests.Scripts;
 /// </summary>
 public sealed class ShotViewScriptTests
 {
-    private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+    internal static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
     private static TrialRuntimes Level(int n)
     {
         var options = new PlayOptions { Level = n, Headless = true };
-        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent));
+        return new(() => GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true));
     }
 
     private static IReadOnlyList<InputEvent> Events(params string[] lines) => InputScript.Parse(lines, "test");
 
     /// <summary>Replays <paramref name="events"/> and hands the state to <paramref name="look"/> before each frame in <paramref name="at"/>.</summary>
-    private static void Watch(IReadOnlyList<InputEvent> events, IEnumerable<int> at, Action<int, JsonElement, Runtime> look, int level = 1)
+    internal static void Watch(IReadOnlyList<InputEvent> events, IEnumerable<int> at, Action<int, JsonElement, Runtime> look, int level = 1)
     {
         var frames = at.Order().ToList();
         using var fork = Fork.Start(Level(level), events, frames[0]);
@@ -160,32 +160,41 @@ public sealed class ShotViewScriptTests
         Assert.True(Vector3.Distance(at, aimed.Point) < 0.5f, $"aimed at {aimed.Point}, exploded at {at}");
         Assert.Equal(1, RunState.ShotsFired(rt));
     }
+}
 
+/// <summary>
+/// Levels played by hand in the window, replayed headless from their recordings and read from outside as
+/// <see cref="ShotViewScriptTests"/> reads them.
+/// </summary>
+/// <remarks>The rows are dealt over the classes below, which run side by side: the long session has one of its own.</remarks>
+[RunsLong(1.5)]
+public abstract class HandPlayedScriptTests
+{
     [Theory]
     // A first try with the mouse, live in the window: the aim turned round the ball until the arrow pointed up the
     // ramp, a shot from just behind the ball (it stops on the ramp by its left edge), a short walk up to the ball, the
     // aim from there straight over the line, a second shot across it.
-    [InlineData(2, "hand-level-2.jsonl", 2)]
+    [ShardData(0, 2, "hand-level-2.jsonl", 2)]
     // A first try: the aim turned a little right until the arrow pointed at the GOAL marker, one blast about a metre
     // behind the ball, over the gap and onto the line.
-    [InlineData(3, "hand-level-3.jsonl", 1)]
+    [ShardData(0, 3, "hand-level-3.jsonl", 1)]
     // A longer session by hand (5,282 frames): a walk off the side and a shot off the side, the level started again
     // after each, then the level won in two shots.
-    [InlineData(2, "long-level-2.jsonl", 2)]
+    [ShardData(1, 2, "long-level-2.jsonl", 2)]
     // Level 5 by hand: the first try lost, the ball knocked over the rail by the sliding block; the second won in
     // three shots, the last two fired while the block was away from the ball's way.
-    [InlineData(5, "hand-level-5.jsonl", 3)]
+    [ShardData(2, 5, "hand-level-5.jsonl", 3)]
     // Level 10 by hand, a first try: a shot that stops at the gap beside the plank, one over the gap onto the lower
     // floor, and one from across the gap over the line.
-    [InlineData(10, "hand-level-10.jsonl", 3)]
+    [ShardData(2, 10, "hand-level-10.jsonl", 3)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {
-        var events = InputScript.Parse(File.ReadAllLines(Script(script)), script);
+        var events = InputScript.Parse(File.ReadAllLines(ShotViewScriptTests.Script(script)), script);
         Assert.True(events[0].Down, "recorded from the window's mouse");
         int end = InputScript.EndFrame(events);
         bool won = false;
         int fired = 0;
-        Watch(events, Enumerable.Range(1, end / 10).Select(static i => i * 10), (_, state, rt) =>
+        ShotViewScriptTests.Watch(events, Enumerable.Range(1, end / 10).Select(static i => i * 10), (_, state, rt) =>
         {
             fired = Math.Max(fired, state.GetProperty("shots").GetInt32());
             won |= state.GetProperty("gameWin").GetBoolean();
@@ -194,3 +203,12 @@ public sealed class ShotViewScriptTests
         Assert.Equal(shots, fired);
     }
 }
+
+[LevelShard(0)]
+public sealed class HandPlayedShard0 : HandPlayedScriptTests;
+
+[LevelShard(1)]
+public sealed class HandPlayedShard1 : HandPlayedScriptTests;
+
+[LevelShard(2)]
+public sealed class HandPlayedShard2 : HandPlayedScriptTests;

@@ -7,10 +7,12 @@ using Teezooka.Platform.Input;
 using Teezooka.Platform.Services;
 using Teezooka.Platform.Storage;
 using Teezooka.Play;
+using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
 /// <summary>The replays of wins: taped as played, checked on a fresh runtime, kept by the best-win rule.</summary>
+[RunsLong(2)]
 public class WinReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-replays-" + Guid.NewGuid().ToString("N"));
