@@ -95,6 +95,10 @@ public class BrokenInstallTests
             "the data folder", Args: ["--headless", "--frames", "5", "--data-dir", "not-a-folder"]);
         yield return new("a display with no server behind it", _ => { }, 2, "or use --headless",
             Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
+        // The window's runtime is built while the window opens; what is wrong with the content is still said first.
+        yield return new("a broken level for a window on a display with no server", g => g.EditJson("Levels/Level 12.json", f =>
+            GameInstall.EntityWith(f, "GolfBall")["layer"] = "x"), 1, "Levels/Level 12.json: entity 'Ball' (id \"ball\"), field 'layer'",
+            Args: ["--frames", "5", "--level", "12", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = ":1999", ["WAYLAND_DISPLAY"] = null });
         // The window library speaks X11 only: a Wayland desktop without its X server is no display for it.
         yield return new("a Wayland session without an X display", _ => { }, 2, "DISPLAY is not set",
             Args: ["--frames", "5", "--data-dir", "@/data"], Environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" });
