@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Teezooka.Platform;
 using Teezooka.Platform.Content;
 using Teezooka.Platform.Input;
+using Teezooka.Platform.Services;
 using Teezooka.Platform.Storage;
 
 namespace Teezooka.Desktop;
@@ -152,37 +153,65 @@ public static class App
                 error.WriteLine($"teezooka: {inUse}.");
                 return 2;
             }
-            // What the window shows first is made on other threads while the runtime is built and the window opens.
-            if (!options.Headless) WindowIcon.Prepare();
-            Runtime runtime;
-            try
+            if (options.Headless)
             {
-                // A repeatable run keeps the fixed seed, so the same command (or script) gives the same game.
-                runtime = GameSetup.CreateRuntime(options.Play, dataDir, randomSeed: options.Repeatable ? null : Environment.TickCount);
-                input.LayLevelStartOver(runtime);
-                string? levelError = GameSetup.CheckLevel(runtime, options.Play);
-                if (levelError is not null)
-                {
-                    error.WriteLine($"teezooka: {levelError}. {CommandLine.Usage}");
-                    return 2;
-                }
+                var built = Build(options, dataDir, input, log: null);
+                if (built.Runtime is not { } runtime) return built.Say(error);
+                return Running(() => HeadlessRun.Run(runtime, options.Play, WithAutoplay(runtime, options, input), output, error), error);
             }
-            catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
-            {
-                return Failed(ex, error);
-            }
+            // The window opens while the runtime is built on another thread; what the window shows first (its icon) is
+            // made on other threads too.
+            WindowIcon.Prepare();
+            var log = new ConsoleLog();
+            return Running(() => WindowRun.Run(() => Build(options, dataDir, input, log), options, input, log, output, error), error);
+        }
+    }
 
-            var run = options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options.Play)) : input;
-            try
-            {
-                return options.Headless
-                    ? HeadlessRun.Run(runtime, options.Play, run, output, error)
-                    : WindowRun.Run(runtime, options, run, output, error);
-            }
-            catch (Exception ex) when (ExitCodeFor(ex) is not null)
-            {
-                return Failed(ex, error);
-            }
+    /// <summary>
+    /// The runtime the run plays, with a replay's start laid and --level checked; or, when it cannot be made, the
+    /// one line that says why and the exit code. Writes nothing itself: it may run on another thread.
+    /// </summary>
+    internal static BuiltRuntime Build(CommandLine options, string dataDir, RunInput input, ILog? log)
+    {
+        try
+        {
+            // A repeatable run keeps the fixed seed, so the same command (or script) gives the same game.
+            var runtime = GameSetup.CreateRuntime(options.Play, dataDir, log, randomSeed: options.Repeatable ? null : Environment.TickCount);
+            input.LayLevelStartOver(runtime);
+            if (GameSetup.CheckLevel(runtime, options.Play) is { } levelError)
+                return new(null, $"teezooka: {levelError}. {CommandLine.Usage}", 2);
+            return new(runtime, null, 0);
+        }
+        catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
+        {
+            return new(null, FailureLine(ex), ExitCodeFor(ex)!.Value);
+        }
+    }
+
+    /// <summary>What <see cref="Build"/> made: the runtime, or the one line that says why there is none and the exit code.</summary>
+    internal readonly record struct BuiltRuntime(Runtime? Runtime, string? Line, int Exit)
+    {
+        /// <summary>Says why there is no runtime on <paramref name="error"/>; the exit code.</summary>
+        public int Say(TextWriter error)
+        {
+            error.WriteLine(Line);
+            return Exit;
+        }
+    }
+
+    /// <summary>The run's input, with the automatic player as its source for --autoplay.</summary>
+    internal static RunInput WithAutoplay(Runtime runtime, CommandLine options, RunInput input) =>
+        options.Autoplay ? input.WithSource(AutoPlay.For(runtime, options.Play)) : input;
+
+    private static int Running(Func<int> run, TextWriter error)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception ex) when (ExitCodeFor(ex) is not null)
+        {
+            return Failed(ex, error);
         }
     }
 }

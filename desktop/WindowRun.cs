@@ -20,15 +20,16 @@ public static class WindowRun
     /// Gets the game scene ready on another thread while the window opens and the boot scene waits: its scenes and
     /// the level template it will build (the one asked for, or the stored one) are read and checked, and a runtime
     /// of its own (sharing the content, keeping nothing, like the automatic player's trials) plays the game scene's
-    /// first frames, so that the code they run is loaded and compiled before the player's scene needs it. A broken
-    /// file is left for the load itself to report.
+    /// first frames, so that the code they run is loaded and compiled before the player's scene needs it. That
+    /// runtime is what the task gives, for the window to draw once unseen (<see cref="GameWindow.DrawUnseenOnce"/>);
+    /// null when a broken file stopped it, which is left for the load itself to report.
     /// </summary>
-    private static void PrepareAhead(Runtime runtime, PlayOptions options)
+    private static Task<Runtime?> PrepareAhead(Runtime runtime, PlayOptions options)
     {
         var content = runtime.Content;
         int stored = runtime.Store.HasKey(GameManager.LevelPathNumberKey) ? runtime.Store.GetInt(GameManager.LevelPathNumberKey) : 0;
         int level = options.Level ?? Math.Clamp(stored, 1, GameManager.DefaultMaxLevelNumber);
-        Task.Run(() =>
+        return Task.Run(Runtime? () =>
         {
             try
             {
@@ -40,14 +41,17 @@ public static class WindowRun
                     using var entered = ahead.Enter();
                     ahead.Scenes.LoadNow(GameSetup.GameScene);
                     new HeadlessHost(ahead).Step(PreparedFrames);
+                    return ahead;
                 }
-                finally
+                catch
                 {
                     ahead.Shutdown();
+                    throw;
                 }
             }
             catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
             {
+                return null;
             }
         });
     }
@@ -57,25 +61,88 @@ public static class WindowRun
 
     /// <summary>
     /// Runs the game in its window and writes what it made to <paramref name="output"/>: 0, or 2 when the recording
-    /// could not be written to its end (said on <paramref name="error"/>). A window that cannot open and a failure of
-    /// the run are thrown for the program to map to its exit code.
+    /// could not be written to its end (said on <paramref name="error"/>). The runtime is built by
+    /// <paramref name="build"/> on another thread while the window opens; one that cannot be built closes the window
+    /// again, its line said on <paramref name="error"/> and its exit code returned (a run of one --level waits for it
+    /// before the window opens, so that a level the content does not have is said without a window). A window that
+    /// cannot open and a failure of the run are thrown for the program to map to its exit code.
     /// </summary>
-    public static int Run(Runtime runtime, CommandLine options, RunInput? input, TextWriter output, TextWriter error)
+    internal static int Run(Func<App.BuiltRuntime> build, CommandLine options, RunInput input, ILog log, TextWriter output, TextWriter error)
     {
-        // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
-        if (options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize)
-            throw new WindowUnavailableException($"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}");
-        if (GameWindow.MissingDisplay() is { } missing) throw new WindowUnavailableException(missing);
-        PrepareAhead(runtime, options.Play);
+        // Content that cannot be read, or a level it does not have, is said before a window that cannot be had.
+        string? cannot = options.Width > GameSettings.MaxSize || options.Height > GameSettings.MaxSize
+            // Only a replayed script's screen can be this large: the command line and the settings stop at the largest.
+            ? $"a window of {options.Width}×{options.Height} is larger than the game can draw; the largest is {GameSettings.MaxSize}×{GameSettings.MaxSize}"
+            : GameWindow.MissingDisplay();
+        if (cannot is not null)
+        {
+            if (build() is { Runtime: null } notBuilt) return notBuilt.Say(error);
+            throw new WindowUnavailableException(cannot);
+        }
+        Task<Runtime?>? prepared = null;
+        var building = Task.Run(() =>
+        {
+            var built = build();
+            if (built.Runtime is { } made) prepared = PrepareAhead(made, options.Play);
+            return built;
+        });
+        try
+        {
+            return Run(building, () => prepared, options, input, log, output, error);
+        }
+        finally
+        {
+            // However the run ended, nothing of the build goes on behind it (the data folder is let go next).
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    private static int Run(Task<App.BuiltRuntime> building, Func<Task<Runtime?>?> prepared, CommandLine options, RunInput input, ILog log, TextWriter output, TextWriter error)
+    {
+        if (options.Level is not null && building.GetAwaiter().GetResult() is { Runtime: null } notBuilt) return notBuilt.Say(error);
         string dataDir = options.ResolveDataDir();
-        var settingsFile = SettingsFile.In(dataDir, runtime.Log);
+        var settingsFile = SettingsFile.In(dataDir, log);
         var settings = settingsFile.Load();
         // A recorded or replayed run has no pause panel or hints: the host would act on input that the script
         // does not hold, and the replay (headless too) must see exactly what the game saw.
-        bool scripted = input?.Source is not null || input?.Recorder is not null;
-        var session = scripted ? null : new DesktopSession(runtime, settingsFile);
+        bool scripted = options.Autoplay || input.Source is not null || input.Recorder is not null;
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSizeFor(GameWindow.ScreenSize());
-        var window = new GameWindow(runtime, width, height, session);
+        GameWindow.Opening opening;
+        try
+        {
+            opening = GameWindow.Open(width, height, log);
+        }
+        catch (WindowUnavailableException) when (building.GetAwaiter().GetResult() is { Runtime: null } failed)
+        {
+            return failed.Say(error);
+        }
+        Runtime runtime;
+        DesktopSession? session;
+        try
+        {
+            var built = building.GetAwaiter().GetResult();
+            if (built.Runtime is null)
+            {
+                opening.Dispose();
+                return built.Say(error);
+            }
+            runtime = built.Runtime;
+            session = scripted ? null : new DesktopSession(runtime, settingsFile);
+        }
+        catch
+        {
+            opening.Dispose();
+            throw;
+        }
+        var run = App.WithAutoplay(runtime, options, input);
+        var window = new GameWindow(opening, runtime, session);
+        // Read once the build is done, which gave it.
+        if (prepared() is { } ahead) window.DrawUnseenOnce(ahead);
+        return Play(runtime, window, session, options, run, dataDir, settings, output, error);
+    }
+
+    private static int Play(Runtime runtime, GameWindow window, DesktopSession? session, CommandLine options, RunInput? input, string dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    {
         using var stop = new StopSignal();
         using (window)
         {

@@ -7,10 +7,11 @@ namespace Teezooka.Desktop;
 
 /// <summary>
 /// Routes the window library's own messages into the game's log: warnings and errors only, each distinct
-/// message once. While <see cref="Hold"/> is on, messages are kept back instead (the sound start-up uses this,
-/// so that a missing device becomes the player's one line rather than the library's several).
-/// One per process: the window library has a single log callback. Main thread only, except that the
-/// callback may fire on the library's audio thread, which is why it only takes a lock and queues.
+/// message once. While <see cref="Hold"/> is on, the messages of the thread that holds are kept back instead (the
+/// sound start-up uses this, so that a missing device becomes the player's one line rather than the library's
+/// several, while the window opens on the main thread and keeps its own messages).
+/// One per process: the window library has a single log callback, which may fire on any of the library's threads;
+/// it only takes a lock and queues.
 /// </summary>
 public static unsafe class NativeLog
 {
@@ -18,7 +19,8 @@ public static unsafe class NativeLog
     private static readonly HashSet<string> Said = new(StringComparer.Ordinal);
     private static readonly List<(TraceLogLevel Level, string Text)> HeldBack = [];
     private static ILog? target;
-    private static bool hold;
+    /// <summary>Whether this thread's messages are held back.</summary>
+    [ThreadStatic] private static bool hold;
 
     /// <summary>Starts routing the window library's log to <paramref name="log"/>; call before the window opens.</summary>
     public static void Install(ILog log)
@@ -34,7 +36,7 @@ public static unsafe class NativeLog
         set { lock (Gate) { target = value; Said.Clear(); } }
     }
 
-    /// <summary>Keeps messages back until <see cref="Release"/>; returns what was held when it ends.</summary>
+    /// <summary>Keeps this thread's messages back until <see cref="Release"/> on the same thread, which returns how many were held.</summary>
     public static void Hold()
     {
         lock (Gate)

@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// Smooths jagged edges after the picture is drawn: the 3D world is drawn into a texture the size of the
-/// framebuffer, and that texture is copied to the screen through a fast approximate anti-aliasing filter that
-/// blends along the edges it finds in the picture's brightness. On a software renderer this costs a fraction of
-/// what 4× multisampling does. The UI is drawn straight to the screen afterwards and stays sharp.
+/// Smooths jagged edges after the picture is drawn, where the edge strips (<see cref="EdgeShader"/>) cannot be
+/// built: the 3D world is drawn into a texture the size of the framebuffer, and that texture is copied to the screen
+/// through a fast approximate anti-aliasing filter that blends along the edges it finds in the picture's brightness.
+/// On a software renderer the second picture alone (its flush and copy) costs about a third of the frame, which is
+/// why it is the fallback. The UI is drawn straight to the screen afterwards and stays sharp.
 /// Needs an open window; main thread only.
 /// </summary>
 public sealed unsafe class FxaaPass : IDisposable

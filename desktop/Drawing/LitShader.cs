@@ -10,7 +10,7 @@ namespace Teezooka.Desktop;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -37,7 +37,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -54,6 +54,9 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform int paintOverlay;
         out vec4 finalColor;
+        #ifdef EDGES
+        noperspective in float edgeDistance;
+        #endif
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -89,25 +92,61 @@ public sealed unsafe class LitShader : IDisposable
                 shade *= clamp(1.0 + 0.04 * fragPosition.y, 0.8, 1.1);
             }
             finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert) * shade, base.a);
+            #ifdef EDGES
+            // An edge strip fades out over the pixel beyond the edge: a line a pixel wide along it, as much of
+            // each pixel as that line covers.
+            finalColor.a *= clamp(1.0 - edgeDistance, 0.0, 1.0);
+            #endif
         }
         """;
 
-    private readonly int lightDirectionLoc, lightColorLoc, ambientLoc, viewLoc, paintOverlayLoc, boxSizeLoc;
+    /// <summary>Where a program's own uniforms are.</summary>
+    private readonly record struct Uniforms(Shader Shader, int LightDirection, int LightColor, int Ambient, int View, int PaintOverlay, int BoxSize)
+    {
+        public static Uniforms Of(Shader s) => new(s, Raylib.GetShaderLocation(s, "lightDirection"), Raylib.GetShaderLocation(s, "lightColor"),
+            Raylib.GetShaderLocation(s, "ambientColor"), Raylib.GetShaderLocation(s, "viewPosition"),
+            Raylib.GetShaderLocation(s, "paintOverlay"), Raylib.GetShaderLocation(s, "boxSize"));
+    }
+
+    private readonly Uniforms main;
+    private readonly Uniforms? edges;
+    private Uniforms active;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException("The lighting shader did not compile; the OpenGL 3.3 driver may be missing.");
-        lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
-        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        paintOverlayLoc = Raylib.GetShaderLocation(Shader, "paintOverlay");
-        boxSizeLoc = Raylib.GetShaderLocation(Shader, "boxSize");
+        main = active = Uniforms.Of(Shader);
+        Edges = new EdgeShader();
+        if (Edges.Ready) edges = Uniforms.Of(Edges.Shader);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>The same lighting drawing the edge strips that smooth the world's outlines (see <see cref="EdgeShader"/>).</summary>
+    public EdgeShader Edges { get; }
+
+    /// <summary>Whether meshes are drawn as their edge strips (between <see cref="BeginEdges"/> and <see cref="EndEdges"/>).</summary>
+    public bool DrawingEdges { get; private set; }
+
+    /// <summary>Draws meshes as their edge strips from now on, into a picture <paramref name="viewport"/> pixels in size; needs <see cref="EdgeShader.Ready"/>.</summary>
+    public void BeginEdges(Vector2 viewport)
+    {
+        if (edges is not { } e) throw new InvalidOperationException("The edge shader did not build.");
+        Edges.SetViewport(viewport);
+        active = e;
+        Material.Shader = e.Shader;
+        DrawingEdges = true;
+    }
+
+    /// <summary>Draws meshes whole again.</summary>
+    public void EndEdges()
+    {
+        active = main;
+        Material.Shader = Shader;
+        DrawingEdges = false;
     }
 
     /// <summary>Raylib's 1×1 white texture, used when a mesh has none.</summary>
@@ -128,13 +167,16 @@ public sealed unsafe class LitShader : IDisposable
         direction = Vector3.Normalize(direction);
         var ground = ambient + color * MathF.Max(0, -direction.Y);
         float exposure = 1f / MathF.Max(1f, MathF.Max(ground.X, MathF.Max(ground.Y, ground.Z)));
-        Set(lightDirectionLoc, direction);
-        Set(lightColorLoc, color * exposure);
-        Set(ambientLoc, ambient * exposure);
-        Set(viewLoc, viewPosition);
+        foreach (var u in edges is { } e ? [main, e] : (Uniforms[])[main])
+        {
+            Set(u.Shader, u.LightDirection, direction);
+            Set(u.Shader, u.LightColor, color * exposure);
+            Set(u.Shader, u.Ambient, ambient * exposure);
+            Set(u.Shader, u.View, viewPosition);
+        }
     }
 
-    private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+    private static void Set(Shader shader, int loc, Vector3 value) => Raylib.SetShaderValue(shader, loc, &value, ShaderUniformDataType.Vec3);
 
     public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
@@ -142,18 +184,20 @@ public sealed unsafe class LitShader : IDisposable
     public void SetPaintOverlay(bool on)
     {
         int value = on ? 1 : 0;
-        Raylib.SetShaderValue(Shader, paintOverlayLoc, &value, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(active.Shader, active.PaintOverlay, &value, ShaderUniformDataType.Int);
     }
 
     /// <summary>The size in world units of the box drawn next (its edges and sides shaded), or zero for any other mesh.</summary>
-    public void SetBoxSize(Vector3 size) => Set(boxSizeLoc, size);
+    public void SetBoxSize(Vector3 size) => Set(active.Shader, active.BoxSize, size);
 
     public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
     public void Dispose()
     {
         // The material owns the shader and frees it with itself; Raylib's default texture is never freed.
+        EndEdges();
         SetTexture(WhiteTexture);
         Raylib.UnloadMaterial(Material);
+        Edges.Dispose();
     }
 }

@@ -8,13 +8,16 @@ using Teezooka.Platform.Rendering;
 namespace Teezooka.Desktop;
 
 /// <summary>
-/// Draws particle effects as soft discs facing the camera, one draw per effect: each effect's live particles are
-/// written into a mesh of its own on the CPU, one triangle round each disc, uploaded in one go and drawn with one
-/// call, instead of a dozen calls into the window library for every particle. One triangle a particle rather than
-/// a quad's two: a software renderer sets up and shades the corners on one thread, and that costs more than the
-/// empty corners it fills on many. The meshes are kept and reused from frame to frame
-/// (the n-th effect drawn uses the n-th mesh), growing when an effect has more particles than its mesh holds.
-/// Needs an open window; main thread only; allocates nothing per frame once its meshes have grown.
+/// Draws particle effects as soft discs facing the camera, one draw per effect. Where the system's OpenGL library
+/// draws wide points, every disc of the frame is written into one vertex buffer on the CPU, uploaded in one go, and
+/// each effect's run of it is drawn as point sprites with one call (<see cref="PointSprites"/>): a software renderer
+/// sets up one corner a disc and shades the square round it. An effect with a disc wider on the screen than a point
+/// may be, and every effect where points are not to be had, is drawn the older way: its discs are written into a
+/// mesh of its own, one triangle round each disc, uploaded in one go and drawn with one call. The meshes are kept
+/// and reused from frame to frame (the n-th effect drawn that way uses the n-th mesh), growing when an effect has
+/// more particles than its mesh holds. Either way the discs are drawn in the effects' order, each effect's in its
+/// own order, blended over what is behind them and hidden by what is in front, without writing depth.
+/// Needs an open window; main thread only; allocates nothing per frame once its buffers have grown.
 /// </summary>
 public sealed unsafe class ParticleBatches : IDisposable
 {
@@ -48,6 +51,8 @@ public sealed unsafe class ParticleBatches : IDisposable
 
     private readonly List<Batch> batches = [];
     private readonly Material material;
+    private readonly PointSprites? points;
+    private readonly DiscList discs = new();
 
     /// <param name="texture">
     /// The disc as a texture, drawn with when the disc's shader does not compile; its edges are clear, and it is
@@ -60,7 +65,14 @@ public sealed unsafe class ParticleBatches : IDisposable
         var disc = Raylib.LoadShaderFromMemory(null, DiscSource);
         if (disc.Id != 0 && disc.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(disc)) material.Shader = disc;
         else material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        points = PointSprites.TryCreate();
     }
+
+    /// <summary>Whether point sprites are to be had here.</summary>
+    public bool CanDrawPoints => points is not null;
+
+    /// <summary>Whether discs are drawn as point sprites where they can be (the default), else as triangles.</summary>
+    public bool UsePoints { get; set; } = true;
 
     /// <summary>Draws were made in the last call to <see cref="Draw"/>: one for each effect with particles to show.</summary>
     public int LastDraws { get; private set; }
@@ -75,27 +87,58 @@ public sealed unsafe class ParticleBatches : IDisposable
         // They test depth but do not write it, so they never cut into each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int e = 0; e < effects.Count; e++)
+        if (points is null || !UsePoints)
         {
-            var effect = effects[e];
-            if (!effect.IsActiveAndEnabled || effect.AliveCount == 0) continue;
-            var particles = effect.Particles;
-            int start = 0;
-            while (start < particles.Length)
-            {
-                if (LastDraws == batches.Count) batches.Add(new Batch());
-                var batch = batches[LastDraws];
-                int shown = batch.Fill(particles, ref start, right, up);
-                if (shown == 0) break;
-                batch.Draw(shown, material);
-                LastDraws++;
-            }
+            for (int e = 0; e < effects.Count; e++)
+                if (effects[e].IsActiveAndEnabled && effects[e].AliveCount > 0) DrawTriangles(effects[e].Particles, right, up);
         }
+        else DrawPoints(points, effects, camera, right, up);
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawPoints(PointSprites points, ListView<ParticleEffect> effects, Camera camera, Vector3 right, Vector3 up)
+    {
+        float pixelsPerUnit = points.PixelsPerUnit(out var viewport);
+        var view = new DiscList.View(camera.Transform.Position, camera.Transform.Forward, camera.orthographic, pixelsPerUnit, points.MaxDiameter);
+        discs.Clear();
+        for (int e = 0; e < effects.Count; e++)
+            if (effects[e].IsActiveAndEnabled && effects[e].AliveCount > 0) discs.Add(e, effects[e].Particles, view);
+        points.Upload(discs.Discs);
+        bool begun = false;
+        foreach (var run in discs.Runs)
+        {
+            if (run.Wide)
+            {
+                if (begun) points.End();
+                begun = false;
+                DrawTriangles(effects[run.Effect].Particles, right, up);
+                continue;
+            }
+            if (!begun) points.Begin(pixelsPerUnit, viewport);
+            begun = true;
+            points.Draw(run.Start, run.Count);
+            LastDraws++;
+        }
+        if (begun) points.End();
+    }
+
+    private void DrawTriangles(ReadOnlySpan<Particle> particles, Vector3 right, Vector3 up)
+    {
+        int start = 0;
+        while (start < particles.Length)
+        {
+            if (LastDraws == batches.Count) batches.Add(new Batch());
+            var batch = batches[LastDraws];
+            int shown = batch.Fill(particles, ref start, right, up);
+            if (shown == 0) break;
+            batch.Draw(shown, material);
+            LastDraws++;
+        }
     }
 
     public void Dispose()
     {
+        points?.Dispose();
         foreach (var b in batches) b.Dispose();
         batches.Clear();
         // The disc texture belongs to the caller: take it out before the material (and the disc's shader) goes.
@@ -120,7 +163,7 @@ public sealed unsafe class ParticleBatches : IDisposable
         {
             int wanted = 0;
             for (int i = start; i < particles.Length; i++)
-                if (Shows(particles[i])) wanted++;
+                if (DiscList.Shows(particles[i])) wanted++;
             if (wanted == 0)
             {
                 start = particles.Length;
@@ -133,12 +176,11 @@ public sealed unsafe class ParticleBatches : IDisposable
             for (; start < particles.Length && n < capacity; start++)
             {
                 ref readonly var p = ref particles[start];
-                if (!Shows(p)) continue;
+                if (!DiscList.Shows(p)) continue;
                 var centre = RaylibConvert.ToRaylib(p.Position);
                 var r = right * (p.Size / 2f);
                 var u = up * (p.Size / 2f);
-                var rc = RaylibConvert.ToRaylib(p.Color);
-                uint colour = rc.R | (uint)rc.G << 8 | (uint)rc.B << 16 | (uint)rc.A << 24;
+                uint colour = DiscList.Packed(p.Color);
                 int k = n * 3;
                 v[k] = centre + r * Tips[0].X + u * Tips[0].Y;
                 v[k + 1] = centre + r * Tips[1].X + u * Tips[1].Y;
@@ -148,8 +190,6 @@ public sealed unsafe class ParticleBatches : IDisposable
             }
             return n;
         }
-
-        private static bool Shows(in Particle p) => p.Alive && p.Size > 0 && p.Color.A > 0;
 
         public void Draw(int shown, Material material)
         {

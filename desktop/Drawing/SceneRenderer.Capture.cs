@@ -27,7 +27,7 @@ public sealed unsafe partial class SceneRenderer
         {
             if (!r.visible || !r.IsActiveAndEnabled || r.color.A <= 0) continue;
             if (r.color.A < 1f) seeThrough.Add(r);
-            else Capture(r, into);
+            else Capture(r, into, EdgeRule(r.shape));
         }
         foreach (var f in runtime.Rendering.Figures)
         {
@@ -36,13 +36,13 @@ public sealed unsafe partial class SceneRenderer
             var world = f.Transform.LocalToWorld;
             for (int i = 0; i < n; i++)
                 into.Add(new MeshDraw(meshes.Shape(parts[i].Shape), default, false, false, RaylibConvert.ToRaylib(parts[i].Color),
-                    RaylibConvert.ModelMatrix(parts[i].Local * world), false));
+                    RaylibConvert.ModelMatrix(parts[i].Local * world), false, EdgeRule(parts[i].Shape)));
         }
         seeThrough.Sort(farthestFirst);
-        foreach (var r in seeThrough) Capture(r, into);
+        foreach (var r in seeThrough) Capture(r, into, null);
     }
 
-    private void Capture(MeshRenderer r, List<MeshDraw> into)
+    private void Capture(MeshRenderer r, List<MeshDraw> into, EdgeShader.Rule? edges)
     {
         Texture2D texture = default;
         Mesh mesh = default;
@@ -51,6 +51,6 @@ public sealed unsafe partial class SceneRenderer
         bool textured = painted || (r.textureName is { } name && Textures.TryGet(name, out texture));
         var world = r.Transform.LocalToWorld;
         into.Add(new MeshDraw(mesh, texture, textured, painted, RaylibConvert.ToRaylib(contrast.Apply(r.color)),
-            RaylibConvert.ModelMatrix(world), world.GetDeterminant() < 0));
+            RaylibConvert.ModelMatrix(world), world.GetDeterminant() < 0, edges));
     }
 }

@@ -24,6 +24,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Texture2D particleTexture;
     private readonly ParticleBatches particles;
     private readonly List<MeshRenderer> seeThrough = [];
+    private readonly List<MeshRenderer> solidMeshes = [];
     private readonly Dictionary<FigureRenderer, FigurePose> poses = [];
     private readonly List<FigureRenderer> poseScratch = [];
     private readonly FigurePart[] parts = new FigurePart[FigurePose.MaxParts];
@@ -56,8 +57,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public WindowTextures Textures { get; } = new();
 
-    /// <summary>Edges smoothed by a post-process pass over the world (the UI is drawn after it).</summary>
+    /// <summary>
+    /// The world's stepped edges smoothed (the UI is drawn after and stays sharp): by edge strips drawn with the
+    /// world (<see cref="EdgeShader"/>), or where those cannot be built, by a filter pass over the world's picture.
+    /// </summary>
     public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>Smooths by the filter pass over the world's picture even where the edge strips could be built (the window benchmark compares the two).</summary>
+    public bool FilterPass { get; set; }
+
+    /// <summary>Whether the smoothing, when on, is drawn as edge strips (not by the filter pass).</summary>
+    public bool EdgeStrips => lit.Edges.Ready && !FilterPass;
 
     /// <summary>The blob shadows under moving bodies.</summary>
     public ShadowRenderer Shadows { get; } = new();
@@ -72,6 +82,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var camera = runtime.MainCamera;
         if (camera is null) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+        else if (AntiAliasing && EdgeStrips) DrawWorld(runtime, camera, pixelsPerUnit, smoothEdges: true);
         else if (AntiAliasing && fxaa.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
         {
             // Inside the texture one unit is one framebuffer pixel.
@@ -83,11 +94,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Sweep();
     }
 
-    private void DrawWorld(Runtime runtime, Camera camera, float pixelsPerUnit)
+    private void DrawWorld(Runtime runtime, Camera camera, float pixelsPerUnit, bool smoothEdges = false)
     {
         paint.Refresh(runtime);
         DrawSky(camera, runtime.Screen.Size, pixelsPerUnit);
-        Draw3D(runtime, camera);
+        Draw3D(runtime, camera, smoothEdges);
         worldLabels.Draw(runtime, camera, pixelsPerUnit);
     }
 
@@ -101,7 +112,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, w, horizon, RaylibConvert.ToRaylib(sky.Top), RaylibConvert.ToRaylib(sky.Horizon));
     }
 
-    private void Draw3D(Runtime runtime, Camera camera)
+    private void Draw3D(Runtime runtime, Camera camera, bool smoothEdges)
     {
         float near = MathF.Max(0.001f, camera.nearClip);
         Rlgl.SetClipPlanes(near, MathF.Max(near * 2, camera.farClip));
@@ -114,19 +125,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetLight(runtime.Rendering.Light, view.Position);
 
         seeThrough.Clear();
+        solidMeshes.Clear();
         foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.visible || !r.IsActiveAndEnabled || r.color.A <= 0) continue;
             if (r.color.A < 1f) seeThrough.Add(r);
-            else DrawRenderer(r);
+            else
+            {
+                DrawRenderer(r);
+                solidMeshes.Add(r);
+            }
         }
         DrawFigures(runtime, solid: true);
+        if (smoothEdges) DrawEdges(runtime);
         Rlgl.DisableBackfaceCulling();
         Shadows.Draw(runtime);
         Rlgl.EnableBackfaceCulling();
         if (seeThrough.Count > 0)
         {
             seeThrough.Sort(farthestFirst);
+            // No strips for these: their inner edges would show through them.
             foreach (var r in seeThrough) DrawRenderer(r);
         }
         // A see-through figure writes no depth, so what it stands in front of stays whole behind it.
@@ -139,6 +157,44 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         particles.Draw(runtime.Particles.All, camera);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// The solid meshes and figures drawn again as their edge strips, blended over what lies beyond their edges
+    /// (see <see cref="EdgeShader"/>). After all of them, so that what is drawn later behind an edge does not cover
+    /// its strip; before the shadows, which are soft already, and the see-through meshes.
+    /// </summary>
+    private void DrawEdges(Runtime runtime)
+    {
+        BeginEdges();
+        foreach (var r in solidMeshes) DrawRenderer(r);
+        DrawFigureParts(runtime, solid: true);
+        EndEdges();
+    }
+
+    private void BeginEdges()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The strips write no depth: a strip's outer side lies over what is beyond the edge.
+        Rlgl.DisableDepthMask();
+        // The geometry stage keeps the faces turned towards the view itself, so culling would change nothing.
+        Rlgl.DisableBackfaceCulling();
+        lit.BeginEdges(new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+    }
+
+    private void EndEdges()
+    {
+        lit.EndEdges();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static EdgeShader.Rule EdgeRule(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => EdgeShader.Rule.Box,
+        MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder => EdgeShader.Rule.Curved,
+        _ => EdgeShader.Rule.Every,
+    };
 
     private void SetLight(DirectionalLight? light, Vector3 viewPosition)
     {
@@ -166,24 +222,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var world = r.Transform.LocalToWorld;
         // A scale that mirrors the mesh turns its faces inside out; such a mesh is drawn from both sides.
         bool inverted = world.GetDeterminant() < 0;
-        if (inverted) Rlgl.DisableBackfaceCulling();
+        if (lit.DrawingEdges)
+        {
+            lit.Edges.SetRule(EdgeRule(r.shape));
+            lit.Edges.SetMirrored(inverted);
+        }
+        // Drawn as edge strips, culling is off already: the geometry stage keeps the faces that turn towards the view.
+        bool twoSided = inverted && !lit.DrawingEdges;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
         bool box = r.shape == MeshShape.Box;
         if (box) lit.SetBoxSize(Vector3.Abs(r.Transform.LossyScale));
         Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ModelMatrix(world));
         if (box) lit.SetBoxSize(Vector3.Zero);
-        if (inverted) Rlgl.EnableBackfaceCulling();
+        if (twoSided) Rlgl.EnableBackfaceCulling();
         if (painted) lit.SetPaintOverlay(false);
         if (textured) lit.SetTexture(lit.WhiteTexture);
     }
 
-    /// <summary>The solid figures, or the see-through ones (<see cref="FigureRenderer.alpha"/> under 1).</summary>
+    /// <summary>The solid figures, or the see-through ones (<see cref="FigureRenderer.alpha"/> under 1), posed for this frame.</summary>
     private void DrawFigures(Runtime runtime, bool solid)
     {
         var figures = runtime.Rendering.Figures;
         float dt = runtime.Clock.DeltaTime;
         foreach (var f in figures)
         {
-            if (!f.IsActiveAndEnabled || !f.visible || f.alpha <= 0 || (f.alpha >= 1f) != solid) continue;
+            if (!Shown(f, solid)) continue;
             if (!poses.TryGetValue(f, out var pose))
             {
                 pose = new FigurePose();
@@ -192,21 +255,39 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             pose.Update(f.GetComponent<Animator>(), dt);
             // The aim is where the view looks, so an aiming figure points its launcher along the view.
             pose.AimPitchDegrees = viewPitchDegrees;
-            int n = pose.Build(f, parts);
-            var world = f.Transform.LocalToWorld;
-            for (int i = 0; i < n; i++)
-            {
-                var c = parts[i].Color;
-                lit.SetColor(RaylibConvert.ToRaylib(solid ? c : c with { A = c.A * f.alpha }));
-                Raylib.DrawMesh(meshes.Shape(parts[i].Shape), lit.Material, RaylibConvert.ModelMatrix(parts[i].Local * world));
-            }
         }
+        DrawFigureParts(runtime, solid);
         if (poses.Count > figures.Count)
         {
             poseScratch.Clear();
             foreach (var (f, _) in poses)
                 if (f.IsDestroyed) poseScratch.Add(f);
             foreach (var f in poseScratch) poses.Remove(f);
+        }
+    }
+
+    private static bool Shown(FigureRenderer f, bool solid) => f.IsActiveAndEnabled && f.visible && f.alpha > 0 && (f.alpha >= 1f) == solid;
+
+    /// <summary>The parts of the figures posed this frame, as <see cref="DrawFigures"/> chose them.</summary>
+    private void DrawFigureParts(Runtime runtime, bool solid)
+    {
+        foreach (var f in runtime.Rendering.Figures)
+        {
+            if (!Shown(f, solid) || !poses.TryGetValue(f, out var pose)) continue;
+            int n = pose.Build(f, parts);
+            var world = f.Transform.LocalToWorld;
+            for (int i = 0; i < n; i++)
+            {
+                var c = parts[i].Color;
+                var model = parts[i].Local * world;
+                if (lit.DrawingEdges)
+                {
+                    lit.Edges.SetRule(EdgeRule(parts[i].Shape));
+                    lit.Edges.SetMirrored(model.GetDeterminant() < 0);
+                }
+                lit.SetColor(RaylibConvert.ToRaylib(solid ? c : c with { A = c.A * f.alpha }));
+                Raylib.DrawMesh(meshes.Shape(parts[i].Shape), lit.Material, RaylibConvert.ModelMatrix(model));
+            }
         }
     }
 

@@ -27,8 +27,8 @@ public sealed record GameSettings
     public bool Sound { get; init; } = true;
 
     /// <summary>
-    /// The world's edges are smoothed by a post-process pass. Off saves its cost (a few milliseconds a frame on a
-    /// software renderer) at the price of stepped edges.
+    /// The world's edges are smoothed, by soft strips drawn along them with the world. Off saves its cost (about a
+    /// millisecond a frame on a software renderer) at the price of stepped edges.
     /// </summary>
     public bool Smoothing { get; init; } = true;
 

@@ -28,16 +28,37 @@ public sealed unsafe class SoundPlayer : IDisposable
         }
     }
 
-    public SoundPlayer(ILog log)
+    /// <param name="opening">The device being opened already (<see cref="StartOpening"/>); without it, it is opened here.</param>
+    public SoundPlayer(ILog log, Task<bool>? opening = null)
+    {
+        IsReady = opening?.GetAwaiter().GetResult() ?? OpenDevice();
+        if (!IsReady) log.Info("teezooka: no sound device could be opened; the game plays silently.");
+    }
+
+    /// <summary>
+    /// Starts opening the sound device on another thread, for a window that opens meanwhile (the constructor waits
+    /// for it); null where the device opens in the constructor, on the thread that plays: on Linux only, since
+    /// elsewhere the sound library sets the opening thread up for the system's audio (COM on Windows).
+    /// </summary>
+    public static Task<bool>? StartOpening() =>
+        OperatingSystem.IsLinux() ? Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
+
+    /// <summary>Closes a device <see cref="StartOpening"/> opened for a window that then could not open.</summary>
+    public static void Abandon(Task<bool>? opening)
+    {
+        if (opening?.GetAwaiter().GetResult() == true) Raylib.CloseAudioDevice();
+    }
+
+    private static bool OpenDevice()
     {
         // Without a device both the sound library and the window library complain at length; their messages
-        // are held back and replaced by the one line below.
+        // are held back and replaced by the player's one line.
         AlsaQuiet.Install();
         NativeLog.Hold();
         Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
-        NativeLog.Release(say: IsReady);
-        if (!IsReady) log.Info("teezooka: no sound device could be opened; the game plays silently.");
+        bool ready = Raylib.IsAudioDeviceReady();
+        NativeLog.Release(say: ready);
+        return ready;
     }
 
     public bool IsReady { get; }

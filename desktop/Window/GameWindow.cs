@@ -37,7 +37,7 @@ public sealed class GameWindow : IInputSource, IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool everFocused;
     private long fullscreenSettleEnd;
-    private long lastFrameStamp = Stopwatch.GetTimestamp();
+    private long lastFrameStamp;
     private GameSettings placeSeen = GameSettings.Defaults;
     private int framesSincePlaceSeen;
     /// <summary>The frame budget as last read, with the window's place: finding the window's monitor asks the X server.</summary>
@@ -84,30 +84,22 @@ public sealed class GameWindow : IInputSource, IDisposable
     /// <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
     /// </summary>
     public GameWindow(Runtime runtime, int width, int height, DesktopSession? session = null)
+        : this(Open(width, height, runtime.Log), runtime, session)
+    {
+    }
+
+    /// <summary>
+    /// The game's window around a native window already open (<see cref="Open"/>), for <paramref name="runtime"/>.
+    /// With a <paramref name="session"/> the window has the pause panel, the hints and the remembered settings.
+    /// </summary>
+    public GameWindow(Opening opened, Runtime runtime, DesktopSession? session = null)
     {
         this.runtime = runtime;
         feed = new InputFeed(runtime);
-        awake = new ScreenAwake(runtime.Log);
-        NativeLog.Install(runtime.Log);
-        // The typeface is rasterised while the window opens.
-        var type = FontSet.Rasterise(FontSet.Find());
-        // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
-        // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
-        // and hears of the minimise as a pause.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, Title);
-        StartTrace.Mark("window open");
-        if (!Raylib.IsWindowReady())
-        {
-            // Nothing more may reach the window library: every later call would work on a window that is not there.
-            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display); check the display and its graphics driver, or use --headless");
-        }
-        WindowIcon.Apply();
-        // Escape belongs to the game; the window closes from its close button.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(160, 160);
-        renderer = new SceneRenderer(type.Result);
-        sound = new SoundPlayer(runtime.Log);
+        awake = opened.Awake;
+        renderer = opened.Renderer;
+        sound = opened.Sound;
+        lastFrameStamp = opened.Started;
         this.session = session;
         if (session is not null)
         {
@@ -120,6 +112,60 @@ public sealed class GameWindow : IInputSource, IDisposable
             placeSeen = RememberedGeometry(s);
         }
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Opens the native window at <paramref name="width"/> × <paramref name="height"/> window units, with what draws
+    /// into it and the sound device, before there is a runtime to show (the program builds its runtime meanwhile).
+    /// The window library's messages go to <paramref name="log"/>. Throws <see cref="WindowUnavailableException"/>
+    /// when the window cannot be opened.
+    /// </summary>
+    public static Opening Open(int width, int height, ILog log)
+    {
+        // The first frame is as long as the time from here: the window's opening is part of it.
+        long started = Stopwatch.GetTimestamp();
+        var awake = new ScreenAwake(log);
+        NativeLog.Install(log);
+        // The sound device opens, and the typeface is rasterised, while the window opens.
+        var sound = SoundPlayer.StartOpening();
+        var type = FontSet.Rasterise(FontSet.Find());
+        // No multisampling: on a software renderer it doubles the frame time, and the game must hold 60 frames a second.
+        // Always-run keeps Raylib from blocking in its event poll while the window is minimised: the game goes on
+        // and hears of the minimise as a pause.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, Title);
+        StartTrace.Mark("window open");
+        if (!Raylib.IsWindowReady())
+        {
+            SoundPlayer.Abandon(sound);
+            // Nothing more may reach the window library: every later call would work on a window that is not there.
+            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display); check the display and its graphics driver, or use --headless");
+        }
+        WindowIcon.Apply();
+        // Escape belongs to the game; the window closes from its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        return new Opening(started, awake, new SceneRenderer(type.Result), new SoundPlayer(log, sound));
+    }
+
+    /// <summary>
+    /// A native window just opened (<see cref="Open"/>), before the game's window is made around it; disposing it
+    /// closes the window and the sound device again, for a run that ends before it plays.
+    /// </summary>
+    public sealed class Opening(long started, ScreenAwake awake, SceneRenderer renderer, SoundPlayer sound) : IDisposable
+    {
+        internal long Started { get; } = started;
+        internal ScreenAwake Awake { get; } = awake;
+        internal SceneRenderer Renderer { get; } = renderer;
+        internal SoundPlayer Sound { get; } = sound;
+
+        public void Dispose()
+        {
+            Awake.Dispose();
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+            Sound.Dispose();
+        }
     }
 
     /// <summary>
@@ -316,6 +362,7 @@ public sealed class GameWindow : IInputSource, IDisposable
             return;
         }
         Raylib.BeginDrawing();
+        if (unseen is { IsCompleted: true } && feed.Frame >= UnseenDrawFrame) DrawUnseen();
         if (shown != runtime && shown.Screen.Size != runtime.Screen.Size) DrawFitted(shown);
         else renderer.Draw(shown, ppu);
         if (shown == runtime) DropWatchTarget();
@@ -336,6 +383,39 @@ public sealed class GameWindow : IInputSource, IDisposable
         cursor.AfterEvents();
     }
 
+    /// <summary>A runtime to draw once under a frame of the boot scene (<see cref="DrawUnseenOnce"/>).</summary>
+    private Task<Runtime?>? unseen;
+
+    /// <summary>
+    /// The window's first frame that may carry the unseen draw: the boot scene is on screen by then and its
+    /// publisher SDK started, so the draw lengthens a frame of its wait, not its arrival.
+    /// </summary>
+    public const int UnseenDrawFrame = 3;
+
+    /// <summary>
+    /// Draws the runtime <paramref name="prepared"/> gives once, when it is ready, under a frame of the boot scene that
+    /// covers it whole, then shuts that runtime down. A prepared runtime playing the game scene (the program plays its
+    /// first frames ahead, <see cref="WindowRun"/>) has the software renderer compile its shaders for every kind of draw
+    /// a course needs, and put its pictures up, within the boot scene's wait instead of the course's first frames.
+    /// Past the boot scene, or never ready, it is only shut down.
+    /// </summary>
+    public void DrawUnseenOnce(Task<Runtime?> prepared) => unseen = prepared;
+
+    private void DrawUnseen()
+    {
+        var prepared = unseen!;
+        unseen = null;
+        if (!prepared.IsCompletedSuccessfully || prepared.Result is not { } other) return;
+        if (runtime.Scenes.ActiveScene?.BuildIndex == GameSetup.BootScene && session?.Watching is null)
+        {
+            renderer.Draw(other, ppu);
+            // Drawn now, so that its draws are not left in the batch of the frame that covers it.
+            Rlgl.DrawRenderBatchActive();
+            StartTrace.Mark($"scene {other.Scenes.ActiveScene?.Name} drawn unseen");
+        }
+        other.Shutdown();
+    }
+
     private RenderTexture2D? watchTarget;
 
     /// <summary>
@@ -352,9 +432,9 @@ public sealed class GameWindow : IInputSource, IDisposable
             target = Raylib.LoadRenderTexture(w, h);
             watchTarget = target;
         }
-        // The smoothing pass draws into a picture of its own, which cannot sit inside this one.
+        // The filter pass draws into a picture of its own, which cannot sit inside this one; edge strips can.
         bool smoothing = renderer.AntiAliasing;
-        renderer.AntiAliasing = false;
+        renderer.AntiAliasing &= renderer.EdgeStrips;
         Raylib.BeginTextureMode(target);
         renderer.Draw(shown, 1f);
         Raylib.EndTextureMode();
@@ -469,6 +549,9 @@ public sealed class GameWindow : IInputSource, IDisposable
         disposed = true;
         if (session is not null) session.Remember(RememberedGeometry(session.Settings));
         // The window goes first, so that it disappears at once; the sound device closes after it.
+        // A prepared runtime the window never drew is shut down when it is ready.
+        unseen?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Shutdown(); }, TaskScheduler.Default);
+        unseen = null;
         awake.Dispose();
         cursor.Dispose();
         DropWatchTarget();

@@ -58,6 +58,22 @@ public sealed class RoutineRunner
         });
     }
 
+    /// <summary>
+    /// Moves every wait in progress by as much as the clock was just moved (<paramref name="frames"/> frames,
+    /// <paramref name="seconds"/> of scaled and <paramref name="realSeconds"/> of real time), so that each keeps what
+    /// it had left: a clock set back must not hold a routine until it has caught up again.
+    /// </summary>
+    internal void ShiftWaits(long frames, double seconds, double realSeconds)
+    {
+        foreach (var r in running)
+        {
+            if (!r.IsRunning) continue;
+            r.ResumeFrame += frames;
+            if (r.Current.Kind == WaitKind.Seconds) r.ResumeAt += seconds;
+            else if (r.Current.Kind == WaitKind.RealSeconds) r.ResumeAt += realSeconds;
+        }
+    }
+
     /// <summary>Stops every routine <paramref name="owner"/> has running.</summary>
     public void StopOwnedBy(Component owner)
     {

@@ -15,7 +15,8 @@ namespace Teezooka.Platform;
 /// </summary>
 /// <remarks>
 /// The copy is close, not exact: contact caches and the routines, tweens and delayed calls in flight are not
-/// carried over, so what follows drifts from the original. Anything that must match the
+/// carried over (those of the runtime laid over keep what they had left of their waits), so what follows drifts
+/// from the original. Anything that must match the
 /// original exactly has to be replayed. Entities are matched by the order they were created in, those of the open
 /// scene counted from the scene's opening (so the other runtime must have opened the same scene the same way, and
 /// been fed the same input since, up to the moment it stands at), components by their place on the entity; an
@@ -94,6 +95,8 @@ public sealed class RuntimeSnapshot
     /// </summary>
     public int ApplyTo(Runtime rt)
     {
+        // The routines under way keep what they have left of their waits (a spinning part turns on at once).
+        rt.Routines.ShiftWaits(frameCount - rt.Clock.FrameCount, time - rt.Clock.Time, realTime - rt.Clock.RealTime);
         rt.Clock.Restore(time, realTime, frameCount);
         rt.Clock.TimeScale = timeScale;
         rt.Physics.Accumulator = physicsAccumulator;

@@ -23,6 +23,10 @@ public sealed class CourseMap
     {
         var finish = rt.FindFirst<FinishLine>()?.Entity.Transform.Position ?? ballStart + Vector3.UnitZ * 30;
         Finish = finish;
+        var solids = new List<Collider>();
+        rt.FindAll(solids);
+        foreach (var c in solids)
+            if (!c.isTrigger && c.Entity.ActiveInHierarchy && c.Entity.Layer is not (Layers.Ball or Layers.Player)) Bottom = MathF.Min(Bottom, c.Bounds.Min.Y);
         foreach (var e in rt.Entities)
         {
             if (e.IsDestroyed || !e.ActiveInHierarchy) continue;
@@ -77,8 +81,14 @@ public sealed class CourseMap
 
     public float Length => along[^1];
 
+    /// <summary>The lowest point of anything solid on the course (when the map was made): a ball falling below it meets nothing more.</summary>
+    public float Bottom { get; } = float.PositiveInfinity;
+
     /// <summary>Below this height nothing is left to land on: a ball or a character there is lost.</summary>
-    public float LostBelow => (floors.Count == 0 ? 0 : floors.Min(static f => f.Top)) - 4f;
+    public float LostBelow => LowestFloor - 4f;
+
+    /// <summary>The top of the lowest floor piece: a ball below it has dropped off the course's floors.</summary>
+    public float LowestFloor => floors.Count == 0 ? 0 : floors.Min(static f => f.Top);
 
     /// <summary>True when a character or ball at <paramref name="point"/> stands on a floor piece, at least <paramref name="margin"/> from its edge.</summary>
     public bool OnFloor(Vector3 point, float margin = 0.3f)

@@ -60,13 +60,15 @@ public sealed class StandIns(LevelStart levelUp) : IDisposable
     /// Whether a runtime a trial is done with can stand in again: its level still in play with nothing of its end under
     /// way (a ball that has only dropped out of reach ends a trial before the level knows it is lost), or its ball just
     /// over the finish, whose delayed win is then called off here (a snapshot laid over it puts back everything else the
-    /// crossing changed: the flags, the banner, the finish view).
+    /// crossing changed: the flags, the banner, the finish view). A blast still on its way is called off too.
     /// </summary>
     public static bool ReadyAgain(Runtime rt)
     {
         var gpm = Singleton.Get<GamePlayManager>(rt);
         if (Singleton.Get<GameManager>(rt) is not { } gm || !ShotRoutine.LevelInPlay(gm, gpm)) return false;
         if (gpm is { hasCrossedFinish: true }) rt.Routines.StopOwnedBy(gpm);
+        // A trial that ended before its blast went off: the blast must not go off in the next one.
+        if (rt.FindFirst<PlayerShoot>() is { delayShotTween.IsActive: true } shoot) shoot.delayShotTween.Kill(complete: false);
         return true;
     }
 

@@ -88,6 +88,40 @@ public sealed class RollAhead(MovingParts moving)
         return Clear(rt, ball, from, rest, samples[3].Floor) ? rest : null;
     }
 
+    /// <summary>
+    /// True when the ball, dropped below the lowest floor and falling, meets nothing more on its way down (no solid,
+    /// trigger or moving part in reach along its fall) before it is below everything solid: it is lost.
+    /// </summary>
+    /// <param name="floor">The top of the course's lowest floor; <paramref name="bottom"/>, the lowest point of anything solid.</param>
+    public bool FallsOff(Runtime rt, GolfBall ball, float floor, float bottom)
+    {
+        if (ball.Entity.GetComponent<Rigidbody>() is not { isKinematic: false } body || body.IsDestroyed) return false;
+        var p = ball.Entity.Transform.Position;
+        var v = body.Velocity;
+        float r = ball.Radius;
+        if (p.Y + r >= floor || v.Y >= 0 || !float.IsFinite(bottom)) return false;
+        var g = rt.Physics.Gravity;
+        float dt = rt.Clock.FixedDeltaTime;
+        for (int i = 0; i < 500 && p.Y + r >= bottom; i++)
+        {
+            if (moving.Near(p, r)) return false;
+            rt.Physics.OverlapSphere(p, r + FallClearance, ~0, near);
+            foreach (var c in near)
+                if (c.Entity != ball.Entity && !c.Entity.Transform.IsChildOf(ball.Entity.Transform))
+                {
+                    near.Clear();
+                    return false;
+                }
+            near.Clear();
+            v += g * dt;
+            p += v * dt;
+        }
+        return p.Y + r < bottom;
+    }
+
+    /// <summary>Room kept clear round a falling ball along its fall, metres (its drag left out of the fall's reckoning).</summary>
+    private const float FallClearance = 0.25f;
+
     /// <summary>Slower than this the ball is held at rest, metres a second (a ball only slowing down is well above it for seconds).</summary>
     private const float HeldSpeed = 0.005f;
 

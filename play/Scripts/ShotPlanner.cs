@@ -47,7 +47,8 @@ public static class ShotPlanner
             standIns ??= new StandIns(from <= FreshLevelFrames ? new LevelStart(createRuntime, [.. prefix], from) : FreshLevel(createRuntime.From(here.Runtime.Store), prefix));
             var moving = MovingParts.Of(here.Runtime);
             if (Trace) Console.Error.WriteLine($"moving parts: {moving}");
-            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null);
+            float walkSpeed = Singleton.Get<PlayerMovement>(here.Runtime)?.maxSpeed ?? 5f;
+            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null, player, walkSpeed);
             var centre = Heading(map, ball);
             var first = new List<ShotPlan>();
             foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
@@ -232,14 +233,15 @@ public static class ShotPlanner
     /// once its win is decided (such wins are only compared by how soon they come).
     /// </param>
     /// <param name="moving">For a trial that ranks: the course's moving parts (a trial ends once the ball's rest away from them is certain).</param>
-    /// <param name="place">For a trial that ranks near no moving part: put the character at its stand and fire at once.</param>
-    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null, bool rank = false, MovingParts? moving = null, bool place = false)
+    /// <param name="place">For a trial that ranks: put the character at its stand and fire at once.</param>
+    /// <param name="onTime">A placed trial that starts when the plan fires (<see cref="ShotPlan.FireAt"/>): watched through the moving parts.</param>
+    private static ShotTrial Play(Fork fork, ShotPlan plan, CourseMap? map, bool planOnReady, Action<int>? ran = null, bool rank = false, MovingParts? moving = null, bool place = false, bool onTime = false)
     {
         var (rt, feed) = (fork.Runtime, fork.Feed);
         var recorded = new List<InputEvent>();
         feed.Captured = recorded;
         var routine = new ShotRoutine(plan, waitOnly: planOnReady, lostBelow: map?.LostBelow ?? float.NegativeInfinity,
-            watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && place && moving is not null, moving: rank ? moving : null);
+            watchFrames: rank ? StandInWatchFrames : ShotRoutine.WatchFrames, untilDecided: rank, placed: rank && place && moving is not null, moving: rank ? moving : null, onTime: onTime, course: rank && map is not null ? (map.LowestFloor, map.Bottom) : null);
         feed.Run(routine, _ => routine.IsDone, new FixedFrames(HeadlessRun.FrameSeconds, ran is null ? null : f => ran(f.Frame)));
         feed.Captured = null;
         var ball = Singleton.Get<GolfBall>(rt);
@@ -249,23 +251,32 @@ public static class ShotPlanner
         return new ShotTrial(plan, routine.Outcome, remaining, recorded, feed.Frame, at, Exact: !rank && !fork.StandIn);
     }
 
-    /// <summary>The candidates of one point of the level, ranked side by side on stand-ins with the point's snapshot laid over them.</summary>
+    /// <summary>
+    /// The candidates of one point of the level, ranked side by side on stand-ins with the point's snapshot laid over
+    /// them: placed and fired at once; those whose ball comes near a moving part placed again and fired at a set frame,
+    /// which the played shot waits for (see <see cref="OnTime"/>).
+    /// </summary>
     /// <remarks>Without <paramref name="moving"/> (not even an empty list of parts), every candidate is walked to and aimed on a fresh stand-in.</remarks>
-    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving)
+    /// <param name="player">Where the character stands at the point; <paramref name="walkSpeed"/>, how fast it walks at most.</param>
+    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving, Vector3 player, float walkSpeed)
     {
+        private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }
 
-        private ShotTrial Rank(int lane, ShotPlan plan, bool placed, bool fresh = false)
+        /// <param name="placed">Put the character at its stand and fire at once (else walk there and aim).</param>
+        /// <param name="at">Where the trial starts, when not at the point: the frame and the state of the level then.</param>
+        private ShotTrial Rank(int lane, ShotPlan plan, bool placed, bool fresh = false, (int Frame, RuntimeSnapshot State)? at = null)
         {
-            var fork = standIns.Take(lane, snapshot, fresh);
+            var fork = standIns.Take(lane, at?.State ?? snapshot, fresh);
             ShotTrial? trial = null;
             try
             {
                 int f0 = fork.Feed.Frame;
-                trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: moving, place: placed);
-                // Counted from the point, as if the stand-in had stood there.
-                return trial with { EndFrame = from + fork.Feed.Frame - f0 };
+                trial = Play(fork, plan, map, planOnReady: false, rank: true, moving: moving, place: placed, onTime: at is not null);
+                // Counted from where it started, as if the stand-in had stood there.
+                return trial with { EndFrame = (at?.Frame ?? from) + fork.Feed.Frame - f0 };
             }
             finally
             {
@@ -273,31 +284,80 @@ public static class ShotPlanner
             }
         }
 
+        /// <summary>Runs <paramref name="trial"/> for the given candidates, each lane taking every Lanes-th of them in turn on its own stand-in.</summary>
+        private void OnLanes(IReadOnlyList<int> candidates, Action<int, int> trial) =>
+            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
+            {
+                for (int k = lane; k < candidates.Count; k += StandIns.Lanes) trial(lane, candidates[k]);
+            });
+
         public ShotTrial?[] Run(List<ShotPlan> plans)
         {
             var trials = new ShotTrial?[plans.Count];
-            // Each lane takes every Lanes-th candidate in turn, on its own stand-in.
-            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
-            {
-                for (int i = lane; i < plans.Count; i += StandIns.Lanes)
-                {
-                    // Placed and fired at once; where the ball comes near a moving part, tried again walking and
-                    // aiming (when it is fired then matters).
-                    var trial = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true);
-                    if (trial.Outcome == ShotOutcome.Running)
-                    {
-                        if (Trace) Console.Error.WriteLine($"  near a moving part: {plans[i].Stand} {plans[i].Aim}");
-                        trial = Rank(lane, plans[i], placed: false);
-                    }
-                    trials[i] = trial;
-                }
-            });
+            var all = Enumerable.Range(0, plans.Count).ToList();
+            // Placed and fired at once (walked and aimed, for a hint).
+            OnLanes(all, (lane, i) => trials[i] = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true));
+            var near = all.Where(i => trials[i]!.Outcome == ShotOutcome.Running).ToList();
+            var results = near.Count > 0 ? [.. trials, .. OnTime(plans, trials, near)] : trials;
             Count += plans.Count;
             if (Trace)
-                foreach (var t in trials)
-                    Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
-            return trials;
+                foreach (var t in results)
+                    Console.Error.WriteLine($"trial from {from}: stand {t!.Plan.Stand} aim {t.Plan.Aim} fire at {t.Plan.FireAt} -> {t.Outcome} {t.Remaining:0.00} end {t.EndFrame}");
+            return results;
         }
+
+        /// <summary>
+        /// The frames a shot's walk and aim may take beyond the walk itself at full speed: waiting for the ball, slowing
+        /// onto the stand, facing, and an aim that runs to its limit.
+        /// </summary>
+        private const int ReadyFrames = 260;
+
+        /// <summary>
+        /// The candidates whose ball came near a moving part: when the shot goes then matters. Each is timed to go at
+        /// one frame, late enough for every one of them to have walked to its stand and aimed by then, and tried placed,
+        /// fired at that frame: on stand-ins laid over with the level as it stands then, which one stand-in brings the
+        /// point's state to by running on with nothing done (the ball lies still; only the moving parts move). Played,
+        /// the timed shot holds its aim until that frame.
+        /// </summary>
+        private List<ShotTrial> OnTime(List<ShotPlan> plans, ShotTrial?[] trials, List<int> near)
+        {
+            float farthest = near.Max(i => plans[i].Via is { } via ? Flat(via - player) + Flat(plans[i].Stand - via) : Flat(plans[i].Stand - player));
+            int fireAt = from + (int)MathF.Ceiling(farthest / MathF.Max(walkSpeed, 0.5f) / HeadlessRun.FrameSeconds) + ReadyFrames;
+            var then = LevelAt(fireAt);
+            OnLanes(near, (lane, i) => trials[i] = Rank(lane, plans[i] with { FireAt = fireAt }, placed: true, at: (fireAt, then)));
+            // Where none of them wins, the best few are walked to and aimed too, going as soon as they are aimed.
+            var viable = near.Where(i => trials[i]!.Outcome is ShotOutcome.Settled or ShotOutcome.Won).ToList();
+            if (viable.Count == 0 || viable.Any(i => trials[i]!.Outcome == ShotOutcome.Won)) return [];
+            var best = viable.OrderBy(i => trials[i]!, Comparer<ShotTrial>.Create(Compare)).ThenBy(static i => i).Take(Walked).ToList();
+            var walked = new ShotTrial?[best.Count];
+            OnLanes(Enumerable.Range(0, best.Count).ToList(), (lane, j) => walked[j] = Rank(lane, plans[best[j]], placed: false));
+            return [.. walked.Select(static t => t!)];
+        }
+
+        /// <summary>
+        /// The level as it stands at frame <paramref name="at"/> with nothing done since the point (the ball lies still;
+        /// only the moving parts move): a stand-in run on that far.
+        /// </summary>
+        private RuntimeSnapshot LevelAt(int at)
+        {
+            var fork = standIns.Take(0, snapshot);
+            bool ran = false;
+            try
+            {
+                int f0 = fork.Feed.Frame;
+                fork.Feed.Run(null, f => f.Frame >= f0 + at - from, HeadlessRun.FrameSeconds);
+                var state = RuntimeSnapshot.Capture(fork.Runtime);
+                ran = true;
+                return state;
+            }
+            finally
+            {
+                standIns.Give(0, fork, ran && StandIns.ReadyAgain(fork.Runtime));
+            }
+        }
+
+        /// <summary>How many of the best timed shots are walked and aimed as well, where none of them wins.</summary>
+        private const int Walked = 4;
     }
 }
 

@@ -10,8 +10,10 @@ namespace Teezooka.Play;
 /// <summary>
 /// One planned shot: where the character stands to take it (walking by <paramref name="Via"/> first, when set)
 /// and the point it is aimed at; <paramref name="Kind"/> says how the planner chose that point (see the planner).
+/// With <paramref name="FireAt"/>, the aim is held until that frame of the run and let go then, not before (a shot
+/// through the course's moving parts goes when they are where the planner tried it with them).
 /// </summary>
-public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0);
+public readonly record struct ShotPlan(Vector3 Stand, Vector3 Aim, Vector3? Via = null, float Kind = 0, int? FireAt = null);
 
 /// <summary>How a shot routine ended.</summary>
 public enum ShotOutcome { Running, Settled, Won, Lost, NotReady }
@@ -68,10 +70,17 @@ public sealed class ShotRoutine : IInputSource
     /// A trial that only ranks (placed or not) ends as soon as the ball's rest is certain, away from all of them
     /// (<see cref="RestsAt"/>, see <see cref="RollAhead"/>).
     /// </param>
-    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null)
+    /// <param name="onTime">
+    /// For a placed shot: it goes when the played one will (the trial starts at the plan's <see cref="ShotPlan.FireAt"/>),
+    /// so it is watched through the moving parts too.
+    /// </param>
+    /// <param name="course">For a trial that only ranks: the course's lowest floor and the lowest point of anything solid on it (a ball that falls below the one meeting nothing before the other is lost).</param>
+    public ShotRoutine(ShotPlan plan, bool waitOnly = false, float lostBelow = float.NegativeInfinity, int watchFrames = WatchFrames, bool untilDecided = false, bool placed = false, MovingParts? moving = null, bool onTime = false, (float LowestFloor, float Bottom)? course = null)
     {
-        this.moving = placed ? moving : null;
+        (lowestFloor, courseBottom) = course ?? (float.NegativeInfinity, float.NegativeInfinity);
+        this.moving = placed && !onTime ? moving : null;
         rollAhead = untilDecided && moving is not null ? new RollAhead(moving) : null;
+        parts = untilDecided ? moving : null;
         this.watchFrames = watchFrames;
         this.untilDecided = untilDecided;
         this.placed = placed;
@@ -81,11 +90,14 @@ public sealed class ShotRoutine : IInputSource
     }
 
     private readonly float lostBelow;
+    private readonly float courseBottom;
+    private readonly float lowestFloor;
     private readonly int watchFrames;
     private readonly bool untilDecided;
     private readonly bool placed;
     private readonly MovingParts? moving;
     private readonly RollAhead? rollAhead;
+    private readonly MovingParts? parts;
 
     /// <summary>Where the ball was seen to come to rest ahead of time, for a trial that ended before it got there.</summary>
     public Vector3? RestsAt { get; private set; }
@@ -118,8 +130,10 @@ public sealed class ShotRoutine : IInputSource
             return;
         }
         // A ball or character that has dropped below the whole course is lost: no need to watch it fall all the way.
+        // For a trial that only ranks, so is a ball falling below everything solid (nothing is left to meet it).
         if (phase is not (Phase.Wait or Phase.Done) && (gpm is not null && (gpm.hasLevelLost || gm!.gameOver)
-            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow))
+            || ball!.Entity.Transform.Position.Y < lostBelow || player!.Entity.Transform.Position.Y < lostBelow
+            || rollAhead is not null && rollAhead.FallsOff(rt, ball, lowestFloor, courseBottom)))
         {
             Finish(feed, ShotOutcome.Lost);
             return;
@@ -186,7 +200,10 @@ public sealed class ShotRoutine : IInputSource
                 if (RestAhead(rt, ball!, player!, feed)) return;
                 // Done once the ball has been watched long enough and is at rest again (not rolling off an edge).
                 bool still = Still(ball!);
-                if (phaseFrames >= watchFrames && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
+                // A ball at rest in a moving part's reach is watched as long as a played shot watches it (the part may
+                // come round and knock it on).
+                int watch = parts is { None: false } && parts.Near(ball!.Entity.Transform.Position, BallRadius(ball)) ? WatchFrames : watchFrames;
+                if (phaseFrames >= watch && still || phaseFrames > MaxSettleFrames) Finish(feed, ShotOutcome.Settled);
                 return;
 
             case Phase.Winning:
@@ -328,6 +345,9 @@ public sealed class ShotRoutine : IInputSource
             return (hit.Point, hit.BodyEntity, eye);
         return (plan.Aim, null, eye);
     }
+
+    /// <summary>How close a timed shot's aim closes in while it waits for its frame: degrees off, or metres off on the ground.</summary>
+    private const float FineAim = 0.04f, FineMiss = 0.01f;
 
     /// <summary>Puts the finger down where the walking joystick's ring appears: the middle of the lower screen.</summary>
     private void PressJoystick(InputFeed feed, Vector2 size)
@@ -481,9 +501,17 @@ public sealed class ShotRoutine : IInputSource
             }
         }
         bool onTarget = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f || miss < 0.08f;
-        if (onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames)
+        bool ready = onTarget && stillFrames++ >= 3 || phaseFrames > MaxAimFrames;
+        if (plan.FireAt is { } at && feed.Frame < at)
         {
-            releasedAt = $"yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
+            // A timed shot holds its aim until its frame, closing in on the aim point meanwhile (it was tried placed:
+            // fired at exactly that point).
+            if (MathF.Abs(yawError) < FineAim && MathF.Abs(pitchError) < FineAim || miss < FineMiss) return;
+            ready = false;
+        }
+        if (ready)
+        {
+            releasedAt = $"frame {feed.Frame} yaw {yawError:0.00} pitch {pitchError:0.00} miss {miss:0.00} after {phaseFrames} pointer {pointer}";
             Release(feed);
             Enter(Phase.Settle);
             return;

@@ -98,6 +98,41 @@ public class RollAheadTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a ledge lower down under the drop
+    public void A_ball_over_the_floors_edge_is_lost_once_nothing_below_can_meet_it(bool ledge)
+    {
+        using var f = new BallRestTests.Fixture(BallRestTests.Resistance, BallRestTests.RestSpeed);
+        var rt = f.World.Runtime;
+        // The floor's top is at 0 and its bottom at -1; the ledge's top at -2.5, its bottom at -3.5.
+        if (ledge) Solid(f, "Ledge", new Vector3(14, -3, 0), new Vector3(8, 1, 20));
+        float bottom = ledge ? -3.5f : -1f;
+        f.Ball.Transform.Position = f.Position with { X = 8 };
+        rt.Physics.SnapToTransforms();
+        f.World.Step();
+        f.Body.Velocity = new Vector3(4.5f, 0, 0);
+        f.Body.AngularVelocity = new Vector3(0, 0, -9);
+        var ahead = new RollAhead(MovingParts.Of(rt));
+        float? lostAt = null;
+        for (int frames = 0; frames < 300 && lostAt is null && f.Position.Y > -10; frames++)
+        {
+            if (ahead.FallsOff(rt, f.Golf, 0, bottom)) lostAt = f.Position.Y;
+            f.World.Step();
+        }
+        if (ledge)
+        {
+            Assert.Null(lostAt);
+            Assert.InRange(f.Position.Y, -2.5f, -1.5f);
+        }
+        else
+        {
+            // As soon as it is below the floor's top, well before it has fallen past everything.
+            Assert.NotNull(lostAt);
+            Assert.InRange(lostAt!.Value, -1f, 0f);
+        }
+    }
+
     private static Entity Box(BallRestTests.Fixture f, string name, Vector3 at, Vector3 size)
     {
         var e = f.World.Entity(name, at);

@@ -35,6 +35,30 @@ public class ConsoleTests
         }
     }
 
+    [Fact]
+    public void A_hold_keeps_back_only_the_messages_of_the_thread_that_holds()
+    {
+        // The sound device opens on another thread while the window opens: a missing device's messages are dropped,
+        // the window's own are not.
+        var log = new RecordingLog();
+        NativeLog.Target = log;
+        try
+        {
+            NativeLog.Hold();
+            var window = new Thread(() => NativeLog.Say(TraceLogLevel.Warning, "GLFW: no monitor found"));
+            window.Start();
+            window.Join();
+            NativeLog.Say(TraceLogLevel.Warning, "AUDIO: device not found");
+            Assert.Equal(["teezooka: window library: GLFW: no monitor found"], log.Lines);
+            Assert.Equal(1, NativeLog.Release(say: false));
+            Assert.Equal(["teezooka: window library: GLFW: no monitor found"], log.Lines);
+        }
+        finally
+        {
+            NativeLog.Target = null;
+        }
+    }
+
     [Theory]
     // an error as the game logs it → as it reads on the console, in the same style as the game's own lines
     [InlineData("The saved progress in /d/store.json is damaged.", "teezooka: the saved progress in /d/store.json is damaged.")]

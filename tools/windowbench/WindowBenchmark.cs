@@ -25,18 +25,14 @@ namespace Teezooka.Bench;
 /// runtime's frame, finding and posing what to draw, layout. On levels 1 and 50, each with a busy course: hit and
 /// coin effects bursting near the ball and a paint splat every quarter second (the bare loop uploads a paint
 /// texture as often). Both run unthrottled in the same window and alternate in short blocks so that both see the
-/// same machine load; the same comparison is made with smoothing off, for its share of the frame. Then the
-/// game's frame with 10,000 particles in the air (twenty effects) over the same frame with none. Figures are medians of the blocks
-/// with the smallest and largest beside them. Needs a display.
+/// same machine load; the same comparison is made with smoothing off, for its share of the frame. Figures are
+/// medians of the blocks with the smallest and largest beside them. Needs a display.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
     public string Name => "window";
 
     private const int Warm = 90, Block = 30, Rounds = 15;
-
-    /// <summary>Particles in the air for the many-particles figure.</summary>
-    private const int Particles = 10_000;
 
     public void Run(TextWriter output)
     {
@@ -47,7 +43,6 @@ public sealed class WindowBenchmark : IBenchmark
         }
         Level(output, 1);
         Level(output, 50);
-        ManyParticles(output);
     }
 
     private static void Level(TextWriter output, int level) => WithWindow(level, (runtime, window) =>
@@ -58,22 +53,31 @@ public sealed class WindowBenchmark : IBenchmark
             busy.Frame();
             window.RunFrame(WindowRun.FixedFrameSeconds);
         }
+        window.Renderer.FilterPass = true;
+        for (int i = 0; i < Warm / 3; i++)
+        {
+            busy.Frame();
+            window.RunFrame(WindowRun.FixedFrameSeconds);
+        }
+        window.Renderer.FilterPass = false;
         using var raw = new BareScene(runtime, window.Renderer);
         for (int i = 0; i < Warm; i++) raw.Frame(antiAliased: true);
 
-        var ms = new double[4][];
-        for (int k = 0; k < 4; k++) ms[k] = new double[Rounds];
+        // Blocks: game and bare with the smoothing, game and bare without, and the game with the filter pass instead.
+        var ms = new double[5][];
+        for (int k = 0; k < 5; k++) ms[k] = new double[Rounds];
         long allocated = 0;
         var gc = Spread.Counts();
         for (int round = 0; round < Rounds; round++)
         {
             // Game and bare, with and without smoothing, block by block, so the smoothing's share is measured under
             // the same load as the rest.
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < 5; k++)
             {
-                bool antiAliased = k < 2;
+                bool antiAliased = k < 2 || k == 4;
                 bool game = k % 2 == 0;
                 window.Renderer.AntiAliasing = antiAliased;
+                window.Renderer.FilterPass = k == 4;
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < Block; i++)
@@ -90,14 +94,18 @@ public sealed class WindowBenchmark : IBenchmark
             }
         }
         window.Renderer.AntiAliasing = true;
+        window.Renderer.FilterPass = false;
         var ratio = new double[Rounds];
         var noAaRatio = new double[Rounds];
         var share = new double[Rounds];
+        var filterShare = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
             ratio[r] = ms[0][r] / ms[1][r];
             noAaRatio[r] = ms[2][r] / ms[3][r];
+            // The smoothing's share of the smoothed frame: what the same frame without it saves, in the same round.
             share[r] = Math.Max(0, ms[0][r] - ms[2][r]) / ms[0][r];
+            filterShare[r] = Math.Max(0, ms[4][r] - ms[2][r]) / ms[4][r];
         }
         string n = "level" + level;
         output.WriteLine(Spread.Line($"window_frame_ms_{n}", ms[0], "ms", "0.000"));
@@ -106,63 +114,16 @@ public sealed class WindowBenchmark : IBenchmark
         output.WriteLine(Spread.Line($"window_frame_no_smoothing_ms_{n}", ms[2], "ms", "0.000"));
         output.WriteLine(Spread.Line($"window_frame_no_smoothing_ratio_{n}", noAaRatio));
         output.WriteLine(Spread.Line($"smoothing_share_{n}", share));
+        output.WriteLine(Spread.Line($"window_frame_filter_ms_{n}", ms[4], "ms", "0.000"));
+        output.WriteLine(Spread.Line($"smoothing_filter_share_{n}", filterShare));
         output.WriteLine(Spread.Collections($"window_collections_{n}", gc));
-        output.WriteLine($"window_alloc_per_frame_{n}: {allocated / (Rounds * Block * 2)} B");
+        output.WriteLine($"window_alloc_per_frame_{n}: {allocated / (Rounds * Block * 3)} B");
         output.WriteLine($"window_draw_list_{n}: {raw.Meshes} meshes, {raw.Shadows} shadows, {raw.Texts} texts, {raw.Sprites} sprites, {busy.LiveParticles()} particles, {window.Renderer.Particles.LastDraws} particle draws");
+        output.WriteLine($"smoothing_{n}: {(window.Renderer.EdgeStrips ? "edge strips" : "filter pass")}");
         if (level == 50) output.WriteLine(Spread.Line("smoothing_share", share));
     });
 
-    /// <summary>Level 1 with 10,000 particles in the air (twenty effects of 500), block by block against the same frame without them.</summary>
-    private static void ManyParticles(TextWriter output) => WithWindow(1, (runtime, window) =>
-    {
-        // As many effects of the most particles a content file may give one as make 10,000, around the ball.
-        var e = runtime.CreateEntity("Ten thousand");
-        var ball = GolfBall.Instance?.Transform.Position ?? Vector3.Zero;
-        var effects = new List<ParticleEffect>();
-        for (int i = 0; i < Particles / ParticleEffect.MaxCount; i++)
-        {
-            var child = runtime.CreateEntity("Effect " + i);
-            child.Transform.SetParent(e.Transform);
-            child.Transform.Position = ball + new Vector3(i % 5 - 2, 1 + i / 5 * 0.5f, 1 + i % 3);
-            child.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-            var effect = child.AddComponent<ParticleEffect>();
-            effect.count = ParticleEffect.MaxCount;
-            effect.lifetimeMin = effect.lifetimeMax = 1e6f;
-            effect.speedMin = 0;
-            effect.speedMax = 0.5f;
-            effect.gravity = 0;
-            effect.radius = 0.8f;
-            effect.fadeOut = false;
-            effect.startSize = effect.endSize = 0.15f;
-            effect.colors = [Platform.Maths.Color.White, new Platform.Maths.Color(1f, 0.8f, 0.2f, 1f), new Platform.Maths.Color(0.3f, 0.7f, 1f, 1f)];
-            effects.Add(effect);
-        }
-        e.SetActive(false);
-        for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-        var none = new double[Rounds];
-        var many = new double[Rounds];
-        var ratio = new double[Rounds];
-        int alive = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            for (int k = 0; k < 2; k++)
-            {
-                e.SetActive(k == 1);
-                if (round == 0 && k == 1) for (int i = 0; i < Warm; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-                long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < Block; i++) window.RunFrame(WindowRun.FixedFrameSeconds);
-                (k == 0 ? none : many)[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Block;
-                if (k == 1) alive = effects.Sum(static f => f.AliveCount);
-            }
-            ratio[round] = many[round] / none[round];
-        }
-        output.WriteLine(Spread.Line("window_frame_ms_no_particles", none, "ms", "0.000"));
-        output.WriteLine(Spread.Line("window_frame_ms_10000_particles", many, "ms", "0.000"));
-        output.WriteLine(Spread.Line("particles_10000_frame_ratio", ratio));
-        output.WriteLine($"particles_10000_alive: {alive} particles, {window.Renderer.Particles.LastDraws} particle draws");
-    });
-
-    private static void WithWindow(int level, Action<Runtime, GameWindow> run)
+    internal static void WithWindow(int level, Action<Runtime, GameWindow> run)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
         var runtime = GameSetup.CreateRuntime(new PlayOptions { Level = level }, dataDir, new RecordingLog(), randomSeed: 1);
@@ -377,23 +338,23 @@ public sealed class WindowBenchmark : IBenchmark
             }
             Raylib.BeginDrawing();
             Rlgl.DisableBackfaceCulling();
-            bool post = antiAliased && fxaa.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // The game's smoothing: edge strips drawn with the world, or where they cannot be built the filter pass.
+            bool strips = antiAliased && lit.Edges.Ready;
+            bool post = antiAliased && !strips && fxaa.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(skyHorizon);
             if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizon, skyTop, skyHorizon);
             Raylib.BeginMode3D(camera);
             Rlgl.EnableBackfaceCulling();
             lit.SetLight(lightDir, lightColor, ambient, camera.Position);
-            foreach (var m in meshes)
+            // The solid meshes come first in the list, then the see-through ones; the edge strips go between them.
+            int firstSeeThrough = meshes.FindIndex(static m => m.Edges is null);
+            if (firstSeeThrough < 0) firstSeeThrough = meshes.Count;
+            for (int i = 0; i < meshes.Count; i++)
             {
-                if (m.Textured) lit.SetTexture(m.Texture);
-                if (m.Painted) lit.SetPaintOverlay(true);
-                lit.SetColor(m.Color);
-                if (m.TwoSided) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(m.Mesh, lit.Material, m.Model);
-                if (m.TwoSided) Rlgl.EnableBackfaceCulling();
-                if (m.Painted) lit.SetPaintOverlay(false);
-                if (m.Textured) lit.SetTexture(lit.WhiteTexture);
+                if (i == firstSeeThrough && strips) DrawEdges(firstSeeThrough);
+                DrawMeshOf(meshes[i]);
             }
+            if (firstSeeThrough == meshes.Count && strips) DrawEdges(firstSeeThrough);
             Rlgl.DisableBackfaceCulling();
             DrawShadows();
             particles.Draw(runtime.Particles.All, gameCamera);
@@ -411,6 +372,38 @@ public sealed class WindowBenchmark : IBenchmark
                 if (!t.World) DrawText(t);
             Raylib.DrawTextureEx(cursorTexture, Raylib.GetMousePosition(), 0, CursorView.DrawScale, Raylib_cs.Color.White);
             Raylib.EndDrawing();
+        }
+
+        private void DrawMeshOf(in MeshDraw m)
+        {
+            if (m.Textured) lit.SetTexture(m.Texture);
+            if (m.Painted) lit.SetPaintOverlay(true);
+            lit.SetColor(m.Color);
+            bool twoSided = m.TwoSided && !lit.DrawingEdges;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(m.Mesh, lit.Material, m.Model);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+            if (m.Painted) lit.SetPaintOverlay(false);
+            if (m.Textured) lit.SetTexture(lit.WhiteTexture);
+        }
+
+        /// <summary>The first <paramref name="count"/> meshes (the solid ones) again as their edge strips, as the game draws them.</summary>
+        private void DrawEdges(int count)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            lit.BeginEdges(new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+            for (int i = 0; i < count; i++)
+            {
+                lit.Edges.SetRule(meshes[i].Edges ?? EdgeShader.Rule.Every);
+                lit.Edges.SetMirrored(meshes[i].TwoSided);
+                DrawMeshOf(meshes[i]);
+            }
+            lit.EndEdges();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
 
         private static void DrawText(in TextDraw t)

@@ -10,8 +10,9 @@ namespace Teezooka.Tests.Scripts;
 
 /// <summary>
 /// The planner ranks its candidates on stand-ins, with the character put at its stand and the shot fired at once (near
-/// the course's moving parts, walked and aimed as played): the ranking must come out the same however the trials are
-/// spread over threads, and a placed shot must end about where the same shot walked to and aimed ends.
+/// the course's moving parts, fired at a set frame that the played shot waits for): the ranking must come out the same
+/// however the trials are spread over threads, and a placed shot, timed or not, must end about where the same shot
+/// walked to and aimed ends.
 /// </summary>
 /// <remarks>The rows are dealt over the two classes below (one of each theory a class), which run side by side.</remarks>
 [RunsLong(3)]
@@ -55,6 +56,39 @@ public abstract class RankingTests
         Release(together);
         Assert.True(alone.Options.Count > 10, $"only {alone.Options.Count} options");
         Assert.Equal(alone.Options.Select(static t => (t.Plan, t.Outcome, t.Remaining, t.Ball)), together.Options.Select(static t => (t.Plan, t.Outcome, t.Remaining, t.Ball)));
+    }
+
+    [Theory]
+    // A block sliding across the way; a bar spinning beside it.
+    [InlineData(5)]
+    [InlineData(7)]
+    public void A_shot_timed_for_a_moving_part_goes_at_its_frame_and_ends_about_where_it_was_tried(int level)
+    {
+        var maker = Maker(level);
+        var (events, from, node) = FirstPoint(maker, 4);
+        var live = node.Live;
+        try
+        {
+            // The two best timed ones, each played for real from the point.
+            var timed = node.Options.Where(static t => t.Plan.FireAt is not null).Take(2).ToList();
+            Assert.Equal(2, timed.Count);
+            foreach (var option in timed)
+            {
+                var (real, end) = ShotPlanner.PlayForReal(maker, events, from, option.Plan, node.Map!, ref live);
+                end?.Dispose();
+                // The aim held until the shot's frame and let go then.
+                var release = real.Events.Last(static e => e.Kind == InputEventKind.Pointer && e.Pointer == PointerEventKind.Up);
+                Assert.Equal(option.Plan.FireAt, release.Frame);
+                Assert.Equal(option.Outcome == ShotOutcome.Won, real.Outcome == ShotOutcome.Won);
+                float moved = Vector3.Distance(node.Ball, real.Ball);
+                Assert.True(Vector3.Distance(option.Ball, real.Ball) < 0.5f + 0.2f * moved, $"tried {option.Outcome} {option.Ball}, played {real.Outcome} {real.Ball}, from {node.Ball}");
+            }
+        }
+        finally
+        {
+            live?.Dispose();
+            node.StandIns?.Dispose();
+        }
     }
 
     [Theory]

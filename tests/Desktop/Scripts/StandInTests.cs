@@ -155,6 +155,44 @@ public class StandInTests
     }
 
     [Fact]
+    public void A_stand_in_used_for_a_trial_turns_its_spinning_bar_with_the_run_once_laid_over_again()
+    {
+        // Level 7's bar turns a step every frame in a routine of its own.
+        var create = Maker(7);
+        var events = Script(null);
+        using var run = Fork.Start(create, events, 300);
+        var snapshot = RuntimeSnapshot.Capture(run.Runtime);
+        using var standIn = Fork.StandInFor(new LevelStart(create, events, LevelUp), snapshot);
+        // A trial's worth of frames on, the same snapshot is laid over it again: its clock goes back.
+        Run(standIn, 200);
+        snapshot.ApplyTo(standIn.Runtime);
+        Run(run, 60);
+        Run(standIn, 60);
+        var want = run.Runtime.FindFirst<RotateRigidbody>()!.Transform.Rotation;
+        var got = standIn.Runtime.FindFirst<RotateRigidbody>()!.Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(want, got)) > 0.99999f, $"the bar is at {got} in the stand-in, {want} in the run");
+    }
+
+    [Fact]
+    public void A_blast_still_on_its_way_when_a_trial_ends_does_not_go_off_in_the_next()
+    {
+        var create = Maker(1);
+        using var standIn = Fork.Start(create, Script(null), LevelUp);
+        var ball = Singleton.Get<GolfBall>(standIn.Runtime)!;
+        var at = ball.Entity.Transform.Position;
+        // The last shot went a step behind the ball, where this one goes too; the trial ends before its blast.
+        var shoot = standIn.Runtime.FindFirst<PlayerShoot>()!;
+        shoot.shotPoint = shoot.debugTrasnform!.Position = at with { Y = 0, Z = at.Z - 0.8f };
+        var snapshot = RuntimeSnapshot.Capture(standIn.Runtime);
+        shoot.delayShot();
+        Run(standIn, 2);
+        Assert.True(StandIns.ReadyAgain(standIn.Runtime));
+        snapshot.ApplyTo(standIn.Runtime);
+        Run(standIn, 60);
+        Assert.True(Vector3.Distance(at, ball.Entity.Transform.Position) < 0.01f, $"the ball went from {at} to {ball.Entity.Transform.Position}");
+    }
+
+    [Fact]
     public void A_random_sequence_moved_to_where_another_stands_draws_what_that_one_draws_next()
     {
         var a = new GameRandom();
