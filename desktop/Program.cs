@@ -1,5 +1,8 @@
 using Teezooka.Desktop;
 
+// The C heap set up before the game's threads take their arenas of it (see NativeHeap).
+NativeHeap.Configure();
+
 // Every run that plays needs the sounds: they are made on another thread while the command line is read.
 SoundBank.Prepare();
 App.ReportFailuresOnOtherThreads(args, Console.Error);

@@ -47,6 +47,8 @@ public sealed class GameWindow : IInputSource, IDisposable
     private float ppu = 1f;
     /// <summary>The scene last drawn, for the start's milestones.</summary>
     private Scene? sceneShown;
+    /// <summary>The scene up when the C heap last handed back what was freed (see <see cref="NativeHeap"/>).</summary>
+    private Scene? sceneReleased;
     private int sceneFramesShown;
 
     /// <summary>
@@ -372,6 +374,12 @@ public sealed class GameWindow : IInputSource, IDisposable
         // After the screenshot: a picture of the game shows no pointer, wherever the mouse happens to be.
         cursor.Draw(runtime.Cursor, scripted: script is not null);
         Raylib.EndDrawing();
+        if (runtime.Scenes.ActiveScene != sceneReleased)
+        {
+            // A scene has come up and what the one before it held is gone (its meshes and textures with this drawing).
+            sceneReleased = runtime.Scenes.ActiveScene;
+            NativeHeap.Release();
+        }
         if (StartTrace.On && runtime.Scenes.ActiveScene is { } scene)
         {
             // A scene is drawn first as it was made, then, a frame later, as its components' first updates left it.

@@ -47,6 +47,12 @@ public sealed class AutoPlayer : IInputSource, IDisposable
     /// <summary>The frame up to which the plan being made gives no input (it is still waiting for its level): the run need not wait for it before then.</summary>
     private int frontier;
 
+    /// <summary>Let go: a plan being made gives up at its next point.</summary>
+    private volatile bool disposed;
+
+    /// <summary>Guards <see cref="frontier"/>; pulsed as it moves and as a plan is done.</summary>
+    private readonly object gate = new();
+
     /// <param name="createRuntime">Makes fresh runtimes exactly as the played one was made, not yet booted.</param>
     /// <param name="parallelism">How many trials run side by side.</param>
     public AutoPlayer(TrialRuntimes createRuntime, int parallelism = 1)
@@ -69,6 +75,9 @@ public sealed class AutoPlayer : IInputSource, IDisposable
 
     /// <summary>Plan the next level on other threads while this one plays out (the window), or when it is needed (the verifier, which keeps every core busy with levels).</summary>
     public bool PlanAhead { get; init; }
+
+    /// <summary>Where the plans made ahead run (the player's to let go); the runtime's shared threads when not given.</summary>
+    public PlanningThreads? Planning { get; init; }
 
     /// <summary>The most shots a level's plan may take.</summary>
     public int MaxShots { get; init; } = 10;
@@ -96,8 +105,9 @@ public sealed class AutoPlayer : IInputSource, IDisposable
         if (frame >= planEnd && !Finished)
         {
             next ??= PlanAsync(frame);
-            // The frame thread waits for the plan only once its input may be due; before that the run goes on without it.
-            if (!next.IsCompleted && frame < Volatile.Read(ref frontier)) return;
+            // The frame thread waits for the plan only once its input may be due, and only until the plan is done or its
+            // wait for the level has got past this frame; before that the run goes on without it.
+            if (!PlannedPast(frame)) return;
             var (plan, end) = next.Result;
             next = null;
             Keep(end);
@@ -119,10 +129,20 @@ public sealed class AutoPlayer : IInputSource, IDisposable
 
     public void Dispose()
     {
-        // A plan still being made keeps its runtimes to itself: they go once it is done.
+        // A plan still being made stops at its next point and keeps its runtimes and threads to itself: they go once it is done.
+        disposed = true;
         var running = next;
         next = null;
-        running?.ContinueWith(static t => t.Result.End?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        var planning = Planning;
+        if (running is null) planning?.Dispose();
+        else
+        {
+            running.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) t.Result.End?.Dispose();
+                planning?.Dispose();
+            }, TaskScheduler.Default);
+        }
         Keep(null);
     }
 
@@ -150,7 +170,28 @@ public sealed class AutoPlayer : IInputSource, IDisposable
     }
 
     /// <summary>The plan being made has waited for its level up to <paramref name="frame"/>: no input comes before it.</summary>
-    private void Waited(int frame) => Volatile.Write(ref frontier, frame);
+    private void Waited(int frame)
+    {
+        lock (gate)
+        {
+            frontier = frame;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the plan being made is done (true) or until it has waited for its level past <paramref name="frame"/>
+    /// (false: no input is due yet and the run goes on without it).
+    /// </summary>
+    private bool PlannedPast(int frame)
+    {
+        var plan = next!;
+        lock (gate)
+        {
+            while (!plan.IsCompleted && frame >= frontier) Monitor.Wait(gate);
+            return plan.IsCompleted;
+        }
+    }
 
     private void Deliver(InputFeed feed, InputEvent e)
     {
@@ -172,9 +213,15 @@ public sealed class AutoPlayer : IInputSource, IDisposable
             start.Dispose();
             start = null;
         }
-        Volatile.Write(ref frontier, from);
+        lock (gate) frontier = from;
         if (!PlanAhead) return Task.FromResult(PlanLevel(prefix, from, start));
-        return Task.Run(() => PlanLevel(prefix, from, start));
+        var task = Task.Factory.StartNew(() => PlanLevel(prefix, from, start), CancellationToken.None, TaskCreationOptions.DenyChildAttach, Planning ?? TaskScheduler.Default);
+        // Wakes the frame thread if it waits for this plan.
+        task.ContinueWith(_ =>
+        {
+            lock (gate) Monitor.PulseAll(gate);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     /// <summary>
@@ -217,7 +264,7 @@ public sealed class AutoPlayer : IInputSource, IDisposable
         private int trials;
         private StandIns? standIns;
 
-        public bool OutOfTrials => trials >= owner.MaxTrials;
+        public bool OutOfTrials => trials >= owner.MaxTrials || owner.disposed;
         public bool NeverReady { get; private set; }
 
         /// <summary>The first line of shots tried, for when nothing wins.</summary>

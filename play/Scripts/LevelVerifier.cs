@@ -28,7 +28,10 @@ public static class AutoPlay
         // Headless, the player stops at its first win unless told how long to run; in the window it plays on.
         bool stopAfterWin = options.Headless && options.Frames is null;
         var trials = new TrialRuntimes(Create, Progress, runtime.Store);
-        return new AutoPlayer(trials, parallelism ?? Environment.ProcessorCount) { PlanAhead = planAhead, StopAfterWin = stopAfterWin };
+        int sideBySide = parallelism ?? Environment.ProcessorCount;
+        // Planned ahead, the plans run beside the played frames: on threads of their own, below the frame's priority.
+        var planning = planAhead ? new PlanningThreads(Math.Min(sideBySide, StandIns.Lanes)) : null;
+        return new AutoPlayer(trials, sideBySide) { PlanAhead = planAhead, StopAfterWin = stopAfterWin, Planning = planning };
     }
 
     /// <summary>A store holding only the player's progress from <paramref name="store"/>: the level reached and the template it plays.</summary>

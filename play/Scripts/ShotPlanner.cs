@@ -48,7 +48,7 @@ public static class ShotPlanner
             var moving = MovingParts.Of(here.Runtime);
             if (Trace) Console.Error.WriteLine($"moving parts: {moving}");
             float walkSpeed = Singleton.Get<PlayerMovement>(here.Runtime)?.maxSpeed ?? 5f;
-            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null, player, walkSpeed);
+            var trials = new Trials(from, map, parallelism, RuntimeSnapshot.Capture(here.Runtime), standIns, placed ? moving : null, player, walkSpeed, moving.Near(ball, radius));
             var centre = Heading(map, ball);
             var first = new List<ShotPlan>();
             foreach (float angle in (float[])[0, -12, 12, -25, 25, -45, 45])
@@ -258,7 +258,8 @@ public static class ShotPlanner
     /// </summary>
     /// <remarks>Without <paramref name="moving"/> (not even an empty list of parts), every candidate is walked to and aimed on a fresh stand-in.</remarks>
     /// <param name="player">Where the character stands at the point; <paramref name="walkSpeed"/>, how fast it walks at most.</param>
-    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving, Vector3 player, float walkSpeed)
+    /// <param name="inReach">The ball lies in a moving part's reach at the point: every candidate's shot is timed.</param>
+    private sealed class Trials(int from, CourseMap map, int parallelism, RuntimeSnapshot snapshot, StandIns standIns, MovingParts? moving, Vector3 player, float walkSpeed, bool inReach)
     {
         private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
@@ -284,9 +285,12 @@ public static class ShotPlanner
             }
         }
 
-        /// <summary>Runs <paramref name="trial"/> for the given candidates, each lane taking every Lanes-th of them in turn on its own stand-in.</summary>
+        /// <summary>
+        /// Runs <paramref name="trial"/> for the given candidates, each lane taking every Lanes-th of them in turn on its own
+        /// stand-in, on the threads the plan runs on.
+        /// </summary>
         private void OnLanes(IReadOnlyList<int> candidates, Action<int, int> trial) =>
-            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, lane =>
+            Parallel.For(0, StandIns.Lanes, new ParallelOptions { MaxDegreeOfParallelism = parallelism, TaskScheduler = TaskScheduler.Current }, lane =>
             {
                 for (int k = lane; k < candidates.Count; k += StandIns.Lanes) trial(lane, candidates[k]);
             });
@@ -295,9 +299,14 @@ public static class ShotPlanner
         {
             var trials = new ShotTrial?[plans.Count];
             var all = Enumerable.Range(0, plans.Count).ToList();
-            // Placed and fired at once (walked and aimed, for a hint).
-            OnLanes(all, (lane, i) => trials[i] = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true));
-            var near = all.Where(i => trials[i]!.Outcome == ShotOutcome.Running).ToList();
+            // Placed and fired at once (walked and aimed, for a hint); with the ball in a part's reach from the start,
+            // every one of them would stop there undecided.
+            var near = all;
+            if (moving is null || !inReach)
+            {
+                OnLanes(all, (lane, i) => trials[i] = moving is null ? Rank(lane, plans[i], placed: false, fresh: true) : Rank(lane, plans[i], placed: true));
+                near = [.. all.Where(i => trials[i]!.Outcome == ShotOutcome.Running)];
+            }
             var results = near.Count > 0 ? [.. trials, .. OnTime(plans, trials, near)] : trials;
             Count += plans.Count;
             if (Trace)

@@ -27,19 +27,25 @@ public sealed class AutoplayBenchmark : IBenchmark
             Console.Error.WriteLine($"bench: autoplay skipped: {missing}.");
             return;
         }
+        // As the game's program sets its process up.
+        NativeHeap.Configure();
         string dataDir = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
         var options = new PlayOptions();
         var runtime = GameSetup.CreateRuntime(options, dataDir, new RecordingLog());
         try
         {
-            var player = AutoPlay.For(runtime, options);
+            using var player = AutoPlay.For(runtime, options);
             using var window = new GameWindow(runtime, options.Width, options.Height);
             window.UseInput(player);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             int frames = Frames;
             var ms = new double[frames];
+            var levels = new int[frames];
             int gen2 = GC.CollectionCount(2);
             long rssAtThird = 0;
+            bool trace = MemoryTrace.On;
+            if (trace) Console.Error.WriteLine("memory: collector " + MemoryTrace.Settings());
+            int traced = -1;
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -48,9 +54,18 @@ public sealed class AutoplayBenchmark : IBenchmark
                 ms[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 last = now;
                 // Once the third level is won (the store counts it) and the fourth has come up.
-                if (rssAtThird == 0 && (Singleton.Get<Teezooka.Game.GameManager>(runtime)?.LevelNumber ?? 0) >= 3) rssAtThird = Resident();
+                int level = Singleton.Get<Teezooka.Game.GameManager>(runtime)?.LevelNumber ?? 0;
+                levels[i] = level;
+                if (rssAtThird == 0 && level >= 3) rssAtThird = Resident();
+                if (trace && level != traced)
+                {
+                    traced = level;
+                    Console.Error.WriteLine($"memory: frame {i} level {level} {MemoryTrace.Line()}");
+                }
             }
             gen2 = GC.CollectionCount(2) - gen2;
+            if (Environment.GetEnvironmentVariable("TEEZOOKA_BENCH_FRAMES_FILE") is { Length: > 0 } framesFile)
+                File.WriteAllLines(framesFile, ms.Select((m, i) => $"{i} {levels[i]} {m:0.00}"));
             int over = ms.Count(static m => m > 33.4);
             double p99 = Stats.Percentile(ms, 0.99);
             double median = ms[frames / 2]; // ms is sorted now
@@ -62,7 +77,9 @@ public sealed class AutoplayBenchmark : IBenchmark
             output.WriteLine($"autoplay_gen2_collections: {gen2} collections");
             output.WriteLine($"autoplay_levels_won: {player.Wins} levels");
             output.WriteLine($"autoplay_rss_third_level_mb: {rssAtThird / 1048576.0:0.0} MB");
-            output.WriteLine($"autoplay_rss_end_mb: {Resident() / 1048576.0:0.0} MB");
+            long rssAtEnd = Resident();
+            output.WriteLine($"autoplay_rss_end_mb: {rssAtEnd / 1048576.0:0.0} MB");
+            if (rssAtThird > 0) output.WriteLine($"autoplay_rss_growth_percent: {100.0 * (rssAtEnd - rssAtThird) / rssAtThird:0.0} %");
         }
         finally
         {
