@@ -13,8 +13,10 @@ namespace Teezooka.Bench;
 /// scene's waits in real time), from its start to the first frame that shows the game scene in play (the course built), which it reports on
 /// standard error with TEEZOOKA_START_TRACE set; against a bare Raylib-cs program (tools/barewindow) from its start
 /// to its first frame in the same window size. Each is a fresh process timed from outside, from its start to the
-/// line it prints once that frame is drawn; the two alternate, seven times each. The overhead ratio is what the
-/// game adds to the boot scene's designed wait over the bare program's start. Needs a display.
+/// line it prints once that frame is drawn; the two alternate, seven times each, which of them goes first changing
+/// from pair to pair, after a pair that is not counted (it brings both builds' files into memory, as for any start
+/// but a machine's first). The overhead ratio is what the game adds to the boot scene's designed wait over the bare
+/// program's start. Needs a display.
 /// </summary>
 public sealed class StartBenchmark : IBenchmark
 {
@@ -50,18 +52,13 @@ public sealed class StartBenchmark : IBenchmark
         var gameSeconds = new double[Pairs];
         var bareSeconds = new double[Pairs];
         var ratio = new double[Pairs];
+        TimeGame(game);
+        Time(bare, [], "shown", "shown");
         for (int i = 0; i < Pairs; i++)
         {
-            string data = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                gameSeconds[i] = Time(game, ["--data-dir", data], "teezooka: start: ", "scene Game playing on screen");
-            }
-            finally
-            {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-            }
-            bareSeconds[i] = Time(bare, [], "shown", "shown");
+            if (i % 2 == 1) bareSeconds[i] = Time(bare, [], "shown", "shown");
+            gameSeconds[i] = TimeGame(game);
+            if (i % 2 == 0) bareSeconds[i] = Time(bare, [], "shown", "shown");
             ratio[i] = (gameSeconds[i] - BootWait) / bareSeconds[i];
         }
         output.WriteLine(Spread.Line("start_game_seconds", gameSeconds, "s", "0.000"));
@@ -70,9 +67,24 @@ public sealed class StartBenchmark : IBenchmark
         output.WriteLine(Spread.Line("start_overhead_ratio", ratio));
     }
 
+    /// <summary>A player's start of <paramref name="game"/>, with a data folder of its own, new each time.</summary>
+    private static double TimeGame(string game)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "teezooka-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Time(game, ["--data-dir", data], "teezooka: start: ", "scene Game playing on screen");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>
-    /// The game and the bare window as they ship: both published self-contained and compiled ahead of time
-    /// (tools/publish.sh does the same) into <paramref name="folder"/>. Where that cannot be done (no checkout or
+    /// The game and the bare window as they ship: both published self-contained and compiled ahead of time, each with
+    /// its project's own publish settings (tools/publish.sh does the same; the game's is one composite image for an
+    /// x86-64 of the last ten years) into <paramref name="folder"/>. Where that cannot be done (no checkout or
     /// SDK at hand), the builds beside the benchmark, which compile on start.
     /// </summary>
     private static (string Game, string Bare, string How) Builds(string folder)
