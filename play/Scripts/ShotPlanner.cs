@@ -63,17 +63,22 @@ public static class ShotPlanner
             var found = Viable(trials.Run(first, later));
             if (found.Count > 0 && found[0].Outcome != ShotOutcome.Won)
             {
-                // Refine around the best shot found.
+                // Refine around the best shot found: a little further either way at once; for a search, the finer
+                // turns and the other kinds of aim only once that best shot does not work out when played (they seldom
+                // beat it by much, and a search mostly goes on from its best shot).
                 var best = found[0];
                 var second = new List<ShotPlan>();
+                var finer = new List<ShotPlan>();
                 float bestAngle = AngleOf(best.Plan, ball, centre), bestKind = best.Plan.Kind;
                 foreach (float da in (float[])[-5, -2.5f, 2.5f, 5])
-                    if (Candidate(map, ball, player, radius, centre, bestAngle + da, bestKind) is { } plan) second.Add(plan);
+                    if (Candidate(map, ball, player, radius, centre, bestAngle + da, bestKind) is { } plan) (placed && MathF.Abs(da) < 5 ? finer : second).Add(plan);
                 foreach (float kind in Kinds)
-                    if (kind != bestKind && Candidate(map, ball, player, radius, centre, bestAngle, kind) is { } plan) second.Add(plan);
+                    if (kind != bestKind && Candidate(map, ball, player, radius, centre, bestAngle, kind) is { } plan) (placed ? finer : second).Add(plan);
                 second.RemoveAll(first.Contains);
+                finer.RemoveAll(first.Contains);
                 found.AddRange(Viable(trials.Run(second)));
                 found.Sort(Compare);
+                later = finer;
             }
             float now = map.Remaining(ball);
             var keep = here;
@@ -275,7 +280,7 @@ public static class ShotPlanner
         }
 
         /// <summary>How many of a search's candidates are tried at a time, nearest stand first.</summary>
-        private const int Stage = StandIns.Lanes;
+        private const int Stage = 2;
 
         /// <summary>Trials run so far.</summary>
         public int Count { get; private set; }
@@ -415,7 +420,7 @@ public static class ShotPlanner
         }
 
         /// <summary>How many of the best timed shots are walked and aimed as well, where none of them wins.</summary>
-        private const int Walked = 4;
+        private const int Walked = 3;
     }
 }
 
@@ -427,8 +432,9 @@ public static class ShotPlanner
 public sealed record PointOptions(List<ShotTrial> Options, float RemainingNow, CourseMap? Map, ShotTrial? Wait, Fork? Live, StandIns? StandIns, int Trials, Vector3 Ball = default)
 {
     /// <summary>
-    /// The shots not tried yet because the best of <see cref="Options"/> wins sooner than any of them could: tried when
-    /// called (once), their viable ones come back best first, with how many were tried. They all rank after that win.
+    /// For a search, the shots not tried yet: where the best of <see cref="Options"/> wins, those that could not win
+    /// sooner (they all rank after it); where none wins, the finer refinements round the best. Tried when called (once,
+    /// once the search is past its best shot); their viable ones come back best first, with how many were tried.
     /// </summary>
     public Func<(List<ShotTrial> Options, int Trials)>? Later { get; init; }
 }

@@ -135,10 +135,10 @@ public abstract class RankingTests
         var live = node.Live;
         try
         {
-            // Down the line of best shots, each played for real, to the first point that leaves shots untried.
-            for (int shot = 0; node.Later is null; shot++)
+            // Down the line of best shots, each played for real, to the first point whose best shot wins.
+            for (int shot = 0; node.Options is not [{ Outcome: ShotOutcome.Won }, ..]; shot++)
             {
-                Assert.True(shot < 4 && node.Options.Count > 0 && node.Options[0].Outcome == ShotOutcome.Settled, $"no shots left untried in {shot} points");
+                Assert.True(shot < 4 && node.Options is [{ Outcome: ShotOutcome.Settled }, ..], $"no win in {shot} points");
                 var (step, next) = ShotPlanner.PlayForReal(maker, events, from, node.Options[0].Plan, node.Map!, ref live);
                 Assert.NotNull(next);
                 events = [.. events, .. step.Events];
@@ -147,8 +147,8 @@ public abstract class RankingTests
                 live = node.Live;
             }
             var best = node.Options[0];
-            Assert.Equal(ShotOutcome.Won, best.Outcome);
-            var (later, tried) = node.Later();
+            Assert.NotNull(node.Later);
+            var (later, tried) = node.Later!();
             Assert.True(tried > 0);
             Assert.All(later.Where(static t => t.Outcome == ShotOutcome.Won), t => Assert.True(t.EndFrame >= best.EndFrame, $"an untried shot wins at {t.EndFrame}, before the best at {best.EndFrame}"));
             // Played for real, the best ends about when it was ranked to (the aim taking at most four seconds), and
