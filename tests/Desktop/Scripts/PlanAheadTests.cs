@@ -54,7 +54,7 @@ public class PlanAheadTests
     {
         // Planned when due, the next level would be planned at the level's end, on this thread.
         var options = new PlayOptions { Level = 1, Headless = true, Frames = 320 };
-        var rt = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent);
+        var rt = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true);
         try
         {
             var player = AutoPlay.For(rt, options, planAhead, parallelism: StandIns.Lanes);
