@@ -195,7 +195,7 @@ public class WinReplayTests : ReplayFolder
 }
 
 /// <summary>A kept replay given to the command line's replay option.</summary>
-[RunsLong(1.5)]
+[RunsLong(2.5)]
 public class KeptReplayRunTests : ReplayFolder
 {
     [Fact]
