@@ -143,6 +143,10 @@ public sealed unsafe class EdgeShader : IDisposable
     private const int VertexShaderType = 0x8B31, GeometryShaderType = 0x8DD9, FragmentShaderType = 0x8B30, LinkStatus = 0x8B82;
 
     private readonly int viewportLoc, ruleLoc, facingLoc;
+    // As last set: most meshes in a row share them, so each is set only when it changes. The rule starts as the
+    // program's zero; the mirroring is set by the constructor.
+    private Rule lastRule = Rule.Every;
+    private bool mirrored = true;
 
     /// <summary>Builds the program; <see cref="Ready"/> is false where the driver or the platform cannot.</summary>
     public EdgeShader()
@@ -166,6 +170,8 @@ public sealed unsafe class EdgeShader : IDisposable
     /// <summary>Which edges of the mesh drawn next step on the screen.</summary>
     public void SetRule(Rule rule)
     {
+        if (rule == lastRule) return;
+        lastRule = rule;
         int value = (int)rule;
         Raylib.SetShaderValue(Shader, ruleLoc, &value, ShaderUniformDataType.Int);
     }
@@ -173,6 +179,8 @@ public sealed unsafe class EdgeShader : IDisposable
     /// <summary>Whether the mesh drawn next is mirrored by its scale, which turns its faces' winding round.</summary>
     public void SetMirrored(bool on)
     {
+        if (on == mirrored) return;
+        mirrored = on;
         float value = on ? -1f : 1f;
         Raylib.SetShaderValue(Shader, facingLoc, &value, ShaderUniformDataType.Float);
     }
@@ -187,7 +195,8 @@ public sealed unsafe class EdgeShader : IDisposable
     {
         if (!Gl.Available) return default;
         var shader = Raylib.LoadShaderFromMemory(LitShader.VertexSource, LitShader.FragmentSource);
-        if (shader.Id == 0 || !Raylib.IsShaderValid(shader)) return default;
+        // A program that did not build comes back as Raylib's default one, which must not be touched.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader)) return default;
         string vertex = "#version 330\n#define fragPosition gsPosition\n#define fragTexCoord gsTexCoord\n#define fragColor gsColor\n"
             + "#define fragNormal gsNormal\n#define objPosition gsObjPosition\n#define objNormal gsObjNormal\n" + AfterVersion(LitShader.VertexSource);
         string fragment = "#version 330\n#define EDGES\n" + AfterVersion(LitShader.FragmentSource);

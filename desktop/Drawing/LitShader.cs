@@ -167,13 +167,16 @@ public sealed unsafe class LitShader : IDisposable
         direction = Vector3.Normalize(direction);
         var ground = ambient + color * MathF.Max(0, -direction.Y);
         float exposure = 1f / MathF.Max(1f, MathF.Max(ground.X, MathF.Max(ground.Y, ground.Z)));
-        foreach (var u in edges is { } e ? [main, e] : (Uniforms[])[main])
-        {
-            Set(u.Shader, u.LightDirection, direction);
-            Set(u.Shader, u.LightColor, color * exposure);
-            Set(u.Shader, u.Ambient, ambient * exposure);
-            Set(u.Shader, u.View, viewPosition);
-        }
+        SetLight(main, direction, color * exposure, ambient * exposure, viewPosition);
+        if (edges is { } e) SetLight(e, direction, color * exposure, ambient * exposure, viewPosition);
+    }
+
+    private static void SetLight(in Uniforms u, Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
+    {
+        Set(u.Shader, u.LightDirection, direction);
+        Set(u.Shader, u.LightColor, color);
+        Set(u.Shader, u.Ambient, ambient);
+        Set(u.Shader, u.View, viewPosition);
     }
 
     private static void Set(Shader shader, int loc, Vector3 value) => Raylib.SetShaderValue(shader, loc, &value, ShaderUniformDataType.Vec3);

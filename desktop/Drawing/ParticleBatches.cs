@@ -51,7 +51,8 @@ public sealed unsafe class ParticleBatches : IDisposable
 
     private readonly List<Batch> batches = [];
     private readonly Material material;
-    private readonly PointSprites? points;
+    private PointSprites? points;
+    private bool pointsTried;
     private readonly DiscList discs = new();
 
     /// <param name="texture">
@@ -65,11 +66,21 @@ public sealed unsafe class ParticleBatches : IDisposable
         var disc = Raylib.LoadShaderFromMemory(null, DiscSource);
         if (disc.Id != 0 && disc.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(disc)) material.Shader = disc;
         else material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        points = PointSprites.TryCreate();
     }
 
     /// <summary>Whether point sprites are to be had here.</summary>
-    public bool CanDrawPoints => points is not null;
+    public bool CanDrawPoints => Points() is not null;
+
+    /// <summary>
+    /// The point sprites, made when first wanted rather than while the window opens: the game's start waits for no
+    /// shader of theirs.
+    /// </summary>
+    private PointSprites? Points()
+    {
+        if (!pointsTried) points = PointSprites.TryCreate();
+        pointsTried = true;
+        return points;
+    }
 
     /// <summary>Whether discs are drawn as point sprites where they can be (the default), else as triangles.</summary>
     public bool UsePoints { get; set; } = true;
@@ -81,19 +92,28 @@ public sealed unsafe class ParticleBatches : IDisposable
     public void Draw(ListView<ParticleEffect> effects, Camera camera)
     {
         LastDraws = 0;
-        if (effects.Count == 0) return;
+        if (!AnyShown(effects)) return;
         var right = RaylibConvert.ToRaylib(camera.Transform.Right);
         var up = RaylibConvert.ToRaylib(camera.Transform.Up);
         // They test depth but do not write it, so they never cut into each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        if (points is null || !UsePoints)
+        if (UsePoints && Points() is { } sprites) DrawPoints(sprites, effects, camera, right, up);
+        else
         {
             for (int e = 0; e < effects.Count; e++)
-                if (effects[e].IsActiveAndEnabled && effects[e].AliveCount > 0) DrawTriangles(effects[e].Particles, right, up);
+                if (Shown(effects[e])) DrawTriangles(effects[e].Particles, right, up);
         }
-        else DrawPoints(points, effects, camera, right, up);
         Rlgl.EnableDepthMask();
+    }
+
+    private static bool Shown(ParticleEffect effect) => effect.IsActiveAndEnabled && effect.AliveCount > 0;
+
+    private static bool AnyShown(ListView<ParticleEffect> effects)
+    {
+        for (int e = 0; e < effects.Count; e++)
+            if (Shown(effects[e])) return true;
+        return false;
     }
 
     private void DrawPoints(PointSprites points, ListView<ParticleEffect> effects, Camera camera, Vector3 right, Vector3 up)
@@ -102,7 +122,7 @@ public sealed unsafe class ParticleBatches : IDisposable
         var view = new DiscList.View(camera.Transform.Position, camera.Transform.Forward, camera.orthographic, pixelsPerUnit, points.MaxDiameter);
         discs.Clear();
         for (int e = 0; e < effects.Count; e++)
-            if (effects[e].IsActiveAndEnabled && effects[e].AliveCount > 0) discs.Add(e, effects[e].Particles, view);
+            if (Shown(effects[e])) discs.Add(e, effects[e].Particles, view);
         points.Upload(discs.Discs);
         bool begun = false;
         foreach (var run in discs.Runs)

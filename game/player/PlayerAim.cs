@@ -181,7 +181,7 @@ public sealed class PlayerAim : Component, ILateUpdatable
     }
 
     /// <summary>The aim's pivot: the character's place, or, before a ball nearer than <see cref="orbitStandOff"/>, that far back from it.</summary>
-    private Vector3 StandOff(Vector3 ball)
+    public Vector3 StandOff(Vector3 ball)
     {
         var at = Transform.Position;
         var back = new Vector3(at.X - ball.X, 0, at.Z - ball.Z);

@@ -32,6 +32,12 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     [ContentRange(0.01f, 10)] public float fadeSeconds = 0.25f;
     [ContentRange(0, 1)] public float bannerSeeThrough = 0.3f;
 
+    /// <summary>
+    /// The label is on the screen and far enough to show, but held back this frame because it would reach past the
+    /// screen's edge or cover the badge, the scoreboard or the character: the goal marker then points to it instead.
+    /// </summary>
+    public bool crowdedOut;
+
     private WorldText? label;
     private float baseSize;
     private float baseAlpha;
@@ -59,8 +65,10 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
             float a = banner.color.A;
             banner.color = banner.color.WithAlpha(a < want ? MathF.Min(want, a + bstep) : MathF.Max(want, a - bstep));
         }
+        crowdedOut = false;
         if (!label.Entity.ActiveInHierarchy) return;
-        var (size, show) = Fit(cam, label.Transform.Position, baseSize, figure);
+        var (size, show, crowded) = Fit(cam, label.Transform.Position, baseSize, figure);
+        crowdedOut = crowded;
         label.size = size;
         float step = Runtime.Clock.UnscaledDeltaTime / fadeSeconds * baseAlpha;
         float target = show * baseAlpha;
@@ -68,13 +76,18 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
     }
 
     /// <summary>The letter height to draw a label of <paramref name="size"/> at <paramref name="at"/> with, and how much of it to show (0 to 1).</summary>
-    public (float Size, float Show) Fit(Camera cam, Vector3 at, float size) => Fit(cam, at, size, Figure(cam));
+    public (float Size, float Show) Fit(Camera cam, Vector3 at, float size)
+    {
+        var (fitted, show, _) = Fit(cam, at, size, Figure(cam));
+        return (fitted, show);
+    }
 
-    private (float Size, float Show) Fit(Camera cam, Vector3 at, float size, FigureBox? figure)
+    /// <summary>As <see cref="Fit(Camera, Vector3, float)"/>, and whether the label is held back only by what it would cover or cut.</summary>
+    private (float Size, float Show, bool Crowded) Fit(Camera cam, Vector3 at, float size, FigureBox? figure)
     {
         var screen = Runtime.Screen.Size;
         var p = cam.WorldToScreenPoint(at);
-        if (p.Z <= cam.nearClip) return (size, 0);
+        if (p.Z <= cam.nearClip) return (size, 0, false);
         // Pixels per world unit at the label's depth.
         float unit = cam.orthographic
             ? screen.Y / (2 * MathF.Max(cam.orthographicSize, 1e-6f))
@@ -84,11 +97,11 @@ public sealed class GoalLabelFit : Component, ILateUpdatable
         var half = new Vector2(WidthPerHeight * size, size) * unit / 2;
         var min = new Vector2(p.X, p.Y) - half;
         var max = new Vector2(p.X, p.Y) + half;
-        if (Covers(badge, min, max) || Covers(scoreboard, min, max)) show = 0;
-        // Never cut off by the screen's edges: a label that would reach past one fades out.
-        if (min.X < 0 || min.Y < 0 || max.X > screen.X || max.Y > screen.Y) show = 0;
-        if (figure is { } f && Overlaps(min, max, f.Min, f.Max)) show = 0;
-        return (size, show);
+        bool crowded = Covers(badge, min, max) || Covers(scoreboard, min, max)
+            // Never cut off by the screen's edges: a label that would reach past one fades out.
+            || min.X < 0 || min.Y < 0 || max.X > screen.X || max.Y > screen.Y
+            || figure is { } f && Overlaps(min, max, f.Min, f.Max);
+        return crowded ? (size, 0, show > 0) : (size, show, false);
     }
 
     /// <summary>The character's box on the screen (pixels, from the bottom-left) and its nearest depth.</summary>

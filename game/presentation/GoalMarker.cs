@@ -11,7 +11,8 @@ namespace Teezooka.Game;
 /// Points the way to the goal while it is off the screen, after every frame: the marker (this entity's rectangle,
 /// on an overlay canvas) sits at the screen's edge where the line from the screen's middle toward the GOAL label
 /// leaves the screen, <see cref="edge"/> pixels in, its <see cref="pointer"/> turned toward the goal; it is shown
-/// (<see cref="body"/>) only while the label is off the screen (or behind the camera), and never once the ball has
+/// (<see cref="body"/>) only while the label is off the screen (or behind the camera) or held back from it by
+/// <see cref="labelFit"/> (it would be cut by an edge or cover the badge), and never once the ball has
 /// crossed the finish or the level is lost. It slides along the edge out of the way of what it must not cover
 /// (<see cref="keepClear"/>: the level badge, the scoreboard, the pause button's corner).
 /// </summary>
@@ -24,6 +25,9 @@ public sealed class GoalMarker : Component, ILateUpdatable
 
     /// <summary>Turned so that its up points at the goal.</summary>
     public Transform? pointer;
+
+    /// <summary>What keeps the GOAL label readable; a label it holds back counts as off the screen (scene, optional).</summary>
+    public GoalLabelFit? labelFit;
 
     /// <summary>Rectangles the marker keeps off.</summary>
     public UIRect[] keepClear = [];
@@ -50,7 +54,8 @@ public sealed class GoalMarker : Component, ILateUpdatable
         var gpm = Singleton.Get<GamePlayManager>(Runtime);
         bool over = gpm is not null && (gpm.hasCrossedFinish || gpm.hasLevelLost);
         Vector2 at = default;
-        bool show = finish is not null && cam is not null && !over && Place(cam, Goal(finish), out at);
+        bool held = labelFit.IsAlive() && labelFit.crowdedOut;
+        bool show = finish is not null && cam is not null && !over && Place(cam, Goal(finish), out at, held);
         if (show)
         {
             Transform.Position = new Vector3(at, Transform.Position.Z);
@@ -65,9 +70,10 @@ public sealed class GoalMarker : Component, ILateUpdatable
 
     /// <summary>
     /// Where on the screen (pixels from the bottom-left) the marker goes for a goal at <paramref name="goal"/>, and
-    /// which way it points (<see cref="angle"/>); false when the goal is on the screen.
+    /// which way it points (<see cref="angle"/>); false when the goal is on the screen, unless <paramref name="held"/>
+    /// (the label is held back from the screen): the marker then goes to the edge on the goal's side.
     /// </summary>
-    public bool Place(Camera cam, Vector3 goal, out Vector2 at)
+    public bool Place(Camera cam, Vector3 goal, out Vector2 at, bool held = false)
     {
         at = default;
         var screen = Runtime.Screen.Size;
@@ -81,7 +87,8 @@ public sealed class GoalMarker : Component, ILateUpdatable
         {
             n = new Vector2(x / (z * tanX), y / (z * tanY));
             float inside = 1 - 2 * offScreenBand;
-            if (MathF.Abs(n.X) <= inside && MathF.Abs(n.Y) <= inside) return false;
+            if (MathF.Abs(n.X) <= inside && MathF.Abs(n.Y) <= inside && !held) return false;
+            if (n.LengthSquared() < 1e-8f) n = new Vector2(0, 1);
         }
         else
         {

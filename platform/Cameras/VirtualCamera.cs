@@ -11,13 +11,13 @@ namespace Teezooka.Platform.Cameras;
 /// <remarks>
 /// The view's pose is its own entity's world placement. With a <see cref="follow"/> target the entity is moved
 /// every frame to the target's position plus <see cref="pivotOffset"/> plus <see cref="followOffset"/> (the
-/// latter turned by <see cref="orientation"/> when one is set), approaching it with the time constant
+/// latter turned by <see cref="orientation"/> when one is set, up to <see cref="offsetPitchMin"/>), approaching it with the time constant
 /// <see cref="followDamping"/>: the gap shrinks by e^(-elapsed / followDamping) however the time is split
 /// into frames. Its rotation comes from <see cref="lookAt"/> (looking at that point), else from
-/// <see cref="orientation"/> (a rig that turns the view), else it is the entity's own. Every enabled view is
-/// updated each frame, shown or not, so one that takes over is already where it belongs. An
-/// <see cref="CameraImpulseListener"/> on the same entity adds the scene's camera impulses to the pose it
-/// hands over (not to the entity). Updated by the runtime after the late updates, before drawing.
+/// <see cref="orientation"/> (a rig that turns the view, tilted by <see cref="lookPitch"/>), else it is the
+/// entity's own. Every enabled view is updated each frame, shown or not, so one that takes over is already where
+/// it belongs. An <see cref="CameraImpulseListener"/> on the same entity adds the scene's camera impulses to the
+/// pose it hands over (not to the entity). Updated by the runtime after the late updates, before drawing.
 /// </remarks>
 public sealed class VirtualCamera : Component
 {
@@ -51,6 +51,20 @@ public sealed class VirtualCamera : Component
 
     /// <summary>The view takes its rotation from this transform (and turns its follow offset with it).</summary>
     public Transform? orientation;
+
+    /// <summary>
+    /// Degrees the view looks further down than its <see cref="orientation"/>, about the orientation's own right axis
+    /// (negative: up). The follow offset still turns with the orientation alone, so the tilt moves the view's aim, not
+    /// its place: a rig at rest can leave its view looking down at the ground ahead.
+    /// </summary>
+    public float lookPitch;
+
+    /// <summary>
+    /// The highest the follow offset swings up round the pivot with the <see cref="orientation"/>, as a pitch in
+    /// degrees (negative: up; -90: all the way). An orientation that looks further up turns the view where it stands
+    /// instead of swinging it down toward the ground behind the pivot.
+    /// </summary>
+    public float offsetPitchMin = -90f;
 
     public Transform? lookAt;
     public Vector3 lookAtOffset;
@@ -97,7 +111,7 @@ public sealed class VirtualCamera : Component
         Quaternion turn = orientation.IsAliveTransform() ? orientation!.Rotation : Quaternion.Identity;
         if (follow.IsAliveTransform())
         {
-            var offset = pivotOffset + Vector3.Transform(followOffset, turn);
+            var offset = pivotOffset + Vector3.Transform(followOffset, OffsetTurn(turn));
             var goal = follow!.Position + offset;
             if (lagTargetOnly)
             {
@@ -124,9 +138,22 @@ public sealed class VirtualCamera : Component
             var dir = lookAt!.Position + lookAtOffset - pos;
             if (dir.LengthSquared() > 1e-10f) t.Rotation = MathX.LookRotation(dir, MathX.Up);
         }
-        else if (orientation.IsAliveTransform()) t.Rotation = turn;
+        else if (orientation.IsAliveTransform()) t.Rotation = LookTurn(turn);
 
         State = new CameraState(pos + CameraImpulseListener.ShakeOn(Entity), t.Rotation, MathF.Max(fieldOfView, minFieldOfView));
+    }
+
+    /// <summary>The view's rotation for an <see cref="orientation"/> turned to <paramref name="turn"/>: tilted by <see cref="lookPitch"/>.</summary>
+    public Quaternion LookTurn(Quaternion turn) =>
+        lookPitch == 0 ? turn : turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, lookPitch * MathX.Deg2Rad);
+
+    /// <summary>What the follow offset is turned by for an <see cref="orientation"/> turned to <paramref name="turn"/> (see <see cref="offsetPitchMin"/>).</summary>
+    public Quaternion OffsetTurn(Quaternion turn)
+    {
+        if (offsetPitchMin <= -90f) return turn;
+        var e = MathX.ToEuler(turn);
+        float pitch = e.X > 180f ? e.X - 360f : e.X;
+        return pitch >= offsetPitchMin ? turn : MathX.Euler(offsetPitchMin, e.Y, e.Z);
     }
 
     private void KeepAboveGround(Transform t, Vector3 pivot)

@@ -188,10 +188,16 @@ public sealed class AutoPlayer : IInputSource, IDisposable
         var plan = next!;
         lock (gate)
         {
+            if (plan.IsCompleted || frame < frontier) return plan.IsCompleted;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (!plan.IsCompleted && frame >= frontier) Monitor.Wait(gate);
+            WaitedForPlans += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             return plan.IsCompleted;
         }
     }
+
+    /// <summary>How long the run has waited for plans (real time, for the window's benchmark).</summary>
+    public TimeSpan WaitedForPlans { get; private set; }
 
     private void Deliver(InputFeed feed, InputEvent e)
     {

@@ -276,9 +276,6 @@ public sealed class ShotRoutine : IInputSource
         phase = Phase.Done;
     }
 
-    /// <summary>Where the aiming view sits over the character (the aim camera's pivot and offset in the aim rig's frame).</summary>
-    private static readonly Vector3 AimPivot = new(0, 1.6f, 0), AimOffset = new(1.1f, 0.9f, -5.4f);
-
     /// <summary>
     /// Moves the character onto the stand, on the ground there and facing the aim point, and fires at once at what the
     /// crosshair would rest on from there: the first thing on the aim's layers along the aiming view's line to the aim
@@ -294,6 +291,8 @@ public sealed class ShotRoutine : IInputSource
         body.Position = stand;
         var facing = Flat(plan.Aim - stand);
         if (facing.LengthSquared() > 1e-6f) body.Rotation = MathX.LookRotation(Vector3.Normalize(facing), MathX.Up);
+        // As a press to aim would, the character first finishes its turn to the ball (when it turns to the ball at rest).
+        player.FaceBallNow();
         rt.Physics.SnapToTransforms();
 
         var shoot = player.Entity.GetComponent<PlayerShoot>();
@@ -326,19 +325,35 @@ public sealed class ShotRoutine : IInputSource
     /// <summary>What the crosshair rests on when the aiming view over a character standing at <paramref name="stand"/> is turned onto the aim point.</summary>
     private (Vector3 Point, Entity? Struck, Vector3 Eye) CrosshairPoint(Runtime rt, Vector3 stand)
     {
-        // The aiming view looks at the aim point from behind the character's shoulder: settle where it sits.
-        var pivot = stand + AimPivot;
-        var eye = pivot;
-        for (int i = 0; i < 4; i++)
+        // The aiming view looks at the aim point from behind the character's shoulder: settle where it sits. The view
+        // looks its own tilt further down than its rig, and the rig's turn places it (as the view's offset rule has
+        // it); the rig starts on the character's facing, and turning it from there swings its pivot round a near ball.
+        var aim = Singleton.Get<PlayerMovement>(rt)?.playerAim;
+        var view = aim?.playerAimCam;
+        var pivot = stand;
+        Vector3 centre = stand;
+        float weight = 0, startYaw = 0;
+        if (aim is not null)
+        {
+            var ball = Singleton.Get<GolfBall>(rt) is { } b && b.Entity.ActiveInHierarchy ? b.Transform.Position : stand;
+            pivot = aim.StandOff(ball) with { Y = stand.Y };
+            centre = ball;
+            weight = aim.OrbitWeight();
+            var f = aim.Transform.Forward;
+            startYaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+        }
+        var eye = pivot + (view?.pivotOffset ?? Vector3.Zero);
+        for (int i = 0; i < 6 && view is not null; i++)
         {
             var look = plan.Aim - eye;
-            if (look.LengthSquared() < 1e-6f) break;
+            if (Flat(look).LengthSquared() < 1e-6f) break;
             look = Vector3.Normalize(look);
-            var right = Flat(new Vector3(look.Z, 0, -look.X));
-            if (right.LengthSquared() < 1e-6f) break;
-            right = Vector3.Normalize(right);
-            var up = Vector3.Cross(look, right);
-            eye = pivot + right * AimOffset.X + up * AimOffset.Y + look * AimOffset.Z;
+            float yaw = MathF.Atan2(look.X, look.Z) * MathX.Rad2Deg;
+            float lookDown = -MathF.Asin(Math.Clamp(look.Y, -1, 1)) * MathX.Rad2Deg;
+            var turned = Quaternion.CreateFromAxisAngle(MathX.Up, LeanPitchYaw_ZQ.DeltaAngle(startYaw, yaw) * MathX.Deg2Rad);
+            var swung = Vector3.Lerp(pivot, centre + Vector3.Transform(pivot - centre, turned), weight) with { Y = pivot.Y };
+            var rig = MathX.Euler(lookDown - view.lookPitch, yaw, 0);
+            eye = swung + view.pivotOffset + Vector3.Transform(view.followOffset, view.OffsetTurn(rig));
         }
         var line = plan.Aim - eye;
         if (line.LengthSquared() > 1e-6f && rt.Physics.Raycast(eye, Vector3.Normalize(line), line.Length() + 2f, AimMask, out var hit))
@@ -364,10 +379,14 @@ public sealed class ShotRoutine : IInputSource
         pressed = false;
     }
 
-    private void Move(InputFeed feed, Vector2 to)
+    /// <param name="pastEdges">
+    /// The pointer may run past the screen's edges: a mouse that holds an aim is locked by it, so an aim that needs a
+    /// long turn is not stopped at the edge.
+    /// </param>
+    private void Move(InputFeed feed, Vector2 to, bool pastEdges = false)
     {
         var size = feed.Runtime.Screen.Size;
-        to = Vector2.Clamp(to, Vector2.Zero, size - Vector2.One);
+        if (!(pastEdges && feed.Runtime.Input.PointerIsMouse)) to = Vector2.Clamp(to, Vector2.Zero, size - Vector2.One);
         if (to == pointer) return;
         pointer = to;
         feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, to));
@@ -493,10 +512,14 @@ public sealed class ShotRoutine : IInputSource
             miss = Vector3.Distance(hit.Point, plan.Aim);
             // A turn of the yaw swings that point round the rig's turning axis (the ball, when the aim orbits a near
             // one), not round the camera: the turn it needs is the angle between the two about that axis.
+            // A point short of that axis (on the view's side) swings the other way round it from one beyond it: with
+            // the crosshair on one side and the aim point on the other, the two are compared as lines through it.
             if (Singleton.Get<PlayerMovement>(rt)?.playerAim?.leanPitchYaw_ZQ is { } rig)
             {
                 var from = Flat(hit.Point - rig.TurnAxis);
                 var to = Flat(plan.Aim - rig.TurnAxis);
+                var view = Flat(ray.Direction);
+                if (Vector3.Dot(from, view) * Vector3.Dot(to, view) < 0) from = -from;
                 if (from.LengthSquared() > 0.04f && to.LengthSquared() > 0.04f) yawError = SignedYaw(from, to);
             }
         }
@@ -524,7 +547,7 @@ public sealed class ShotRoutine : IInputSource
         var drag = new Vector2(yawError, -pitchError) / degreesPerPixel * gain;
         float limit = size.X * 0.04f;
         if (drag.Length() > limit) drag = drag / drag.Length() * limit;
-        Move(feed, pointer + new Vector2(drag.X, drag.Y));
+        Move(feed, pointer + new Vector2(drag.X, drag.Y), pastEdges: true);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

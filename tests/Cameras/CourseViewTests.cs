@@ -195,11 +195,12 @@ public sealed class CourseViewTests
         { "far to the left", -30, 4, 14, "left" },
         { "behind the camera", 0, 2, -30, "bottom" },
         { "up and to the right, toward the level badge", 40, 60, 20, "top right, clear of the badge" },
+        { "on the screen but under the level badge, which hides it", 4, 8.5f, 14, "top right, clear of the badge" },
     };
 
     [Theory]
     [MemberData(nameof(MarkerCases))]
-    public void The_goal_marker_shows_at_the_edge_toward_a_goal_off_the_screen_and_hides_when_it_is_on_it(string what, float x, float y, float z, string expected)
+    public void The_goal_marker_shows_at_the_edge_toward_a_goal_off_the_screen_or_hidden_on_it_and_hides_when_it_shows(string what, float x, float y, float z, string expected)
     {
         using var world = new TestWorld();
         GameScene.Open(world, currentLevel: 0, levelPathNumber: 1);

@@ -212,22 +212,53 @@ public sealed class VirtualCameraTests
         if (targetOnly) Assert.Equal(10f * MathF.Exp(-1f), 10f - cam.Transform.Position.Z, 1);
     }
 
-    [Fact]
-    public void A_view_turned_by_a_rig_carries_its_offset_round_with_it()
+    /// <summary>A view following a character at (1, 0, 1) from a pivot 1.5 up, <paramref name="offset"/> away in the axes of a rig that turns it.</summary>
+    private static (Camera Camera, VirtualCamera View, Entity Rig) RigView(TestWorld world, Vector3 offset)
     {
-        using var world = new TestWorld();
         var (cam, _) = MainCamera(world);
         var target = world.Entity("Character", new Vector3(1, 0, 1));
         var rig = world.Entity("Rig");
         var v = View(world, "Aim", Vector3.Zero, 10);
         v.follow = target.Transform;
         v.pivotOffset = new Vector3(0, 1.5f, 0);
-        v.followOffset = new Vector3(0, 0, -3);
+        v.followOffset = offset;
         v.orientation = rig.Transform;
+        return (cam, v, rig);
+    }
+
+    [Fact]
+    public void A_view_turned_by_a_rig_carries_its_offset_round_with_it()
+    {
+        using var world = new TestWorld();
+        var (cam, v, rig) = RigView(world, new Vector3(0, 0, -3));
         rig.Transform.Rotation = MathX.Euler(0, 90, 0);               // turned right: the view looks along +x
         world.Step();
         AssertClose(new Vector3(-2, 1.5f, 1), cam.Transform.Position);
         AssertClose(Vector3.UnitX, cam.Transform.Forward);
+    }
+
+    [Theory]
+    // rig pitch (down +), rig yaw, the view's own tilt, the offset's highest swing → the pitch the offset is turned by
+    [InlineData(10f, 0f, 20f, -90f, 10f)]     // a rig 10° down: the view looks 30° down, swung 10° round the pivot
+    [InlineData(10f, 90f, 20f, -90f, 10f)]    // turned right: still down along the rig's own right axis, no roll
+    [InlineData(10f, -60f, -15f, -90f, 10f)]  // a tilt upward
+    [InlineData(-25f, 30f, 20f, 0f, 0f)]      // a rig looking up past the offset's limit: the view turns where it stands
+    [InlineData(15f, 30f, 20f, 0f, 15f)]      // a rig looking down still swings the view up round the pivot
+    public void A_view_s_own_look_pitch_tilts_its_aim_about_the_rig_and_its_offset_swings_no_higher_than_its_limit(
+        float pitch, float yaw, float tilt, float offsetPitchMin, float swung)
+    {
+        using var world = new TestWorld();
+        var (cam, v, rig) = RigView(world, new Vector3(1, 0.5f, -3));
+        v.lookPitch = tilt;
+        v.offsetPitchMin = offsetPitchMin;
+        rig.Transform.Rotation = MathX.Euler(pitch, yaw, 0);
+        world.Step();
+
+        AssertClose(new Vector3(1, 1.5f, 1) + Vector3.Transform(new Vector3(1, 0.5f, -3), MathX.Euler(swung, yaw, 0)), cam.Transform.Position);
+        var turn = MathX.Euler(0, yaw, 0);
+        float down = (pitch + tilt) * MathX.Deg2Rad;
+        AssertClose(Vector3.Transform(new Vector3(0, -MathF.Sin(down), MathF.Cos(down)), turn), cam.Transform.Forward);
+        AssertClose(Vector3.Transform(Vector3.UnitX, turn), cam.Transform.Right);
     }
 
     [Fact]

@@ -32,11 +32,16 @@ public sealed class AimReadsTests
                 var want = Ball.Position + behind;
                 float dx = m.X - want.X, dz = m.Z - want.Z;
                 if (MathF.Abs(dx) < 0.1f && MathF.Abs(dz) < 0.15f && m.Y < 0.1f) return;
-                At += new Vector2(dx > 0.1f ? -3 : dx < -0.1f ? 3 : 0, dz > 0.15f || m.Y > 0.1f ? -4 : dz < -0.15f ? 4 : 0);
+                // A turn swings the view round the rig's turning axis (the ball, when it is near): a turn to the left
+                // swings a point beyond that axis to the left and one short of it, on the view's side, to the right.
+                int left = m.Z > Aim.leanPitchYaw_ZQ!.TurnAxis.Z ? -3 : 3;
+                // Finer steps near the point: far down the course a pixel moves the crosshair's ground point a long way.
+                int down = m.Y > 0.1f || MathF.Abs(dz) > 0.6f ? 4 : 1;
+                At += new Vector2(dx > 0.1f ? left : dx < -0.1f ? -left : 0, dz > 0.15f || m.Y > 0.1f ? -down : dz < -0.15f ? down : 0);
                 World.Host.PointerMove(World.TopLeft(At));
                 World.Step();
             }
-            throw new InvalidOperationException($"could not aim at {Ball.Position + behind} (marker at {Shoot.debugTrasnform!.Position})");
+            throw new InvalidOperationException($"could not aim at {Ball.Position + behind} (marker at {Shoot.debugTrasnform!.Position}, pointer at {At}, aiming {Aim.isAiming})");
         }
 
         public void Release()
@@ -55,6 +60,54 @@ public sealed class AimReadsTests
         var player = PlayerMovement.Instance!;
         return new Level(world, player.GetComponent<PlayerAim>()!, player.GetComponent<PlayerShoot>()!, world.Find<BlastPreview>(),
             GolfBall.Instance!.GetComponent<Rigidbody>()!, world.Find<CameraBrain>());
+    }
+
+    public static TheoryData<string, int, float, float> RestingAims() => new()
+    {
+        // where the character and the ball stand (NaN: as the level starts; else the character at z, the ball at ball z)
+        { "level 1 as it starts: the ball 4 m ahead", 1, float.NaN, float.NaN },
+        { "level 3 as it starts: the ball 3 m ahead", 3, float.NaN, float.NaN },
+        { "standing against the ball", 1, 1f, 1.9f },
+        { "on level 6's slope, the ball up it", 6, 9f, 11.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingAims))]
+    public void A_press_without_a_drag_puts_the_crosshair_on_the_floor_just_behind_the_ball_and_letting_go_pushes_it_on(
+        string where, int template, float characterZ, float ballZ)
+    {
+        using var world = new TestWorld();
+        var s = Open(world, template);
+        var player = s.Aim.Transform;
+        if (!float.IsNaN(characterZ))
+        {
+            player.Position = Ground(world, characterZ);
+            s.Ball.Entity.Transform.Position = Ground(world, ballZ) + new Vector3(0, 0.5f, 0);
+            world.Step();
+        }
+        world.Host.PointerDown(world.TopLeft(AimPress));
+        world.Step(30);                                         // the view has blended in; nothing dragged
+
+        var marker = s.Shoot.debugTrasnform!.Position;
+        var ball = s.Ball.Position;
+        var away = Vector3.Normalize((ball - player.Position) with { Y = 0 });
+        float behind = Vector3.Dot((ball - marker) with { Y = 0 }, away);
+        string at = $"{where}: the crosshair on {s.Shoot.shotObject?.Name} at {marker}, the ball at {ball}, the character at {player.Position}";
+        Assert.True(s.Aim.isAiming, at);
+        Assert.True(s.Shoot.shotObject != s.Ball.Entity && Vector3.Normalize(s.Shoot.hit.Normal).Y > 0.7f, $"{at}: not the floor");
+        Assert.True(behind is > 0.5f and < 2.5f, $"{at}: {behind:0.00} behind the ball");
+        Assert.True(s.Preview.ring!.visible && s.Preview.arrow!.visible, $"{at}: no ring or no arrow");
+
+        s.Release();
+        Assert.True(world.Host.StepUntil(() => Vector3.Dot(s.Ball.Velocity with { Y = 0 }, away) > 1f, 30),
+            $"{at}: the ball was not pushed on (velocity {s.Ball.Velocity})");
+    }
+
+    /// <summary>The course's floor under (0, z), at the character's feet.</summary>
+    private static Vector3 Ground(TestWorld world, float z)
+    {
+        Assert.True(world.Runtime.Physics.Raycast(new Vector3(0, 5, z), -Vector3.UnitY, 20, 1 << Layers.Default, out var hit));
+        return hit.Point + new Vector3(0, 0.02f, 0);
     }
 
     [Fact]
@@ -122,8 +175,10 @@ public sealed class AimReadsTests
         // From the start, looking further up the course until the crosshair is on an upright face (the goal's walls).
         var at = AimPress;
         world.Host.PointerDown(world.TopLeft(at));
-        world.Step(3);
-        for (int i = 0; i < 200 && !(s.Shoot.hit.Normal.LengthSquared() > 0 && Vector3.Normalize(s.Shoot.hit.Normal).Y < 0.3f); i++)
+        world.Step();                                       // the blend into the aiming view starts
+        Assert.True(world.Host.StepUntil(() => !s.Brain.IsBlending, 60));
+        for (int i = 0; i < 200 && !(s.Shoot.hit.Normal.LengthSquared() > 0 && Vector3.Normalize(s.Shoot.hit.Normal).Y < 0.3f
+                 && s.Shoot.shotObject != s.Ball.Entity); i++)
         {
             at += new Vector2(0, 2);
             world.Host.PointerMove(world.TopLeft(at));
@@ -146,8 +201,17 @@ public sealed class AimReadsTests
         using var world = new TestWorld();
         var s = Open(world);
         // Looking on up the course, well past the ball (turning alone swings the view round a ball this near).
-        world.Host.Drag(world.TopLeft(AimPress), world.TopLeft(AimPress + new Vector2(0, -60)), 20);
-        s.At = AimPress + new Vector2(0, -60);
+        s.At = AimPress;
+        world.Host.PointerDown(world.TopLeft(s.At));
+        world.Step();                                       // the blend into the aiming view starts
+        Assert.True(world.Host.StepUntil(() => !s.Brain.IsBlending, 60));
+        for (int i = 0; i < 200 && !(s.Shoot.debugTrasnform!.Position.Z > s.Ball.Position.Z
+                 && Vector3.Distance(s.Shoot.debugTrasnform.Position, s.Ball.Position) > s.Shoot.explosionRadius + 0.6f); i++)
+        {
+            s.At += new Vector2(0, 2);
+            world.Host.PointerMove(world.TopLeft(s.At));
+            world.Step();
+        }
         world.Step(10);
         Assert.True(Vector3.Distance(s.Shoot.debugTrasnform!.Position, s.Ball.Position) > s.Shoot.explosionRadius + 0.6f, $"marker at {s.Shoot.debugTrasnform.Position}");
         Assert.True(s.Preview.ring!.visible);

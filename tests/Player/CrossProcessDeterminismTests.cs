@@ -11,7 +11,7 @@ namespace Teezooka.Tests.Player;
 [RunsLong(2)]
 public class CrossProcessDeterminismTests
 {
-    private static string RunScriptedSession()
+    private static async Task<string> RunScriptedSession()
     {
         string bench = Path.Combine(AppContext.BaseDirectory, "Teezooka.Bench.dll");
         Assert.True(File.Exists(bench), $"The benchmark program is missing at {bench}; the test project builds it.");
@@ -25,20 +25,31 @@ public class CrossProcessDeterminismTests
         start.ArgumentList.Add(bench);
         start.ArgumentList.Add("determinism");
         using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "The scripted session did not finish within two minutes.");
-        Assert.True(process.ExitCode == 0, $"The scripted session exited with {process.ExitCode}: {stderr.Result}");
+        // A guard against a session that hangs, which is then ended rather than left running.
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(guard.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The scripted session did not finish within two minutes.");
+        }
+        string output = await stdout;
+        Assert.True(process.ExitCode == 0, $"The scripted session exited with {process.ExitCode}: {await stderr}");
         foreach (var line in output.Split('\n'))
             if (line.StartsWith("determinism_hash: ", StringComparison.Ordinal)) return line.Trim();
         throw new InvalidOperationException("The scripted session printed no hash: " + output);
     }
 
     [Fact]
-    public void Two_processes_playing_the_same_input_give_the_same_hash()
+    public async Task Two_processes_playing_the_same_input_give_the_same_hash()
     {
-        string first = RunScriptedSession();
-        string second = RunScriptedSession();
-        Assert.Equal(first, second);
+        // Side by side: the two share nothing but the machine.
+        string[] hashes = await Task.WhenAll(RunScriptedSession(), RunScriptedSession());
+        Assert.Equal(hashes[0], hashes[1]);
     }
 }

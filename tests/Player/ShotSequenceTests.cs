@@ -33,8 +33,16 @@ public sealed class ShotSequenceTests
         for (int i = 0; i < 80; i++)
         {
             var m = shoot.debugTrasnform!.Position;
-            if (m.Y < 0.1f && m.Z is > 2.5f and < 3.4f && MathF.Abs(m.X) <= 0.1f) return at;
-            at += new Vector2(m.X > 0.1f ? -2 : m.X < -0.1f ? 2 : 0, m.Z > 3.4f || m.Y > 0.1f ? -4 : m.Z < 2.5f ? 4 : 0);
+            if (m.Y < 0.1f && m.Z is > 2.5f and < 3.4f && MathF.Abs(m.X) <= 0.1f)
+            {
+                // There: hold still until the view has caught up with the drag, and look again.
+                world.Step(10);
+                m = shoot.debugTrasnform!.Position;
+                if (m.Y < 0.1f && m.Z is > 2.5f and < 3.4f && MathF.Abs(m.X) <= 0.1f) return at;
+            }
+            // The view turns round the ball: a turn to the left swings a point short of it (on the view's side) to the right.
+            int left = m.Z > PlayerMovement.Instance!.GetComponent<PlayerAim>()!.leanPitchYaw_ZQ!.TurnAxis.Z ? -2 : 2;
+            at += new Vector2(m.X > 0.1f ? left : m.X < -0.1f ? -left : 0, m.Z > 3.4f || m.Y > 0.1f ? -4 : m.Z < 2.5f ? 4 : 0);
             world.Host.PointerMove(world.TopLeft(at));
             world.Step();
         }

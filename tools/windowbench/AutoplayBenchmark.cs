@@ -76,6 +76,7 @@ public sealed class AutoplayBenchmark : IBenchmark
             output.WriteLine($"autoplay_frames_over_33ms: {over} of {frames} frames");
             output.WriteLine($"autoplay_gen2_collections: {gen2} collections");
             output.WriteLine($"autoplay_levels_won: {player.Wins} levels");
+            output.WriteLine($"autoplay_plan_wait_ms: {player.WaitedForPlans.TotalMilliseconds:0} ms");
             output.WriteLine($"autoplay_rss_third_level_mb: {rssAtThird / 1048576.0:0.0} MB");
             long rssAtEnd = Resident();
             output.WriteLine($"autoplay_rss_end_mb: {rssAtEnd / 1048576.0:0.0} MB");

@@ -6,7 +6,7 @@ namespace Teezooka.Bench;
 
 /// <summary>
 /// Where a process's memory is, as one line for the error stream (TEEZOOKA_BENCH_MEMORY=1): resident memory, the
-/// collector's live and committed bytes and collections, the methods compiled, the threads, and on Linux the C
+/// collector's live and committed bytes, collections and each generation's size and free space, the methods compiled, the threads, and on Linux the C
 /// library's heap (in use and free) and the resident anonymous memory by kind of mapping. For finding what grows over
 /// a long run.
 /// </summary>
@@ -20,6 +20,10 @@ internal static class MemoryTrace
         using var self = Process.GetCurrentProcess();
         var line = FormattableString.Invariant(
             $"rss {self.WorkingSet64 / Mb:0.0} managed {GC.GetTotalMemory(false) / Mb:0.0} committed {info.TotalCommittedBytes / Mb:0.0} collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} allocated {GC.GetTotalAllocatedBytes() / Mb:0} methods {System.Runtime.JitInfo.GetCompiledMethodCount()} threads {self.Threads.Count}");
+        // Each generation's size and free space after the last collection: 0, 1, 2, large objects, pinned objects.
+        var gens = info.GenerationInfo;
+        line += " generations";
+        for (int g = 0; g < gens.Length; g++) line += FormattableString.Invariant($" {gens[g].SizeAfterBytes / Mb:0.0}/{gens[g].FragmentationAfterBytes / Mb:0.0}");
         if (!OperatingSystem.IsLinux()) return line;
         try
         {

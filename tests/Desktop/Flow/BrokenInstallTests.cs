@@ -158,31 +158,41 @@ public class BrokenInstallTests
     [Fact]
     public async Task Every_case_ends_with_one_line_and_a_known_exit_code()
     {
-        // The cases run side by side: each is its own process on its own copy.
+        // The cases run side by side, each its own process on its own copy, as many at a time as the machine has
+        // cores: more at once would only stretch each run towards its guard time on a small machine.
         var cases = Cases().ToArray();
+        using var cores = new SemaphoreSlim(Environment.ProcessorCount);
         var runs = cases.Select(async c =>
         {
-            using var install = new GameInstall();
-            c.Break(install);
-            string[] args = c.Args ?? [.. Headless, "--data-dir", install.DataDir];
-            // "@/" stands for the install's own folder, in the arguments and in what the run says.
-            args = [.. args.Select(a => a == "not-a-folder" ? Path.Combine(install.Root, a) : a.Replace("@/", install.Root + "/", StringComparison.Ordinal))];
-            string says = c.Says.Replace("@/", install.Root + "/", StringComparison.Ordinal);
-            var (exit, stdout, stderr) = await install.RunAsync(args, c.Environment);
-            var problems = new List<string>();
-            string[] errorLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-                .Where(static l => !l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.StartsWith("INFO:", StringComparison.Ordinal)).ToArray();
-            if (exit != c.Exit) problems.Add($"exit {exit}, expected {c.Exit}");
-            // A refused run says why on stderr; a run that goes on may also say it in its summary.
-            if (!(c.Exit == 0 ? stderr + stdout : stderr).Contains(says, StringComparison.Ordinal)) problems.Add($"it does not say \"{says}\"");
-            if (stderr.Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled exception", StringComparison.Ordinal)) problems.Add("a stack trace");
-            if (c.Exit != 0 && errorLines.Length != 1) problems.Add($"{errorLines.Length} lines instead of one");
-            if (c.Exit == 0 && errorLines.Count(l => l.Contains(says, StringComparison.Ordinal)) > 2) problems.Add("reported more than once per file");
-            try { c.After?.Invoke(install); }
-            catch (Exception ex) { problems.Add(ex.Message); }
-            return problems.Count == 0 ? null : $"{c.Name}: {string.Join("; ", problems)}\n  stdout: {stdout.Trim()}\n  stderr: {stderr.Trim()}";
+            await cores.WaitAsync();
+            try { return await Check(c); }
+            finally { cores.Release(); }
         });
         var failures = (await Task.WhenAll(runs)).Where(static f => f is not null).ToArray();
         Assert.True(failures.Length == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>Runs one case on a copy of its own; null when it went as it should, else what went wrong.</summary>
+    private static async Task<string?> Check(Case c)
+    {
+        using var install = new GameInstall();
+        c.Break(install);
+        string[] args = c.Args ?? [.. Headless, "--data-dir", install.DataDir];
+        // "@/" stands for the install's own folder, in the arguments and in what the run says.
+        args = [.. args.Select(a => a == "not-a-folder" ? Path.Combine(install.Root, a) : a.Replace("@/", install.Root + "/", StringComparison.Ordinal))];
+        string says = c.Says.Replace("@/", install.Root + "/", StringComparison.Ordinal);
+        var (exit, stdout, stderr) = await install.RunAsync(args, c.Environment);
+        var problems = new List<string>();
+        string[] errorLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(static l => !l.StartsWith("WARNING:", StringComparison.Ordinal) && !l.StartsWith("INFO:", StringComparison.Ordinal)).ToArray();
+        if (exit != c.Exit) problems.Add($"exit {exit}, expected {c.Exit}");
+        // A refused run says why on stderr; a run that goes on may also say it in its summary.
+        if (!(c.Exit == 0 ? stderr + stdout : stderr).Contains(says, StringComparison.Ordinal)) problems.Add($"it does not say \"{says}\"");
+        if (stderr.Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled exception", StringComparison.Ordinal)) problems.Add("a stack trace");
+        if (c.Exit != 0 && errorLines.Length != 1) problems.Add($"{errorLines.Length} lines instead of one");
+        if (c.Exit == 0 && errorLines.Count(l => l.Contains(says, StringComparison.Ordinal)) > 2) problems.Add("reported more than once per file");
+        try { c.After?.Invoke(install); }
+        catch (Exception ex) { problems.Add(ex.Message); }
+        return problems.Count == 0 ? null : $"{c.Name}: {string.Join("; ", problems)}\n  stdout: {stdout.Trim()}\n  stderr: {stderr.Trim()}";
     }
 }

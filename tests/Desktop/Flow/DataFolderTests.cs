@@ -12,7 +12,7 @@ public class DataFolderTests
     private const string OneDue = """{"pending": [{"id": 1, "title": "Teezooka", "text": "Play NOW!", "scheduledAt": "2026-01-01T00:00:00+00:00", "dueAt": "2026-01-02T00:00:00+00:00"}]}""";
 
     /// <summary>How long a line of a run that went wrong is waited for before the test gives up on it (a run that goes right says it at once).</summary>
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Guard = GameInstall.Guard;
 
     [Fact]
     public async Task A_second_game_on_one_folder_is_refused_and_a_killed_game_leaves_the_folder_free()

@@ -42,11 +42,11 @@ public class HeadlessRunTests : IDisposable
         var game = install.Start(["--headless", "--data-dir", install.DataDir, "--record", record, "--state", state], defaultInterrupt: signal == "INT");
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        // The screen line is on disk once frame 0 has run.
-        for (int i = 0; i < 600 && !game.HasExited && (!File.Exists(record) || new FileInfo(record).Length == 0); i++) await Task.Delay(50);
+        // The screen line is on disk once frame 0 has run (looked for every 50 ms, for at most the guard time).
+        for (int i = 0; i * 0.05 < GameInstall.Guard.TotalSeconds && !game.HasExited && (!File.Exists(record) || new FileInfo(record).Length == 0); i++) await Task.Delay(50);
         Assert.False(game.HasExited, $"the run ended by itself (exit {(game.HasExited ? game.ExitCode : 0)}): {(game.HasExited ? await stderr : "")}");
         using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) await kill.WaitForExitAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var cts = new CancellationTokenSource(GameInstall.Guard);
         await game.WaitForExitAsync(cts.Token);
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");

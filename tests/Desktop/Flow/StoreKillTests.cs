@@ -51,16 +51,24 @@ public class StoreKillTests(ITestOutputHelper output)
             {
                 using (var writer = StartWriter(dataDir))
                 {
-                    // The first win is stored before "ready"; after it, wins follow each other every few milliseconds.
-                    string? first = writer.StandardOutput.ReadLine();
+                    string? first;
+                    try
+                    {
+                        // The first win is stored before "ready"; after it, wins follow each other every few milliseconds.
+                        first = writer.StandardOutput.ReadLine();
+                        if (first == "ready") Thread.Sleep(rng.Next(0, 250));
+                    }
+                    finally
+                    {
+                        // Whatever it said, the writer is ended here: it would otherwise win levels for ever.
+                        if (!writer.HasExited) writer.Kill();
+                        writer.WaitForExit();
+                    }
                     if (first != "ready")
                     {
                         problems.Add($"lane {lane}, run {i}: the writer said \"{first}\" ({writer.StandardError.ReadToEnd().Trim()})");
                         break;
                     }
-                    Thread.Sleep(rng.Next(0, 250));
-                    writer.Kill();
-                    writer.WaitForExit();
                 }
                 var log = new RecordingLog();
                 var store = new FileKeyValueStore(Path.Combine(dataDir, "store.json"), log);

@@ -47,11 +47,12 @@ public abstract class RankingTests
     // A sliding block; spinning bars, turnstiles and windmills.
     [ShardData(0, 5)]
     [ShardData(1, 46)]
-    public void A_point_ranks_its_candidates_the_same_one_at_a_time_as_side_by_side(int level)
+    public async Task A_point_ranks_its_candidates_the_same_one_at_a_time_as_side_by_side(int level)
     {
         var maker = Maker(level);
-        var alone = FirstPoint(maker, 1).Node;
-        var together = FirstPoint(maker, 8).Node;
+        // The two plannings themselves run at once: one tries its candidates one at a time, the other eight at once.
+        var nodes = await Task.WhenAll(Task.Run(() => FirstPoint(maker, 1).Node), Task.Run(() => FirstPoint(maker, 8).Node));
+        var (alone, together) = (nodes[0], nodes[1]);
         Release(alone);
         Release(together);
         Assert.True(alone.Options.Count > 10, $"only {alone.Options.Count} options");
@@ -60,8 +61,8 @@ public abstract class RankingTests
 
     [Theory]
     // A block sliding across the way; a bar spinning beside it.
-    [InlineData(5)]
-    [InlineData(7)]
+    [ShardData(0, 5)]
+    [ShardData(1, 7)]
     public void A_shot_timed_for_a_moving_part_goes_at_its_frame_and_ends_about_where_it_was_tried(int level)
     {
         var maker = Maker(level);

@@ -166,26 +166,27 @@ public sealed class ShotViewScriptTests
 /// Levels played by hand in the window, replayed headless from their recordings and read from outside as
 /// <see cref="ShotViewScriptTests"/> reads them.
 /// </summary>
-/// <remarks>The rows are dealt over the classes below, which run side by side: the long session has one of its own.</remarks>
+/// <remarks>The rows are dealt over the classes below, which run side by side: the longest session has one of its own.</remarks>
 [RunsLong(1.5)]
 public abstract class HandPlayedScriptTests
 {
     [Theory]
-    // A first try with the mouse, live in the window: the aim turned round the ball until the arrow pointed up the
-    // ramp, a shot from just behind the ball (it stops on the ramp by its left edge), a short walk up to the ball, the
-    // aim from there straight over the line, a second shot across it.
-    [ShardData(0, 2, "hand-level-2.jsonl", 2)]
-    // A first try: the aim turned a little right until the arrow pointed at the GOAL marker, one blast about a metre
-    // behind the ball, over the gap and onto the line.
-    [ShardData(0, 3, "hand-level-3.jsonl", 1)]
-    // A longer session by hand (5,282 frames): a walk off the side and a shot off the side, the level started again
-    // after each, then the level won in two shots.
+    // A first try with the mouse, live in the window: the aim turned round the ball until the arrow pointed at the
+    // raised goal, a shot from where the press put the crosshair (it stops on the ramp by its left edge), a short walk
+    // up to the ball, a small turn, a second shot over the line.
+    [ShardData(1, 2, "hand-level-2.jsonl", 2)]
+    // A first try: a press and a release, nothing dragged: the blast just behind the ball sends it over the gap onto
+    // the line.
+    [ShardData(2, 3, "hand-level-3.jsonl", 1)]
+    // A longer session by hand (4,797 frames): a walk off the side and a shot turned off the side, the level started
+    // again after each, then the level won in two shots.
     [ShardData(1, 2, "long-level-2.jsonl", 2)]
-    // Level 5 by hand: the first try lost, the ball knocked over the rail by the sliding block; the second won in
-    // three shots, the last two fired while the block was away from the ball's way.
-    [ShardData(2, 5, "hand-level-5.jsonl", 3)]
-    // Level 10 by hand, a first try: a shot that stops at the gap beside the plank, one over the gap onto the lower
-    // floor, and one from across the gap over the line.
+    // Level 5 by hand (17,377 frames), three tries: the first lost (a soft shot from too far back, then the ball
+    // pushed over the left rail as the sliding block came back), the second lost over the left rail, the third won in
+    // four shots (one of them blasted the block as it crossed the view).
+    [ShardData(0, 5, "hand-level-5.jsonl", 4)]
+    // Level 10 by hand, a first try: a shot that stops just over the gap, one from across the gap to short of the
+    // line, and one dragged a little further up, over it.
     [ShardData(2, 10, "hand-level-10.jsonl", 3)]
     public void A_level_played_by_hand_in_the_window_is_won_again_by_its_recording(int level, string script, int shots)
     {

@@ -40,9 +40,9 @@ public class StandInTests
     [Theory]
     // A shot that moves the ball and paints the course, its input recorded; the snapshot once the ball is at rest
     // (over the line: the win is on its way).
-    [InlineData(1, "shot-level-1.jsonl", 360)]
+    [InlineData(1, "shot-level-1.jsonl", 280)]
     // A gate that grows the ball and is removed, taken by the winning shot.
-    [InlineData(1, "win-level-1.jsonl", 360)]
+    [InlineData(1, "win-level-1.jsonl", 280)]
     // A sliding block and a turnstile in motion, random-jittering flags, no input at all.
     [InlineData(36, null, 700)]
     [InlineData(33, null, 900)]

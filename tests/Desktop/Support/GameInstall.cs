@@ -90,14 +90,20 @@ public sealed class GameInstall : IDisposable
 
     private readonly List<Process> started = [];
 
-    /// <summary>Runs the game to its end (at most <paramref name="timeoutSeconds"/>) and returns what it said.</summary>
+    /// <summary>
+    /// How long a run, or a line from it, is waited for before the test gives up on it: a guard against a run that
+    /// hangs, not a measure of speed, so long enough for a small machine running the whole suite at once.
+    /// </summary>
+    public static readonly TimeSpan Guard = TimeSpan.FromMinutes(3);
+
+    /// <summary>Runs the game to its end (at most <see cref="Guard"/>) and returns what it said.</summary>
     public async Task<(int Exit, string Out, string Err)> RunAsync(IReadOnlyList<string> args,
-        IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         using var p = Start(args, environment);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        using var cts = new CancellationTokenSource(Guard);
         try
         {
             await p.WaitForExitAsync(cts.Token);
@@ -105,7 +111,7 @@ public sealed class GameInstall : IDisposable
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"teezooka {string.Join(' ', args)} ran for more than {timeoutSeconds} s.");
+            throw new TimeoutException($"teezooka {string.Join(' ', args)} ran for more than {Guard.TotalSeconds} s.");
         }
         return (p.ExitCode, await stdout, await stderr);
     }
