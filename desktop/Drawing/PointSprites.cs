@@ -19,6 +19,11 @@ internal sealed unsafe class PointSprites : IDisposable
     private const int GlPoints = 0x0000, GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int GlViewport = 0x0BA2, GlPointSizeRange = 0x0B12, GlProgramPointSize = 0x8642;
 
+    /// <summary>
+    /// The disc texture's fall-off: solid to 35% of the radius, then fading to nothing at the rim, that is an alpha of
+    /// (1 - r) / 0.65 (r the distance from the centre over the radius) up to 1. The vertex works out once what each
+    /// pixel would divide by.
+    /// </summary>
     private const string VertexSource = """
         #version 330
         in vec4 vertexPosition;
@@ -33,14 +38,14 @@ internal sealed unsafe class PointSprites : IDisposable
         {
             vec4 p = mvp * vec4(vertexPosition.xyz, 1.0);
             float diameter = vertexPosition.w * pixelsPerUnit / p.w;
-            disc = vec3(viewport.xy + (p.xy / p.w * 0.5 + 0.5) * viewport.zw, 0.5 * diameter);
+            // The centre in the framebuffer's pixels, and what a pixel's distance from it is multiplied by.
+            disc = vec3(viewport.xy + (p.xy / p.w * 0.5 + 0.5) * viewport.zw, 2.0 / (0.65 * diameter));
             gl_Position = vec4(clamp(p.xy, -p.ww, p.ww), p.zw);
             gl_PointSize = diameter;
             fragColor = vertexColor;
         }
         """;
 
-    /// <summary>The disc texture's fall-off: solid to 35% of the radius, then fading to nothing at the rim.</summary>
     private const string FragmentSource = """
         #version 330
         flat in vec4 fragColor;
@@ -49,8 +54,7 @@ internal sealed unsafe class PointSprites : IDisposable
 
         void main()
         {
-            float r = length(gl_FragCoord.xy - disc.xy) / disc.z;
-            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clamp((r - 0.35) / 0.65, 0.0, 1.0)));
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(1.0 / 0.65 - length(gl_FragCoord.xy - disc.xy) * disc.z, 0.0, 1.0));
         }
         """;
 

@@ -19,21 +19,39 @@ internal static unsafe class DisplayProbe
     {
         if (Library() is not { } x) return "the X11 library (libX11.so.6) is not installed; install it (on Debian: libx11-6), or use --headless";
         if (x.Open is null || x.Close is null) return "the X11 library found here has no XOpenDisplay; reinstall libX11, or use --headless";
-        // On its own thread, so a remote display that never answers cannot hang the start.
-        var attempt = Task.Run(() =>
-        {
-            nint conn = Open(x, display);
-            if (conn == 0) return false;
-            // The screen's size is asked on the same connection: a second one would cost the start as much again.
-            answered = (display, Measure(x, conn));
-            x.Close(conn);
-            return true;
-        });
+        var attempt = started is { } early && early.Display == display ? early.Attempt : Attempt(x, display);
+        started = null;
         if (!attempt.Wait(AnswerTime))
             return $"the display {display} (DISPLAY) did not answer within {AnswerTime.TotalSeconds:0} s; check it, or use --headless";
         return attempt.Result
             ? null
             : $"no display to open the window on: no X server answers at {display} (DISPLAY), or it refused the connection; start one (for example Xvfb), or use --headless";
+    }
+
+    /// <summary>
+    /// Starts asking <paramref name="display"/> on another thread ahead of <see cref="Problem"/>, which then takes the
+    /// answer: for the program's start, which reads its command line meanwhile.
+    /// </summary>
+    public static void Start(string display) =>
+        started = (display, Task.Run(() => Library() is { Open: not null, Close: not null } x && Reach(x, display)));
+
+    /// <summary>The probe <see cref="Start"/> began, for <see cref="Problem"/> to take.</summary>
+    private static (string Display, Task<bool> Attempt)? started;
+
+    /// <summary>
+    /// Opens and closes a connection to <paramref name="display"/>, reading its screen's size on the way; on its own
+    /// thread, so a remote display that never answers cannot hang the start.
+    /// </summary>
+    private static Task<bool> Attempt(X11 x, string display) => Task.Run(() => Reach(x, display));
+
+    private static bool Reach(X11 x, string display)
+    {
+        nint conn = Open(x, display);
+        if (conn == 0) return false;
+        // The screen's size is asked on the same connection: a second one would cost the start as much again.
+        answered = (display, Measure(x, conn));
+        x.Close(conn);
+        return true;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Teezooka.Platform;
 using Teezooka.Platform.Input;
@@ -71,6 +72,18 @@ public sealed class GameWindow : IInputSource, IDisposable
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         if (!string.IsNullOrEmpty(display)) return DisplayProbe.Problem(display);
         return "no display to open the window on (DISPLAY is not set; the window needs an X display, on a Wayland desktop its XWayland); run under a desktop session or Xvfb, or use --headless";
+    }
+
+    /// <summary>
+    /// For the program's start, while it reads its command line: unless it runs headless, the window library is
+    /// loaded (not started) and the X display asked (<see cref="MissingDisplay()"/> then takes the answer) on other threads.
+    /// </summary>
+    public static void PrepareToOpen(IReadOnlyList<string> args)
+    {
+        if (args.Contains("--headless")) return;
+        Task.Run(static () => NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _));
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display) DisplayProbe.Start(display);
     }
 
     /// <summary>The size in pixels of the screen the window opens on, or null where it cannot be asked.</summary>
