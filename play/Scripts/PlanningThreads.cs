@@ -12,7 +12,7 @@ namespace Teezooka.Play;
 /// </summary>
 public sealed class PlanningThreads : TaskScheduler, IDisposable
 {
-    /// <summary>How far below normal the threads run (a nice value, on Linux; on other systems the runtime's lowest priority).</summary>
+    /// <summary>How far below the thread that makes them the threads run (nice values, on Linux, to at most 19; on other systems the runtime's lowest priority).</summary>
     public const int Nice = 10;
 
     private readonly BlockingCollection<Task> queue = new();
@@ -53,7 +53,9 @@ public sealed class PlanningThreads : TaskScheduler, IDisposable
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            _ = SetPriority(0, GetTid(), Nice);
+            // A thread starts with the nice value of the thread that made it.
+            int tid = GetTid();
+            _ = SetPriority(0, tid, Math.Min(19, GetPriority(0, tid) + Nice));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -63,6 +65,9 @@ public sealed class PlanningThreads : TaskScheduler, IDisposable
 
     [DllImport("libc", EntryPoint = "setpriority")]
     private static extern int SetPriority(int which, int who, int prio);
+
+    [DllImport("libc", EntryPoint = "getpriority")]
+    private static extern int GetPriority(int which, int who);
 
     [DllImport("libc", EntryPoint = "gettid")]
     private static extern int GetTid();

@@ -3,7 +3,7 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Flow;
 
-[RunsLong(1)]
+[RunsLong(1.5)]
 public class CrashReportTests
 {
     [Fact]

@@ -19,19 +19,21 @@ namespace Teezooka.Tests.Scripts;
 public class PlanAheadTests
 {
     [Fact]
-    public async Task Work_started_on_the_planning_threads_runs_side_by_side_on_them_alone_below_normal_priority()
+    public async Task Work_started_on_the_planning_threads_runs_side_by_side_on_them_alone_below_the_priority_of_the_thread_that_made_them()
     {
+        int? maker = OwnNice();
+        int caller = Environment.CurrentManagedThreadId;
         using var threads = new PlanningThreads(3);
         var ran = new ConcurrentDictionary<int, (string? Name, int? Nice)>();
         var work = Task.Factory.StartNew(() => Parallel.For(0, 24, new ParallelOptions { MaxDegreeOfParallelism = 8, TaskScheduler = TaskScheduler.Current },
             _ => ran[Environment.CurrentManagedThreadId] = (Thread.CurrentThread.Name, OwnNice())), CancellationToken.None, TaskCreationOptions.DenyChildAttach, threads);
         await work;
-        Assert.DoesNotContain(Environment.CurrentManagedThreadId, ran.Keys);
+        Assert.DoesNotContain(caller, ran.Keys);
         Assert.InRange(ran.Count, 1, 3);
-        Assert.All(ran.Values, static t =>
+        Assert.All(ran.Values, t =>
         {
             Assert.StartsWith("planner ", t.Name, StringComparison.Ordinal);
-            if (OperatingSystem.IsLinux()) Assert.Equal(PlanningThreads.Nice, t.Nice);
+            if (OperatingSystem.IsLinux()) Assert.Equal(Math.Min(19, maker!.Value + PlanningThreads.Nice), t.Nice);
         });
     }
 
@@ -54,7 +56,7 @@ public class PlanAheadTests
     {
         // Planned when due, the next level would be planned at the level's end, on this thread.
         var options = new PlayOptions { Level = 1, Headless = true, Frames = 320 };
-        var rt = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent);
+        var rt = GameSetup.CreateRuntime(options, null, new RecordingLog(), store: new MemoryKeyValueStore(), content: TestWorld.GameContent, sharesProcess: true);
         try
         {
             var player = AutoPlay.For(rt, options, planAhead, parallelism: StandIns.Lanes);

@@ -167,7 +167,7 @@ public sealed class ShotViewScriptTests
 /// <see cref="ShotViewScriptTests"/> reads them.
 /// </summary>
 /// <remarks>The rows are dealt over the classes below, which run side by side: the longest session has one of its own.</remarks>
-[RunsLong(1.5)]
+[RunsLong(3)]
 public abstract class HandPlayedScriptTests
 {
     [Theory]

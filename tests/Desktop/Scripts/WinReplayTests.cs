@@ -11,16 +11,23 @@ using Teezooka.Tests.Support;
 
 namespace Teezooka.Tests.Scripts;
 
-/// <summary>The replays of wins: taped as played, checked on a fresh runtime, kept by the best-win rule.</summary>
-[RunsLong(2)]
-public class WinReplayTests : IDisposable
+/// <summary>A folder of its own for a replay test, deleted after it.</summary>
+public abstract class ReplayFolder : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-replays-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "teezooka-replays-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>The replays of wins: taped as played and checked on a fresh runtime.</summary>
+/// <remarks>Replayed through the command line in <see cref="KeptReplayRunTests"/> and kept by the best-win rule in <see cref="WinKeepingTests"/>: three classes that run side by side.</remarks>
+[RunsLong(2)]
+public class WinReplayTests : ReplayFolder
+{
 
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
@@ -152,25 +159,65 @@ public class WinReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_more_input_than_a_replay_holds_stops_being_taped()
+    {
+        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
+        var feed = new InputFeed(rt);
+        var tape = new LevelTape(rt, feed);
+        rt.Scenes.LoadNow(GameSetup.BootScene);
+        while (!tape.Taping && feed.Frame < 600) feed.RunFrame(HeadlessRun.FrameSeconds);
+        Assert.True(tape.Taping);
+        for (int frame = 0; frame * 1000 <= WinReplay.MaxEvents && tape.Taping; frame++)
+        {
+            for (int i = 0; i < 1000; i++) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, new System.Numerics.Vector2(i % 540, 100)));
+            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
+            feed.RunFrame(HeadlessRun.FrameSeconds);
+        }
+        Assert.False(tape.Taping);
+    }
+
+    private static PlayStart FreshStart => PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null));
+
+    /// <summary>The first level frame at which the ball of <paramref name="replay"/> stands elsewhere when its level starts fresh.</summary>
+    internal static int FirstFrameApart(WinReplay replay, ContentLibrary content)
+    {
+        using var laid = new ReplayRun(replay, content);
+        using var fresh = new ReplayRun(replay with { Start = FreshStart }, content);
+        while (!laid.Done)
+        {
+            laid.Step();
+            fresh.Step();
+            if (Singleton.Get<Teezooka.Game.GolfBall>(laid.Runtime)?.Transform.Position != Singleton.Get<Teezooka.Game.GolfBall>(fresh.Runtime)?.Transform.Position)
+                return laid.LevelFrame;
+        }
+        return -1;
+    }
+}
+
+/// <summary>A kept replay given to the command line's replay option.</summary>
+[RunsLong(2.5)]
+public class KeptReplayRunTests : ReplayFolder
+{
+    [Fact]
     public void A_kept_replay_given_to_replay_plays_its_level_from_its_start_to_its_win_and_a_wrong_level_or_a_damaged_one_is_one_line()
     {
-        var (tapes, library) = Session;
+        var (tapes, library) = WinReplayTests.Session;
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "2.jsonl"), state = Path.Combine(dir, "state.json");
-        var kept = tapes[1] with { From = FreshLevelStart };
+        var kept = tapes[1] with { From = WinReplayTests.FreshLevelStart };
         File.WriteAllBytes(file, kept.Serialize());
         // Cut at the win's frame and one after: the win comes exactly where it came when played (the run's own
         // records, kept in memory for a --level run, have it from then on).
-        foreach (int frames in new[] { FreshLevelStart + kept.WinFrame, FreshLevelStart + kept.WinFrame + 1 })
+        foreach (int frames in new[] { WinReplayTests.FreshLevelStart + kept.WinFrame, WinReplayTests.FreshLevelStart + kept.WinFrame + 1 })
         {
             Assert.Equal(0, App.Run(["--headless", "--replay", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state", state,
                 "--data-dir", Path.Combine(dir, "data")], new StringWriter(), new StringWriter()));
             var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)).RootElement;
             Assert.Equal(2, root.GetProperty("template").GetInt32());
-            Assert.Equal(frames > FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
+            Assert.Equal(frames > WinReplayTests.FreshLevelStart + kept.WinFrame ? kept.Stars : 0, root.GetProperty("stars").GetInt32());
         }
         // Cut where a fresh start would have put the ball elsewhere: the whole state is the watched replay's.
-        int apart = FirstFrameApart(kept, library);
+        int apart = WinReplayTests.FirstFrameApart(kept, library);
         Assert.InRange(apart, 0, kept.WinFrame);
         using (var watched = new ReplayRun(kept, library))
         {
@@ -194,45 +241,15 @@ public class WinReplayTests : IDisposable
             Assert.Single(error.ToString().TrimEnd().Split('\n'));
         }
     }
+}
 
-    [Fact]
-    public void A_level_with_more_input_than_a_replay_holds_stops_being_taped()
-    {
-        var rt = GameSetup.CreateRuntime(new PlayOptions { Level = 1 }, null, new RecordingLog(), sharesProcess: true);
-        var feed = new InputFeed(rt);
-        var tape = new LevelTape(rt, feed);
-        rt.Scenes.LoadNow(GameSetup.BootScene);
-        while (!tape.Taping && feed.Frame < 600) feed.RunFrame(HeadlessRun.FrameSeconds);
-        Assert.True(tape.Taping);
-        for (int frame = 0; frame * 1000 <= WinReplay.MaxEvents && tape.Taping; frame++)
-        {
-            for (int i = 0; i < 1000; i++) feed.Deliver(InputEvent.PointerAt(0, PointerEventKind.Move, new System.Numerics.Vector2(i % 540, 100)));
-            tape.BeforeRun(HeadlessRun.FrameSeconds, taken: false);
-            feed.RunFrame(HeadlessRun.FrameSeconds);
-        }
-        Assert.False(tape.Taping);
-    }
-
-    private static PlayStart FreshStart => PlayStart.Of(GameSetup.CreateRuntime(new PlayOptions(), null));
-
-    /// <summary>The first level frame at which the ball of <paramref name="replay"/> stands elsewhere when its level starts fresh.</summary>
-    private static int FirstFrameApart(WinReplay replay, ContentLibrary content)
-    {
-        using var laid = new ReplayRun(replay, content);
-        using var fresh = new ReplayRun(replay with { Start = FreshStart }, content);
-        while (!laid.Done)
-        {
-            laid.Step();
-            fresh.Step();
-            if (Singleton.Get<Teezooka.Game.GolfBall>(laid.Runtime)?.Transform.Position != Singleton.Get<Teezooka.Game.GolfBall>(fresh.Runtime)?.Transform.Position)
-                return laid.LevelFrame;
-        }
-        return -1;
-    }
-
+/// <summary>The kept replays of wins, by the best-win rule.</summary>
+[RunsLong(1)]
+public class WinKeepingTests : ReplayFolder
+{
     private (WinReplays Replays, WinReplay Win, string File, RecordingLog Log) Keeper()
     {
-        var (tapes, content) = Session;
+        var (tapes, content) = WinReplayTests.Session;
         var log = new RecordingLog();
         var replays = new WinReplays(Path.Combine(dir, "replays"), content, log);
         return (replays, tapes[0], replays.PathOf(1), log);
@@ -303,6 +320,6 @@ public class WinReplayTests : IDisposable
         Assert.Equal(good, File.ReadAllText(file));
         Assert.Equal("not a script at all", File.ReadAllText(file + ".bad"));
         Assert.Single(log.Errors);
-        Assert.Equal(Encoding.UTF8.GetBytes(good), win with { From = FreshLevelStart } is var w ? w.Serialize() : null);
+        Assert.Equal(Encoding.UTF8.GetBytes(good), win with { From = WinReplayTests.FreshLevelStart } is var w ? w.Serialize() : null);
     }
 }
