@@ -357,7 +357,8 @@ public sealed class AutoPlayer : IInputSource, IDisposable
                     }
                 }
 
-                // The shots left untried at the point (each ends no sooner than its best win) join in once that win is past.
+                // The shots the point left untried (none of them wins sooner than its best; the finer refinements round
+                // a best that does not win) join in, in rank order, once the search is past that best shot.
                 var options = node.Options;
                 void Later(int past)
                 {

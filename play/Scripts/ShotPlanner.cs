@@ -318,10 +318,10 @@ public static class ShotPlanner
             });
 
         /// <summary>
-        /// Tries <paramref name="plans"/>. Given <paramref name="later"/>, a search's placed trials go nearest stand
-        /// first: once the nearer half holds a win that none of the others could end before (no shot ends sooner than
-        /// its walk and the blast's delay), those others are not tried here but handed back in <paramref name="later"/>,
-        /// to be tried only if that win does not hold up when played.
+        /// Tries <paramref name="plans"/>. Given <paramref name="later"/>, a search's placed trials go a few at a time,
+        /// nearest stand first: once those tried hold a win that none of the others could end before (no shot ends
+        /// sooner than its walk and the blast's delay), the others are not tried here but handed back in
+        /// <paramref name="later"/>, to be tried only if that win does not hold up when played.
         /// </summary>
         public ShotTrial?[] Run(List<ShotPlan> plans, List<ShotPlan>? later = null)
         {
@@ -357,9 +357,9 @@ public static class ShotPlanner
             }
             // A timed shot ends after its fire frame: where a shot fired at once wins by then, none of them can rank above it.
             if (near.Count > 0 && all.Any(i => trials[i] is { Outcome: ShotOutcome.Won } t && t.EndFrame <= FireFrame(plans, near))) near = [];
-            // The timed trials take the place of the ones that came near a part.
-            var walked = near.Count > 0 ? OnTime(plans, trials, near) : [];
-            ShotTrial?[] results = [.. all.Select(i => trials[i]), .. walked];
+            // The timed trials take the place of the ones that came near a part (and bring the walked ones with them).
+            var timed = near.Count > 0 ? OnTime(plans, trials, near) : [];
+            ShotTrial?[] results = [.. all.Select(i => trials[i]), .. timed];
             Count += all.Count;
             if (Trace)
                 foreach (var t in results)
