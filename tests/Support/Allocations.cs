@@ -1,10 +1,11 @@
 namespace Teezooka.Tests.Support;
 
 /// <summary>
-/// Measures what a piece of warm code allocates on the test's thread. The runtime may itself allocate on that
-/// thread now and then while the code is being recompiled (a hot loop swapped for its optimised form part-way
-/// through, say), which says nothing about the code; so the same work is measured a few times and the least is
-/// kept. Code that allocates on every call shows in every run.
+/// Measures what a piece of warm code allocates on the test's thread. The thread's count can move now and then
+/// without the code allocating anything (the runtime accounting the thread's allocation buffer around a collection
+/// that another test thread started, or allocating for itself on this thread), and how often depends on the
+/// machine's timing; so the same work is measured a few times and the least is kept. Code that allocates on every
+/// call shows in every run.
 /// </summary>
 public static class Allocations
 {
