@@ -253,11 +253,14 @@ public sealed unsafe class EdgeShader : IDisposable
 
         private static bool Load()
         {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return false;
-            if (!NativeLibrary.TryGetExport(gl, "glAttachShader", out var attach) || !NativeLibrary.TryGetExport(gl, "glDetachShader", out var detach)
-                || !NativeLibrary.TryGetExport(gl, "glLinkProgram", out var link) || !NativeLibrary.TryGetExport(gl, "glDeleteShader", out var delete)
-                || !NativeLibrary.TryGetExport(gl, "glGetProgramiv", out var get))
-                return false;
+            // Elsewhere these later entry points are not exported by the system library but asked of the driver.
+            if (!OperatingSystem.IsLinux()) return false;
+            nint gl = NativeLibraries.OpenGl();
+            if (gl == 0) return false;
+            nint attach = NativeLibraries.Export(gl, "glAttachShader"), detach = NativeLibraries.Export(gl, "glDetachShader");
+            nint link = NativeLibraries.Export(gl, "glLinkProgram"), delete = NativeLibraries.Export(gl, "glDeleteShader");
+            nint get = NativeLibraries.Export(gl, "glGetProgramiv");
+            if (attach == 0 || detach == 0 || link == 0 || delete == 0 || get == 0) return false;
             AttachShader = (delegate* unmanaged<uint, uint, void>)attach;
             DetachShader = (delegate* unmanaged<uint, uint, void>)detach;
             LinkProgram = (delegate* unmanaged<uint, void>)link;

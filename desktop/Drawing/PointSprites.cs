@@ -173,14 +173,9 @@ internal sealed unsafe class PointSprites : IDisposable
 
         public static Gl? Load()
         {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so"];
-            nint lib = 0;
-            foreach (var name in names)
-                if (NativeLibrary.TryLoad(name, out lib)) break;
+            nint lib = NativeLibraries.OpenGl();
             if (lib == 0) return null;
-            nint Export(string name) => NativeLibrary.TryGetExport(lib, name, out nint f) ? f : 0;
+            nint Export(string name) => NativeLibraries.Export(lib, name);
             var gl = new Gl
             {
                 DrawArrays = (delegate* unmanaged<int, int, int, void>)Export("glDrawArrays"),

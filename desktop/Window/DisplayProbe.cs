@@ -107,11 +107,9 @@ internal static unsafe class DisplayProbe
     private static X11? Library()
     {
         if (loaded is not null) return loaded;
-        nint lib = 0;
-        foreach (var name in X11Names)
-            if (NativeLibrary.TryLoad(name, out lib)) break;
+        nint lib = NativeLibraries.LoadFirst(X11Names);
         if (lib == 0) return null;
-        nint Export(string name) => NativeLibrary.TryGetExport(lib, name, out nint f) ? f : 0;
+        nint Export(string name) => NativeLibraries.Export(lib, name);
         return loaded = new X11
         {
             Open = (delegate* unmanaged[Cdecl]<byte*, nint>)Export("XOpenDisplay"),
