@@ -366,7 +366,7 @@ public sealed class AutoPlayer : IInputSource, IDisposable
                     node = node with { Later = null };
                     var (more, count) = later();
                     trials += count;
-                    options = [.. options.Take(past), .. options.Skip(past).Concat(more).OrderBy(static t => t, Comparer<ShotTrial>.Create(ShotPlanner.Compare))];
+                    options = [.. options.Take(past), .. options.Skip(past).Concat(more).OrderBy(static t => t, ShotPlanner.Ranking)];
                 }
                 for (int k = 0; k < options.Count; k++)
                 {

@@ -211,6 +211,9 @@ public static class ShotPlanner
         return list;
     }
 
+    /// <summary><see cref="Compare"/> as a comparer, for ordering that keeps equals in their order.</summary>
+    public static readonly IComparer<ShotTrial> Ranking = Comparer<ShotTrial>.Create(Compare);
+
     /// <summary>Wins first (the quickest first), then the ball nearest the end of the course.</summary>
     public static int Compare(ShotTrial a, ShotTrial b)
     {
@@ -388,7 +391,7 @@ public static class ShotPlanner
             // Where none of them wins, the best few are walked to and aimed too, going as soon as they are aimed.
             var viable = near.Where(i => trials[i]!.Outcome is ShotOutcome.Settled or ShotOutcome.Won).ToList();
             if (viable.Count == 0 || viable.Any(i => trials[i]!.Outcome == ShotOutcome.Won)) return [];
-            var best = viable.OrderBy(i => trials[i]!, Comparer<ShotTrial>.Create(Compare)).ThenBy(static i => i).Take(Walked).ToList();
+            var best = viable.OrderBy(i => trials[i]!, Ranking).ThenBy(static i => i).Take(Walked).ToList();
             var walked = new ShotTrial?[best.Count];
             OnLanes(Enumerable.Range(0, best.Count).ToList(), (lane, j) => walked[j] = Rank(lane, plans[best[j]], placed: false));
             return [.. walked.Select(static t => t!)];
